@@ -1,0 +1,183 @@
+using System;
+using System.Diagnostics;
+using System.IO;
+using System.Threading;
+using System.Threading.Tasks;
+using Content;
+using Engine;
+
+namespace App;
+
+public static class Program
+{
+    const float FixedFrame = 1f / 60f;
+
+    public static int Main(string[] args)
+    {
+        AppOptions options;
+        try { options = AppOptions.Parse(args); }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine($"Racing: {e.Message}");
+            Console.Error.WriteLine(AppOptions.Usage);
+            return 2;
+        }
+        if (options.Help) { Console.WriteLine(AppOptions.Usage); return 0; }
+
+        string dataDir = options.DataDir ?? DefaultDataDir();
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            Log.OpenFile(Path.Combine(dataDir, "racing.log"));
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"Racing: cannot use data folder '{dataDir}': {e.Message}");
+            return 2;
+        }
+
+        TaskScheduler.UnobservedTaskException += (_, e) =>
+        {
+            Log.Exception(e.Exception.GetBaseException(), "unobserved background task");
+            e.SetObserved();
+        };
+        try { return Run(options, dataDir); }
+        catch (Exception e)
+        {
+            Log.Exception(e, "the game");
+            return 1;
+        }
+        finally { Log.CloseFile(); }
+    }
+
+    static string DefaultDataDir()
+    {
+        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        string baseDir = !string.IsNullOrEmpty(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(baseDir, "Racing");
+    }
+
+    static int Run(AppOptions o, string dataDir)
+    {
+        World.Reset();
+        if (o.Seed is int seed) GameRandom.Seed(seed);
+        Application.persistentDataPath = dataDir;
+        Prefs.Open(dataDir);
+        GameContent.RegisterAll();
+
+        string scene = o.Scene ?? GameContent.FirstScene;
+        if (!Scenes.Exists(scene))
+        {
+            Console.Error.WriteLine($"Racing: there is no scene '{scene}'. Scenes: {string.Join(", ", Scenes.Names)}");
+            return 2;
+        }
+
+        InputReplay? replay = null;
+        if (o.InputPath != null)
+        {
+            try { replay = InputReplay.Load(o.InputPath); }
+            catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Racing: cannot read input file: {e.Message}");
+                return 2;
+            }
+        }
+
+        GameWindow? window = null;
+        if (!o.Headless)
+        {
+            try { window = GameWindow.Create("Racing", o.Width, o.Height, o.Fullscreen); }
+            catch (PlatformNotSupportedException e)
+            {
+                Console.Error.WriteLine($"Racing: {e.Message}");
+                Console.Error.WriteLine("Try --headless to run without a window.");
+                return 3;
+            }
+            Log.Info($"OpenGL {window.GlVersion}, {window.PixelWidth}x{window.PixelHeight}");
+            Screen.width = window.PixelWidth;
+            Screen.height = window.PixelHeight;
+            Screen.fullScreen = o.Fullscreen;
+            Screen.ResolutionRequested += (w, h, fs) =>
+            {
+                window.Resize(w, h, fs);
+                Screen.width = window.PixelWidth;
+                Screen.height = window.PixelHeight;
+            };
+        }
+        else
+        {
+            Screen.width = o.Width;
+            Screen.height = o.Height;
+        }
+
+        bool quit = false;
+        Application.QuitRequested += () => quit = true;
+        var stats = o.StatsPath != null ? new FrameStats() : null;
+
+        try
+        {
+            Scenes.LoadNow(scene);
+            var clock = Stopwatch.StartNew();
+            double last = 0, nextFrameAt = 0;
+            float elapsedGame = 0;
+            int frame = 0;
+            while (!quit && (o.Frames < 0 || frame < o.Frames))
+            {
+                double frameStart = clock.Elapsed.TotalSeconds;
+                float dt = o.FixedDt ? FixedFrame : (float)(frameStart - last);
+                last = frameStart;
+                if (frame == 0 && !o.FixedDt) dt = FixedFrame;
+                elapsedGame += dt;
+
+                if (window != null)
+                {
+                    window.PumpEvents();
+                    if (window.CloseRequested) break;
+                    Screen.width = window.PixelWidth;
+                    Screen.height = window.PixelHeight;
+                    var gl = window.Gl;
+                    gl.Viewport(0, 0, (uint)window.PixelWidth, (uint)window.PixelHeight);
+                    gl.ClearColor(0.08f, 0.09f, 0.11f, 1f);
+                    gl.Clear(Silk.NET.OpenGL.ClearBufferMask.ColorBufferBit | Silk.NET.OpenGL.ClearBufferMask.DepthBufferBit);
+                }
+                replay?.Feed(elapsedGame, Screen.height);
+
+                World.Tick(dt);
+                frame++;
+
+                bool lastFrame = quit || (o.Frames >= 0 && frame >= o.Frames);
+                if (window != null)
+                {
+                    if (lastFrame && o.ScreenshotPath != null)
+                    {
+                        var px = window.ReadPixels(out int w, out int h);
+                        Screenshot.SavePng(o.ScreenshotPath, px, w, h);
+                        Log.Info($"Screenshot written to {o.ScreenshotPath} ({w}x{h})");
+                    }
+                    window.Swap();
+                }
+                stats?.Add((clock.Elapsed.TotalSeconds - frameStart) * 1000.0);
+
+                // frame-rate cap (not in headless runs, which are for tests and tools)
+                int cap = Application.targetFrameRate;
+                if (cap > 0 && window != null)
+                {
+                    double period = 1.0 / cap;
+                    nextFrameAt = Math.Max(nextFrameAt + period, frameStart);
+                    double wait = nextFrameAt - clock.Elapsed.TotalSeconds;
+                    if (wait > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(wait));
+                }
+            }
+            World.Quit();
+        }
+        finally
+        {
+            if (stats != null && o.StatsPath != null) stats.Write(o.StatsPath, RunStats.Values);
+            window?.Dispose();
+        }
+        Log.Info($"Finished after {Time.frameCount} frames");
+        return 0;
+    }
+}

@@ -1,0 +1,92 @@
+using System;
+using System.Collections.Generic;
+
+namespace Engine;
+
+/// <summary>A pending background load; done once the new scene has been built.</summary>
+public sealed class SceneLoad
+{
+    public string sceneName { get; }
+    public bool isDone { get; internal set; }
+    public float progress => isDone ? 1f : 0f;
+    public event Action<SceneLoad>? completed;
+    internal SceneLoad(string name) => sceneName = name;
+    internal void Complete()
+    {
+        isDone = true;
+        completed?.Invoke(this);
+    }
+}
+
+/// <summary>Scenes registered by name. Loads take effect at the end of the frame.</summary>
+public static class Scenes
+{
+    static readonly Dictionary<string, Action> _builders = new(StringComparer.Ordinal);
+    static string? _pending;
+    static SceneLoad? _pendingAsync;
+
+    public static string ActiveName { get; private set; } = "";
+    public static IEnumerable<string> Names => _builders.Keys;
+    public static bool IsLoadPending => _pending != null;
+
+    public static void Register(string name, Action build) => _builders[name] = build;
+    public static bool Exists(string name) => _builders.ContainsKey(name);
+
+    /// <summary>Replaces the scene at the end of this frame. An unknown name is logged and ignored.</summary>
+    public static void Load(string name)
+    {
+        if (!_builders.ContainsKey(name)) { Log.Error($"Scene '{name}' is not registered"); return; }
+        if (_pendingAsync != null) { Log.Warning($"Scene load '{name}' ignored: '{_pending}' is already loading"); return; }
+        _pending = name;
+    }
+
+    /// <summary>Loads after this frame has been drawn. A second request while one is pending is ignored
+    /// (the pending one is returned).</summary>
+    public static SceneLoad? LoadAsync(string name)
+    {
+        if (!_builders.ContainsKey(name)) { Log.Error($"Scene '{name}' is not registered"); return null; }
+        if (_pending != null)
+        {
+            Log.Warning($"Scene load '{name}' ignored: '{_pending}' is already loading");
+            return _pendingAsync;
+        }
+        _pending = name;
+        _pendingAsync = new SceneLoad(name);
+        return _pendingAsync;
+    }
+
+    public static void Reload()
+    {
+        if (ActiveName.Length > 0) Load(ActiveName);
+    }
+
+    /// <summary>Replaces the scene at once (app start-up, tests).</summary>
+    public static void LoadNow(string name)
+    {
+        if (!_builders.TryGetValue(name, out var build)) throw new ArgumentException($"Scene '{name}' is not registered");
+        World.ClearScene();
+        ActiveName = name;
+        Time._levelLoadTime = Time._time;
+        World.Build(build);
+        World.RaiseSceneLoaded(name);
+    }
+
+    internal static void ApplyPending()
+    {
+        if (_pending == null) return;
+        var name = _pending;
+        var op = _pendingAsync;
+        _pending = null;
+        _pendingAsync = null;
+        try { LoadNow(name); }
+        catch (Exception e) { Log.Exception(e, $"building scene '{name}'"); }
+        op?.Complete();
+    }
+
+    internal static void ResetState()
+    {
+        _pending = null;
+        _pendingAsync = null;
+        ActiveName = "";
+    }
+}

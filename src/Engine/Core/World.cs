@@ -1,0 +1,597 @@
+using System;
+using System.Collections.Generic;
+using System.Reflection;
+using System.Threading;
+
+namespace Engine;
+
+/// <summary>
+/// Owns every live object and component and runs the frame: starts, fixed steps, updates, timed sequences,
+/// late updates, rendering, end-of-frame work and tear-down. Tests call <see cref="Tick"/> with a manual clock.
+/// </summary>
+public static partial class World
+{
+    static readonly List<GameObject> _objects = new();
+    static readonly List<Component> _components = new();
+    static readonly List<Behaviour> _pendingStart = new();
+    static readonly List<EngineObject> _destroyQueue = new();
+    static readonly List<(EngineObject obj, float time)> _delayedDestroy = new();
+    static readonly List<Behaviour> _update = new(), _fixed = new(), _late = new();
+    static readonly Stack<List<Component>> _batches = new();
+    static readonly Dictionary<Type, CallbackMask> _maskCache = new();
+    static bool _phasesDirty, _compactDue;
+    static int _serial, _prototypeDepth;
+    static float _accumulator;
+    static MainThreadContext _context = new();
+
+    /// <summary>Interpolation factor between the last two fixed steps, for drawing moving bodies.</summary>
+    public static float fixedStepAlpha => Time.fixedDeltaTime > 0 ? Math.Clamp(_accumulator / Time.fixedDeltaTime, 0f, 1f) : 0f;
+
+    // ---- hooks for the engine's subsystems, in frame order ----
+    /// <summary>Phase 1: poll platform events and compute input edges.</summary>
+    public static event Action? PollInput;
+    /// <summary>Phase 3: one physics step of the given length, after the FixedUpdates; delivers contacts.</summary>
+    public static event Action<float>? PhysicsStep;
+    /// <summary>Phase 7, first: blend drawn poses and similar per-frame preparation.</summary>
+    public static event Action? BeforeRender;
+    /// <summary>Phase 7: cameras, post-processing, then the UI.</summary>
+    public static event Action? Render;
+    /// <summary>Phase 8, after end-of-frame sequences.</summary>
+    public static event Action? EndOfFrame;
+    /// <summary>Raised by <see cref="Reset"/> so subsystems drop their state.</summary>
+    public static event Action? Resetting;
+    /// <summary>Raised after a scene has been built.</summary>
+    public static event Action<string>? SceneLoaded;
+
+    public static MainThreadContext Context => _context;
+    public static int ObjectCount => _objects.Count;
+
+    /// <summary>Drops every object and all frame state: a fresh world, for tests and the app's start.</summary>
+    public static void Reset()
+    {
+        Resetting?.Invoke();
+        foreach (var go in _objects) go._destroyed = true;
+        foreach (var c in _components) c._destroyed = true;
+        _objects.Clear();
+        _components.Clear();
+        _pendingStart.Clear();
+        _destroyQueue.Clear();
+        _delayedDestroy.Clear();
+        _update.Clear(); _fixed.Clear(); _late.Clear();
+        _batches.Clear();
+        _prototypeDepth = 0;
+        _accumulator = 0;
+        _phasesDirty = false;
+        Coroutines.Clear();
+        Invokes.Clear();
+        Scenes.ResetState();
+        Time.Reset();
+        Input.Reset();
+        _context = new MainThreadContext();
+    }
+
+    // ---- the frame ----
+
+    /// <summary>Runs one frame that lasted <paramref name="unscaledDeltaTime"/> real seconds.</summary>
+    public static void Tick(float unscaledDeltaTime)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(_context);
+        try
+        {
+            if (unscaledDeltaTime < 0 || float.IsNaN(unscaledDeltaTime)) unscaledDeltaTime = 0;
+            Time.frameCount++;
+            Time._unscaledDeltaTime = unscaledDeltaTime;
+            Time._unscaledTime += unscaledDeltaTime;
+            Time._deltaTime = Math.Min(unscaledDeltaTime, Time.maximumDeltaTime) * Time.timeScale;
+            Time._time += Time._deltaTime;
+
+            // 1. input
+            Input.BeginFrame(unscaledDeltaTime);
+            Safe(PollInput, "input");
+            Input.ApplyQueued();
+
+            // 2. starts
+            RunPendingStarts();
+            RefreshPhases();
+
+            // 3. fixed steps
+            RunFixedSteps();
+
+            // 4. updates
+            RefreshPhases();
+            RunPhase(_update, CallbackMask.Update);
+
+            // 5. calls by name, async continuations, timed sequences
+            Invokes.Run();
+            _context.Pump();
+            Coroutines.ResumeTimed();
+
+            // 6. late updates
+            RefreshPhases();
+            RunPhase(_late, CallbackMask.LateUpdate);
+
+            // 7. drawing
+            Safe(BeforeRender, "before render");
+            Safe(Render, "render");
+
+            // 8. end of frame
+            Coroutines.ResumeEndOfFrame();
+            Safe(EndOfFrame, "end of frame");
+            Prefs.FlushIfDirty();
+
+            // 9. tear-down and scene switch
+            RunDelayedDestroys();
+            TearDownQueued();
+            Scenes.ApplyPending();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    static void Safe(Action? a, string what)
+    {
+        if (a == null) return;
+        try { a(); }
+        catch (Exception e) { Log.Exception(e, what); }
+    }
+
+    static void RunFixedSteps()
+    {
+        float step = Time.fixedDeltaTime;
+        if (step <= 0) return;
+        _accumulator += Time._deltaTime;
+        float cap = step * Math.Max(1, Time.maxFixedStepsPerFrame);
+        if (_accumulator > cap) _accumulator = cap;
+        // a small tolerance keeps 50 Hz steps from slipping a frame through float rounding
+        while (_accumulator >= step - 1e-6f)
+        {
+            _accumulator -= step;
+            if (_accumulator < 0) _accumulator = 0;
+            Time._fixedTime += step;
+            Time._inFixedStep = true;
+            try
+            {
+                RunPhase(_fixed, CallbackMask.FixedUpdate);
+                if (PhysicsStep != null)
+                {
+                    try { PhysicsStep(step); }
+                    catch (Exception e) { Log.Exception(e, "physics step"); }
+                }
+            }
+            finally { Time._inFixedStep = false; }
+            RefreshPhases();
+        }
+    }
+
+    static void RunPhase(List<Behaviour> list, CallbackMask which)
+    {
+        int n = list.Count;
+        for (int i = 0; i < n && i < list.Count; i++)
+        {
+            var b = list[i];
+            if (!b.isActiveAndEnabled) continue;
+            try
+            {
+                switch (which)
+                {
+                    case CallbackMask.Update: b.Update(); break;
+                    case CallbackMask.FixedUpdate: b.FixedUpdate(); break;
+                    case CallbackMask.LateUpdate: b.LateUpdate(); break;
+                }
+            }
+            catch (Exception e) { LogCallback(e, b, which.ToString()); }
+        }
+    }
+
+    internal static void LogCallback(Exception e, Component c, string callback)
+    {
+        string obj = c.attached ? c.gameObject.name : "?";
+        Log.Exception(e, $"{c.GetType().Name}.{callback} on '{obj}'");
+    }
+
+    static void RunPendingStarts()
+    {
+        // the list grows while we walk it: objects made in a Start start in this same pass
+        for (int i = 0; i < _pendingStart.Count; i++)
+        {
+            var b = _pendingStart[i];
+            b._startQueued = false;
+            if (b._started || b._destroyed || !b.isActiveAndEnabled) continue;
+            b._started = true;
+            _phasesDirty = true;
+            try { b.Start(); }
+            catch (Exception e) { LogCallback(e, b, "Start"); }
+        }
+        _pendingStart.Clear();
+    }
+
+    static void RefreshPhases()
+    {
+        if (_compactDue)
+        {
+            _objects.RemoveAll(static o => o._destroyed);
+            _components.RemoveAll(static c => c._destroyed);
+            _compactDue = false;
+            _phasesDirty = true;
+        }
+        if (!_phasesDirty) return;
+        _phasesDirty = false;
+        _update.Clear(); _fixed.Clear(); _late.Clear();
+        foreach (var c in _components)
+        {
+            if (c is not Behaviour b || !b._started || b._destroyed) continue;
+            if ((b._mask & CallbackMask.Update) != 0) _update.Add(b);
+            if ((b._mask & CallbackMask.FixedUpdate) != 0) _fixed.Add(b);
+            if ((b._mask & CallbackMask.LateUpdate) != 0) _late.Add(b);
+        }
+    }
+
+    static CallbackMask MaskOf(Type t)
+    {
+        if (_maskCache.TryGetValue(t, out var m)) return m;
+        m = CallbackMask.None;
+        if (Overrides(t, "Update")) m |= CallbackMask.Update;
+        if (Overrides(t, "FixedUpdate")) m |= CallbackMask.FixedUpdate;
+        if (Overrides(t, "LateUpdate")) m |= CallbackMask.LateUpdate;
+        _maskCache[t] = m;
+        return m;
+    }
+
+    static bool Overrides(Type t, string method)
+    {
+        var mi = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        return mi != null && mi.GetBaseDefinition().DeclaringType == typeof(Behaviour) && mi.DeclaringType != typeof(Behaviour);
+    }
+
+    // ---- creation ----
+
+    internal static void RegisterObject(GameObject go)
+    {
+        if (_prototypeDepth > 0) { go._prototype = true; return; }
+        go._serial = ++_serial;
+        _objects.Add(go);
+    }
+
+    internal static void AttachComponent(GameObject go, Component c)
+    {
+        if (go._destroyed) throw new InvalidOperationException($"Cannot add {c.GetType().Name} to destroyed object '{go.name}'");
+        foreach (RequireComponentAttribute req in c.GetType().GetCustomAttributes(typeof(RequireComponentAttribute), true))
+            foreach (var t in req.Types)
+                if (!HasComponent(go, t)) go.AddComponent(t);
+
+        c.gameObject = go;
+        go._components.Add(c);
+        if (c is Behaviour b) b._mask = MaskOf(b.GetType());
+        if (go._prototype) return;
+        c._serial = ++_serial;
+        _components.Add(c);
+        if (_batches.Count > 0) _batches.Peek().Add(c);
+        else Awaken(c);
+    }
+
+    static bool HasComponent(GameObject go, Type t)
+    {
+        foreach (var c in go._components) if (t.IsInstanceOfType(c) && !c._destroyed) return true;
+        return false;
+    }
+
+    /// <summary>Runs Awake (and OnEnable) once the component's object is active in the hierarchy.</summary>
+    static void Awaken(Component c)
+    {
+        if (c._awoken || c._destroyed || !c.gameObject.activeInHierarchy) return;
+        c._awoken = true;
+        try { c.EngineAwake(); }
+        catch (Exception e) { LogCallback(e, c, "Awake"); }
+        if (c is Behaviour b)
+        {
+            try { b.Awake(); }
+            catch (Exception e) { LogCallback(e, b, "Awake"); }
+            if (b.isActiveAndEnabled) Enable(b);
+        }
+        else if (c.isActiveAndEnabled)
+        {
+            try { c.EngineEnable(); }
+            catch (Exception e) { LogCallback(e, c, "OnEnable"); }
+        }
+    }
+
+    static void Enable(Behaviour b)
+    {
+        try { b.EngineEnable(); b.OnEnable(); }
+        catch (Exception e) { LogCallback(e, b, "OnEnable"); }
+        QueueStart(b);
+    }
+
+    static void Disable(Component c)
+    {
+        try
+        {
+            if (c is Behaviour b) b.OnDisable();
+            c.EngineDisable();
+        }
+        catch (Exception e) { LogCallback(e, c, "OnDisable"); }
+    }
+
+    static void QueueStart(Behaviour b)
+    {
+        if (b._started || b._startQueued) return;
+        b._startQueued = true;
+        _pendingStart.Add(b);
+    }
+
+    internal static void EnabledChanged(Behaviour b)
+    {
+        if (!b._awoken || !b.attached || b._destroyed || !b.gameObject.activeInHierarchy) return;
+        if (b.enabled) Enable(b);
+        else Disable(b);
+    }
+
+    /// <summary>Re-evaluates active-in-hierarchy below <paramref name="go"/> and sends enable/disable notifications.</summary>
+    internal static void RefreshActivation(GameObject go)
+    {
+        if (go._prototype) return;
+        Propagate(go.transform);
+    }
+
+    static void Propagate(Transform t)
+    {
+        var go = t.gameObject;
+        bool was = go._activeInHierarchy;
+        go.ComputeActiveInHierarchy();
+        bool now = go._activeInHierarchy;
+        if (was != now && !go._destroyed)
+        {
+            if (now)
+            {
+                // iterate a copy: callbacks may add components
+                var comps = go._components.ToArray();
+                foreach (var c in comps)
+                {
+                    if (c._destroyed) continue;
+                    if (!c._awoken) { if (!InOpenBatch(c)) Awaken(c); }
+                    else if (c is Behaviour b) { if (b.enabled) Enable(b); }
+                    else c.EngineEnable();
+                }
+            }
+            else
+            {
+                var comps = go._components.ToArray();
+                foreach (var c in comps)
+                {
+                    if (c._destroyed || !c._awoken) continue;
+                    if (c is Behaviour b)
+                    {
+                        Coroutines.StopAll(b);
+                        if (b.enabled) Disable(b);
+                    }
+                    else Disable(c);
+                }
+            }
+        }
+        for (int i = 0; i < t.childCount; i++) Propagate(t.GetChild(i));
+    }
+
+    static bool InOpenBatch(Component c)
+    {
+        foreach (var batch in _batches) if (batch.Contains(c)) return true;
+        return false;
+    }
+
+    /// <summary>Builds objects as one unit: every Awake/OnEnable runs after the builder returns, in creation order.</summary>
+    public static T Build<T>(Func<T> builder)
+    {
+        _batches.Push(new List<Component>());
+        T result;
+        List<Component> batch;
+        try { result = builder(); }
+        finally { batch = _batches.Pop(); }
+        foreach (var c in batch) Awaken(c);
+        return result;
+    }
+
+    public static void Build(Action builder) => Build<int>(() => { builder(); return 0; });
+
+    /// <summary>Builds a read-only prototype: its objects are never registered, started or found.</summary>
+    internal static GameObject BuildPrototype(Func<GameObject> builder)
+    {
+        _prototypeDepth++;
+        try { return builder(); }
+        finally { _prototypeDepth--; }
+    }
+
+    // ---- destruction ----
+
+    internal static void Destroy(EngineObject? o)
+    {
+        if (o == null || o._destroyed) return;
+        if (o is Transform tr) o = tr.gameObject;
+        if (o is GameObject go)
+        {
+            if (go._prototype) throw new InvalidOperationException("A template prototype cannot be destroyed");
+            MarkDestroyed(go.transform);
+        }
+        else if (o is Component c)
+        {
+            c._destroyed = true;
+        }
+        _destroyQueue.Add(o);
+        _compactDue = true;
+    }
+
+    static void MarkDestroyed(Transform t)
+    {
+        t.gameObject._destroyed = true;
+        foreach (var c in t.gameObject._components) c._destroyed = true;
+        for (int i = 0; i < t.childCount; i++) MarkDestroyed(t.GetChild(i));
+    }
+
+    internal static void DestroyLater(EngineObject? o, float delay)
+    {
+        if (o == null) return;
+        if (delay <= 0) { Destroy(o); return; }
+        _delayedDestroy.Add((o, Time.time + delay));
+    }
+
+    static void RunDelayedDestroys()
+    {
+        for (int i = _delayedDestroy.Count - 1; i >= 0; i--)
+        {
+            if (Time.time < _delayedDestroy[i].time) continue;
+            var o = _delayedDestroy[i].obj;
+            _delayedDestroy.RemoveAt(i);
+            Destroy(o);
+        }
+    }
+
+    static void TearDownQueued()
+    {
+        for (int i = 0; i < _destroyQueue.Count; i++)
+        {
+            var o = _destroyQueue[i];
+            if (o is GameObject go) TearDown(go);
+            else if (o is Component c) TearDownComponent(c, true);
+        }
+        _destroyQueue.Clear();
+    }
+
+    /// <summary>Children first, then OnDisable and OnDestroy of each component, then unlink.</summary>
+    static void TearDown(GameObject go)
+    {
+        if (go.transform.childCount > 0)
+        {
+            var kids = new Transform[go.transform.childCount];
+            for (int i = 0; i < kids.Length; i++) kids[i] = go.transform.GetChild(i);
+            foreach (var k in kids) TearDown(k.gameObject);
+        }
+        foreach (var c in go._components.ToArray()) TearDownComponent(c, false);
+        go.transform.SetParentRaw(null);
+        _compactDue = true;
+    }
+
+    static void TearDownComponent(Component c, bool detach)
+    {
+        if (!c.attached) return;
+        var go = c.gameObject;
+        if (c._awoken && !c._torn)
+        {
+            c._torn = true;
+            bool wasOn = go._activeInHierarchy && (c is not Behaviour b0 || b0.enabled);
+            if (c is Behaviour b)
+            {
+                Coroutines.StopAll(b);
+                Invokes.Cancel(b, null);
+            }
+            if (wasOn) Disable(c);
+            try
+            {
+                if (c is Behaviour bb) bb.OnDestroy();
+                c.EngineDestroy();
+            }
+            catch (Exception e) { LogCallback(e, c, "OnDestroy"); }
+        }
+        c._destroyed = true;
+        if (detach) go._components.Remove(c);
+        _compactDue = true;
+    }
+
+    internal static void DontDestroyOnLoad(EngineObject? o)
+    {
+        GameObject? go = o as GameObject ?? (o as Component)?.gameObject;
+        if (go == null) return;
+        go.transform.root.gameObject._persistent = true;
+    }
+
+    /// <summary>Tears down every root that is not kept across loads, at once (used by scene switches).</summary>
+    internal static void ClearScene()
+    {
+        var roots = new List<GameObject>();
+        foreach (var go in _objects)
+            if (!go._destroyed && go.transform.parent == null && !go._persistent) roots.Add(go);
+        foreach (var r in roots) MarkDestroyed(r.transform);
+        foreach (var r in roots) TearDown(r);
+        _pendingStart.RemoveAll(static b => b._destroyed);
+        _delayedDestroy.RemoveAll(static d => !EngineObject.IsAlive(d.obj));
+        _compactDue = true;
+        RefreshPhases();
+    }
+
+    internal static void RaiseSceneLoaded(string name) => SceneLoaded?.Invoke(name);
+
+    /// <summary>Calls OnApplicationQuit on every live behaviour, then saves the settings.</summary>
+    public static void Quit()
+    {
+        foreach (var c in _components.ToArray())
+            if (c is Behaviour b && !b._destroyed && b._awoken)
+            {
+                try { b.OnApplicationQuit(); }
+                catch (Exception e) { LogCallback(e, b, "OnApplicationQuit"); }
+            }
+        Prefs.Save();
+    }
+
+    // ---- look-ups ----
+
+    internal static T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c._destroyed && c.gameObject.activeInHierarchy) return t;
+        return null;
+    }
+
+    internal static T[] FindObjectsOfType<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in _components)
+            if (c is T t && !c._destroyed && c.gameObject.activeInHierarchy) list.Add(t);
+        return list.ToArray();
+    }
+
+    internal static GameObject? FindByName(string name)
+    {
+        foreach (var go in _objects)
+            if (!go._destroyed && go.activeInHierarchy && go.name == name) return go;
+        return null;
+    }
+
+    internal static GameObject? FindWithTag(string tag)
+    {
+        foreach (var go in _objects)
+            if (!go._destroyed && go.activeInHierarchy && go.tag == tag) return go;
+        return null;
+    }
+
+    internal static GameObject[] FindAllWithTag(string tag)
+    {
+        var list = new List<GameObject>();
+        foreach (var go in _objects)
+            if (!go._destroyed && go.activeInHierarchy && go.tag == tag) list.Add(go);
+        return list.ToArray();
+    }
+
+    /// <summary>Every live root object (for renderers and tools walking the scene).</summary>
+    public static void GetRootObjects(List<GameObject> into)
+    {
+        into.Clear();
+        foreach (var go in _objects)
+            if (!go._destroyed && go.transform.parent == null) into.Add(go);
+    }
+
+    /// <summary>Every live component of type T, active or not (engine subsystems keep their own lists from this).</summary>
+    public static void GetAllComponents<T>(List<T> into) where T : class
+    {
+        into.Clear();
+        foreach (var c in _components)
+            if (c is T t && !c._destroyed) into.Add(t);
+    }
+}
+
+/// <summary>Adding a component with this attribute first adds the named companions when missing.</summary>
+[AttributeUsage(AttributeTargets.Class, AllowMultiple = true, Inherited = true)]
+public sealed class RequireComponentAttribute : Attribute
+{
+    public Type[] Types { get; }
+    public RequireComponentAttribute(params Type[] types) => Types = types;
+}

@@ -1,0 +1,215 @@
+using System;
+using System.Numerics;
+using SDL;
+using Silk.NET.OpenGL;
+using static SDL.SDL3;
+
+namespace Engine;
+
+/// <summary>
+/// A desktop window with an OpenGL 4.5 core context (4.3 at least), and the platform event pump feeding
+/// <see cref="Input"/>. The context belongs to the thread that created the window.
+/// </summary>
+public sealed unsafe class GameWindow : IDisposable
+{
+    SDL_Window* _window;
+    SDL_GLContextState* _context;
+    static int _videoUsers;
+
+    public GL Gl { get; }
+    public int PixelWidth { get; private set; }
+    public int PixelHeight { get; private set; }
+    public string GlVersion { get; }
+    public bool CloseRequested { get; private set; }
+
+    GameWindow(SDL_Window* window, SDL_GLContextState* context, GL gl, string version)
+    {
+        _window = window;
+        _context = context;
+        Gl = gl;
+        GlVersion = version;
+        RefreshSize();
+    }
+
+    /// <summary>Opens the window. Throws <see cref="PlatformNotSupportedException"/> with a clear message
+    /// when no window or no OpenGL 4.3+ core context can be had.</summary>
+    public static GameWindow Create(string title, int width, int height, bool fullscreen = false, bool hidden = false)
+    {
+        if (_videoUsers == 0 && !SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
+            throw new PlatformNotSupportedException($"Could not start the video system: {SDL_GetError()}");
+        _videoUsers++;
+        try
+        {
+            SDL_GL_ResetAttributes();
+            SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_PROFILE_MASK, (int)SDL_GLProfile.SDL_GL_CONTEXT_PROFILE_CORE);
+            SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_DOUBLEBUFFER, 1);
+            SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_DEPTH_SIZE, 24);
+            SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_STENCIL_SIZE, 8);
+            var flags = SDL_WindowFlags.SDL_WINDOW_OPENGL | SDL_WindowFlags.SDL_WINDOW_RESIZABLE;
+            if (fullscreen) flags |= SDL_WindowFlags.SDL_WINDOW_FULLSCREEN;
+            if (hidden) flags |= SDL_WindowFlags.SDL_WINDOW_HIDDEN;
+
+            SDL_Window* window = null;
+            SDL_GLContextState* ctx = null;
+            // try 4.5 first, then the 4.3 minimum (compute shaders, image load/store, texture copies)
+            foreach (var (major, minor) in new[] { (4, 5), (4, 3) })
+            {
+                SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_MAJOR_VERSION, major);
+                SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_MINOR_VERSION, minor);
+                window = SDL_CreateWindow(title, width, height, flags);
+                if (window == null)
+                    throw new PlatformNotSupportedException($"Could not open a window: {SDL_GetError()}");
+                ctx = SDL_GL_CreateContext(window);
+                if (ctx != null) break;
+                SDL_DestroyWindow(window);
+                window = null;
+            }
+            if (ctx == null)
+                throw new PlatformNotSupportedException(
+                    $"This game needs OpenGL 4.3 or newer (core profile); the driver offered none: {SDL_GetError()}");
+            SDL_GL_MakeCurrent(window, ctx);
+            SDL_GL_SetSwapInterval(0);
+            var gl = GL.GetApi(name => SDL_GL_GetProcAddress(name));
+            string version = gl.GetStringS(StringName.Version) ?? "?";
+            gl.GetInteger(GetPName.MajorVersion, out int maj);
+            gl.GetInteger(GetPName.MinorVersion, out int min);
+            if (maj < 4 || (maj == 4 && min < 3))
+            {
+                SDL_GL_DestroyContext(ctx);
+                SDL_DestroyWindow(window);
+                throw new PlatformNotSupportedException($"This game needs OpenGL 4.3 or newer; the driver offers {version}");
+            }
+            return new GameWindow(window, ctx, gl, version);
+        }
+        catch
+        {
+            ReleaseVideo();
+            throw;
+        }
+    }
+
+    static void ReleaseVideo()
+    {
+        if (--_videoUsers == 0) SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS);
+    }
+
+    void RefreshSize()
+    {
+        int w, h;
+        SDL_GetWindowSizeInPixels(_window, &w, &h);
+        PixelWidth = w;
+        PixelHeight = h;
+    }
+
+    public void MakeCurrent() => SDL_GL_MakeCurrent(_window, _context);
+
+    public void Resize(int width, int height, bool fullscreen)
+    {
+        SDL_SetWindowFullscreen(_window, fullscreen);
+        if (!fullscreen) SDL_SetWindowSize(_window, width, height);
+        SDL_SyncWindow(_window);
+        RefreshSize();
+    }
+
+    /// <summary>Drains the platform events into <see cref="Input"/>. Mouse positions are turned to a bottom-left origin.</summary>
+    public void PumpEvents()
+    {
+        SDL_Event e;
+        while (SDL_PollEvent(&e))
+        {
+            switch ((SDL_EventType)e.type)
+            {
+                case SDL_EventType.SDL_EVENT_QUIT:
+                case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
+                    CloseRequested = true;
+                    break;
+                case SDL_EventType.SDL_EVENT_KEY_DOWN:
+                case SDL_EventType.SDL_EVENT_KEY_UP:
+                    if (e.key.repeat) break;
+                    var code = MapKey(e.key.key);
+                    if (code != KeyCode.None) Input.QueueKey(code, e.key.down);
+                    break;
+                case SDL_EventType.SDL_EVENT_MOUSE_MOTION:
+                    Input.QueueMouse(ToBottomLeft(e.motion.x, e.motion.y));
+                    break;
+                case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN:
+                case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP:
+                    int button = e.button.button switch { 1 => 0, 3 => 1, 2 => 2, _ => -1 };
+                    if (button >= 0) Input.QueueMouse(ToBottomLeft(e.button.x, e.button.y), button, e.button.down);
+                    break;
+                case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
+                case SDL_EventType.SDL_EVENT_WINDOW_RESIZED:
+                    RefreshSize();
+                    break;
+            }
+        }
+    }
+
+    Vector2 ToBottomLeft(float x, float y)
+    {
+        // SDL reports window coordinates; scale to pixels for high-density displays
+        int ww, wh;
+        SDL_GetWindowSize(_window, &ww, &wh);
+        float sx = ww > 0 ? PixelWidth / (float)ww : 1, sy = wh > 0 ? PixelHeight / (float)wh : 1;
+        return new Vector2(x * sx, PixelHeight - y * sy);
+    }
+
+    public static KeyCode MapKey(SDL_Keycode k)
+    {
+        uint v = (uint)k;
+        if (v > 0 && v < 128)
+        {
+            if (Enum.IsDefined(typeof(KeyCode), (int)v)) return (KeyCode)v;
+            return KeyCode.None;
+        }
+        return k switch
+        {
+            SDL_Keycode.SDLK_UP => KeyCode.UpArrow,
+            SDL_Keycode.SDLK_DOWN => KeyCode.DownArrow,
+            SDL_Keycode.SDLK_LEFT => KeyCode.LeftArrow,
+            SDL_Keycode.SDLK_RIGHT => KeyCode.RightArrow,
+            SDL_Keycode.SDLK_LSHIFT => KeyCode.LeftShift,
+            SDL_Keycode.SDLK_RSHIFT => KeyCode.RightShift,
+            SDL_Keycode.SDLK_LCTRL => KeyCode.LeftControl,
+            SDL_Keycode.SDLK_RCTRL => KeyCode.RightControl,
+            SDL_Keycode.SDLK_LALT => KeyCode.LeftAlt,
+            SDL_Keycode.SDLK_RALT => KeyCode.RightAlt,
+            SDL_Keycode.SDLK_INSERT => KeyCode.Insert,
+            SDL_Keycode.SDLK_HOME => KeyCode.Home,
+            SDL_Keycode.SDLK_END => KeyCode.End,
+            SDL_Keycode.SDLK_PAGEUP => KeyCode.PageUp,
+            SDL_Keycode.SDLK_PAGEDOWN => KeyCode.PageDown,
+            SDL_Keycode.SDLK_PAUSE => KeyCode.Pause,
+            SDL_Keycode.SDLK_F1 => KeyCode.F1, SDL_Keycode.SDLK_F2 => KeyCode.F2, SDL_Keycode.SDLK_F3 => KeyCode.F3,
+            SDL_Keycode.SDLK_F4 => KeyCode.F4, SDL_Keycode.SDLK_F5 => KeyCode.F5, SDL_Keycode.SDLK_F6 => KeyCode.F6,
+            SDL_Keycode.SDLK_F7 => KeyCode.F7, SDL_Keycode.SDLK_F8 => KeyCode.F8, SDL_Keycode.SDLK_F9 => KeyCode.F9,
+            SDL_Keycode.SDLK_F10 => KeyCode.F10, SDL_Keycode.SDLK_F11 => KeyCode.F11, SDL_Keycode.SDLK_F12 => KeyCode.F12,
+            _ => KeyCode.None,
+        };
+    }
+
+    public void Swap() => SDL_GL_SwapWindow(_window);
+
+    /// <summary>Reads the current framebuffer as RGBA rows, top row first.</summary>
+    public byte[] ReadPixels(out int width, out int height)
+    {
+        width = PixelWidth;
+        height = PixelHeight;
+        var data = new byte[width * height * 4];
+        Gl.PixelStore(PixelStoreParameter.PackAlignment, 1);
+        fixed (byte* p = data)
+            Gl.ReadPixels(0, 0, (uint)width, (uint)height, PixelFormat.Rgba, PixelType.UnsignedByte, p);
+        Screenshot.FlipRows(data, width, height);
+        return data;
+    }
+
+    public void Dispose()
+    {
+        if (_window == null) return;
+        SDL_GL_DestroyContext(_context);
+        SDL_DestroyWindow(_window);
+        _window = null;
+        _context = null;
+        ReleaseVideo();
+    }
+}
