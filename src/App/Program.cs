@@ -95,6 +95,7 @@ public static class Program
                 Console.Error.WriteLine("Try --headless to run without a window.");
                 return 3;
             }
+            GraphicsContext.Gl = window.Gl;
             Log.Info($"OpenGL {window.GlVersion}, {window.PixelWidth}x{window.PixelHeight}");
             Screen.width = window.PixelWidth;
             Screen.height = window.PixelHeight;
