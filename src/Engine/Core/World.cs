@@ -34,8 +34,10 @@ public static partial class World
     public static event Action<float>? PhysicsStep;
     /// <summary>Phase 7, first: blend drawn poses and similar per-frame preparation.</summary>
     public static event Action? BeforeRender;
-    /// <summary>Phase 7: cameras, post-processing, then the UI.</summary>
+    /// <summary>Phase 7: cameras, then post-processing.</summary>
     public static event Action? Render;
+    /// <summary>Phase 7, last: the UI canvases, drawn over the cameras' image.</summary>
+    public static event Action? RenderUI;
     /// <summary>Phase 8, after end-of-frame sequences.</summary>
     public static event Action? EndOfFrame;
     /// <summary>Raised by <see cref="Reset"/> so subsystems drop their state.</summary>
@@ -114,6 +116,7 @@ public static partial class World
             // 7. drawing
             Safe(BeforeRender, "before render");
             Safe(Render, "render");
+            Safe(RenderUI, "UI render");
 
             // 8. end of frame
             Coroutines.ResumeEndOfFrame();
