@@ -180,9 +180,9 @@ public static partial class World
             {
                 switch (which)
                 {
-                    case CallbackMask.Update: b.Update(); break;
-                    case CallbackMask.FixedUpdate: b.FixedUpdate(); break;
-                    case CallbackMask.LateUpdate: b.LateUpdate(); break;
+                    case CallbackMask.Update: b.CallUpdate(); break;
+                    case CallbackMask.FixedUpdate: b.CallFixedUpdate(); break;
+                    case CallbackMask.LateUpdate: b.CallLateUpdate(); break;
                 }
             }
             catch (Exception e) { LogCallback(e, b, which.ToString()); }
@@ -205,7 +205,7 @@ public static partial class World
             if (b._started || b._destroyed || !b.isActiveAndEnabled) continue;
             b._started = true;
             _phasesDirty = true;
-            try { b.Start(); }
+            try { b.CallStart(); }
             catch (Exception e) { LogCallback(e, b, "Start"); }
         }
         _pendingStart.Clear();
@@ -290,7 +290,7 @@ public static partial class World
         catch (Exception e) { LogCallback(e, c, "Awake"); }
         if (c is Behaviour b)
         {
-            try { b.Awake(); }
+            try { b.CallAwake(); }
             catch (Exception e) { LogCallback(e, b, "Awake"); }
             if (b.isActiveAndEnabled) Enable(b);
         }
@@ -303,7 +303,7 @@ public static partial class World
 
     static void Enable(Behaviour b)
     {
-        try { b.EngineEnable(); b.OnEnable(); }
+        try { b.EngineEnable(); b.CallOnEnable(); }
         catch (Exception e) { LogCallback(e, b, "OnEnable"); }
         QueueStart(b);
     }
@@ -312,7 +312,7 @@ public static partial class World
     {
         try
         {
-            if (c is Behaviour b) b.OnDisable();
+            if (c is Behaviour b) b.CallOnDisable();
             c.EngineDisable();
         }
         catch (Exception e) { LogCallback(e, c, "OnDisable"); }
@@ -490,7 +490,7 @@ public static partial class World
             if (wasOn) Disable(c);
             try
             {
-                if (c is Behaviour bb) bb.OnDestroy();
+                if (c is Behaviour bb) bb.CallOnDestroy();
                 c.EngineDestroy();
             }
             catch (Exception e) { LogCallback(e, c, "OnDestroy"); }
@@ -529,7 +529,7 @@ public static partial class World
         foreach (var c in _components.ToArray())
             if (c is Behaviour b && !b._destroyed && b._awoken)
             {
-                try { b.OnApplicationQuit(); }
+                try { b.CallOnApplicationQuit(); }
                 catch (Exception e) { LogCallback(e, b, "OnApplicationQuit"); }
             }
         Prefs.Save();

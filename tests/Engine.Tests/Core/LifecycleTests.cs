@@ -1,0 +1,233 @@
+using System;
+using System.Collections.Generic;
+using Engine;
+using Xunit;
+
+namespace Engine.Tests.Core;
+
+public class LifecycleTests : WorldTest
+{
+    [Fact]
+    public void Creation_runs_awake_and_enable_inside_the_call_and_start_before_first_update()
+    {
+        MakeProbe("a");
+        Assert.Equal(new[] { "a:Awake", "a:OnEnable" }, Take());
+        Time.fixedDeltaTime = 1f; // keep fixed steps out of this journal
+        Frame();
+        Assert.Equal(new[] { "a:Start", "a:Update", "a:LateUpdate" }, Take());
+        Frame();
+        Assert.Equal(new[] { "a:Update", "a:LateUpdate" }, Take());
+    }
+
+    [Fact]
+    public void Fields_set_by_the_init_callback_are_visible_in_awake()
+    {
+        string? seen = null;
+        var go = new GameObject("x");
+        go.AddComponent<Probe>(p => { p.id = "configured"; seen = p.id; });
+        Assert.Equal("configured:Awake", Probe.Journal[0]);
+        Assert.Equal("configured", seen);
+    }
+
+    [Fact]
+    public void Scene_build_awakes_every_object_before_any_start()
+    {
+        World.Build(() =>
+        {
+            MakeProbe("a");
+            MakeProbe("b");
+            Assert.Empty(Probe.Journal); // nothing runs while the scene is being built
+        });
+        Assert.Equal(new[] { "a:Awake", "a:OnEnable", "b:Awake", "b:OnEnable" }, Take());
+        Time.fixedDeltaTime = 1f;
+        Frame();
+        Assert.Equal(new[] { "a:Start", "b:Start", "a:Update", "b:Update", "a:LateUpdate", "b:LateUpdate" }, Take());
+    }
+
+    [Fact]
+    public void Objects_created_in_a_start_start_in_the_same_frame()
+    {
+        Time.fixedDeltaTime = 1f;
+        MakeProbe("parent", p => p.onStart = _ => MakeProbe("child"));
+        Take();
+        Frame();
+        Assert.Equal(new[]
+        {
+            "parent:Start", "child:Awake", "child:OnEnable", "child:Start",
+            "parent:Update", "child:Update", "parent:LateUpdate", "child:LateUpdate",
+        }, Take());
+    }
+
+    [Fact]
+    public void Objects_created_in_an_update_start_next_frame_before_their_first_update()
+    {
+        Time.fixedDeltaTime = 1f;
+        bool made = false;
+        MakeProbe("maker", p => p.onUpdate = _ => { if (!made) { made = true; MakeProbe("late"); } });
+        Frame();
+        Take();
+        Frame();
+        Assert.Equal(new[] { "late:Start", "maker:Update", "late:Update", "maker:LateUpdate", "late:LateUpdate" }, Take());
+    }
+
+    [Fact]
+    public void Disabled_at_creation_gets_no_start_until_enabled_and_start_runs_once()
+    {
+        Time.fixedDeltaTime = 1f;
+        var go = new GameObject("d");
+        var p = go.AddComponent<Probe>(x => { x.id = "d"; x.enabled = false; });
+        Assert.Equal(new[] { "d:Awake" }, Take());
+        Frame();
+        Frame();
+        Assert.Empty(Take());
+
+        p.enabled = true;
+        Assert.Equal(new[] { "d:OnEnable" }, Take());
+        Frame();
+        Assert.Equal(new[] { "d:Start", "d:Update", "d:LateUpdate" }, Take());
+
+        p.enabled = false;
+        p.enabled = true;
+        Frame();
+        Assert.Equal(new[] { "d:OnDisable", "d:OnEnable", "d:Update", "d:LateUpdate" }, Take());
+    }
+
+    [Fact]
+    public void Inactive_object_defers_awake_until_activated_and_gets_no_callbacks()
+    {
+        Time.fixedDeltaTime = 1f;
+        var parent = new GameObject("parent");
+        parent.SetActive(false);
+        var child = new GameObject("c", parent.transform);
+        child.AddComponent<Probe>(x => x.id = "c");
+        Frame();
+        Assert.Empty(Take());
+        Assert.False(child.activeInHierarchy);
+
+        parent.SetActive(true);
+        Assert.Equal(new[] { "c:Awake", "c:OnEnable" }, Take());
+        Frame();
+        Assert.Equal(new[] { "c:Start", "c:Update", "c:LateUpdate" }, Take());
+
+        parent.SetActive(false);
+        Assert.Equal(new[] { "c:OnDisable" }, Take());
+        Frame();
+        Assert.Empty(Take());
+    }
+
+    [Fact]
+    public void Fixed_updates_run_fifty_times_per_scaled_second_and_not_at_time_scale_zero()
+    {
+        MakeProbe("f");
+        Take();
+        for (int i = 0; i < 60; i++) Frame(1f / 60f);
+        int fixedCount = Take().FindAll(s => s == "f:FixedUpdate").Count;
+        Assert.InRange(fixedCount, 49, 51);
+
+        Time.timeScale = 0;
+        for (int i = 0; i < 30; i++) Frame(1f / 60f);
+        var frozen = Take();
+        Assert.DoesNotContain("f:FixedUpdate", frozen);
+        Assert.Contains("f:Update", frozen); // frames still run
+    }
+
+    [Fact]
+    public void A_long_hitch_runs_at_most_the_capped_number_of_fixed_steps()
+    {
+        MakeProbe("f");
+        Frame(0.001f);
+        Take();
+        Frame(10f);
+        Assert.Equal(Time.maxFixedStepsPerFrame, Take().FindAll(s => s == "f:FixedUpdate").Count);
+    }
+
+    [Fact]
+    public void Destroy_leaves_lookups_at_once_and_tears_down_at_end_of_frame_children_first()
+    {
+        Time.fixedDeltaTime = 1f;
+        var parent = MakeProbe("parent");
+        var child = new GameObject("child", parent.transform).AddComponent<Probe>(x => x.id = "child");
+        parent.gameObject.tag = "T";
+        Frame();
+        Take();
+
+        EngineObject.Destroy(parent.gameObject);
+        Assert.False(EngineObject.IsAlive(parent));
+        Assert.False(EngineObject.IsAlive(child.gameObject));
+        Assert.Null(GameObject.Find("parent"));
+        Assert.Null(GameObject.FindWithTag("T"));
+        Assert.Null(EngineObject.FindObjectOfType<Probe>());
+        Assert.Empty(Take()); // nothing torn down yet
+
+        Frame();
+        Assert.Equal(new[] { "child:OnDisable", "child:OnDestroy", "parent:OnDisable", "parent:OnDestroy" }, Take());
+    }
+
+    [Fact]
+    public void Destroyed_mid_frame_gets_no_further_callbacks()
+    {
+        Time.fixedDeltaTime = 1f;
+        Probe? victim = null;
+        MakeProbe("killer", p => p.onUpdate = _ => EngineObject.Destroy(victim!.gameObject));
+        victim = MakeProbe("victim");
+        Frame();
+        var j = Take();
+        Assert.DoesNotContain("victim:Update", j);
+        Assert.DoesNotContain("victim:LateUpdate", j);
+        Assert.Equal(new[] { "victim:OnDisable", "victim:OnDestroy" }, j.GetRange(j.Count - 2, 2));
+    }
+
+    [Fact]
+    public void Destroying_a_component_keeps_the_object()
+    {
+        var p = MakeProbe("p");
+        var other = p.gameObject.AddComponent<Plain>();
+        EngineObject.Destroy(p);
+        Frame();
+        Assert.True(EngineObject.IsAlive(p.gameObject));
+        Assert.False(EngineObject.IsAlive(p));
+        Assert.Null(p.gameObject.GetComponent<Probe>());
+        Assert.Same(other, p.gameObject.GetComponent<Plain>());
+        EngineObject.Destroy(null); // nothing does nothing
+    }
+
+    [Fact]
+    public void An_exception_in_one_component_is_logged_and_the_frame_goes_on()
+    {
+        Time.fixedDeltaTime = 1f;
+        var lines = new List<string>();
+        void Capture(LogLevel l, string m) { if (l == LogLevel.Error) lines.Add(m); }
+        Log.Written += Capture;
+        try
+        {
+            MakeProbe("bad", p => p.throwInUpdate = true);
+            MakeProbe("good");
+            Frame();
+        }
+        finally { Log.Written -= Capture; }
+        var j = Take();
+        Assert.Contains("good:Update", j);
+        Assert.Contains("good:LateUpdate", j);
+        Assert.Contains("bad:LateUpdate", j);
+        var line = Assert.Single(lines);
+        Assert.Contains("Probe.Update", line);
+        Assert.Contains("'bad'", line);
+        Assert.Contains("boom", line);
+    }
+
+    [Fact]
+    public void Required_companion_is_added_first()
+    {
+        var go = new GameObject("r");
+        var n = go.AddComponent<NeedsPlain>();
+        Assert.NotNull(go.GetComponent<Plain>());
+        Assert.True(n.sawCompanion);
+    }
+
+    [RequireComponent(typeof(Plain))]
+    public class NeedsPlain : Behaviour
+    {
+        public bool sawCompanion;
+        protected override void Awake() => sawCompanion = GetComponent<Plain>() != null;
+    }
+}

@@ -1,0 +1,65 @@
+using System;
+using System.Collections.Generic;
+using Engine;
+
+namespace Engine.Tests.Core;
+
+/// <summary>Records every lifecycle callback as "name:Callback" into a shared journal.</summary>
+public class Probe : Behaviour
+{
+    public static readonly List<string> Journal = new();
+    public string id = "";
+    public Action<Probe>? onStart;
+    public Action<Probe>? onUpdate;
+    public bool throwInUpdate;
+
+    void Note(string what) => Journal.Add($"{id}:{what}");
+
+    protected override void Awake() => Note("Awake");
+    protected override void OnEnable() => Note("OnEnable");
+    protected override void Start() { Note("Start"); onStart?.Invoke(this); }
+    protected override void FixedUpdate() => Note("FixedUpdate");
+    protected override void Update()
+    {
+        Note("Update");
+        if (throwInUpdate) throw new InvalidOperationException("boom");
+        onUpdate?.Invoke(this);
+    }
+    protected override void LateUpdate() => Note("LateUpdate");
+    protected override void OnDisable() => Note("OnDisable");
+    protected override void OnDestroy() => Note("OnDestroy");
+}
+
+/// <summary>A behaviour without per-frame callbacks.</summary>
+public class Plain : Behaviour
+{
+}
+
+public abstract class WorldTest : IDisposable
+{
+    protected WorldTest()
+    {
+        World.Reset();
+        Probe.Journal.Clear();
+        Log.ConsoleLevel = LogLevel.Error;
+    }
+
+    public virtual void Dispose()
+    {
+        World.Reset();
+        Log.ConsoleLevel = LogLevel.Info;
+    }
+
+    /// <summary>A frame of 1/60 s without fixed steps getting in the way of the journal.</summary>
+    protected static void Frame(float dt = 1f / 60f) => World.Tick(dt);
+
+    protected static Probe MakeProbe(string id, Action<Probe>? configure = null) =>
+        new GameObject(id).AddComponent<Probe>(p => { p.id = id; configure?.Invoke(p); });
+
+    protected static List<string> Take()
+    {
+        var copy = new List<string>(Probe.Journal);
+        Probe.Journal.Clear();
+        return copy;
+    }
+}
