@@ -41,7 +41,7 @@ public abstract class Component : EngineObject
     public bool TryGetComponent<T>(out T? result) where T : class => gameObject.TryGetComponent(out result);
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => transform.GetComponentInChildren<T>(includeInactive);
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => transform.GetComponentsInChildren<T>(includeInactive);
-    public T? GetComponentInParent<T>() where T : class => transform.GetComponentInParent<T>();
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => transform.GetComponentInParent<T>(includeInactive);
 
     /// <summary>True when the component takes part in the frame: enabled (if it can be) on an active object.</summary>
     public virtual bool isActiveAndEnabled => _gameObject != null && _gameObject.activeInHierarchy && !_destroyed;

@@ -289,10 +289,12 @@ public sealed class Transform : Component
         foreach (var ch in _children) ch.Collect(list, includeInactive);
     }
 
-    public new T? GetComponentInParent<T>() where T : class
+    /// <summary>This object's or the nearest ancestor's component; inactive objects are skipped unless asked.</summary>
+    public new T? GetComponentInParent<T>(bool includeInactive = false) where T : class
     {
         for (var t = this; t != null; t = t._parent)
         {
+            if (!includeInactive && !t.gameObject.activeInHierarchy) continue;
             var c = t.gameObject.GetComponent<T>();
             if (c != null) return c;
         }
