@@ -1,0 +1,67 @@
+using System.Collections.Generic;
+using System.IO;
+using System.Text.Json;
+using SkiaSharp;
+using Xunit;
+
+namespace Engine.Tests.App;
+
+public class AppStartupTests
+{
+    static readonly Dictionary<string, string> Offscreen = new()
+    {
+        ["SDL_VIDEO_DRIVER"] = "offscreen",
+        ["SDL_AUDIO_DRIVER"] = "dummy",
+    };
+
+    [Fact]
+    public void Headless_run_of_thirty_frames_exits_cleanly_and_writes_stats()
+    {
+        var dir = AppRunner.TempDir("app-headless");
+        var stats = Path.Combine(dir, "stats.json");
+        var r = AppRunner.Run(new[] { "--headless", "--frames", "30", "--fixed-dt", "--data-dir", dir, "--stats", stats });
+        Assert.True(r.ExitCode == 0, r.StdErr);
+        using var doc = JsonDocument.Parse(File.ReadAllText(stats));
+        Assert.Equal(30, doc.RootElement.GetProperty("frames").GetInt32());
+        Assert.True(doc.RootElement.GetProperty("p95Ms").GetDouble() >= doc.RootElement.GetProperty("medianMs").GetDouble());
+        Assert.True(File.Exists(Path.Combine(dir, "racing.log")));
+    }
+
+    [Fact]
+    public void Offscreen_run_writes_a_screenshot_of_the_requested_size()
+    {
+        var dir = AppRunner.TempDir("app-shot");
+        var png = Path.Combine(dir, "out.png");
+        var r = AppRunner.Run(new[] { "--frames", "30", "--screenshot", png, "--width", "320", "--height", "200", "--data-dir", dir },
+            Offscreen);
+        Assert.True(r.ExitCode == 0, r.StdErr);
+        using var bmp = SKBitmap.Decode(png);
+        Assert.NotNull(bmp);
+        Assert.Equal(320, bmp.Width);
+        Assert.Equal(200, bmp.Height);
+    }
+
+    [Theory]
+    [InlineData("--frames", "lots")]
+    [InlineData("--bogus")]
+    [InlineData("--scene", "NoSuchScene", "--headless", "--frames", "1")]
+    public void Bad_command_lines_give_a_clear_message_and_exit_code_two(params string[] args)
+    {
+        var dir = AppRunner.TempDir("app-bad");
+        var all = new List<string>(args) { "--data-dir", dir };
+        var r = AppRunner.Run(all);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("Racing:", r.StdErr);
+    }
+
+    [Fact]
+    public void A_malformed_input_file_is_refused_with_its_line_number()
+    {
+        var dir = AppRunner.TempDir("app-input");
+        var input = Path.Combine(dir, "in.txt");
+        File.WriteAllLines(input, new[] { "0.5 F down", "1.0 Banana down" });
+        var r = AppRunner.Run(new[] { "--headless", "--frames", "5", "--input", input, "--data-dir", dir });
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("line 2", r.StdErr);
+    }
+}
