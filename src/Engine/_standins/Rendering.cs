@@ -1,0 +1,7 @@
+namespace Engine;
+
+// Stand-ins until the renderer lands.
+public sealed class MeshRenderer : Component
+{
+    public bool enabled = true;
+}
