@@ -33,20 +33,6 @@ public class Material : EngineObject
     public bool HasProperty(string n) => true;
 }
 
-public class Mesh : EngineObject
-{
-    public Vector3[] vertices = System.Array.Empty<Vector3>();
-    public Vector3[] normals = System.Array.Empty<Vector3>();
-    public Vector4[] tangents = System.Array.Empty<Vector4>();
-    public Color[] colors = System.Array.Empty<Color>();
-    public Vector2[] uv = System.Array.Empty<Vector2>();
-    public int[] triangles = System.Array.Empty<int>();
-    public void Clear() { vertices = System.Array.Empty<Vector3>(); normals = System.Array.Empty<Vector3>(); tangents = System.Array.Empty<Vector4>(); colors = System.Array.Empty<Color>(); uv = System.Array.Empty<Vector2>(); triangles = System.Array.Empty<int>(); }
-    public void RecalculateNormals() { }
-    public void RecalculateBounds() { }
-    public void MarkDynamic() { }
-}
-
 public class MeshFilter : Component { public Mesh? sharedMesh; public Mesh? mesh { get => sharedMesh; set => sharedMesh = value; } }
 
 public class MeshRenderer : Component
@@ -73,13 +59,6 @@ public class ParticleSystem : Component
     public void Play() { isPlaying = true; playCount++; }
     public void Stop() => isPlaying = false;
     public void Emit(int n) { }
-}
-
-public static class Primitives
-{
-    public static Mesh Cube() => new();
-    public static Mesh Cylinder() => new();
-    public static Mesh Sphere() => new();
 }
 
 public class Image : Behaviour { public float fillAmount = 1f; }
