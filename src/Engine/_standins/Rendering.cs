@@ -61,4 +61,3 @@ public class ParticleSystem : Component
     public void Emit(int n) { }
 }
 
-public class Image : Behaviour { public float fillAmount = 1f; }
