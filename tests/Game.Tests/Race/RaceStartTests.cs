@@ -269,7 +269,9 @@ public class RaceStartTests : RaceTest
         foreach (var rn in EngineObject.FindObjectsOfType<Racer_Nitro>()) Assert.True(rn.raceIsStarted);
     }
 
-    static bool Launched(GameObject car) => car.GetComponent<LumoCarAudio>()!.startSkids > 0;
+    // a launch squeals and halves the body's mass for its length
+    static bool Launched(GameObject car) =>
+        car.GetComponent<LumoCarAudio>()!.startSkidSource!.isPlaying && car.GetComponent<Rigidbody>()!.mass == 600;
 
     [Fact]
     public void The_countdown_beeps_four_times_the_last_one_high_and_shows_the_markers_per_setting()
