@@ -35,12 +35,9 @@ public class BoxCollider : Collider { public Vector3 center; public Vector3 size
 public class SphereCollider : Collider { public Vector3 center; public float radius = 0.5f; }
 public class MeshCollider : Collider { public void SetTriangles(Vector3[] v, int[] i) { } }
 
-public struct JointSpring { public float spring, damper, targetPosition; }
+public record struct JointSpring(float spring, float damper, float targetPosition);
 
-public struct WheelFrictionCurve
-{
-    public float extremumSlip, extremumValue, asymptoteSlip, asymptoteValue, stiffness;
-}
+public record struct WheelFrictionCurve(float extremumSlip, float extremumValue, float asymptoteSlip, float asymptoteValue, float stiffness);
 
 public struct WheelHit
 {
@@ -52,12 +49,12 @@ public struct WheelHit
 public class WheelCollider : Collider
 {
     public float radius = 0.5f, mass = 20f, suspensionDistance = 0.3f, forceAppPointDistance, wheelDampingRate = 0.25f;
-    public JointSpring suspensionSpring = new() { spring = 35000, damper = 4500, targetPosition = 0.5f };
+    public JointSpring suspensionSpring = new(35000, 4500, 0.5f);
     public float motorTorque, brakeTorque, steerAngle;
     public float rpm => 0;
     public bool isGrounded => false;
-    public WheelFrictionCurve forwardFriction = new() { extremumSlip = 0.4f, extremumValue = 1, asymptoteSlip = 0.8f, asymptoteValue = 0.5f, stiffness = 1 };
-    public WheelFrictionCurve sidewaysFriction = new() { extremumSlip = 0.2f, extremumValue = 1, asymptoteSlip = 0.5f, asymptoteValue = 0.75f, stiffness = 1 };
+    public WheelFrictionCurve forwardFriction = new(0.4f, 1, 0.8f, 0.5f, 1);
+    public WheelFrictionCurve sidewaysFriction = new(0.2f, 1, 0.5f, 0.75f, 1);
     public bool GetGroundHit(out WheelHit hit) { hit = default; return false; }
     public void GetWorldPose(out Vector3 pos, out Quaternion rot) { pos = transform.position; rot = transform.rotation; }
 }
@@ -66,9 +63,9 @@ public struct RaycastHit
 {
     public Vector3 point, normal;
     public float distance;
-    public Collider collider;
-    public Transform transform => collider.transform;
-    public Rigidbody? rigidbody => collider.attachedRigidbody;
+    public Collider? collider;
+    public Transform? transform => collider?.transform;
+    public Rigidbody? rigidbody => collider?.attachedRigidbody;
 }
 
 public struct ContactPoint { public Vector3 point, normal; }
