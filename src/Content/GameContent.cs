@@ -15,6 +15,7 @@ public static class GameContent
         if (_registered) return;
         _registered = true;
         Scenes.Register("Empty", EmptyScene.Build);
+        Scenes.Register("RenderTest", RenderTestScene.Build);
         Scenes.Register(Tracks.TestTrack.SceneName, Tracks.TestTrack.Build);
     }
 }
