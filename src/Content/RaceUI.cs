@@ -24,7 +24,7 @@ public sealed class RaceUIRefs
 /// The race screen: the HUD (place, lap, time, standings), the start and finish panel (driver list, score, start
 /// button, finish menu with medals) and the countdown. Sizes are in the canvas's 1280 x 720 reference units.
 /// </summary>
-public static partial class RaceUI
+public static class RaceUI
 {
     public const int Rows = 8;
     static readonly Color PanelColour = new(0.05f, 0.06f, 0.09f, 0.82f);
@@ -79,12 +79,12 @@ public static partial class RaceUI
         });
     }
 
-    public static Button MakeButton(string name, Transform parent, Vector2 size, Vector2 position, string caption, Color colour, Action onClick)
+    public static Button MakeButton(string name, Transform parent, Vector2 size, Vector2 position, string caption, Color colour, Action? onClick = null)
     {
         var go = Centre(name, parent, size, position);
         go.AddComponent<Image>(i => i.color = colour);
         var button = go.AddComponent<Button>();
-        button.onClick.AddListener(onClick);
+        if (onClick != null) button.onClick.AddListener(onClick);
         Label("Caption", go.transform, size, Vector2.Zero, caption, 24, TextAnchor.MiddleCenter, bold: true, colour: new Color(0.08f, 0.08f, 0.1f));
         return button;
     }
@@ -131,7 +131,7 @@ public static partial class RaceUI
         }
         var scores = Label("Total Scores", panel, new Vector2(520, 36), new Vector2(0, -90), "Total Scores : 0", 26, TextAnchor.MiddleCenter, colour: Accent);
 
-        var startButton = MakeButton("Start Button", panel, new Vector2(280, 64), new Vector2(0, -190), "START  ( F )", Accent, () => { });
+        var startButton = MakeButton("Start Button", panel, new Vector2(280, 64), new Vector2(0, -190), "START  ( F )", Accent);
         ui.startButton = startButton;
 
         var finish = FinishMenu(panel, out var gold, out var bronze, out var silver, out var none);

@@ -49,7 +49,9 @@ public sealed class TrackPath
             float s = i * _step;
             while (cum[j + 1] < s) j++;
             float t = (s - cum[j]) / Math.Max(1e-6f, cum[j + 1] - cum[j]);
-            _points[i] = Vector3.Lerp(dense[j], dense[(j + 1) % dense.Count], t);
+            var q = Vector3.Lerp(dense[j], dense[(j + 1) % dense.Count], t);
+            // the spline may dip below the grass between level points; the road never does
+            _points[i] = new Vector3(q.X, Math.Max(0, q.Y), q.Z);
         }
         _forward = new Vector3[count];
         for (int i = 0; i < count; i++)
