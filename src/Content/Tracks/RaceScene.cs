@@ -11,11 +11,11 @@ public static class RaceScene
     /// <summary>The scene names, by track index (the track list names its races the same way).</summary>
     public static readonly string[] SceneNames = { "Track0", "Track1", "Track2", "Track3" };
 
-    public static Race_Manager Build(TrackSpec spec, int levelID, string title)
+    public static Race_Manager Build(TrackDesign design, int levelID, string title)
     {
         var trackRoot = new GameObject("Track");
-        var track = TrackDressing.Build(spec, trackRoot.transform);
-        TrackDressing.StartCamera(track, spec, trackRoot.transform);
+        var track = TrackDressing.Build(design, trackRoot.transform);
+        TrackDressing.StartCamera(track, design, trackRoot.transform);
 
         var ui = RaceUI.Build(null, title, Laps);
         new GameObject("Pause Menu").AddComponent<Pause_Menu>();
