@@ -73,6 +73,7 @@ internal static partial class PhysicsWorld
             {
                 b.SetOrigin(t.position, t.rotation);
                 b.syncedVersion = t.version;
+                Settle(b);
             }
         }
     }
