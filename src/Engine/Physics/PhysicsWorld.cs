@@ -204,6 +204,7 @@ internal static partial class PhysicsWorld
 
     static void UpdateCollider(Collider c)
     {
+        if (c._destroyed) ForgetIgnores(c);
         bool live = IsLive(c);
         var owner = live ? OwnerOf(c) : null;
         if (c is WheelCollider wheel)
