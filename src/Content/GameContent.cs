@@ -16,6 +16,7 @@ public static class GameContent
         _registered = true;
         Scenes.Register("Empty", EmptyScene.Build);
         Scenes.Register("RenderTest", RenderTestScene.Build);
+        Scenes.Register("RenderBench", RenderBenchScene.Build);
         Scenes.Register(Tracks.TestTrack.SceneName, Tracks.TestTrack.Build);
     }
 }
