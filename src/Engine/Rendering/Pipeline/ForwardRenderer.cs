@@ -37,6 +37,7 @@ internal static partial class ForwardRenderer
 
     internal static void Register(Renderer r)
     {
+        Graphics.EnsureHooked();
         if (r._listIndex >= 0) return;
         r._listIndex = _renderers.Count;
         _renderers.Add(r);
