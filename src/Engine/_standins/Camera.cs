@@ -1,0 +1,24 @@
+// Stand-in until the renderer's Camera lands on main.
+namespace Engine;
+
+public enum RenderingPath { Forward, Deferred }
+
+public sealed class Camera : Behaviour
+{
+    public float fieldOfView = 60f;
+    public RenderingPath renderingPath = RenderingPath.Forward;
+    public RenderingPath actualRenderingPath => renderingPath;
+
+    public static Camera? main
+    {
+        get
+        {
+            foreach (var go in GameObject.FindGameObjectsWithTag("MainCamera"))
+            {
+                var c = go.GetComponent<Camera>();
+                if (c != null && c.isActiveAndEnabled) return c;
+            }
+            return null;
+        }
+    }
+}
