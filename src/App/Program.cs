@@ -96,6 +96,7 @@ public static class Program
                 return 3;
             }
             GraphicsContext.Gl = window.Gl;
+            AudioDevice.Open(); // no sound card: the game runs silent
             Log.Info($"OpenGL {window.GlVersion}, {window.PixelWidth}x{window.PixelHeight}");
             Screen.width = window.PixelWidth;
             Screen.height = window.PixelHeight;
@@ -176,6 +177,7 @@ public static class Program
         finally
         {
             if (stats != null && o.StatsPath != null) stats.Write(o.StatsPath, RunStats.Values);
+            AudioDevice.Close();
             window?.Dispose();
         }
         Log.Info($"Finished after {Time.frameCount} frames");

@@ -16,6 +16,9 @@ public abstract class EngineObject
 
     internal virtual bool AliveExtra() => true;
 
+    /// <summary>Called when an asset (texture, mesh, material) is destroyed, to free what it holds.</summary>
+    internal virtual void OnAssetDestroyed() { }
+
     /// <summary>Destroys an object (with its children) or a component at the end of the frame. Nothing does nothing.</summary>
     public static void Destroy(EngineObject? o) => World.Destroy(o);
 

@@ -420,6 +420,13 @@ public static partial class World
         {
             c._destroyed = true;
         }
+        else
+        {
+            // assets are not part of the scene: gone at once
+            o._destroyed = true;
+            o.OnAssetDestroyed();
+            return;
+        }
         _destroyQueue.Add(o);
         _compactDue = true;
     }

@@ -1,0 +1,23 @@
+namespace Engine;
+
+/// <summary>One sound playing in the mixer: a clip read at a fractional position. Pooled; touched under the mixer lock.</summary>
+internal sealed class Voice
+{
+    public AudioSource? source;
+    public AudioClip? clip;
+    public double position;      // in clip frames
+    public float volumeScale;
+    public bool oneShot;         // one-shots never loop
+    public bool paused;
+    public float gainL, gainR;   // last applied, for click-free ramps
+
+    public void Clear()
+    {
+        source = null;
+        clip = null;
+        position = 0;
+        volumeScale = 1;
+        oneShot = paused = false;
+        gainL = gainR = 0;
+    }
+}

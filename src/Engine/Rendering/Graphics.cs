@@ -1,0 +1,58 @@
+using System;
+
+namespace Engine;
+
+/// <summary>
+/// The graphics device of the game and the forward renderer that draws every camera into it. The app installs a
+/// GL device when there is a window and a null device when headless; tests install either.
+/// </summary>
+public static class Graphics
+{
+    static IGraphicsDevice _device = new NullGraphicsDevice();
+    static bool _hooked;
+
+    public static IGraphicsDevice device => _device;
+
+    /// <summary>Bumped whenever the device changes: GPU copies made for an older device are rebuilt on use.</summary>
+    internal static int generation { get; private set; } = 1;
+
+    /// <summary>Installs a device and hooks the renderer into the frame. The previous device is disposed.</summary>
+    public static void SetDevice(IGraphicsDevice device)
+    {
+        ArgumentNullException.ThrowIfNull(device);
+        if (ReferenceEquals(device, _device)) return;
+        ForwardRenderer.ReleaseGpu();
+        var old = _device;
+        _device = device;
+        generation++;
+        old.Dispose();
+        if (!_hooked)
+        {
+            _hooked = true;
+            World.Render += ForwardRenderer.RenderFrame;
+            World.BeforeRender += ForwardRenderer.PrepareFrame;
+            World.Resetting += ForwardRenderer.OnWorldReset;
+        }
+    }
+
+    /// <summary>Drops the current device (its context is about to go away) and falls back to the null device.</summary>
+    public static void ReleaseDevice() => SetDevice(new NullGraphicsDevice());
+
+    /// <summary>Reads the window's final image as RGBA rows, top row first (screenshots).</summary>
+    public static byte[] ReadScreenPixels(out int width, out int height)
+    {
+        width = _device.windowWidth;
+        height = _device.windowHeight;
+        var data = new byte[width * height * 4];
+        _device.ReadPixels(GpuTarget.Window, 0, 0, width, height, data);
+        Screenshot.FlipRows(data, width, height);
+        return data;
+    }
+
+    /// <summary>Writes the window's final image as a PNG file.</summary>
+    public static void SaveScreenshot(string path)
+    {
+        var px = ReadScreenPixels(out int w, out int h);
+        Screenshot.SavePng(path, px, w, h);
+    }
+}

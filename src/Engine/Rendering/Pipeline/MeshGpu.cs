@@ -1,0 +1,110 @@
+using System;
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>The device copy of a mesh: one interleaved vertex buffer, one index buffer with every sub-mesh, a vertex array.</summary>
+internal sealed class MeshGpu
+{
+    // position 3, normal 3, tangent 4, colour 4, uv 2
+    public const int FloatsPerVertex = 16;
+    public const int Stride = FloatsPerVertex * 4;
+
+    static readonly VertexAttribute[] Layout =
+    {
+        new(0, 3, 0), new(1, 3, 12), new(2, 4, 24), new(3, 4, 40), new(4, 2, 56),
+    };
+
+    GpuBuffer _vb, _ib;
+    int _vbCapacity, _ibCapacity; // bytes
+    public GpuVertexArray vao;
+    public int generation;
+    public int version;
+    public int[] submeshStart = new int[1];
+    public int[] submeshCount = new int[1];
+    float[] _scratch = Array.Empty<float>();
+    int[] _indexScratch = Array.Empty<int>();
+
+    /// <summary>Brings the device copy up to date with the mesh; returns false if there is nothing to draw.</summary>
+    public static MeshGpu? Sync(Mesh mesh)
+    {
+        var g = mesh._gpuData ??= new MeshGpu();
+        var dev = Graphics.device;
+        if (g.generation != Graphics.generation)
+        {
+            g._vb = g._ib = default; g.vao = default; g._vbCapacity = g._ibCapacity = 0;
+            g.generation = Graphics.generation;
+            g.version = 0;
+        }
+        if (g.version == mesh.version) return g;
+        g.Upload(mesh, dev);
+        g.version = mesh.version;
+        return g;
+    }
+
+    void Upload(Mesh mesh, IGraphicsDevice dev)
+    {
+        int n = mesh.vertexCount;
+        int floats = Math.Max(1, n) * FloatsPerVertex;
+        if (_scratch.Length < floats) _scratch = new float[floats];
+        var pos = mesh.positionSpan; var nor = mesh.normalSpan; var tan = mesh.tangentSpan;
+        var col = mesh.colorSpan; var uv = mesh.uvSpan;
+        var s = _scratch;
+        for (int i = 0; i < n; i++)
+        {
+            int o = i * FloatsPerVertex;
+            var p = pos[i];
+            s[o] = p.X; s[o + 1] = p.Y; s[o + 2] = p.Z;
+            var q = nor.Length == n ? nor[i] : Vector3.UnitY;
+            s[o + 3] = q.X; s[o + 4] = q.Y; s[o + 5] = q.Z;
+            var t = tan.Length == n ? tan[i] : new Vector4(1, 0, 0, 1);
+            s[o + 6] = t.X; s[o + 7] = t.Y; s[o + 8] = t.Z; s[o + 9] = t.W;
+            var c = col.Length == n ? col[i] : Color.white;
+            s[o + 10] = c.r; s[o + 11] = c.g; s[o + 12] = c.b; s[o + 13] = c.a;
+            var u = uv.Length == n ? uv[i] : Vector2.Zero;
+            s[o + 14] = u.X; s[o + 15] = u.Y;
+        }
+
+        int subs = mesh.subMeshCount, total = 0;
+        if (submeshStart.Length != subs) { submeshStart = new int[subs]; submeshCount = new int[subs]; }
+        for (int i = 0; i < subs; i++) { submeshStart[i] = total; submeshCount[i] = mesh.GetIndexCount(i); total += submeshCount[i]; }
+        if (_indexScratch.Length < Math.Max(1, total)) _indexScratch = new int[Math.Max(1, total)];
+        for (int i = 0; i < subs; i++) mesh.GetIndexSpan(i).CopyTo(_indexScratch.AsSpan(submeshStart[i]));
+
+        int vbBytes = floats * 4, ibBytes = Math.Max(1, total) * 4;
+        bool rebuild = false;
+        if (vbBytes > _vbCapacity)
+        {
+            if (_vb.valid) dev.DestroyBuffer(_vb);
+            _vbCapacity = mesh.isDynamic ? Math.Max(vbBytes * 2, 4096) : vbBytes;
+            _vb = dev.CreateBuffer(_vbCapacity, mesh.isDynamic ? BufferUsage.Dynamic : BufferUsage.Static);
+            rebuild = true;
+        }
+        if (ibBytes > _ibCapacity)
+        {
+            if (_ib.valid) dev.DestroyBuffer(_ib);
+            _ibCapacity = mesh.isDynamic ? Math.Max(ibBytes * 2, 4096) : ibBytes;
+            _ib = dev.CreateBuffer(_ibCapacity, mesh.isDynamic ? BufferUsage.Dynamic : BufferUsage.Static);
+            rebuild = true;
+        }
+        dev.UpdateBuffer<float>(_vb, 0, s.AsSpan(0, n * FloatsPerVertex));
+        dev.UpdateBuffer<int>(_ib, 0, _indexScratch.AsSpan(0, total));
+        if (rebuild || !vao.valid)
+        {
+            if (vao.valid) dev.DestroyVertexArray(vao);
+            vao = dev.CreateVertexArray(_vb, Stride, Layout, _ib);
+        }
+    }
+
+    public void Release()
+    {
+        if (generation != Graphics.generation) return;
+        var dev = Graphics.device;
+        if (vao.valid) dev.DestroyVertexArray(vao);
+        if (_vb.valid) dev.DestroyBuffer(_vb);
+        if (_ib.valid) dev.DestroyBuffer(_ib);
+        vao = default; _vb = _ib = default;
+        _vbCapacity = _ibCapacity = 0;
+        version = 0;
+    }
+}

@@ -1,0 +1,36 @@
+using System;
+using System.Diagnostics;
+using System.Threading;
+using Engine;
+using Xunit;
+
+namespace Engine.Tests.Audio;
+
+public class AudioDeviceTests : IDisposable
+{
+    public AudioDeviceTests() => World.Reset();
+
+    public void Dispose()
+    {
+        AudioDevice.Close();
+        World.Reset();
+    }
+
+    [Fact]
+    public void The_dummy_driver_plays_through_the_mixer_and_closes_cleanly()
+    {
+        Assert.True(AudioDevice.Open("dummy"));
+        Assert.Equal(AudioOutputMode.Device, AudioMixer.mode);
+        var data = new float[AudioMixer.SampleRate / 20];
+        Array.Fill(data, 0.1f);
+        var s = new GameObject("beep").AddComponent<AudioSource>(x => x.clip = AudioClip.Create("beep", data, 1, AudioMixer.SampleRate));
+        Assert.True(s.isPlaying);
+        // the device thread consumes the 50 ms clip in real time
+        var clock = Stopwatch.StartNew();
+        while (s.isPlaying && clock.Elapsed.TotalSeconds < 5) Thread.Sleep(10);
+        Assert.False(s.isPlaying);
+        AudioDevice.Close();
+        Assert.Equal(AudioOutputMode.FrameClock, AudioMixer.mode);
+        Assert.False(AudioDevice.isOpen);
+    }
+}

@@ -1,0 +1,107 @@
+using System.Numerics;
+using Engine;
+using Xunit;
+
+namespace Engine.Tests.Rendering;
+
+public class MeshTests
+{
+    public MeshTests() => World.Reset();
+
+    [Fact]
+    public void Bounds_follow_the_vertices()
+    {
+        var m = new Mesh();
+        m.vertices = new[] { new Vector3(-1, 0, 2), new Vector3(3, 1, -2), new Vector3(0, 5, 0) };
+        m.triangles = new[] { 0, 1, 2 };
+        Assert.Equal(new Vector3(-1, 0, -2), m.bounds.min);
+        Assert.Equal(new Vector3(3, 5, 2), m.bounds.max);
+        m.vertices = new[] { Vector3.Zero, Vector3.One, new Vector3(1, 0, 0) };
+        Assert.Equal(Vector3.One, m.bounds.max);
+    }
+
+    [Fact]
+    public void Bad_indices_and_mismatched_attributes_are_refused()
+    {
+        var m = new Mesh { name = "skid" };
+        m.vertices = new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY };
+        int errors = Log.ErrorCount;
+        m.SetTriangles(new[] { 0, 1, 3 }, 0);        // index past the end
+        m.SetTriangles(new[] { 0, 1 }, 0);           // not whole triangles
+        m.colors = new[] { Color.white };            // wrong count
+        Assert.Equal(errors + 3, Log.ErrorCount);
+        Assert.Empty(m.triangles);
+        Assert.Empty(m.colors);
+    }
+
+    [Fact]
+    public void Rebuilding_in_the_documented_order_and_clearing()
+    {
+        var m = new Mesh();
+        m.MarkDynamic();
+        for (int frame = 0; frame < 3; frame++)
+        {
+            int quads = frame + 1;
+            m.Clear();
+            var v = new Vector3[quads * 4];
+            var c = new Color[quads * 4];
+            var t = new int[quads * 6];
+            for (int q = 0; q < quads; q++)
+            {
+                for (int k = 0; k < 4; k++) { v[q * 4 + k] = new Vector3(q, 0, k); c[q * 4 + k] = new Color(0, 0, 0, 0.5f); }
+                int b = q * 4;
+                new[] { b, b + 2, b + 1, b + 2, b + 3, b + 1 }.CopyTo(t, q * 6);
+            }
+            m.vertices = v;
+            m.normals = new Vector3[v.Length];
+            m.triangles = t;
+            m.colors = c;
+            Assert.Equal(quads * 4, m.vertexCount);
+            Assert.Equal(quads * 6, m.triangles.Length);
+            Assert.Equal(0.5f, m.colors[^1].a);
+        }
+        m.Clear();
+        Assert.Equal(0, m.vertexCount);
+        Assert.Empty(m.triangles);
+    }
+
+    [Fact]
+    public void Recalculated_normals_of_clockwise_triangles_face_the_viewer()
+    {
+        // a triangle seen from -z (camera looking along +z), wound clockwise
+        var m = new Mesh();
+        m.vertices = new[] { new Vector3(0, 0, 0), new Vector3(0, 1, 0), new Vector3(1, 0, 0) };
+        m.triangles = new[] { 0, 1, 2 };
+        m.RecalculateNormals();
+        Assert.Equal(-Vector3.UnitZ, m.normals[0]);
+    }
+
+    [Theory]
+    [InlineData(PrimitiveType.Cube)]
+    [InlineData(PrimitiveType.Sphere)]
+    [InlineData(PrimitiveType.Cylinder)]
+    [InlineData(PrimitiveType.Plane)]
+    [InlineData(PrimitiveType.Quad)]
+    public void Primitive_triangles_wind_with_their_normals(PrimitiveType type)
+    {
+        var m = Primitives.Create(type);
+        var p = m.vertices; var n = m.normals; var idx = m.triangles;
+        Assert.NotEmpty(idx);
+        for (int i = 0; i < idx.Length; i += 3)
+        {
+            var face = Vector3.Cross(p[idx[i + 1]] - p[idx[i]], p[idx[i + 2]] - p[idx[i]]);
+            if (face.LengthSquared() < 1e-12f) continue; // degenerate at the sphere's poles
+            var avg = n[idx[i]] + n[idx[i + 1]] + n[idx[i + 2]];
+            Assert.True(Vector3.Dot(face, avg) > 0, $"{type} triangle {i / 3} is wound against its normal");
+        }
+    }
+
+    [Fact]
+    public void Primitive_sizes()
+    {
+        Assert.Equal(Vector3.One, Primitives.Get(PrimitiveType.Cube).bounds.size);
+        Assert.Equal(new Vector3(10, 0, 10), Primitives.Get(PrimitiveType.Plane).bounds.size);
+        Assert.Equal(new Vector3(1, 2, 1), Primitives.Create(PrimitiveType.Cylinder).bounds.size);
+        Assert.Same(Primitives.Get(PrimitiveType.Quad), Primitives.Get(PrimitiveType.Quad));
+    }
+}
