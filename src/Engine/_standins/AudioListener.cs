@@ -1,7 +1,0 @@
-// Stand-in until the engine's AudioListener lands on main.
-namespace Engine;
-
-public sealed class AudioListener : Behaviour
-{
-    public static float volume { get; set; } = 1f;
-}
