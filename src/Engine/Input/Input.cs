@@ -17,6 +17,9 @@ public static class Input
     static readonly bool[] _up = new bool[KeyCount];
     static readonly Queue<(int key, bool down)> _keyQueue = new();
     static readonly Queue<(Vector2 pos, int button, int kind)> _mouseQueue = new();
+    static readonly Queue<(int id, Vector2 pos, TouchPhase phase)> _touchQueue = new();
+    static readonly List<Touch> _touches = new();
+    static readonly List<PointerSample> _pointerSamples = new();
     static Vector2 _mouse;
     static float _vertical, _horizontal;
     static float _frameDt;
@@ -31,6 +34,20 @@ public static class Input
 
     /// <summary>Device acceleration in g; zero on a desktop, set by tests or a sensor.</summary>
     public static Vector3 acceleration { get; set; }
+
+    /// <summary>Fingers on the screen this frame, including those lifted this frame (phase Ended).</summary>
+    public static int touchCount => _touches.Count;
+
+    public static Touch GetTouch(int index) => _touches[index];
+
+    /// <summary>True where the platform can report fingers (set by the window once it sees one).</summary>
+    public static bool touchSupported { get; set; }
+
+    /// <summary>The frame's mouse-button-0 and finger events in arrival order (read by the UI).</summary>
+    internal static IReadOnlyList<PointerSample> pointerSamples => _pointerSamples;
+
+    /// <summary>Raised once the frame's input is applied, before any script runs (the UI dispatches pointers here).</summary>
+    internal static event Action? Sampled;
 
     public static bool anyKey { get; private set; }
     public static bool anyKeyDown { get; private set; }
@@ -79,10 +96,24 @@ public static class Input
     public static void QueueMouse(Vector2 position, int button = -1, bool down = false) =>
         _mouseQueue.Enqueue((position, button, button < 0 ? 0 : down ? 1 : 2));
 
+    /// <summary>A finger event at a position in window pixels, origin bottom-left.</summary>
+    public static void QueueTouch(int fingerId, Vector2 position, TouchPhase phase) =>
+        _touchQueue.Enqueue((fingerId, position, phase));
+
     internal static void BeginFrame(float unscaledDt)
     {
         Array.Clear(_down);
         Array.Clear(_up);
+        _pointerSamples.Clear();
+        // lifted fingers are reported for one frame, then dropped; the rest hold still until they move
+        _touches.RemoveAll(static t => t.phase is TouchPhase.Ended or TouchPhase.Canceled);
+        for (int i = 0; i < _touches.Count; i++)
+        {
+            var t = _touches[i];
+            t.phase = TouchPhase.Stationary;
+            t.deltaPosition = default;
+            _touches[i] = t;
+        }
         anyKeyDown = false;
         _frameDt = unscaledDt;
     }
@@ -94,12 +125,43 @@ public static class Input
         {
             _mouse = m.pos;
             if (m.kind != 0) Apply((int)KeyCode.Mouse0 + m.button, m.kind == 1);
+            if (m.kind == 0) _pointerSamples.Add(new PointerSample(-1, m.pos, PointerSampleKind.Move));
+            else if (m.button == 0) _pointerSamples.Add(new PointerSample(-1, m.pos, m.kind == 1 ? PointerSampleKind.Down : PointerSampleKind.Up));
         }
+        while (_touchQueue.TryDequeue(out var t)) ApplyTouch(t.id, t.pos, t.phase);
         bool any = false;
         for (int i = 0; i < KeyCount; i++) if (_held[i]) { any = true; break; }
         anyKey = any;
         _vertical = Ramp(_vertical, GetAxisRaw("Vertical"), _frameDt);
         _horizontal = Ramp(_horizontal, GetAxisRaw("Horizontal"), _frameDt);
+        if (Sampled != null)
+        {
+            try { Sampled(); }
+            catch (Exception e) { Log.Exception(e, "pointer events"); }
+        }
+    }
+
+    static void ApplyTouch(int id, Vector2 pos, TouchPhase phase)
+    {
+        int i = -1;
+        for (int k = 0; k < _touches.Count; k++) if (_touches[k].fingerId == id) { i = k; break; }
+        if (phase == TouchPhase.Began)
+        {
+            var nt = new Touch { fingerId = id, position = pos, phase = TouchPhase.Began };
+            if (i >= 0) _touches[i] = nt; else _touches.Add(nt);
+            _pointerSamples.Add(new PointerSample(id, pos, PointerSampleKind.Down));
+            return;
+        }
+        if (i < 0) return; // a finger we never saw go down
+        var t = _touches[i];
+        t.deltaPosition += pos - t.position;
+        t.position = pos;
+        // a finger that went down this frame keeps Began so scripts still see the press
+        if (phase is TouchPhase.Ended or TouchPhase.Canceled) t.phase = phase;
+        else if (t.phase != TouchPhase.Began) t.phase = TouchPhase.Moved;
+        _touches[i] = t;
+        _pointerSamples.Add(new PointerSample(id, pos,
+            phase is TouchPhase.Ended or TouchPhase.Canceled ? PointerSampleKind.Up : PointerSampleKind.Move));
     }
 
     static void Apply(int key, bool down)
@@ -131,6 +193,9 @@ public static class Input
         Array.Clear(_up);
         _keyQueue.Clear();
         _mouseQueue.Clear();
+        _touchQueue.Clear();
+        _touches.Clear();
+        _pointerSamples.Clear();
         _mouse = default;
         _vertical = _horizontal = 0;
         acceleration = default;

@@ -130,12 +130,20 @@ public sealed unsafe class GameWindow : IDisposable
                     if (code != KeyCode.None) Input.QueueKey(code, e.key.down);
                     break;
                 case SDL_EventType.SDL_EVENT_MOUSE_MOTION:
+                    if (e.motion.which == SDL_TOUCH_MOUSEID) break; // fingers arrive as touches
                     Input.QueueMouse(ToBottomLeft(e.motion.x, e.motion.y));
                     break;
                 case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN:
                 case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP:
+                    if (e.button.which == SDL_TOUCH_MOUSEID) break;
                     int button = e.button.button switch { 1 => 0, 3 => 1, 2 => 2, _ => -1 };
                     if (button >= 0) Input.QueueMouse(ToBottomLeft(e.button.x, e.button.y), button, e.button.down);
+                    break;
+                case SDL_EventType.SDL_EVENT_FINGER_DOWN:
+                case SDL_EventType.SDL_EVENT_FINGER_MOTION:
+                case SDL_EventType.SDL_EVENT_FINGER_UP:
+                case SDL_EventType.SDL_EVENT_FINGER_CANCELED:
+                    QueueFinger(e.tfinger, (SDL_EventType)e.type);
                     break;
                 case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
                 case SDL_EventType.SDL_EVENT_WINDOW_RESIZED:
@@ -143,6 +151,21 @@ public sealed unsafe class GameWindow : IDisposable
                     break;
             }
         }
+    }
+
+    void QueueFinger(in SDL_TouchFingerEvent f, SDL_EventType type)
+    {
+        Input.touchSupported = true;
+        var phase = type switch
+        {
+            SDL_EventType.SDL_EVENT_FINGER_DOWN => TouchPhase.Began,
+            SDL_EventType.SDL_EVENT_FINGER_UP => TouchPhase.Ended,
+            SDL_EventType.SDL_EVENT_FINGER_CANCELED => TouchPhase.Canceled,
+            _ => TouchPhase.Moved,
+        };
+        // finger positions are 0..1 across the window, top-left origin
+        var pos = new Vector2(f.x * PixelWidth, (1f - f.y) * PixelHeight);
+        Input.QueueTouch((int)((ulong)f.fingerID & 0x7fffffff), pos, phase);
     }
 
     Vector2 ToBottomLeft(float x, float y)
