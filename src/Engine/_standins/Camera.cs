@@ -5,7 +5,8 @@ public enum RenderingPath { Forward, Deferred }
 
 public sealed class Camera : Behaviour
 {
-    public float fieldOfView = 60f;
+    public float fieldOfView = 60f, nearClipPlane = 0.3f, farClipPlane = 1000f;
+    public Color backgroundColor;
     public RenderingPath renderingPath = RenderingPath.Forward;
     public RenderingPath actualRenderingPath => renderingPath;
 

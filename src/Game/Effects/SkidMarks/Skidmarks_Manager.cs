@@ -1,0 +1,153 @@
+using System;
+using System.Numerics;
+using Engine;
+
+namespace Ostrova;
+
+/// <summary>
+/// Keeps the last <see cref="maxMarks"/> skid-mark sections of every car in one ring and draws them as a single
+/// mesh of quads, rebuilt after the frame's updates whenever a section was added.
+/// </summary>
+[RequireComponent(typeof(MeshFilter), typeof(MeshRenderer))]
+public class Skidmarks_Manager : Behaviour
+{
+    public int maxMarks = 1024;
+    public float markWidth = 0.275f;
+    public float groundOffset = 0.02f;
+
+    int numMarks;
+    markSection[] skidmarks = Array.Empty<markSection>();
+    bool updated;
+    Mesh mesh = null!;
+
+    /// <summary>One mark section, reused in place by the ring.</summary>
+    public class markSection
+    {
+        public Vector3 pos;
+        public Vector3 normal;
+        public Vector4 tangent;
+        public Vector3 posl;
+        public Vector3 posr;
+        public float intensity;
+        public int lastIndex;
+    }
+
+    /// <summary>Number of sections ever added.</summary>
+    public int MarkCount => numMarks;
+
+    /// <summary>The drawn mesh (quads of the sections whose predecessor is still in the ring).</summary>
+    public Mesh MarksMesh => mesh;
+
+    protected override void Awake()
+    {
+        if (maxMarks < 1) maxMarks = 1;
+        skidmarks = new markSection[maxMarks];
+        for (int i = 0; i < maxMarks; i++) skidmarks[i] = new markSection();
+        var filter = GetComponent<MeshFilter>()!;
+        if (filter.sharedMesh == null) filter.sharedMesh = new Mesh();
+        mesh = filter.sharedMesh;
+        mesh.MarkDynamic();
+    }
+
+    protected override void Start()
+    {
+        // sections are in world space
+        if (transform.position != Vector3.Zero) transform.position = Vector3.Zero;
+    }
+
+    /// <summary>
+    /// Adds a section and returns its mark number; pass the previous section's number to extend its strip or
+    /// -1 to start a new one. A negative intensity adds nothing and returns -1.
+    /// </summary>
+    public int AddSkidMark(Vector3 pos, Vector3 normal, float intensity, int lastIndex)
+    {
+        intensity = MathF.Min(intensity, 1f);
+        if (intensity < 0f) return -1;
+        var curr = skidmarks[numMarks % maxMarks];
+        curr.pos = pos + normal * groundOffset;
+        curr.normal = normal;
+        curr.intensity = intensity;
+        curr.lastIndex = lastIndex;
+        if (lastIndex != -1)
+        {
+            var last = skidmarks[lastIndex % maxMarks];
+            var xDir = Vector3.Cross(curr.pos - last.pos, normal);
+            xDir = xDir.Length() > 0.00001f ? Vector3.Normalize(xDir) : Vector3.Zero;
+            float half = markWidth * 0.5f;
+            curr.posl = curr.pos + xDir * half;
+            curr.posr = curr.pos - xDir * half;
+            curr.tangent = new Vector4(xDir, 1f);
+            if (last.lastIndex == -1)
+            {
+                // the strip's opening section takes its edges from the second one
+                last.tangent = curr.tangent;
+                last.posl = curr.pos + xDir * half;
+                last.posr = curr.pos - xDir * half;
+            }
+        }
+        updated = true;
+        return numMarks++;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (updated) RebuildMesh();
+    }
+
+    void RebuildMesh()
+    {
+        updated = false;
+        mesh.Clear();
+        int slots = Math.Min(numMarks, maxMarks);
+        int n = 0;
+        for (int i = 0; i < slots; i++)
+            if (Draws(skidmarks[i])) n++;
+
+        var vertices = new Vector3[4 * n];
+        var normals = new Vector3[4 * n];
+        var tangents = new Vector4[4 * n];
+        var colors = new Color[4 * n];
+        var uvs = new Vector2[4 * n];
+        var triangles = new int[6 * n];
+        int k = 0;
+        for (int i = 0; i < slots; i++)
+        {
+            var curr = skidmarks[i];
+            if (!Draws(curr)) continue;
+            var last = skidmarks[curr.lastIndex % maxMarks];
+            int b = 4 * k;
+            vertices[b] = last.posl;
+            vertices[b + 1] = last.posr;
+            vertices[b + 2] = curr.posl;
+            vertices[b + 3] = curr.posr;
+            normals[b] = normals[b + 1] = last.normal;
+            normals[b + 2] = normals[b + 3] = curr.normal;
+            tangents[b] = tangents[b + 1] = last.tangent;
+            tangents[b + 2] = tangents[b + 3] = curr.tangent;
+            colors[b] = colors[b + 1] = new Color(0, 0, 0, last.intensity);
+            colors[b + 2] = colors[b + 3] = new Color(0, 0, 0, curr.intensity);
+            uvs[b] = new Vector2(0, 0);
+            uvs[b + 1] = new Vector2(1, 0);
+            uvs[b + 2] = new Vector2(0, 1);
+            uvs[b + 3] = new Vector2(1, 1);
+            int t = 6 * k;
+            triangles[t] = b;
+            triangles[t + 1] = b + 2;
+            triangles[t + 2] = b + 1;
+            triangles[t + 3] = b + 2;
+            triangles[t + 4] = b + 3;
+            triangles[t + 5] = b + 1;
+            k++;
+        }
+        mesh.vertices = vertices;
+        mesh.normals = normals;
+        mesh.tangents = tangents;
+        mesh.triangles = triangles;
+        mesh.colors = colors;
+        mesh.uv = uvs;
+        mesh.RecalculateBounds();
+    }
+
+    // a section whose predecessor may already have been overwritten draws nothing
+    bool Draws(markSection s) => s.lastIndex != -1 && s.lastIndex > numMarks - maxMarks;
+}

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Engine;
+
+namespace Ostrova;
+
+/// <summary>
+/// The skid detector of one wheel: while the wheel slides on the road it lays mark sections and switches the
+/// car's asphalt-skid sound and wheel smoke.
+/// </summary>
+public class WheelSkidmarks : Behaviour
+{
+    /// <summary>This wheel's index in the car's wheel list; written by the car at start-up.</summary>
+    public int wheelID;
+    public float startSlipValue = 0.4f;
+
+    Skidmarks_Manager? skidmarksMananger;
+    int lastSkidmark = -1;
+    WheelCollider? wheel_col;
+    bool inRoad;
+    GameObject carRigid = null!;
+    LumoCarAudio? carAudio;
+    Rigidbody? carBody;
+
+    protected override void Start()
+    {
+        carRigid = transform.root.gameObject;
+        carAudio = carRigid.GetComponent<LumoCarAudio>();
+        carBody = carRigid.GetComponent<Rigidbody>();
+        wheel_col = GetComponent<WheelCollider>();
+        skidmarksMananger = FindObjectOfType<Skidmarks_Manager>();
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (wheel_col == null) return;
+        wheel_col.GetGroundHit(out var hit);
+        SkidStep(hit, Time.fixedDeltaTime);
+    }
+
+    /// <summary>One physics step of skid detection from the wheel's ground contact.</summary>
+    internal void SkidStep(in WheelHit hit, float step)
+    {
+        if (carAudio == null || !carAudio.raceIsStarted || skidmarksMananger == null) return;
+        inRoad = hit.collider != null && hit.collider.gameObject.CompareTag("Road");
+        float slip = System.MathF.Abs(hit.sidewaysSlip);
+        if (slip > startSlipValue && inRoad)
+        {
+            // two steps ahead along the car's motion, so the mark keeps up with the drawn wheel
+            var velocity = carBody != null ? carBody.velocity : Vector3.Zero;
+            var position = hit.point + velocity * 2f * step;
+            lastSkidmark = skidmarksMananger.AddSkidMark(position, hit.normal, slip * 0.5f, lastSkidmark);
+            SetWheel(true);
+            carAudio.Check_InRoad();
+            Play_Skid_Sound();
+        }
+        else
+        {
+            lastSkidmark = -1;
+            SetWheel(false);
+            carAudio.Check_InRoad();
+            if (!carAudio.inRoadCheck) Stop_Skid_Sound();
+        }
+    }
+
+    void SetWheel(bool skidding)
+    {
+        var flags = carAudio!.checkWheel;
+        if (wheelID >= 0 && wheelID < flags.Length) flags[wheelID] = skidding;
+    }
+
+    public void Play_Skid_Sound()
+    {
+        if (carAudio == null) return;
+        var source = carAudio.asphaltSkidSource;
+        if (source != null)
+        {
+            if (inRoad) { if (!source.isPlaying) source.Play(); }
+            else if (source.isPlaying) source.Stop();
+        }
+        foreach (var smoke in carAudio.wheelSmokes) LumoCarAudio.SetEmission(smoke, inRoad);
+    }
+
+    public void Stop_Skid_Sound()
+    {
+        if (carAudio == null) return;
+        var source = carAudio.asphaltSkidSource;
+        if (source != null && source.isPlaying) source.Stop();
+        foreach (var smoke in carAudio.wheelSmokes) LumoCarAudio.SetEmission(smoke, false);
+    }
+}
