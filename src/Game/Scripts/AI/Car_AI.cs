@@ -1,10 +1,210 @@
+using System.Collections;
+using System.Collections.Generic;
+using System.Numerics;
 using Engine;
 
 namespace Ostrova;
 
-/// <summary>The AI driver of a car. For now it only carries the sensor point the vehicle reads.</summary>
+/// <summary>
+/// The computer driver on every car: follows the waypoint path, swerves from what its four rays see,
+/// reverses when stuck against something and respawns at the previous waypoint when stuck for long.
+/// </summary>
 public class Car_AI : Behaviour
 {
-    /// <summary>Origin of the driver's sensor rays; also the car's ground-check origin.</summary>
+    public float steerSensibility = 20;
+    public bool canRespawn = true;
+    public string pathName = "Path_1";
+    public float remainingDistance = 22;
     public Transform? rayPosition;
+    public int cornerSensorLength = 20;
+    public int cornerSensorAngle = 39;
+    public int centerSensorLength = 30;
+    public int centerSensorAngle = 13;
+    // every layer but 2, where tracks keep their trigger volumes
+    public int raycastLayers = ~(1 << 2);
+    public float steerInput_Temp;
+    public bool raysHit;
+    public bool followWaypoint;
+    public bool raceStarted;
+    public bool brakeTrigger;
+    public int currentWaypoint;
+    public int currentLap;
+    public Waypoint_System? path;
+    public float newSteer;
+    public bool centerLeft_Hit, centerRight_Hit, cornerLeft_Hit, cornerRight_Hit;
+    public float steerInput_cornerRight, steerInput_centerLeft, steerInput_centerRight, steerInput_cornerLeft;
+    public List<Transform> waypoints = new();
+    public LumoCarController? vController;
+    public bool checkReversing;
+    public bool isReversing;
+    public float carSpeed;
+    public bool canReverseCheck;
+    public bool respawnCheck_1, respawnCheck_2, respawnCheck_3, respawnCheck_4;
+    public bool respawnCheking;
+
+    const float ReverseSpeed = 10, RespawnSpeed = 7;
+    static readonly WaitForSeconds Wait1 = new(1), Wait2 = new(2), Wait3 = new(3);
+
+    Rigidbody? _body;
+    Race_Manager? _race;
+    WaitForSeconds? _sampleWait;
+
+    protected override void Start()
+    {
+        var pathObject = GameObject.Find(pathName);
+        path = pathObject?.GetComponent<Waypoint_System>();
+        if (path != null) waypoints = path.waypoints;
+        if (path == null || waypoints.Count == 0)
+            Log.Warning($"Car_AI on '{gameObject.name}': no waypoints on a path named '{pathName}'; this driver stays idle");
+
+        currentLap = 0;
+        var cp = GetComponent<Car_Position>();
+        if (cp != null)
+        {
+            cp.currentLap = 0;
+            var manager = FindObjectOfType<Checkpoint_Manager>();
+            if (manager != null && manager.checkpoints.Count > 0)
+            {
+                cp.nextCheckpoint = manager.checkpoints[0];
+                cp.currentCheckpoint = 0;
+            }
+            else Log.Warning($"Car_AI on '{gameObject.name}': the scene has no checkpoints to head for");
+        }
+        vController = GetComponent<LumoCarController>();
+        _body = GetComponent<Rigidbody>();
+        _race = FindObjectOfType<Race_Manager>();
+    }
+
+    protected override void Update()
+    {
+        if (!raceStarted || vController == null || waypoints.Count == 0) return;
+        if (currentWaypoint >= waypoints.Count) currentWaypoint = 0;
+
+        var w = waypoints[currentWaypoint].position;
+        var local = transform.InverseTransformPoint(new Vector3(w.X, transform.position.Y, w.Z));
+        float dist = local.Length();
+        // a target on top of the car has no direction: hold the wheel straight rather than steer NaN
+        newSteer = followWaypoint && dist > 0 ? local.X / dist : 0;
+        if (dist <= remainingDistance)
+        {
+            currentWaypoint++;
+            if (currentWaypoint >= waypoints.Count) currentWaypoint = 0;
+        }
+
+        float target = Maths.Clamp(newSteer + steerInput_Temp, -1, 1);
+        float c = vController.steerInput;
+        float s = c + (target - c) * Maths.Clamp(Time.deltaTime * steerSensibility, 0, 1);
+        vController.steerInput = isReversing ? -s : s;
+        vController.throttleInput = brakeTrigger ? 0 : isReversing ? -1 : 1;
+    }
+
+    protected override void FixedUpdate()
+    {
+        carSpeed = _body != null ? _body.velocity.Length() * 3.6f : 0;
+
+        var origin = (rayPosition != null ? rayPosition : transform).position;
+        var forward = transform.forward;
+        var up = transform.up;
+        var root = transform.root;
+
+        cornerRight_Hit = Sense(origin, forward, up, cornerSensorAngle, cornerSensorLength, root, out float t);
+        steerInput_cornerRight = cornerRight_Hit ? -0.5f + 0.5f * t : 0;
+        cornerLeft_Hit = Sense(origin, forward, up, -cornerSensorAngle, cornerSensorLength, root, out t);
+        steerInput_cornerLeft = cornerLeft_Hit ? 0.5f - 0.5f * t : 0;
+        centerRight_Hit = Sense(origin, forward, up, centerSensorAngle, centerSensorLength, root, out t);
+        steerInput_centerRight = centerRight_Hit ? t - 1 : 0;
+        centerLeft_Hit = Sense(origin, forward, up, -centerSensorAngle, centerSensorLength, root, out t);
+        steerInput_centerLeft = centerLeft_Hit ? 1 - t : 0;
+
+        // something straight ahead: swerve right
+        if (centerLeft_Hit && centerRight_Hit) steerInput_centerRight = 1;
+
+        bool any = cornerRight_Hit || cornerLeft_Hit || centerRight_Hit || centerLeft_Hit;
+        if (any)
+        {
+            raysHit = true;
+            steerInput_Temp = steerInput_cornerRight + steerInput_cornerLeft + steerInput_centerRight + steerInput_centerLeft;
+            followWaypoint = System.MathF.Abs(steerInput_Temp) <= 0.5f;
+        }
+        else
+        {
+            raysHit = false;
+            steerInput_Temp = 0;
+            followWaypoint = true;
+        }
+
+        if (canReverseCheck && carSpeed <= ReverseSpeed && any && !checkReversing) StartCoroutine(Check_Reversing());
+        if (canRespawn && canReverseCheck && carSpeed <= RespawnSpeed && !respawnCheking) StartCoroutine(Check_Respawn());
+    }
+
+    bool Sense(Vector3 origin, Vector3 forward, Vector3 up, float angle, float length, Transform root, out float t)
+    {
+        t = 0;
+        if (length <= 0) return false;
+        var dir = Vector3.Transform(forward, Maths.AngleAxis(angle, up));
+        if (!Physics.Raycast(origin, dir, out var hit, length, raycastLayers, QueryTriggerInteraction.Collide)) return false;
+        if (hit.collider.isTrigger || hit.collider.transform.root == root) return false;
+        t = Maths.Clamp(hit.distance / length, 0, 1);
+        return true;
+    }
+
+    IEnumerator Check_Reversing()
+    {
+        checkReversing = true;
+        yield return Wait1;
+        if (carSpeed <= ReverseSpeed) isReversing = true;
+        yield return Wait3;
+        isReversing = false;
+        yield return Wait2;
+        checkReversing = false;
+    }
+
+    IEnumerator Check_Respawn()
+    {
+        respawnCheking = true;
+        for (int k = 1; k <= 4; k++)
+        {
+            // one real second per sample at any race speed; a paused game (time scale 0) holds the sample
+            float wait = _race != null ? _race.timeScale : 1;
+            if (_sampleWait == null || _sampleWait.seconds != wait) _sampleWait = new WaitForSeconds(wait);
+            yield return _sampleWait;
+            if (carSpeed > RespawnSpeed)
+            {
+                ClearRespawnSamples();
+                yield break;
+            }
+            switch (k)
+            {
+                case 1: respawnCheck_1 = true; break;
+                case 2: respawnCheck_2 = true; break;
+                case 3: respawnCheck_3 = true; break;
+                default: respawnCheck_4 = true; break;
+            }
+        }
+        Respawn();
+        checkReversing = false;
+        isReversing = false;
+        ClearRespawnSamples();
+    }
+
+    void ClearRespawnSamples()
+    {
+        respawnCheck_1 = respawnCheck_2 = respawnCheck_3 = respawnCheck_4 = false;
+        respawnCheking = false;
+    }
+
+    void Respawn()
+    {
+        if (currentWaypoint <= 0 || currentWaypoint >= waypoints.Count) return;
+        var from = waypoints[currentWaypoint - 1].position;
+        var to = waypoints[currentWaypoint].position;
+        var heading = new Vector3(to.X - from.X, 0, to.Z - from.Z);
+        var rotation = heading.LengthSquared() > 1e-8f ? Maths.LookRotation(heading) : transform.rotation;
+        if (_body != null)
+        {
+            _body.position = from;
+            _body.rotation = rotation;
+        }
+        else transform.SetPositionAndRotation(from, rotation);
+    }
 }

@@ -1,0 +1,44 @@
+using Engine;
+
+namespace Ostrova;
+
+/// <summary>A zone that caps the top speed of the cars inside it and keeps the computer cars off their nitro.</summary>
+public class Speed_Limiter : Behaviour
+{
+    public string PlayerTag = "Player";
+    public float playerSpeed = 40;
+    public string RacerTag = "Racer";
+    public float racerSpeed = 40;
+
+    // written every physics step, so the cap wins over anything else that sets the top speed meanwhile
+    protected override void OnTriggerStay(Collider other)
+    {
+        var car = other.gameObject;
+        if (car.CompareTag(PlayerTag))
+        {
+            var vc = car.GetComponent<LumoCarController>();
+            if (vc != null) vc.maxSpeed = playerSpeed;
+        }
+        else if (car.CompareTag(RacerTag))
+        {
+            var vc = car.GetComponent<LumoCarController>();
+            if (vc != null) vc.maxSpeed = racerSpeed;
+            var nitro = car.GetComponent<Racer_Nitro>();
+            if (nitro != null) nitro.inSpeedLimiter = true;
+        }
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        var car = other.gameObject;
+        bool racer = car.CompareTag(RacerTag);
+        if (!racer && !car.CompareTag(PlayerTag)) return;
+        var vc = car.GetComponent<LumoCarController>();
+        if (vc != null) vc.maxSpeed = vc.originalMaxSpeed;
+        if (racer)
+        {
+            var nitro = car.GetComponent<Racer_Nitro>();
+            if (nitro != null) nitro.inSpeedLimiter = false;
+        }
+    }
+}

@@ -1,0 +1,50 @@
+using System.Collections.Generic;
+using Engine;
+
+namespace Ostrova;
+
+/// <summary>The gates across the road: the one behind the player turns solid so the track cannot be driven backwards.</summary>
+public class WrongWay_Manager : Behaviour
+{
+    public GameObject[] blockers = System.Array.Empty<GameObject>();
+    public int currentBlocker;
+
+    protected override void Start()
+    {
+        // only objects that carry a gate component are gates, so helper objects below the manager are left alone
+        var gates = new List<GameObject>();
+        foreach (var trigger in GetComponentsInChildren<WrongWay_Trigger>())
+            if (trigger.gameObject != gameObject) gates.Add(trigger.gameObject);
+        blockers = gates.ToArray();
+        for (int i = 0; i < blockers.Length; i++)
+        {
+            blockers[i].GetComponent<WrongWay_Trigger>()!.blockerID = i;
+            var r = blockers[i].GetComponent<MeshRenderer>();
+            if (r != null) r.enabled = false;
+        }
+    }
+
+    /// <summary>Makes the gate before gate <paramref name="id"/> (the last one before gate 0) the solid, shown one.</summary>
+    public void Select_Trigger(int id)
+    {
+        if (blockers.Length == 0) return;
+        if (id < 0 || id > blockers.Length)
+        {
+            Log.Warning($"WrongWay_Manager: there is no gate {id}");
+            return;
+        }
+        foreach (var gate in blockers)
+        {
+            var box = gate.GetComponent<BoxCollider>();
+            if (box != null) box.isTrigger = true;
+            var t = gate.GetComponent<WrongWay_Trigger>();
+            if (t != null) t.showRenderer = false;
+        }
+        var chosen = id >= 1 ? blockers[id - 1] : blockers[^1];
+        var chosenBox = chosen.GetComponent<BoxCollider>();
+        if (chosenBox != null) chosenBox.isTrigger = false;
+        var chosenTrigger = chosen.GetComponent<WrongWay_Trigger>();
+        if (chosenTrigger != null) chosenTrigger.showRenderer = true;
+        currentBlocker = id;
+    }
+}
