@@ -190,6 +190,30 @@ public class ChaseCameraTests : ControlsTest
     }
 
     [Fact]
+    public void Close_camera_pulls_in_when_a_wall_on_its_mask_blocks_the_view()
+    {
+        LumoCarController car = null!;
+        SmoothFollow2 follow = null!;
+        World.Build(() =>
+        {
+            car = MakeCar(0).car;
+            follow = new GameObject("Close").AddComponent<SmoothFollow2>(f => { f.Angle = 0; f.lineOfSightMask = 1 << 8; });
+            // a wall on the mask 2 units behind the pivot, and a nearer one on a layer the camera sees through
+            var wall = new GameObject("Wall") { layer = 8 };
+            wall.transform.position = new Vector3(0, 0.5f, -2.1f);
+            wall.AddComponent<BoxCollider>(b => b.size = new Vector3(10, 10, 0.2f));
+            var glass = new GameObject("Glass") { layer = 9 };
+            glass.transform.position = new Vector3(0, 0.5f, -1f);
+            glass.AddComponent<BoxCollider>(b => b.size = new Vector3(10, 10, 0.2f));
+        });
+        Frames(300);
+        var pivot = car.transform.position + new Vector3(0, follow.height, 0);
+        Assert.Equal(2f, Vector3.Distance(pivot, follow.transform.position), 2);
+        Assert.Equal(2f, follow.AdjustLineOfSight(pivot, -Vector3.UnitZ), 3);
+        Assert.Equal(follow.distance, follow.AdjustLineOfSight(pivot, Vector3.UnitZ), 3);
+    }
+
+    [Fact]
     public void Custom_view_reframes_the_first_camera_of_each_kind()
     {
         SmoothFollow far = null!;
