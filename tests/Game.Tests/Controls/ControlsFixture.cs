@@ -56,6 +56,14 @@ public abstract class ControlsTest : IDisposable
     protected static bool HandBrakeOf(LumoCarController car) =>
         (bool)typeof(LumoCarController).GetField("handBrake", BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(car)!;
 
+    /// <summary>A pointer event at a window point, as the UI hands it to a handler.</summary>
+    protected static PointerEventData Pointer(System.Numerics.Vector2 position)
+    {
+        var e = new PointerEventData();
+        typeof(PointerEventData).GetProperty(nameof(PointerEventData.position))!.SetValue(e, position);
+        return e;
+    }
+
     /// <summary>Signed roll about the forward axis in (-180, 180].</summary>
     protected static float RollOf(Transform t) => Maths.DeltaAngle(0f, Maths.ToEuler(t.localRotation).Z);
 }

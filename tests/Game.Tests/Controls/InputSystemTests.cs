@@ -60,7 +60,7 @@ public class InputSystemTests : ControlsTest
         Assert.Equal(arrowsOn, rig.arrows.activeSelf);
 
         Input.acceleration = new Vector3(0.6f, 0, 0);
-        rig.stick.OnPointerDown(new PointerEventData { position = new Vector2(400, 0) });
+        rig.stick.OnPointerDown(Pointer(new Vector2(400, 0)));
         rig.input.canControl = true;
         Frame();
         Assert.Equal(steer, rig.car.steerInput, 3);
@@ -72,7 +72,7 @@ public class InputSystemTests : ControlsTest
         Prefs.SetInt("ControlType", 1);
         var rig = Build(InputType.Keyboard);
         Frame();
-        rig.stick.OnPointerDown(new PointerEventData { position = new Vector2(400, 0) });
+        rig.stick.OnPointerDown(Pointer(new Vector2(400, 0)));
         rig.input.canControl = true;
         Input.QueueKey(KeyCode.A, true);
         Frame();

@@ -23,8 +23,8 @@ public class JoystickAndWheelTests : ControlsTest
     {
         var corners = new Vector3[4];
         bg.rectTransform.GetWorldCorners(corners);
-        var bl = RectTransformUtility.WorldToScreenPoint(null, corners[0]);
-        var tr = RectTransformUtility.WorldToScreenPoint(null, corners[2]);
+        var bl = RectTransformUtility.WorldToScreenPoint(corners[0]);
+        var tr = RectTransformUtility.WorldToScreenPoint(corners[2]);
         var rect = bg.rectTransform.rect;
         var scale = new Vector2((tr.X - bl.X) / rect.width, (tr.Y - bl.Y) / rect.height);
         var pivot = bl + new Vector2(-rect.x, -rect.y) * scale;
@@ -41,12 +41,12 @@ public class JoystickAndWheelTests : ControlsTest
     public void Drag_maps_the_finger_into_the_unit_disc_and_moves_the_knob(float lx, float ly, float x, float hx, float hy)
     {
         var (stick, bg, knob) = MakeJoystick();
-        stick.OnDrag(new PointerEventData { position = ScreenAt(bg, new Vector2(lx, ly)) });
+        stick.OnDrag(Pointer(ScreenAt(bg, new Vector2(lx, ly))));
         Assert.Equal(x, stick.GetHorizontal(0f), 3);
         Assert.Equal(hx, knob.rectTransform.anchoredPosition.X, 1);
         Assert.Equal(hy, knob.rectTransform.anchoredPosition.Y, 1);
 
-        stick.OnPointerUp(new PointerEventData());
+        stick.OnPointerUp(Pointer(default));
         Assert.Equal(0f, stick.GetHorizontal(0f));
         Assert.Equal(Vector2.Zero, knob.rectTransform.anchoredPosition);
     }
@@ -55,7 +55,7 @@ public class JoystickAndWheelTests : ControlsTest
     public void Horizontal_value_has_a_dead_zone_only_when_asked()
     {
         var (stick, bg, _) = MakeJoystick();
-        stick.OnPointerDown(new PointerEventData { position = ScreenAt(bg, new Vector2(10, 0)) });
+        stick.OnPointerDown(Pointer(ScreenAt(bg, new Vector2(10, 0))));
         Assert.Equal(0.1f, stick.GetHorizontal(0f), 4);
         Assert.Equal(0f, stick.GetHorizontal(0.2f));
         Assert.Equal(0.1f, stick.GetHorizontal(0.05f), 4);
@@ -65,7 +65,7 @@ public class JoystickAndWheelTests : ControlsTest
     public void A_collapsed_base_is_ignored_rather_than_dividing_by_zero()
     {
         var (stick, bg, knob) = MakeJoystick(0, 0);
-        stick.OnDrag(new PointerEventData { position = new Vector2(30, 30) });
+        stick.OnDrag(Pointer(new Vector2(30, 30)));
         Assert.Equal(0f, stick.GetHorizontal(0f));
         Assert.Equal(Vector2.Zero, knob.rectTransform.anchoredPosition);
     }
@@ -92,11 +92,11 @@ public class JoystickAndWheelTests : ControlsTest
         });
         var corners = new Vector3[4];
         w.image.rectTransform.GetWorldCorners(corners);
-        w.centre = (RectTransformUtility.WorldToScreenPoint(null, corners[0]) + RectTransformUtility.WorldToScreenPoint(null, corners[2])) / 2;
+        w.centre = (RectTransformUtility.WorldToScreenPoint(corners[0]) + RectTransformUtility.WorldToScreenPoint(corners[2])) / 2;
         return w;
     }
 
-    static PointerEventData At(Vector2 p) => new() { position = p };
+    static PointerEventData At(Vector2 p) => Pointer(p);
 
     /// <summary>A point at <paramref name="angle"/> degrees clockwise from straight up, <paramref name="radius"/> from the centre.</summary>
     static Vector2 OnCircle(Vector2 centre, float angle, float radius = 80f) =>
@@ -108,9 +108,8 @@ public class JoystickAndWheelTests : ControlsTest
         var w = MakeWheel(250);
         Frame();
         var trigger = w.image.GetComponent<EventTrigger>()!;
-        Assert.NotNull(trigger.triggers);
-        Assert.Equal(new[] { EventTriggerType.PointerDown, EventTriggerType.Drag, EventTriggerType.PointerUp },
-            trigger.triggers!.ConvertAll(e => e.eventID).ToArray());
+                Assert.Equal(new[] { EventTriggerType.PointerDown, EventTriggerType.Drag, EventTriggerType.PointerUp },
+            trigger.triggers.ConvertAll(e => e.eventID).ToArray());
         Assert.Equal(250f, w.wheel.maximumSteeringAngle);
     }
 

@@ -17,7 +17,7 @@ public class Joystick : Behaviour, IDragHandler, IPointerUpHandler, IPointerDown
     {
         if (background == null) return;
         var rt = background.rectTransform;
-        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(rt, eventData.position, null, out var local)) return;
+        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(rt, eventData.position, out var local)) return;
         var size = rt.rect;
         // a collapsed base has no scale to measure against
         if (!(size.width > 0) || !(size.height > 0)) return;

@@ -37,10 +37,16 @@ public class SteeringWheel : Behaviour
     {
         var go = UI_Element!.gameObject;
         var trigger = go.GetComponent<EventTrigger>() ?? go.AddComponent<EventTrigger>();
-        trigger.triggers ??= new System.Collections.Generic.List<EventTrigger.Entry>();
-        trigger.triggers.Add(new EventTrigger.Entry { eventID = EventTriggerType.PointerDown, callback = PressEvent });
-        trigger.triggers.Add(new EventTrigger.Entry { eventID = EventTriggerType.Drag, callback = DragEvent });
-        trigger.triggers.Add(new EventTrigger.Entry { eventID = EventTriggerType.PointerUp, callback = ReleaseEvent });
+        trigger.triggers.Add(Entry(EventTriggerType.PointerDown, PressEvent));
+        trigger.triggers.Add(Entry(EventTriggerType.Drag, DragEvent));
+        trigger.triggers.Add(Entry(EventTriggerType.PointerUp, ReleaseEvent));
+    }
+
+    static EventTrigger.Entry Entry(EventTriggerType type, Action<BaseEventData> handler)
+    {
+        var e = new EventTrigger.Entry { eventID = type };
+        e.callback.AddListener(handler);
+        return e;
     }
 
     /// <summary>Centre of the wheel in screen pixels, measured once.</summary>
@@ -48,8 +54,8 @@ public class SteeringWheel : Behaviour
     {
         if (rectT == null) return;
         rectT.GetWorldCorners(_corners);
-        var a = RectTransformUtility.WorldToScreenPoint(null, _corners[0]);
-        var c = RectTransformUtility.WorldToScreenPoint(null, _corners[2]);
+        var a = RectTransformUtility.WorldToScreenPoint(_corners[0]);
+        var c = RectTransformUtility.WorldToScreenPoint(_corners[2]);
         centerPoint = (a + c) * 0.5f;
     }
 
@@ -61,15 +67,17 @@ public class SteeringWheel : Behaviour
         return MathF.Acos(Maths.Clamp(d.Y / len, -1f, 1f)) * Maths.Rad2Deg;
     }
 
-    public void PressEvent(PointerEventData eventData)
+    public void PressEvent(BaseEventData eventData)
     {
+        if (eventData is not PointerEventData pointer) return;
         wheelBeingHeld = true;
-        wheelPrevAngle = PointerAngle(eventData.position);
+        wheelPrevAngle = PointerAngle(pointer.position);
     }
 
-    public void DragEvent(PointerEventData eventData)
+    public void DragEvent(BaseEventData eventData)
     {
-        var p = eventData.position;
+        if (eventData is not PointerEventData pointer) return;
+        var p = pointer.position;
         float a = PointerAngle(p);
         // close to the centre the angle jumps about: only the reference follows there
         if (Vector2.Distance(p, centerPoint) > 20f)
@@ -81,7 +89,7 @@ public class SteeringWheel : Behaviour
         wheelPrevAngle = a;
     }
 
-    public void ReleaseEvent(PointerEventData eventData)
+    public void ReleaseEvent(BaseEventData eventData)
     {
         DragEvent(eventData);
         wheelBeingHeld = false;
