@@ -52,6 +52,7 @@ public static class RectTransformUtility
 public abstract class Graphic : Behaviour
 {
     public Color color = new(1, 1, 1, 1);
+    public bool raycastTarget = true;
     public RectTransform rectTransform => GetComponent<RectTransform>()!;
 }
 
@@ -60,14 +61,44 @@ public class Image : Graphic
     public enum Type { Simple, Filled }
     public enum FillMethod { Horizontal, Vertical, Radial360 }
     float _fill = 1;
+    public enum Origin360 { Bottom, Right, Top, Left }
     public Type type;
     public FillMethod fillMethod = FillMethod.Radial360;
+    public int fillOrigin;
+    public bool fillClockwise = true;
     public float fillAmount { get => _fill; set => _fill = Math.Clamp(value, 0f, 1f); }
 }
+
+public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+public enum FontStyle { Normal, Bold }
 
 public class Text : Graphic
 {
     public string text = "";
+    public int fontSize = 14;
+    public FontStyle fontStyle;
+    public TextAnchor alignment;
+}
+
+[RequireComponent(typeof(RectTransform))]
+public sealed class Canvas : Behaviour
+{
+    public int sortingOrder;
+    public Vector2 referenceResolution = new(1280, 720);
+}
+
+public class UIEvent
+{
+    readonly List<Action> _listeners = new();
+    public int listenerCount => _listeners.Count;
+    public void AddListener(Action a) => _listeners.Add(a);
+    public void Invoke() { foreach (var l in _listeners.ToArray()) l(); }
+}
+
+public class Button : Behaviour
+{
+    public readonly UIEvent onClick = new(), onPress = new(), onHold = new(), onRelease = new();
+    public Graphic? targetGraphic;
 }
 
 public class BaseEventData { }
