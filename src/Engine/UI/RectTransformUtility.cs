@@ -1,0 +1,45 @@
+using System;
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>Conversions between window pixels and UI rectangles on overlay canvases.</summary>
+public static class RectTransformUtility
+{
+    /// <summary>
+    /// Maps a window point (pixels, origin bottom-left) into the local space of <paramref name="rect"/>, measured
+    /// from its pivot. False when the rectangle is turned edge-on to the screen and the point cannot be mapped.
+    /// </summary>
+    public static bool ScreenPointToLocalPointInRectangle(RectTransform rect, Vector2 screenPoint, out Vector2 localPoint)
+    {
+        localPoint = default;
+        if (rect == null || !EngineObject.IsAlive(rect)) return false;
+        rect.EnsureLayout();
+        return MapToLocal(rect, screenPoint, out localPoint);
+    }
+
+    /// <summary>The mapping alone, for callers that have just laid the canvas out.</summary>
+    internal static bool MapToLocal(RectTransform rect, Vector2 screenPoint, out Vector2 localPoint)
+    {
+        localPoint = default;
+        var t = rect.transform;
+        // on an overlay the screen looks straight down +z; cut that ray with the rectangle's plane
+        var normal = t.forward;
+        var origin = t.position;
+        float facing = normal.Z;
+        if (MathF.Abs(facing) < 1e-6f) return false;
+        float dz = Vector3.Dot(origin - new Vector3(screenPoint, 0), normal) / facing;
+        var hit = new Vector3(screenPoint.X, screenPoint.Y, dz);
+        var local = t.InverseTransformPoint(hit);
+        if (!float.IsFinite(local.X) || !float.IsFinite(local.Y)) return false;
+        localPoint = new Vector2(local.X, local.Y);
+        return true;
+    }
+
+    /// <summary>True when the window point lies on the rectangle.</summary>
+    public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screenPoint) =>
+        ScreenPointToLocalPointInRectangle(rect, screenPoint, out var p) && rect.rect.Contains(p);
+
+    /// <summary>A world point of an overlay canvas in window pixels (the overlay's world space is the screen).</summary>
+    public static Vector2 WorldToScreenPoint(Vector3 worldPoint) => new(worldPoint.X, worldPoint.Y);
+}

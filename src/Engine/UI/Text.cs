@@ -1,0 +1,157 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+
+namespace Engine;
+
+public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+public enum FontStyle { Normal, Bold }
+public enum HorizontalWrapMode { Wrap, Overflow }
+
+/// <summary>A label: text in its rectangle, wrapped at word boundaries and aligned by <see cref="alignment"/>.</summary>
+public class Text : Graphic
+{
+    string _text = "";
+    public Font? font;
+    public int fontSize = 14;
+    public FontStyle fontStyle = FontStyle.Normal;
+    public TextAnchor alignment = TextAnchor.UpperLeft;
+    public HorizontalWrapMode horizontalOverflow = HorizontalWrapMode.Wrap;
+    public float lineSpacing = 1f;
+
+    public string text
+    {
+        get => _text;
+        set => _text = value ?? "";
+    }
+
+    // placed glyphs in local units, kept until something that changes them does
+    struct Placed { public Rect rect; public Rect uv; }
+    readonly List<Placed> _placed = new();
+    (string text, Font font, int px, float scale, TextAnchor align, HorizontalWrapMode wrap, float spacing, Rect rect) _key;
+    bool _keyValid;
+    float _preferredWidth, _preferredHeight;
+
+    Font activeFont => font ?? (fontStyle == FontStyle.Bold ? Font.DefaultBold : Font.Default);
+
+    internal override Texture2D? mainTexture => activeFont.atlas;
+
+    float Scale()
+    {
+        var c = canvas;
+        return c != null ? Math.Max(1e-3f, c.scaleFactor) : 1f;
+    }
+
+    /// <summary>Width the text needs on one line per paragraph, in canvas units.</summary>
+    public float preferredWidth { get { Layout(); return _preferredWidth; } }
+    public float preferredHeight { get { Layout(); return _preferredHeight; } }
+
+    internal override void Populate(UIGeometry g)
+    {
+        Layout();
+        foreach (var p in _placed) g.Quad(p.rect, p.uv);
+    }
+
+    void Layout()
+    {
+        var f = activeFont;
+        float scale = Scale();
+        int px = Math.Max(1, (int)MathF.Round(fontSize * scale));
+        var rect = rectTransform.rect;
+        var key = (_text, f, px, scale, alignment, horizontalOverflow, lineSpacing, rect);
+        if (_keyValid && key.Equals(_key)) return;
+        _key = key;
+        _keyValid = true;
+        _placed.Clear();
+
+        var (ascent, lineHeightPx) = f.Metrics(px);
+        float unit = 1f / scale; // canvas units per pixel
+        float lineHeight = lineHeightPx * lineSpacing * unit;
+        float maxWidth = horizontalOverflow == HorizontalWrapMode.Wrap ? rect.width : float.PositiveInfinity;
+
+        // break into lines: (start, end) ranges of the string
+        var lines = new List<(int start, int end, float width)>();
+        _preferredWidth = 0;
+        int i = 0;
+        while (i <= _text.Length)
+        {
+            int paraEnd = _text.IndexOf('\n', i);
+            if (paraEnd < 0) paraEnd = _text.Length;
+            BreakParagraph(f, px, unit, i, paraEnd, maxWidth, lines);
+            _preferredWidth = Math.Max(_preferredWidth, MeasureSpan(f, px, unit, i, paraEnd));
+            i = paraEnd + 1;
+        }
+        float block = lines.Count * lineHeight;
+        _preferredHeight = block;
+
+        int col = (int)alignment % 3, row = (int)alignment / 3;
+        float top = row switch
+        {
+            0 => rect.yMax,
+            1 => rect.center.Y + block / 2,
+            _ => rect.yMin + block,
+        };
+        for (int li = 0; li < lines.Count; li++)
+        {
+            var (s, e, w) = lines[li];
+            float x = col switch { 0 => rect.xMin, 1 => rect.center.X - w / 2, _ => rect.xMax - w };
+            float baseline = top - li * lineHeight - ascent * unit;
+            // whole pixels keep small text sharp
+            x = MathF.Round(x * scale) / scale;
+            baseline = MathF.Round(baseline * scale) / scale;
+            for (int k = s; k < e; k++)
+            {
+                var gl = f.GetGlyph(_text[k], px);
+                if (gl.width > 0)
+                {
+                    var r = new Rect(x + gl.left * unit, baseline + (gl.top - gl.height) * unit, gl.width * unit, gl.height * unit);
+                    _placed.Add(new Placed { rect = r, uv = gl.uv });
+                }
+                x += gl.advance * unit;
+            }
+        }
+    }
+
+    float MeasureSpan(Font f, int px, float unit, int start, int end)
+    {
+        float w = 0;
+        for (int k = start; k < end; k++) w += f.GetGlyph(_text[k], px).advance * unit;
+        return w;
+    }
+
+    void BreakParagraph(Font f, int px, float unit, int start, int end, float maxWidth, List<(int, int, float)> lines)
+    {
+        int lineStart = start;
+        float lineWidth = 0;
+        int lastBreak = -1;
+        float widthAtBreak = 0;
+        for (int k = start; k < end; k++)
+        {
+            char c = _text[k];
+            float adv = f.GetGlyph(c, px).advance * unit;
+            if (c == ' ') { lastBreak = k; widthAtBreak = lineWidth; }
+            if (lineWidth + adv > maxWidth && k > lineStart && c != ' ')
+            {
+                if (lastBreak >= lineStart)
+                {
+                    lines.Add((lineStart, lastBreak, widthAtBreak));
+                    lineStart = lastBreak + 1;
+                    lineWidth = MeasureSpan(f, px, unit, lineStart, k);
+                }
+                else
+                {
+                    // one word longer than the line: break it where it overflows
+                    lines.Add((lineStart, k, lineWidth));
+                    lineStart = k;
+                    lineWidth = 0;
+                }
+                lastBreak = -1;
+            }
+            lineWidth += adv;
+        }
+        // trailing spaces take no room at the end of a line
+        int stop = end;
+        while (stop > lineStart && _text[stop - 1] == ' ') stop--;
+        lines.Add((lineStart, end, MeasureSpan(f, px, unit, lineStart, stop)));
+    }
+}

@@ -1,0 +1,185 @@
+using System.Collections.Generic;
+using System.Numerics;
+using Engine;
+using Xunit;
+
+namespace Engine.Tests.UI;
+
+public class PointerTests : UITest
+{
+    // a 200x100 button hung from the top-right corner, 20 in from the right and 30 down: it covers
+    // x 1060..1260 and y 590..690 in canvas units, that is 1590..1890 by 885..1035 window pixels
+    Button TopRightButton(out List<string> clicks)
+    {
+        var go = Rect("Buy", new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(200, 100), new Vector2(-20, -30));
+        var b = MakeButton("Buy", go);
+        var log = new List<string>();
+        b.onClick.AddListener(() => log.Add("click"));
+        clicks = log;
+        return b;
+    }
+
+    [Theory]
+    [InlineData(1591, 886, true)]
+    [InlineData(1889, 1034, true)]
+    [InlineData(1740, 960, true)]
+    [InlineData(1588, 960, false)]
+    [InlineData(1892, 960, false)]
+    [InlineData(1740, 883, false)]
+    [InlineData(1740, 1037, false)]
+    public void A_press_hits_a_scaled_anchored_button_only_inside_it(float x, float y, bool hits)
+    {
+        TopRightButton(out var clicks);
+        Click(new Vector2(x, y));
+        Assert.Equal(hits ? 1 : 0, clicks.Count);
+    }
+
+    [Fact]
+    public void The_button_follows_the_window_when_it_is_resized()
+    {
+        TopRightButton(out var clicks);
+        Screen.width = 1280;
+        Screen.height = 720; // scale 1: the button now covers 1060..1260 by 590..690 pixels
+        Click(new Vector2(1100, 600));
+        Click(new Vector2(1740, 960));
+        Assert.Single(clicks);
+    }
+
+    [Fact]
+    public void A_click_counts_only_when_released_over_the_same_button()
+    {
+        TopRightButton(out var clicks);
+        Press(new Vector2(1700, 950));
+        MoveTo(new Vector2(100, 100));
+        Release(new Vector2(100, 100));
+        Assert.Empty(clicks);
+        Press(new Vector2(1700, 950));
+        MoveTo(new Vector2(1710, 960));
+        Release(new Vector2(1710, 960));
+        Assert.Single(clicks);
+    }
+
+    [Fact]
+    public void A_finger_tap_clicks_like_the_mouse()
+    {
+        TopRightButton(out var clicks);
+        Engine.Input.QueueTouch(7, new Vector2(1700, 950), TouchPhase.Began);
+        Frame();
+        Engine.Input.QueueTouch(7, new Vector2(1702, 951), TouchPhase.Ended);
+        Frame();
+        Assert.Single(clicks);
+    }
+
+    [Fact]
+    public void Hidden_panels_and_non_interactable_buttons_take_no_clicks()
+    {
+        var panel = Centered("Panel", new Vector2(600, 400));
+        var b = MakeButton("OK", Centered("OK", new Vector2(200, 80), default, panel.transform));
+        int n = 0;
+        b.onClick.AddListener(() => n++);
+        var centre = Px(640, 360);
+        panel.SetActive(false);
+        Click(centre);
+        b.interactable = false;
+        panel.SetActive(true);
+        Click(centre);
+        Assert.Equal(0, n);
+        b.interactable = true;
+        Click(centre);
+        Assert.Equal(1, n);
+    }
+
+    [Fact]
+    public void The_topmost_element_takes_the_press_and_a_higher_canvas_covers_a_lower_one()
+    {
+        var under = MakeButton("Under", Centered("Under", new Vector2(300, 300)));
+        var over = MakeButton("Over", Centered("Over", new Vector2(300, 300)));
+        var log = new List<string>();
+        under.onClick.AddListener(() => log.Add("under"));
+        over.onClick.AddListener(() => log.Add("over"));
+        Click(Px(640, 360));
+
+        var top = new GameObject("Overlay").AddComponent<Canvas>(c => { c.sortingOrder = 10; c.referenceResolution = new Vector2(1280, 720); });
+        top.transform.SetParent(null);
+        var cover = new GameObject("Cover");
+        cover.transform.SetParent(top.transform, false);
+        cover.AddComponent<RectTransform>(r => { r.anchorMin = Vector2.Zero; r.anchorMax = Vector2.One; r.sizeDelta = Vector2.Zero; });
+        var coverButton = cover.AddComponent<Image>();
+        cover.AddComponent<Button>().onClick.AddListener(() => log.Add("overlay"));
+        Click(Px(640, 360));
+        Assert.Equal(new[] { "over", "overlay" }, log);
+    }
+
+    [Fact]
+    public void Hold_style_buttons_report_press_every_held_frame_and_release()
+    {
+        var b = MakeButton("Throttle", Centered("Throttle", new Vector2(100, 100)));
+        var log = new List<string>();
+        b.onPress.AddListener(() => log.Add("press"));
+        b.onHold.AddListener(() => log.Add("hold"));
+        b.onRelease.AddListener(() => log.Add("release"));
+        Press(Px(640, 360));
+        Frame();
+        Frame();
+        Release(Px(900, 600)); // released elsewhere: still a release
+        Frame();
+        Assert.Equal(new[] { "press", "hold", "hold", "hold", "release" }, log);
+    }
+
+    [Fact]
+    public void The_overlay_keeps_working_while_the_game_is_paused()
+    {
+        Time.timeScale = 0;
+        var b = MakeButton("Resume", Centered("Resume", new Vector2(200, 80)));
+        int n = 0;
+        b.onClick.AddListener(() => n++);
+        Click(Px(640, 360));
+        Assert.Equal(1, n);
+    }
+
+    [Fact]
+    public void Event_trigger_entries_added_at_run_time_get_down_drag_and_up_with_positions()
+    {
+        var wheel = Centered("Wheel", new Vector2(200, 200));
+        wheel.AddComponent<Image>();
+        var trigger = wheel.AddComponent<EventTrigger>();
+        trigger.triggers = null!; // a scene may leave the list unset; it is made on first use
+        var log = new List<string>();
+        void Add(EventTriggerType type, string what)
+        {
+            var e = new EventTrigger.Entry { eventID = type };
+            e.callback.AddListener(d => { var p = (PointerEventData)d; log.Add($"{what} {p.position.X},{p.position.Y} d{p.delta.X}"); });
+            trigger.triggers.Add(e);
+        }
+        Add(EventTriggerType.PointerDown, "down");
+        Add(EventTriggerType.Drag, "drag");
+        Add(EventTriggerType.PointerUp, "up");
+
+        Press(new Vector2(960, 540));
+        MoveTo(new Vector2(990, 540));
+        Frame(); // no movement, no drag
+        MoveTo(new Vector2(1500, 540)); // drags go on outside the element
+        Release(new Vector2(1500, 540));
+        Assert.Equal(new[] { "down 960,540 d0", "drag 990,540 d30", "drag 1500,540 d510", "up 1500,540 d0" }, log);
+    }
+
+    [Fact]
+    public void Hover_and_press_show_on_the_button_and_disabled_dims_it()
+    {
+        var b = MakeButton("B", Centered("B", new Vector2(200, 100)));
+        var img = b.GetComponent<Image>()!;
+        MoveTo(new Vector2(10, 10));
+        var normal = img.drawColor;
+        MoveTo(Px(640, 360));
+        var hover = img.drawColor;
+        Press(Px(640, 360));
+        var pressed = img.drawColor;
+        Release(Px(640, 360));
+        b.interactable = false;
+        Frame();
+        var disabled = img.drawColor;
+        Assert.Equal(Color.white, normal);
+        Assert.True(hover.r < normal.r && pressed.r < hover.r, $"{normal} {hover} {pressed}");
+        Assert.True(disabled.a < 1f);
+    }
+}
