@@ -54,4 +54,3 @@ public class ParticleSystem : Component
     public void Emit(int n) { }
 }
 
-

@@ -19,6 +19,12 @@ public class Skidmarks_Manager : Behaviour
     markSection[] skidmarks = Array.Empty<markSection>();
     bool updated;
     Mesh mesh = null!;
+    // vertex buffers sized for a full ring once, so rebuilds allocate nothing
+    Vector3[] vertices = Array.Empty<Vector3>(), normals = Array.Empty<Vector3>();
+    Vector4[] tangents = Array.Empty<Vector4>();
+    Color[] colors = Array.Empty<Color>();
+    Vector2[] uvs = Array.Empty<Vector2>();
+    int[] triangles = Array.Empty<int>();
 
     /// <summary>One mark section, reused in place by the ring.</summary>
     public class markSection
@@ -43,6 +49,12 @@ public class Skidmarks_Manager : Behaviour
         if (maxMarks < 1) maxMarks = 1;
         skidmarks = new markSection[maxMarks];
         for (int i = 0; i < maxMarks; i++) skidmarks[i] = new markSection();
+        vertices = new Vector3[4 * maxMarks];
+        normals = new Vector3[4 * maxMarks];
+        tangents = new Vector4[4 * maxMarks];
+        colors = new Color[4 * maxMarks];
+        uvs = new Vector2[4 * maxMarks];
+        triangles = new int[6 * maxMarks];
         var filter = GetComponent<MeshFilter>()!;
         if (filter.sharedMesh == null) filter.sharedMesh = new Mesh();
         mesh = filter.sharedMesh;
@@ -103,12 +115,6 @@ public class Skidmarks_Manager : Behaviour
         for (int i = 0; i < slots; i++)
             if (Draws(skidmarks[i])) n++;
 
-        var vertices = new Vector3[4 * n];
-        var normals = new Vector3[4 * n];
-        var tangents = new Vector4[4 * n];
-        var colors = new Color[4 * n];
-        var uvs = new Vector2[4 * n];
-        var triangles = new int[6 * n];
         int k = 0;
         for (int i = 0; i < slots; i++)
         {
@@ -139,13 +145,12 @@ public class Skidmarks_Manager : Behaviour
             triangles[t + 5] = b + 1;
             k++;
         }
-        mesh.vertices = vertices;
-        mesh.normals = normals;
-        mesh.tangents = tangents;
-        mesh.triangles = triangles;
-        mesh.colors = colors;
-        mesh.uv = uvs;
-        mesh.RecalculateBounds();
+        mesh.SetVertices(vertices.AsSpan(0, 4 * n));
+        mesh.SetNormals(normals.AsSpan(0, 4 * n));
+        mesh.SetTangents(tangents.AsSpan(0, 4 * n));
+        mesh.SetTriangles(triangles.AsSpan(0, 6 * n), 0);
+        mesh.SetColors(colors.AsSpan(0, 4 * n));
+        mesh.SetUVs(uvs.AsSpan(0, 4 * n));
     }
 
     // a section whose predecessor may already have been overwritten draws nothing

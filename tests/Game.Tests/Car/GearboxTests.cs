@@ -1,0 +1,235 @@
+using System;
+using System.Collections.Generic;
+using Engine;
+using Ostrova;
+using Xunit;
+
+namespace Game.Tests.Car;
+
+public class GearboxTests : VehicleTest
+{
+    static CarRig MakeCar(string tag = "Racer", Action<LumoCarController>? setup = null)
+    {
+        var rig = CarRig.Build(new CarRig.Options { tag = tag, controller = setup });
+        Frame();
+        return rig;
+    }
+
+    [Fact]
+    public void Up_shift_waits_the_shift_delay_with_two_thirds_power_and_dipping_revs()
+    {
+        var rig = MakeCar("Player");
+        var car = rig.car;
+        float shiftStart = -1, shiftDone = -1;
+        var powerDuringShift = new List<float>();
+        bool heard = false;
+        RunFor(2f, () =>
+        {
+            rig.SetSpeed(25f);
+            heard |= rig.audio.gearSource.isPlaying;
+            if (car.ShiftingUp && shiftStart < 0) shiftStart = Time.time;
+            if (car.ShiftingUp && Time.time > shiftStart) powerDuringShift.Add(car.enginePower);
+            if (shiftStart >= 0 && !car.ShiftingUp && shiftDone < 0) shiftDone = Time.time;
+            if (shiftDone < 0) Assert.Equal(0, car.currentGear);
+        });
+
+        Assert.True(shiftStart > 0 && shiftStart < 0.05f, $"shift began at {shiftStart}");
+        Assert.InRange(shiftDone - shiftStart, 0.7f - 1e-3f, 0.7f + Dt + 1e-3f);
+        Assert.Equal(1, car.currentGear);
+        Assert.NotEmpty(powerDuringShift);
+        Assert.All(powerDuringShift, p => Assert.Equal(2000f / 1.5f, p, 2));
+        Assert.Equal(2000f, car.enginePower);
+        // the player hears the change
+        Assert.True(heard);
+    }
+
+    [Fact]
+    public void Revs_dip_toward_0_3_and_the_engine_quietens_while_shifting_up()
+    {
+        var rig = MakeCar();
+        var car = rig.car;
+        car.Revs = 0.9f;
+        rig.audio.engineSource.volume = 1f;
+        RunFor(0.5f, () => rig.SetSpeed(25f));
+        Assert.True(car.ShiftingUp);
+        Assert.InRange(car.Revs, 0.3f, 0.45f);
+        Assert.True(rig.audio.engineSource.volume < 0.6f);
+    }
+
+    [Fact]
+    public void A_speed_hovering_at_a_band_edge_shifts_down_at_once_and_up_after_the_delay()
+    {
+        var rig = MakeCar();
+        var car = rig.car;
+        float edge = 150f / 7f;
+        RunFor(1f, () => rig.SetSpeed(25f));
+        Assert.Equal(1, car.currentGear);
+
+        RunFor(2f * Dt, () => rig.SetSpeed(edge * 0.98f));
+        Assert.Equal(0, car.currentGear);
+        Assert.False(car.ShiftingUp);
+
+        RunFor(0.6f, () => rig.SetSpeed(edge * 1.02f));
+        Assert.True(car.ShiftingUp);
+        Assert.Equal(0, car.currentGear);
+        RunFor(0.2f, () => rig.SetSpeed(edge * 1.02f));
+        Assert.Equal(1, car.currentGear);
+    }
+
+    [Fact]
+    public void The_top_gear_stays_in_use_above_its_band()
+    {
+        var rig = MakeCar();
+        RunFor(8f, () => rig.SetSpeed(200f));
+        Assert.Equal(6, rig.car.currentGear);
+        RunFor(1f, () => rig.SetSpeed(200f));
+        Assert.Equal(6, rig.car.currentGear);
+        Assert.False(rig.car.ShiftingUp);
+        // gear factor clamped at 1: revs settle on the top ratio
+        Assert.Equal(0.65f, rig.car.Revs, 2);
+    }
+
+    [Fact]
+    public void Braking_to_a_stop_shifts_down_one_gear_per_pass_and_snaps_the_revs()
+    {
+        var rig = MakeCar();
+        var car = rig.car;
+        car.currentGear = 6;
+        var gears = new List<int>();
+        for (int i = 0; i < 8; i++)
+        {
+            rig.SetSpeed(0f);
+            Frame();
+            gears.Add(car.currentGear);
+        }
+        Assert.Equal(new[] { 5, 4, 3, 2, 1, 0, 0, 0 }, gears.ToArray());
+    }
+
+    [Fact]
+    public void Revs_settle_on_the_gear_band_curve_and_follow_a_down_shift_at_once()
+    {
+        var rig = MakeCar();
+        var car = rig.car;
+        // mid-band of gear 2: t = 0.5, curve factor 1 - (5/7)^2, ratio at index 3
+        float mid = 150f * 2.5f / 7f;
+        RunFor(16f, () => rig.SetSpeed(mid));
+        Assert.Equal(2, car.currentGear);
+        float c2 = 1f - (5f / 7f) * (5f / 7f);
+        Assert.Equal((0.5f * c2 + 0.5f) * 0.85f, car.Revs, 3);
+
+        // down into gear 1 at 30: revs jump to the new target within a frame
+        float before = car.Revs;
+        int frames = 0;
+        while (car.currentGear == 2 && frames++ < 10) { rig.SetSpeed(30f); Frame(); }
+        rig.SetSpeed(30f);
+        Frame();
+        float c1 = 1f - (6f / 7f) * (6f / 7f);
+        Assert.Equal(1, car.currentGear);
+        Assert.InRange(car.Revs, (0.6f * c1 + 0.4f) * 0.9f - 1e-3f, (0.5f * c1 + 0.5f) * 0.9f + 1e-3f);
+        Assert.True(before - car.Revs > 0.05f);
+    }
+
+    [Fact]
+    public void Reversing_forces_gear_0()
+    {
+        var rig = MakeCar();
+        rig.car.currentGear = 3;
+        rig.car.reversing = true;
+        // moving backwards fast: the box would shift up if it were moving forwards
+        RunFor(0.2f, () => rig.SetSpeed(-60f));
+        Assert.Equal(0, rig.car.currentGear);
+        Assert.False(rig.car.ShiftingUp);
+    }
+
+    [Fact]
+    public void Down_shifts_fire_a_flame_on_a_coin_toss_only_with_exhaust_flames()
+    {
+        foreach (bool flames in new[] { true, false })
+        {
+            World.Reset();
+            GameRandom.Override = () => 0.9f; // every toss comes up 1
+            var rig = MakeCar(setup: c => c.exhaustFlame = flames);
+            rig.car.currentGear = 2;
+            rig.SetSpeed(0f);
+            Frame();
+            Assert.Equal(1, rig.car.currentGear);
+            Assert.Equal(flames, rig.audio.flameSource!.isPlaying);
+            Assert.Equal(flames, rig.flames[0].isPlaying);
+        }
+    }
+
+    [Fact]
+    public void Pre_start_full_throttle_hits_the_rev_limiter_and_loops_flames()
+    {
+        var rig = MakeCar("Player");
+        var car = rig.car;
+        car.Clutch = true;
+        car.throttleInput = 1f;
+        var revs = new List<float>();
+        RunFor(1.5f, () => revs.Add(car.Revs));
+        Frame();
+        Assert.True(car.shaking);
+        Assert.Equal(0.6f + 0.4f * PingPong(Time.time / 0.07f), car.Revs, 4);
+        Assert.All(revs.GetRange(60, 30), r => Assert.InRange(r, 0.599f, 1.0001f));
+        Assert.False(rig.audio.stopRandom);
+        Assert.True(rig.audio.isFlamePlaying);
+        // the car stays put: no torque was written
+        Assert.All(rig.wheels, w => Assert.Equal(0f, w.motorTorque));
+
+        // letting off ends the shake and the flame loop
+        car.throttleInput = 0.5f;
+        RunFor(1.5f);
+        Assert.False(car.shaking);
+        Assert.True(rig.audio.stopRandom);
+        Assert.False(rig.audio.isFlamePlaying);
+        Assert.Equal(0.5f, car.Revs, 2);
+    }
+
+    [Theory]
+    [InlineData(0.99f, 0.99f)]
+    [InlineData(-0.7f, 0.7f)]
+    public void Pre_start_revs_follow_the_throttle_size_without_the_limiter(float throttle, float settled)
+    {
+        var rig = MakeCar("Player");
+        rig.car.Clutch = true;
+        rig.car.throttleInput = throttle;
+        Frame();
+        Assert.Equal(MathF.Abs(throttle) * Dt * 10f, rig.car.Revs, 4);
+        RunFor(2f);
+        Assert.Equal(settled, rig.car.Revs, 3);
+        Assert.False(rig.car.shaking);
+        Assert.False(rig.audio.isFlamePlaying);
+    }
+
+    [Fact]
+    public void Limiter_without_exhaust_flames_shakes_but_fires_nothing()
+    {
+        var rig = MakeCar("Player", c => c.exhaustFlame = false);
+        rig.car.Clutch = true;
+        rig.car.throttleInput = 1f;
+        RunFor(1f);
+        Assert.True(rig.car.shaking);
+        Assert.False(rig.audio.stopRandom);
+        Assert.False(rig.audio.isFlamePlaying);
+    }
+
+    [Fact]
+    public void Nitro_drives_the_revs_to_1_and_keeps_the_shift_power_dip()
+    {
+        var rig = MakeCar();
+        var car = rig.car;
+        RunFor(0.1f, () => rig.SetSpeed(25f));
+        Assert.True(car.ShiftingUp);
+        Assert.Equal(2000f / 1.5f, car.enginePower, 2);
+        car.nitro_Mode = true;
+        RunFor(1.5f, () => rig.SetSpeed(25f));
+        Assert.Equal(1, car.currentGear);
+        Assert.Equal(2000f / 1.5f, car.enginePower, 2);
+        Assert.True(car.Revs > 0.99f);
+        car.nitro_Mode = false;
+        Frame();
+        Assert.Equal(2000f, car.enginePower);
+    }
+
+    static float PingPong(float x) => 1f - MathF.Abs(x % 2f - 1f);
+}

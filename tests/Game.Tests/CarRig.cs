@@ -1,0 +1,152 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using Engine;
+using Ostrova;
+
+namespace Game.Tests;
+
+/// <summary>A small car built in code with every part the vehicle scripts touch, floating without gravity.</summary>
+public sealed class CarRig
+{
+    // one material shared by every rig, as a template's authored material would be
+    public static readonly Material SharedBrakeMaterial = new(Shader.Find("Lit")) { name = "Brake lights" };
+
+    public GameObject root = null!;
+    public LumoCarController car = null!;
+    public LumoCarAudio audio = null!;
+    public Rigidbody body = null!;
+    public WheelCollider[] wheels = null!;
+    public ParticleSystem[] smokes = null!;
+    public ParticleSystem[] flames = null!;
+    public ParticleSystem spark = null!;
+    public Light[] brakeLights = null!, reverseLights = null!;
+    public MeshRenderer tailLights = null!;
+    public GameObject bodyVisual = null!;
+
+    public static AudioClip Clip(string name, float seconds = 0.5f) =>
+        AudioClip.Create(name, new float[(int)(48000 * seconds)], 1, 48000);
+
+    public sealed class Options
+    {
+        public string tag = "Racer";
+        public int wheelCount = 4;
+        public Vector3 position;
+        public bool startSkid = true;
+        public int smokeCount = 2;
+        public bool spark = true;
+        public Action<LumoCarController>? controller;
+        public Action<WheelCollider, int>? wheel;
+        public Action<LumoCarAudio>? carAudio;
+        public Action<GameObject>? extra;
+    }
+
+    public static CarRig Build(Options? o = null)
+    {
+        o ??= new Options();
+        var rig = new CarRig();
+        World.Build(() => rig.Make(o));
+        return rig;
+    }
+
+    void Make(Options o)
+    {
+        root = new GameObject("Test Car") { tag = o.tag };
+        root.transform.position = o.position;
+        body = root.AddComponent<Rigidbody>(r => { r.mass = 1200f; r.useGravity = false; });
+        root.AddComponent<BoxCollider>(b => { b.size = new Vector3(1.8f, 0.8f, 4f); b.center = new Vector3(0, 0.6f, 0); });
+
+        bodyVisual = Child("Body", root, Vector3.Zero);
+        var com = Child("Centre of mass", root, new Vector3(0, 0.3f, 0));
+        var ray = Child("Ray position", root, new Vector3(0, 0.5f, 2.2f));
+        var tail = Child("Tail lights", bodyVisual, new Vector3(0, 0.7f, -2f));
+        tailLights = tail.AddComponent<MeshRenderer>(r => r.sharedMaterials = new[] { SharedBrakeMaterial });
+
+        wheels = new WheelCollider[o.wheelCount];
+        var meshes = new Transform[o.wheelCount];
+        for (int i = 0; i < o.wheelCount; i++)
+        {
+            float x = i % 2 == 0 ? -0.8f : 0.8f;
+            // front pair, rear pair, then any extra pairs further back
+            float z = i < 2 ? 1.3f : -1.3f - 0.9f * (i / 2 - 1);
+            var w = Child("Wheel " + i, root, new Vector3(x, 0.35f, z));
+            int index = i;
+            wheels[i] = w.AddComponent<WheelCollider>(c => { c.radius = 0.35f; o.wheel?.Invoke(c, index); });
+            w.AddComponent<WheelSkidmarks>();
+            meshes[i] = Child("Wheel mesh " + i, root, new Vector3(x, 0.35f, z)).transform;
+        }
+
+        smokes = Effects("Smoke", o.smokeCount);
+        flames = Effects("Flame", 2);
+        spark = Effects("Spark", 1)[0];
+        brakeLights = Lights("Brake light", 2);
+        reverseLights = Lights("Reverse light", 1);
+
+        car = root.AddComponent<LumoCarController>(c =>
+        {
+            c.Wheel_Colliders = wheels;
+            c.Wheel_Transforms = meshes;
+            c.body = bodyVisual;
+            c.centerOfMass = com.transform;
+            c.gearRatio = new[] { 0f, 0.95f, 0.9f, 0.85f, 0.8f, 0.75f, 0.7f, 0.65f };
+            c.brakeLights = brakeLights;
+            c.reverseLights = reverseLights;
+            c.brakeMaterial = SharedBrakeMaterial;
+            o.controller?.Invoke(c);
+        });
+        audio = root.AddComponent<LumoCarAudio>(a =>
+        {
+            a.engineSource = Source("Engine");
+            a.collisionSource = Source("Collision");
+            a.gearSource = Source("Gear");
+            a.startSkidSource = o.startSkid ? Source("Start skid") : null;
+            a.asphaltSkidSource = Source("Asphalt skid");
+            a.grassSkidSource = Source("Grass skid");
+            a.flameSource = Source("Flame");
+            a.engineSound = Clip("engine", 1f);
+            a.gearShift = Clip("gear");
+            a.collisionClip = Clip("collision");
+            a.startSkidClip = Clip("start skid", 3f);
+            a.asphaltSkidClip = Clip("asphalt", 1f);
+            a.grassSkidClip = Clip("grass", 1f);
+            a.flameClip = Clip("flame", 0.2f);
+            a.wheelSmokes = Array.ConvertAll(smokes, s => s.gameObject);
+            a.exhaustFlame = Array.ConvertAll(flames, f => f.gameObject);
+            a.collisionSpark = o.spark ? spark.gameObject : null;
+            o.carAudio?.Invoke(a);
+        });
+        root.AddComponent<Car_AI>(a => a.rayPosition = ray.transform);
+        o.extra?.Invoke(root);
+    }
+
+    GameObject Child(string name, GameObject parent, Vector3 local)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent.transform, false);
+        go.transform.localPosition = local;
+        return go;
+    }
+
+    AudioSource Source(string name) => Child(name, root, Vector3.Zero).AddComponent<AudioSource>(s => s.playOnAwake = false);
+
+    ParticleSystem[] Effects(string name, int count)
+    {
+        var list = new ParticleSystem[count];
+        for (int i = 0; i < count; i++) list[i] = Child($"{name} {i}", root, Vector3.Zero).AddComponent<ParticleSystem>();
+        return list;
+    }
+
+    Light[] Lights(string name, int count)
+    {
+        var list = new Light[count];
+        for (int i = 0; i < count; i++) list[i] = Child($"{name} {i}", root, new Vector3(0, 0.7f, -2f)).AddComponent<Light>();
+        return list;
+    }
+
+    /// <summary>Moves the body at this speed (speed units) along its forward axis, or backwards when negative.</summary>
+    public void SetSpeed(float speedUnits) => body.velocity = root.transform.forward * (speedUnits / LumoCarController.SpeedFactor);
+
+    public float Emission => SharedBrakeMaterialEmission(car.brakeMaterial!);
+
+    public static float SharedBrakeMaterialEmission(Material m) => m.GetColor("_EmissionColor").r;
+}
