@@ -72,7 +72,6 @@ public class Car_AI : Behaviour
         }
         vController = GetComponent<LumoCarController>();
         _body = GetComponent<Rigidbody>();
-        _race = FindObjectOfType<Race_Manager>();
     }
 
     protected override void Update()
@@ -162,6 +161,7 @@ public class Car_AI : Behaviour
     IEnumerator Check_Respawn()
     {
         respawnCheking = true;
+        if (_race == null || !IsAlive(_race)) _race = FindObjectOfType<Race_Manager>();
         for (int k = 1; k <= 4; k++)
         {
             // one real second per sample at any race speed; a paused game (time scale 0) holds the sample

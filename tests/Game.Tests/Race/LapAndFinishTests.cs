@@ -1,0 +1,229 @@
+using System.Reflection;
+using Engine;
+using Ostrova;
+using Xunit;
+
+namespace Game.Tests.Race;
+
+public class LapAndFinishTests : RaceTest
+{
+    static Checkpoint_Trigger Gate(MiniRace race, int i) => race.checkpoints.checkpoints[i].GetComponent<Checkpoint_Trigger>()!;
+
+    static void Cross(MiniRace race, GameObject car, int checkpoint) =>
+        Trigger.Enter(Gate(race, checkpoint), car.GetComponent<Collider>()!);
+
+    [Theory]
+    // checkpoints entered in turn, then the lap count after each entry
+    [InlineData(1, new[] { 0, 0, 0 }, new[] { 1, 2, 3 })]
+    [InlineData(2, new[] { 0, 0, 1, 0, 0, 1, 0 }, new[] { 1, 1, 1, 2, 2, 2, 3 })]
+    [InlineData(7, new[] { 0, 1, 2, 0, 3, 0, 4, 5, 6, 0 }, new[] { 1, 1, 1, 1, 1, 2, 2, 2, 2, 2 })]
+    [InlineData(7, new[] { 1, 3, 6, 0, 0 }, new[] { 0, 0, 0, 1, 1 })]
+    public void Laps_count_at_the_start_line_only_after_the_half_lap_gate(int n, int[] entered, int[] laps)
+    {
+        var race = MiniRace.Build(racers: 2, checkpointCount: n);
+        Frame();
+        var car = race.manager.carPositions[1]!.gameObject;
+        var cp = car.GetComponent<Car_Position>()!;
+        Assert.Same(race.checkpoints.checkpoints[0], cp.nextCheckpoint);
+        for (int k = 0; k < entered.Length; k++)
+        {
+            Cross(race, car, entered[k]);
+            Assert.Equal(entered[k], cp.currentCheckpoint);
+            Assert.Same(race.checkpoints.checkpoints[(entered[k] + 1) % n], cp.nextCheckpoint);
+            Assert.Equal(laps[k], cp.currentLap);
+        }
+    }
+
+    [Fact]
+    public void Colliders_without_a_car_tag_or_a_car_position_are_ignored()
+    {
+        var race = MiniRace.Build(racers: 2);
+        Frame();
+        var stray = new GameObject("Stray") { tag = "Untagged" }.AddComponent<BoxCollider>();
+        stray.gameObject.AddComponent<Car_Position>();
+        Trigger.Enter(Gate(race, 0), stray);
+        Assert.Equal(0, stray.GetComponent<Car_Position>()!.currentLap);
+
+        var bare = new GameObject("Bare") { tag = "Racer" }.AddComponent<BoxCollider>();
+        Trigger.Enter(Gate(race, 0), bare);
+
+        // a wheel or body part below the car is not the car
+        var car = race.manager.carPositions[1]!;
+        var child = new GameObject("Body", car.transform).AddComponent<BoxCollider>();
+        Trigger.Enter(Gate(race, 0), child);
+        Assert.Equal(0, car.currentLap);
+        Assert.Equal(0, Count(LogLevel.Error, ""));
+    }
+
+    [Fact]
+    public void The_lap_trigger_counts_every_exit_of_a_tagged_car()
+    {
+        var race = MiniRace.Build(racers: 2);
+        Frame();
+        var lap = new GameObject("Lap").AddComponent<Lap_Trigger>();
+        var car = race.manager.carPositions[1]!;
+        Trigger.Exit(lap, car.GetComponent<Collider>()!);
+        Trigger.Exit(lap, car.GetComponent<Collider>()!);
+        Trigger.Exit(lap, new GameObject("Stray").AddComponent<BoxCollider>());
+        Assert.Equal(2, car.currentLap);
+    }
+
+    static bool HandBrake(LumoCarController vc) =>
+        (bool)typeof(LumoCarController).GetField("handBrake", BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(vc)!;
+
+    /// <summary>A race on its last lap: the player is second behind racer 2, and holds the hand brake.</summary>
+    MiniRace LastLap()
+    {
+        var race = MiniRace.Build(racers: 3, checkpointCount: 4, configure: m => { m.totalLaps = 3; m.levelID = 2; });
+        Frame();
+        race.Player.GetComponent<Car_AI>()!.enabled = false;
+        race.manager.StartRace_Button();
+        foreach (var cp in race.manager.carPositions) cp!.nextCheckpoint = null;
+        race.manager.Update_Position(2, "0300399000");
+        race.manager.Update_Position(0, "0300398000");
+        race.manager.Update_Position(1, "0200399000");
+        var player = race.manager.playerPosition!;
+        player.currentLap = 3;
+        player.currentCheckpoint = 3;
+        player.canPassLap = true;
+        race.Player.GetComponent<LumoCarController>()!.Move(1, 0.3f, true);
+        return race;
+    }
+
+    [Fact]
+    public void Crossing_the_line_after_the_last_lap_hands_the_car_to_its_ai_and_shows_the_finish()
+    {
+        Prefs.SetInt("TotalScores", 1400);
+        Prefs.SetInt("Award_Level_2", 3);
+        var race = LastLap();
+        Assert.True(race.input.canControl);
+        Assert.False(race.finishUI.finishRaceMenu!.activeSelf);
+
+        Cross(race, race.Player, 0);
+
+        var vc = race.Player.GetComponent<LumoCarController>()!;
+        Assert.True(race.manager.raceFinished);
+        Assert.True(race.Player.GetComponent<Car_AI>()!.enabled);
+        Assert.False(HandBrake(vc));
+        Assert.False(race.input.canControl);
+        Assert.True(race.raceFinishUI.activeSelf);
+        Assert.True(race.finishUI.finishRaceMenu!.activeSelf);
+        Assert.False(race.finishUI.startButton!.activeSelf);
+        Assert.False(race.raceUI.activeSelf);
+        Assert.False(race.mobileControls.activeSelf);
+        Assert.Equal("Racer 2", race.finishUI.driversName[0]!.text);
+        Assert.Equal("Player Car 0", race.finishUI.driversName[1]!.text);
+        Assert.True(race.finishUI.bronzeIcon!.activeSelf);
+        Assert.False(race.finishUI.goldIcon!.activeSelf);
+        Assert.Equal(1, Prefs.GetInt("Award_Level_2"));
+        Assert.Equal(3400, Prefs.GetInt("TotalScores"));
+        Assert.Equal("Total Scores : 3400", race.finishUI.totalScores!.text);
+    }
+
+    [Fact]
+    public void The_race_finishes_once_however_often_the_player_crosses_or_the_finish_is_called()
+    {
+        Prefs.SetInt("TotalScores", 0);
+        var race = LastLap();
+        Cross(race, race.Player, 0);
+        Assert.Equal(2000, Prefs.GetInt("TotalScores"));
+
+        var player = race.manager.playerPosition!;
+        Cross(race, race.Player, 2);
+        Cross(race, race.Player, 0);
+        Assert.Equal(5, player.currentLap);
+        race.manager.Finish_Race();
+        Assert.Equal(2000, Prefs.GetInt("TotalScores"));
+    }
+
+    [Fact]
+    public void A_computer_car_completing_the_last_lap_ends_nothing()
+    {
+        Prefs.SetInt("TotalScores", 0);
+        var race = LastLap();
+        var racer = race.manager.carPositions[2]!;
+        racer.currentLap = 3;
+        racer.canPassLap = true;
+        Cross(race, racer.gameObject, 0);
+        Assert.Equal(4, racer.currentLap);
+        Assert.False(race.manager.raceFinished);
+        Assert.Equal(0, Prefs.GetInt("TotalScores"));
+    }
+
+    [Theory]
+    // stored award (-1: none), place, then the stored award after, the points added and the icon shown (-1: none changed)
+    [InlineData(3, 0, 0, 3000, 0)]
+    [InlineData(2, 1, 1, 2000, 1)]
+    [InlineData(0, 1, 0, 2000, 1)]
+    [InlineData(3, 2, 2, 1000, 2)]
+    [InlineData(3, 3, 3, 0, 3)]
+    [InlineData(-1, 2, 0, 1000, 2)]
+    [InlineData(3, 5, 3, 0, -1)]
+    public void Update_Award_keeps_the_best_place_and_adds_the_places_points(int stored, int place, int storedAfter,
+        int points, int icon)
+    {
+        Prefs.SetInt("TotalScores", 100);
+        if (stored >= 0) Prefs.SetInt("Award_Level_1", stored);
+        var ui = new GameObject("Panel").AddComponent<Start_Finish_UI>();
+        var icons = new GameObject[4];
+        for (int i = 0; i < 4; i++)
+        {
+            icons[i] = new GameObject("Icon " + i);
+            icons[i].SetActive(i % 2 == 0);
+        }
+        ui.goldIcon = icons[0];
+        ui.bronzeIcon = icons[1];
+        ui.silverIcon = icons[2];
+        ui.noAward = icons[3];
+
+        ui.Update_Award(place, 1);
+
+        Assert.Equal(storedAfter, Prefs.GetInt("Award_Level_1"));
+        Assert.Equal(100 + points, Prefs.GetInt("TotalScores"));
+        for (int i = 0; i < 4; i++)
+            Assert.Equal(icon < 0 ? i % 2 == 0 : i == icon, icons[i].activeSelf);
+    }
+
+    [Fact]
+    public void A_player_outside_the_top_three_gets_no_medal()
+    {
+        Prefs.SetInt("TotalScores", 50);
+        var race = MiniRace.Build(racers: 4);
+        Frame();
+        race.Player.GetComponent<Car_AI>()!.enabled = false;
+        foreach (var cp in race.manager.carPositions) cp!.nextCheckpoint = null;
+        for (int i = 1; i < 4; i++) race.manager.Update_Position(i, "0400099000");
+        race.manager.Finish_Race();
+        Assert.True(race.finishUI.noAward!.activeSelf);
+        Assert.Equal(50, Prefs.GetInt("TotalScores"));
+    }
+
+    [Theory]
+    [InlineData(61.234f, "01 : 01 : 23")]
+    [InlineData(0.5f, "00 : 00 : 50")]
+    [InlineData(754.25f, "12 : 34 : 25")]
+    public void The_timer_shows_minutes_seconds_and_hundredths(float t, string expected)
+    {
+        var label = Scene.Label("Time");
+        var timer = new GameObject("Timer").AddComponent<Ostrova.Timer>(x => x.timerLabel = label);
+        Frame(0);
+        Assert.Equal("00 : 00 : 00", label.text);
+        Time.maximumDeltaTime = 10000;
+        Frame(t);
+        Assert.Equal(expected, label.text);
+        Assert.Equal(t, timer.timecount, 3);
+    }
+
+    [Fact]
+    public void The_timer_stands_still_while_the_game_is_paused()
+    {
+        var label = Scene.Label("Time");
+        new GameObject("Timer").AddComponent<Ostrova.Timer>(x => x.timerLabel = label);
+        Frames(30);
+        string before = label.text;
+        Time.timeScale = 0;
+        Frames(30);
+        Assert.Equal(before, label.text);
+        Assert.Equal("00 : 00 : 48", before);
+    }
+}

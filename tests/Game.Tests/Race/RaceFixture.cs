@@ -1,0 +1,251 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using System.Reflection;
+using Engine;
+using Ostrova;
+
+namespace Game.Tests.Race;
+
+/// <summary>Fresh world and settings for every test; log lines are captured.</summary>
+public abstract class RaceTest : IDisposable
+{
+    protected readonly List<(LogLevel level, string text)> Logged = new();
+    readonly Action<LogLevel, string> _listener;
+
+    protected RaceTest()
+    {
+        World.Reset();
+        Prefs.Close();
+        Log.ConsoleLevel = LogLevel.Error;
+        _listener = (l, t) => { lock (Logged) Logged.Add((l, t)); };
+        Log.Written += _listener;
+    }
+
+    public virtual void Dispose()
+    {
+        Log.Written -= _listener;
+        World.Reset();
+        Prefs.Close();
+        Log.ConsoleLevel = LogLevel.Info;
+    }
+
+    protected const float Dt = 1f / 60f;
+
+    protected static void Frame(float dt = Dt) => World.Tick(dt);
+
+    protected static void Frames(int n, float dt = Dt)
+    {
+        for (int i = 0; i < n; i++) World.Tick(dt);
+    }
+
+    /// <summary>Runs frames until <paramref name="realSeconds"/> of real time have passed since the world began.</summary>
+    protected static void RunUntil(float realSeconds, float dt = Dt)
+    {
+        while (Time.unscaledTime < realSeconds - 1e-4f) World.Tick(dt);
+    }
+
+    protected static void PressKey(KeyCode key)
+    {
+        Input.QueueKey(key, true);
+        Frame();
+        Input.QueueKey(key, false);
+    }
+
+    protected int Count(LogLevel level, string contains)
+    {
+        lock (Logged) return Logged.FindAll(l => l.level == level && l.text.Contains(contains)).Count;
+    }
+}
+
+/// <summary>Delivers the engine's trigger callbacks to a component directly, as the physics step would.</summary>
+public static class Trigger
+{
+    public static void Enter(Behaviour b, Collider other) => Call(b, "OnTriggerEnter", other);
+    public static void Stay(Behaviour b, Collider other) => Call(b, "OnTriggerStay", other);
+    public static void Exit(Behaviour b, Collider other) => Call(b, "OnTriggerExit", other);
+
+    static void Call(Behaviour b, string name, Collider other)
+    {
+        var m = b.GetType().GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)
+                ?? throw new MissingMethodException(b.GetType().Name, name);
+        m.Invoke(b, new object[] { other });
+    }
+}
+
+/// <summary>Small car and race scenes built in code.</summary>
+public static class Scene
+{
+    /// <summary>A car with the race components on its root: collider, body, controller, audio, AI and progress.</summary>
+    public static GameObject Car(string name, string tag, Vector3 position = default, int markers = 8)
+    {
+        var car = new GameObject(name) { tag = tag };
+        car.transform.position = position;
+        car.AddComponent<BoxCollider>(b => b.size = new Vector3(2, 1.4f, 4.4f));
+        car.AddComponent<Rigidbody>(r => r.mass = 1200);
+        var sensor = new GameObject("RayPosition", car.transform);
+        sensor.transform.localPosition = new Vector3(0, 0.6f, 2.3f);
+        var marks = new GameObject?[markers];
+        for (int i = 0; i < markers; i++)
+        {
+            marks[i] = new GameObject("Marker " + (i + 1), car.transform);
+            marks[i]!.SetActive(false);
+        }
+        car.AddComponent<LumoCarController>();
+        car.AddComponent<LumoCarAudio>();
+        car.AddComponent<Car_AI>(ai => ai.rayPosition = sensor.transform);
+        car.AddComponent<Car_Position>(cp =>
+        {
+            cp.RacerName = name;
+            cp.localPositions = marks;
+        });
+        if (tag == "Player") car.AddComponent<Nitro_Feature>();
+        else car.AddComponent<Racer_Nitro>();
+        return car;
+    }
+
+    public static Template CarTemplate(string name, string tag) => new(name, () => Car(name, tag));
+
+    public static Text Label(string name, Transform? parent = null, string text = "")
+    {
+        var go = new GameObject(name, parent);
+        return go.AddComponent<Text>(t => t.text = text);
+    }
+}
+
+/// <summary>A race scene in miniature: director, countdown, panels, labels, checkpoints, a path and a grid.</summary>
+public sealed class MiniRace
+{
+    public Race_Manager manager = null!;
+    public Start_Counter counter = null!;
+    public GameObject[] displays = new GameObject[4];
+    public GameObject startUI = null!, raceUI = null!, raceFinishUI = null!, positionUI = null!, mobileControls = null!;
+    public Start_Finish_UI finishUI = null!;
+    public Text playerInfo = null!, lapInfo = null!;
+    public Text[] racerInfo = Array.Empty<Text>();
+    public Checkpoint_Manager checkpoints = null!;
+    public Waypoint_System path = null!;
+    public InputSystem input = null!;
+    public Pause_Menu pause = null!;
+
+    public static MiniRace Build(int racers = 3, float timeScale = 1, int playerCars = 2, Action<Race_Manager>? configure = null,
+        int checkpointCount = 4, int rows = 4)
+    {
+        var r = new MiniRace();
+        World.Build(() => r.Create(racers, timeScale, playerCars, configure, checkpointCount, rows));
+        return r;
+    }
+
+    void Create(int racers, float timeScale, int playerCars, Action<Race_Manager>? configure, int checkpointCount, int rows)
+    {
+        var root = new GameObject("Race Manager");
+        input = new GameObject("Input", root.transform).AddComponent<InputSystem>();
+        pause = new GameObject("Pause").AddComponent<Pause_Menu>();
+
+        startUI = new GameObject("Start UI");
+        raceFinishUI = startUI;
+        raceUI = new GameObject("Race UI");
+        positionUI = new GameObject("Position UI", raceUI.transform);
+        mobileControls = new GameObject("Mobile Controls");
+        playerInfo = Scene.Label("Position Info", raceUI.transform);
+        lapInfo = Scene.Label("Lap Info", raceUI.transform);
+        racerInfo = new Text[rows];
+        for (int i = 0; i < rows; i++) racerInfo[i] = Scene.Label("Row " + i, raceUI.transform, "authored");
+
+        var finishMenu = new GameObject("Finish Menu", startUI.transform);
+        finishMenu.SetActive(false);
+        var startButton = new GameObject("Start Button", startUI.transform);
+        var icons = new GameObject[4];
+        for (int i = 0; i < 4; i++) icons[i] = new GameObject("Icon " + i, finishMenu.transform);
+        var places = new Text[rows];
+        var names = new Text[rows];
+        for (int i = 0; i < rows; i++)
+        {
+            places[i] = Scene.Label("Place " + i, startUI.transform, (i + 1).ToString());
+            names[i] = Scene.Label("Driver " + i, startUI.transform);
+        }
+        var scores = Scene.Label("Total Scores", startUI.transform);
+        finishUI = startUI.AddComponent<Start_Finish_UI>(u =>
+        {
+            u.finishRaceMenu = finishMenu;
+            u.raceUI = raceUI;
+            u.startButton = startButton;
+            u.totalScores = scores;
+            u.goldIcon = icons[0];
+            u.bronzeIcon = icons[1];
+            u.silverIcon = icons[2];
+            u.noAward = icons[3];
+            u.positions = places;
+            u.driversName = names;
+        });
+
+        var counterObject = new GameObject("Start Counter");
+        for (int i = 0; i < 4; i++)
+        {
+            displays[i] = new GameObject("Counter " + i, counterObject.transform);
+            displays[i].SetActive(false);
+        }
+        counter = counterObject.AddComponent<Start_Counter>(c =>
+        {
+            c.counter_0 = displays[0];
+            c.counter_1 = displays[1];
+            c.counter_2 = displays[2];
+            c.counter_3 = displays[3];
+        });
+
+        // checkpoints along +z, 100 m apart; the grid sits behind checkpoint 0
+        var cm = new GameObject("Checkpoints");
+        checkpoints = cm.AddComponent<Checkpoint_Manager>();
+        for (int i = 0; i < checkpointCount; i++)
+        {
+            var c = new GameObject("Checkpoint " + i, cm.transform) { layer = 2 };
+            c.transform.position = new Vector3(0, 0, 20 + 100 * i);
+            int index = i;
+            c.AddComponent<BoxCollider>(b => { b.isTrigger = true; b.size = new Vector3(30, 10, 2); });
+            c.AddComponent<Checkpoint_Trigger>(t => t.currentCheckpoint = index);
+            checkpoints.checkpoints.Add(c.transform);
+        }
+
+        var pathObject = new GameObject("Path_1");
+        path = pathObject.AddComponent<Waypoint_System>();
+        for (int i = 0; i < 6; i++)
+        {
+            var w = new GameObject("Way " + i, pathObject.transform);
+            w.transform.position = new Vector3(0, 0, 50 + 60 * i);
+            path.waypoints.Add(w.transform);
+        }
+
+        var spawns = new Transform?[racers];
+        for (int i = 0; i < racers; i++)
+        {
+            var s = new GameObject("Spawn " + i);
+            s.transform.position = new Vector3(i % 2 == 0 ? -3 : 3, 0, -8 * i);
+            spawns[i] = s.transform;
+        }
+        var players = new Template[playerCars];
+        for (int i = 0; i < playerCars; i++) players[i] = Scene.CarTemplate("Player Car " + i, "Player");
+        var prefabs = new Template?[racers];
+        prefabs[0] = Scene.CarTemplate("Authored Slot 0", "Racer");
+        for (int i = 1; i < racers; i++) prefabs[i] = Scene.CarTemplate("Racer " + i, "Racer");
+
+        manager = root.AddComponent<Race_Manager>(m =>
+        {
+            m.timeScale = timeScale;
+            m.startUI = startUI;
+            m.raceUI = raceUI;
+            m.raceFinishUI = raceFinishUI;
+            m.positionUI = positionUI;
+            m.mobileControls = mobileControls;
+            m.playerInfo = playerInfo;
+            m.lapInfo = lapInfo;
+            m.racerInfo = racerInfo;
+            m.playerPrefabs = players;
+            m.racerPrefabs = prefabs;
+            m.spawnPositions = spawns;
+            configure?.Invoke(m);
+        });
+    }
+
+    public GameObject Player => GameObject.FindWithTag("Player")!;
+    public Car_Position CarPosition(int racer) => manager.carPositions[racer]!;
+}
