@@ -269,7 +269,10 @@ public class RaceStartTests : RaceTest
         foreach (var rn in EngineObject.FindObjectsOfType<Racer_Nitro>()) Assert.True(rn.raceIsStarted);
     }
 
-    static bool Launched(GameObject car) => car.GetComponent<LumoCarAudio>()!.startSkids > 0;
+    // a launch in progress holds the body light: the audio counts its running launches
+    static bool Launched(GameObject car) =>
+        (int)typeof(LumoCarAudio).GetField("launches", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
+            .GetValue(car.GetComponent<LumoCarAudio>())! > 0;
 
     [Fact]
     public void The_countdown_beeps_four_times_the_last_one_high_and_shows_the_markers_per_setting()
