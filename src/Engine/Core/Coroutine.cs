@@ -44,6 +44,7 @@ public sealed class Coroutine
     Coroutine? _other;
     Func<bool>? _condition;
     int _lastResumeFrame = -1, _lastEndOfFrame = -1;
+    bool _inBody;
 
     public Behaviour Owner { get; }
     public bool IsFinished { get; private set; }
@@ -100,10 +101,22 @@ public sealed class Coroutine
         {
             var top = _stack.Peek();
             bool moved;
+            _inBody = true;
             try { moved = top.MoveNext(); }
             catch (Exception e)
             {
+                _inBody = false;
                 World.LogCallback(e, Owner, "coroutine");
+                IsFinished = false;
+                Stop();
+                return;
+            }
+            _inBody = false;
+            // the body may have stopped its own sequence (e.g. by deactivating its object):
+            // dispose now that it has reached its wait, so its finally blocks run after it
+            if (IsFinished)
+            {
+                IsFinished = false;
                 Stop();
                 return;
             }
@@ -149,6 +162,7 @@ public sealed class Coroutine
     {
         if (IsFinished) return;
         IsFinished = true;
+        if (_inBody) return; // Step disposes once the body yields
         while (_stack.Count > 0)
         {
             var it = _stack.Pop();

@@ -134,6 +134,31 @@ public class CoroutineTests : WorldTest
     }
 
     [Fact]
+    public void A_sequence_that_deactivates_its_own_object_ends_cleanly_and_others_go_on()
+    {
+        var host = Host();
+        var other = Host();
+        var log = new List<string>();
+        IEnumerator SelfStop()
+        {
+            try
+            {
+                yield return null;
+                host.gameObject.SetActive(false);
+                log.Add("after deactivate");
+                yield return null;
+                log.Add("never");
+            }
+            finally { log.Add("finally"); }
+        }
+        host.StartCoroutine(SelfStop());
+        other.StartCoroutine(Steps(null, 3));
+        Frame(); Frame(); Frame(); Frame();
+        Assert.Equal(new[] { "after deactivate", "finally" }, log);
+        Assert.Contains("end@3", _trace);
+    }
+
+    [Fact]
     public void Destroying_the_host_ends_the_sequence()
     {
         var host = Host();
