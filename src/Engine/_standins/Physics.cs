@@ -1,91 +1,20 @@
+// Stand-in until the physics helper's classes land on main: agreed names only, no simulation.
 using System;
 using System.Collections.Generic;
 using System.Numerics;
 
 namespace Engine;
 
-// Stand-in until the physics engine lands: colliders register themselves, ray casts test world boxes, wheels do nothing.
-public enum QueryTriggerInteraction { UseGlobal, Ignore, Collide }
-
 public enum ForceMode { Force, Impulse, VelocityChange, Acceleration }
-
 public enum RigidbodyInterpolation { None, Interpolate }
-
-public struct RaycastHit
-{
-    public Vector3 point;
-    public Vector3 normal;
-    public float distance;
-    public Collider collider;
-    public Transform transform => collider.transform;
-    public Rigidbody? rigidbody => collider.attachedRigidbody;
-}
-
-
-public abstract class Collider : Component
-{
-    public bool isTrigger;
-    public bool enabled = true;
-    internal static readonly List<Collider> All = new();
-    public Rigidbody? attachedRigidbody => GetComponentInParent<Rigidbody>();
-    internal override void EngineEnable() { if (!All.Contains(this)) All.Add(this); }
-    internal override void EngineDisable() => All.Remove(this);
-    internal override void EngineDestroy() => All.Remove(this);
-    internal virtual bool Intersect(Vector3 o, Vector3 d, out float t, out Vector3 n) { t = 0; n = default; return false; }
-}
-
-public sealed class BoxCollider : Collider
-{
-    public Vector3 center;
-    public Vector3 size = Vector3.One;
-
-    internal override bool Intersect(Vector3 o, Vector3 d, out float t, out Vector3 n)
-    {
-        // slab test in the box's local frame
-        var lo = transform.InverseTransformPoint(o) - center;
-        var ld = transform.InverseTransformVector(d);
-        var h = size * 0.5f;
-        float tmin = float.NegativeInfinity, tmax = float.PositiveInfinity;
-        n = default;
-        Vector3 nmin = default;
-        for (int a = 0; a < 3; a++)
-        {
-            float oa = a == 0 ? lo.X : a == 1 ? lo.Y : lo.Z;
-            float da = a == 0 ? ld.X : a == 1 ? ld.Y : ld.Z;
-            float ha = a == 0 ? h.X : a == 1 ? h.Y : h.Z;
-            if (MathF.Abs(da) < 1e-9f) { if (oa < -ha || oa > ha) { t = 0; return false; } continue; }
-            float t1 = (-ha - oa) / da, t2 = (ha - oa) / da;
-            var axis = a == 0 ? Vector3.UnitX : a == 1 ? Vector3.UnitY : Vector3.UnitZ;
-            var nn = t1 < t2 ? -axis : axis;
-            if (t1 > t2) (t1, t2) = (t2, t1);
-            if (t1 > tmin) { tmin = t1; nmin = nn; }
-            tmax = MathF.Min(tmax, t2);
-        }
-        t = tmin;
-        if (tmax < tmin || tmin < 0) return false; // a ray starting inside does not report the box
-        n = Vector3.Normalize(transform.TransformDirection(nmin));
-        t = tmin * 1f;
-        return true;
-    }
-}
-
-public sealed class SphereCollider : Collider
-{
-    public Vector3 center;
-    public float radius = 0.5f;
-}
-
-public sealed class MeshCollider : Collider
-{
-    public Mesh? sharedMesh;
-    public void SetTriangles(Vector3[] vertices, int[] indices) { }
-}
+public enum QueryTriggerInteraction { UseGlobal, Ignore, Collide }
 
 public class Rigidbody : Component
 {
-    public float mass = 1;
+    public float mass = 1f;
+    public Vector3 centerOfMass;
     public float drag, angularDrag = 0.05f;
-    public Vector3 velocity, angularVelocity, centerOfMass;
+    public Vector3 velocity, angularVelocity;
     public bool isKinematic, useGravity = true;
     public RigidbodyInterpolation interpolation;
     public Vector3 position { get => transform.position; set => transform.position = value; }
@@ -96,6 +25,48 @@ public class Rigidbody : Component
     public void AddTorque(Vector3 t, ForceMode mode = ForceMode.Force) { }
     public Vector3 GetPointVelocity(Vector3 p) => velocity;
 }
+
+public abstract class Collider : Component
+{
+    public bool isTrigger;
+    public bool enabled = true;
+    public Rigidbody? attachedRigidbody => transform.root.gameObject.GetComponent<Rigidbody>();
+    internal static readonly List<Collider> All = new();
+    internal override void EngineEnable() { if (!All.Contains(this)) All.Add(this); }
+    internal override void EngineDisable() => All.Remove(this);
+    internal override void EngineDestroy() => All.Remove(this);
+    internal virtual bool Intersect(Vector3 o, Vector3 d, out float t) { t = 0; return false; }
+}
+
+public class BoxCollider : Collider
+{
+    public Vector3 center;
+    public Vector3 size = Vector3.One;
+
+    // slab test in the box's own frame; a ray starting inside does not report the box
+    internal override bool Intersect(Vector3 o, Vector3 d, out float t)
+    {
+        var lo = transform.InverseTransformPoint(o) - center;
+        var ld = transform.InverseTransformVector(d);
+        var h = size * 0.5f;
+        float tmin = float.NegativeInfinity, tmax = float.PositiveInfinity;
+        for (int a = 0; a < 3; a++)
+        {
+            float oa = a == 0 ? lo.X : a == 1 ? lo.Y : lo.Z;
+            float da = a == 0 ? ld.X : a == 1 ? ld.Y : ld.Z;
+            float ha = a == 0 ? h.X : a == 1 ? h.Y : h.Z;
+            if (MathF.Abs(da) < 1e-9f) { if (oa < -ha || oa > ha) { t = 0; return false; } continue; }
+            float t1 = (-ha - oa) / da, t2 = (ha - oa) / da;
+            if (t1 > t2) (t1, t2) = (t2, t1);
+            tmin = MathF.Max(tmin, t1);
+            tmax = MathF.Min(tmax, t2);
+        }
+        t = tmin;
+        return tmax >= tmin && tmin >= 0;
+    }
+}
+public class SphereCollider : Collider { public Vector3 center; public float radius = 0.5f; }
+public class MeshCollider : Collider { public void SetTriangles(Vector3[] v, int[] i) { } }
 
 public struct JointSpring { public float spring, damper, targetPosition; }
 
@@ -124,6 +95,15 @@ public class WheelCollider : Collider
     public void GetWorldPose(out Vector3 pos, out Quaternion rot) { pos = transform.position; rot = transform.rotation; }
 }
 
+public struct RaycastHit
+{
+    public Vector3 point, normal;
+    public float distance;
+    public Collider collider;
+    public Transform transform => collider.transform;
+    public Rigidbody? rigidbody => collider.attachedRigidbody;
+}
+
 public struct ContactPoint { public Vector3 point, normal; }
 
 public class Collision
@@ -139,16 +119,9 @@ public class Collision
 
 public static class Physics
 {
-    public const int DefaultRaycastLayers = ~(1 << 2);
     public static Vector3 gravity = new(0, -9.81f, 0);
+    public const int DefaultRaycastLayers = ~(1 << 2);
     static readonly HashSet<(Collider, Collider)> _ignored = new();
-
-    public static void IgnoreCollision(Collider a, Collider b, bool ignore = true)
-    {
-        if (ignore) _ignored.Add((a, b)); else _ignored.Remove((a, b));
-    }
-
-    public static bool GetIgnoreCollision(Collider a, Collider b) => _ignored.Contains((a, b)) || _ignored.Contains((b, a));
 
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction q = QueryTriggerInteraction.UseGlobal)
@@ -163,15 +136,20 @@ public static class Physics
             if (!c.enabled || !EngineObject.IsAlive(c) || !c.gameObject.activeInHierarchy) continue;
             if ((layerMask & (1 << c.gameObject.layer)) == 0) continue;
             if (c.isTrigger && q == QueryTriggerInteraction.Ignore) continue;
-            if (!c.Intersect(origin, d, out float t, out var n) || t > best) continue;
+            if (!c.Intersect(origin, d, out float t) || t > best) continue;
             best = t;
             found = true;
-            hit = new RaycastHit { point = origin + d * t, normal = n, distance = t, collider = c };
+            hit = new RaycastHit { point = origin + d * t, distance = t, collider = c };
         }
         return found;
     }
 
-    internal static void ResetStandIn() { _ignored.Clear(); Collider.All.Clear(); }
+    public static void IgnoreCollision(Collider a, Collider b, bool ignore = true)
+    {
+        if (ignore) _ignored.Add((a, b)); else _ignored.Remove((a, b));
+    }
+
+    public static bool GetIgnoreCollision(Collider a, Collider b) => _ignored.Contains((a, b)) || _ignored.Contains((b, a));
 }
 
 public abstract partial class Behaviour

@@ -9,7 +9,7 @@ namespace Game.Tests.Race;
 public class CarAiTests : RaceTest
 {
     // the test car's sensor point, in front of its body
-    static readonly Vector3 Sensor = new(0, 0.6f, 2.3f);
+    static readonly Vector3 Sensor = new(0, 0.5f, 2.2f);
 
     /// <summary>A car at the origin facing +z on a straight path, floating still (no gravity), driver released.</summary>
     static (GameObject car, Car_AI ai, LumoCarController vc, Waypoint_System path) Setup(int waypoints = 6, bool started = true)

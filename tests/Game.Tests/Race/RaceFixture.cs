@@ -76,32 +76,32 @@ public static class Trigger
 /// <summary>Small car and race scenes built in code.</summary>
 public static class Scene
 {
-    /// <summary>A car with the race components on its root: collider, body, controller, audio, AI and progress.</summary>
+    /// <summary>The vehicle tests' car (floating, no gravity) with the race components added: progress and markers, nitro.</summary>
     public static GameObject Car(string name, string tag, Vector3 position = default, int markers = 8)
     {
-        var car = new GameObject(name) { tag = tag };
-        car.transform.position = position;
-        car.AddComponent<BoxCollider>(b => b.size = new Vector3(2, 1.4f, 4.4f));
-        car.AddComponent<Rigidbody>(r => r.mass = 1200);
-        var sensor = new GameObject("RayPosition", car.transform);
-        sensor.transform.localPosition = new Vector3(0, 0.6f, 2.3f);
-        var marks = new GameObject?[markers];
-        for (int i = 0; i < markers; i++)
+        var rig = CarRig.Build(new CarRig.Options
         {
-            marks[i] = new GameObject("Marker " + (i + 1), car.transform);
-            marks[i]!.SetActive(false);
-        }
-        car.AddComponent<LumoCarController>();
-        car.AddComponent<LumoCarAudio>();
-        car.AddComponent<Car_AI>(ai => ai.rayPosition = sensor.transform);
-        car.AddComponent<Car_Position>(cp =>
-        {
-            cp.RacerName = name;
-            cp.localPositions = marks;
+            tag = tag,
+            position = position,
+            extra = car =>
+            {
+                var marks = new GameObject?[markers];
+                for (int i = 0; i < markers; i++)
+                {
+                    marks[i] = new GameObject("Marker " + (i + 1), car.transform);
+                    marks[i]!.SetActive(false);
+                }
+                car.AddComponent<Car_Position>(cp =>
+                {
+                    cp.RacerName = name;
+                    cp.localPositions = marks;
+                });
+                if (tag == "Player") car.AddComponent<Nitro_Feature>();
+                else car.AddComponent<Racer_Nitro>();
+            },
         });
-        if (tag == "Player") car.AddComponent<Nitro_Feature>();
-        else car.AddComponent<Racer_Nitro>();
-        return car;
+        rig.root.name = name;
+        return rig.root;
     }
 
     public static Template CarTemplate(string name, string tag) => new(name, () => Car(name, tag));

@@ -249,6 +249,7 @@ public class RaceStartTests : RaceTest
         var vc = player.GetComponent<LumoCarController>()!;
         player.GetComponent<Car_AI>()!.enabled = false; // as the input component does at the end of the first frame
         race.manager.StartRace_Button();
+        race.input.enabled = false; // the throttle is written by hand here, not by the keyboard
         vc.throttleInput = throttle;
         RunUntil(3.95f);
         Assert.False(player.GetComponent<Car_AI>()!.raceStarted);
@@ -269,10 +270,9 @@ public class RaceStartTests : RaceTest
         foreach (var rn in EngineObject.FindObjectsOfType<Racer_Nitro>()) Assert.True(rn.raceIsStarted);
     }
 
-    // a launch in progress holds the body light: the audio counts its running launches
+    // a launch squeals and halves the body's mass for its length
     static bool Launched(GameObject car) =>
-        (int)typeof(LumoCarAudio).GetField("launches", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
-            .GetValue(car.GetComponent<LumoCarAudio>())! > 0;
+        car.GetComponent<LumoCarAudio>()!.startSkidSource!.isPlaying && car.GetComponent<Rigidbody>()!.mass == 600;
 
     [Fact]
     public void The_countdown_beeps_four_times_the_last_one_high_and_shows_the_markers_per_setting()
