@@ -96,6 +96,13 @@ public static class Program
                 return 3;
             }
             GraphicsContext.Gl = window.Gl;
+            try { Graphics.SetDevice(new GlGraphicsDevice(window.Gl, window.PixelWidth, window.PixelHeight)); }
+            catch (PlatformNotSupportedException e)
+            {
+                window.Dispose();
+                Console.Error.WriteLine($"Racing: {e.Message}");
+                return 3;
+            }
             AudioDevice.Open(); // no sound card: the game runs silent
             Log.Info($"OpenGL {window.GlVersion}, {window.PixelWidth}x{window.PixelHeight}");
             Screen.width = window.PixelWidth;
@@ -112,6 +119,7 @@ public static class Program
         {
             Screen.width = o.Width;
             Screen.height = o.Height;
+            Graphics.SetDevice(new NullGraphicsDevice(o.Width, o.Height));
         }
 
         bool quit = false;
@@ -139,10 +147,7 @@ public static class Program
                     if (window.CloseRequested) break;
                     Screen.width = window.PixelWidth;
                     Screen.height = window.PixelHeight;
-                    var gl = window.Gl;
-                    gl.Viewport(0, 0, (uint)window.PixelWidth, (uint)window.PixelHeight);
-                    gl.ClearColor(0.08f, 0.09f, 0.11f, 1f);
-                    gl.Clear(Silk.NET.OpenGL.ClearBufferMask.ColorBufferBit | Silk.NET.OpenGL.ClearBufferMask.DepthBufferBit);
+                    Graphics.device.SetWindowSize(window.PixelWidth, window.PixelHeight);
                 }
                 replay?.Feed(elapsedGame, Screen.height);
 
@@ -154,7 +159,7 @@ public static class Program
                 {
                     if (lastFrame && o.ScreenshotPath != null)
                     {
-                        var px = window.ReadPixels(out int w, out int h);
+                        var px = Graphics.ReadScreenPixels(out int w, out int h);
                         Screenshot.SavePng(o.ScreenshotPath, px, w, h);
                         Log.Info($"Screenshot written to {o.ScreenshotPath} ({w}x{h})");
                     }
@@ -178,6 +183,7 @@ public static class Program
         {
             if (stats != null && o.StatsPath != null) stats.Write(o.StatsPath, RunStats.Values);
             AudioDevice.Close();
+            Graphics.ReleaseDevice();
             window?.Dispose();
         }
         Log.Info($"Finished after {Time.frameCount} frames");

@@ -15,5 +15,6 @@ public static class GameContent
         if (_registered) return;
         _registered = true;
         Scenes.Register("Empty", EmptyScene.Build);
+        Scenes.Register("RenderTest", RenderTestScene.Build);
     }
 }

@@ -38,6 +38,30 @@ public struct Color : IEquatable<Color>
     public static bool operator !=(Color x, Color y) => !x.Equals(y);
 
     public Vector4 ToVector4() => new(r, g, b, a);
+
+    /// <summary>The colour in linear light (as the shaders compute), from the sRGB values it is given as. Values above 1
+    /// (HDR intensities) are kept as they are, so (4, 0, 0) stays four times the brightest red.</summary>
+    public Color linear => new(ToLinear(r), ToLinear(g), ToLinear(b), a);
+
+    /// <summary>The sRGB colour of a linear one.</summary>
+    public Color gamma => new(ToGamma(r), ToGamma(g), ToGamma(b), a);
+
+    public static float ToLinear(float c)
+    {
+        if (c <= 0f) return 0f;
+        if (c >= 1f) return c;
+        return c <= 0.04045f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
+    }
+
+    public static float ToGamma(float c)
+    {
+        if (c <= 0f) return 0f;
+        if (c >= 1f) return c;
+        return c <= 0.0031308f ? c * 12.92f : 1.055f * MathF.Pow(c, 1f / 2.4f) - 0.055f;
+    }
+
+    /// <summary>Largest of r, g and b.</summary>
+    public float maxColorComponent => MathF.Max(r, MathF.Max(g, b));
     public bool Equals(Color o) => r == o.r && g == o.g && b == o.b && a == o.a;
     public override bool Equals(object? obj) => obj is Color c && Equals(c);
     public override int GetHashCode() => HashCode.Combine(r, g, b, a);

@@ -49,6 +49,19 @@ public static class Graphics
         return data;
     }
 
+    /// <summary>Labels the frame's passes for GPU debuggers (off by default: it costs a string per pass).</summary>
+    public static bool debugGroups { get; set; }
+
+    internal static void PushDebugGroupIfEnabled(this IGraphicsDevice d, string name)
+    {
+        if (debugGroups) d.PushDebugGroup(name);
+    }
+
+    internal static void PopDebugGroupIfEnabled(this IGraphicsDevice d)
+    {
+        if (debugGroups) d.PopDebugGroup();
+    }
+
     /// <summary>Writes the window's final image as a PNG file.</summary>
     public static void SaveScreenshot(string path)
     {

@@ -281,6 +281,22 @@ public sealed class Mesh : EngineObject
         Changed();
     }
 
+    /// <summary>A deep copy with its own storage.</summary>
+    public Mesh Clone()
+    {
+        var m = new Mesh(name);
+        m.SetVertices(positionSpan);
+        m.SetNormals(normalSpan);
+        m.SetTangents(tangentSpan);
+        m.SetColors(colorSpan);
+        m.SetUVs(uvSpan);
+        m.subMeshCount = subMeshCount;
+        for (int i = 0; i < subMeshCount; i++) m.SetTriangles(GetIndexSpan(i), i);
+        if (_boundsSetByHand) m.bounds = _bounds;
+        if (isDynamic) m.MarkDynamic();
+        return m;
+    }
+
     internal override void OnAssetDestroyed()
     {
         _gpuData?.Release();

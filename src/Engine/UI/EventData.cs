@@ -26,4 +26,7 @@ public sealed class PointerEventData : BaseEventData
     public GameObject? pointerEnter { get; internal set; }
     public bool dragging { get; internal set; }
     public int clickCount { get; internal set; }
+    /// <summary>The camera the press was seen through: none, as every canvas is a screen overlay.</summary>
+    public Camera? pressEventCamera => null;
+    public Camera? enterEventCamera => null;
 }

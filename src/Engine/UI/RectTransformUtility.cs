@@ -18,6 +18,21 @@ public static class RectTransformUtility
         return MapToLocal(rect, screenPoint, out localPoint);
     }
 
+    /// <summary>As above; the camera is that of the event (none on an overlay canvas, whose world space is the screen).</summary>
+    public static bool ScreenPointToLocalPointInRectangle(RectTransform rect, Vector2 screenPoint, Camera? cam, out Vector2 localPoint) =>
+        ScreenPointToLocalPointInRectangle(rect, screenPoint, out localPoint);
+
+    public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screenPoint, Camera? cam) =>
+        RectangleContainsScreenPoint(rect, screenPoint);
+
+    /// <summary>A world point in window pixels: through the camera, or as on an overlay canvas when there is none.</summary>
+    public static Vector2 WorldToScreenPoint(Camera? cam, Vector3 worldPoint)
+    {
+        if (cam == null) return WorldToScreenPoint(worldPoint);
+        var s = cam.WorldToScreenPoint(worldPoint);
+        return new Vector2(s.X, s.Y);
+    }
+
     /// <summary>The mapping alone, for callers that have just laid the canvas out.</summary>
     internal static bool MapToLocal(RectTransform rect, Vector2 screenPoint, out Vector2 localPoint)
     {

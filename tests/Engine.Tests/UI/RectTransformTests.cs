@@ -29,8 +29,19 @@ public class RectTransformTests : UITest
         Assert.Equal(100f, edge.X, 3);
         Assert.Equal(0f, edge.Y, 3);
         Assert.Equal(0.5f, edge.X / pad.rect.width, 3);
-        Assert.True(RectTransformUtility.ScreenPointToLocalPointInRectangle(pad, Px(240, 560), out var far));
+        Assert.True(RectTransformUtility.ScreenPointToLocalPointInRectangle(pad, Px(240, 560), null, out var far));
         Assert.Equal(400f, far.Y, 3); // far outside still maps
+    }
+
+    [Fact]
+    public void World_corners_convert_to_screen_pixels_without_a_camera()
+    {
+        var wheel = Centered("Wheel", new Vector2(200, 200), new Vector2(100, 0)).GetComponent<RectTransform>()!;
+        var c = new Vector3[4];
+        wheel.GetWorldCorners(c);
+        var a = RectTransformUtility.WorldToScreenPoint(null, c[0]);
+        var b = RectTransformUtility.WorldToScreenPoint(null, c[2]);
+        Assert.Equal(Px(740, 360), (a + b) / 2);
     }
 
     [Fact]

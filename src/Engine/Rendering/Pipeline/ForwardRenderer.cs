@@ -1,18 +1,244 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+
 namespace Engine;
 
-/// <summary>Draws every enabled camera into the device each frame.</summary>
+/// <summary>
+/// Draws every enabled camera, in order of depth, each in one pass: the sun's shadow map, opaque objects (culled,
+/// sorted by state and drawn instanced), projectors, the sky, then transparent objects and particles from back to
+/// front, into a half-float image that is tonemapped into the window (or the camera's target texture).
+/// Leaves the window's framebuffer bound for the UI and screenshots.
+/// </summary>
 internal static partial class ForwardRenderer
 {
-    internal static void PrepareFrame() { }
+    static readonly List<Renderer> _renderers = new();
+    static readonly List<Camera> _cameras = new();
+
+    sealed class HdrTarget
+    {
+        public int width, height;
+        public GpuTexture color, depth, depthCopy;
+        public GpuTarget target;
+    }
+
+    static int _generation;
+    static GpuBuffer _frameUbo, _instanceSsbo, _particleSsbo;
+    static int _instanceCapacity, _particleCapacity;
+    static HdrTarget? _windowHdr;
+    static readonly List<HdrTarget> _textureHdr = new();
+    static GpuTexture _shadowMap, _dummyShadow;
+    static GpuTarget _shadowTarget;
+    static int _shadowSize;
+    static Material? _defaultSky, _defaultParticles;
+    static FrameConstants _frame;
+
+    // ---- registration ----
+
+    internal static void Register(Renderer r)
+    {
+        if (r._listIndex >= 0) return;
+        r._listIndex = _renderers.Count;
+        _renderers.Add(r);
+    }
+
+    internal static void Unregister(Renderer r)
+    {
+        int i = r._listIndex;
+        if (i < 0 || i >= _renderers.Count || _renderers[i] != r) { r._listIndex = -1; return; }
+        int last = _renderers.Count - 1;
+        var moved = _renderers[last];
+        _renderers[i] = moved;
+        moved._listIndex = i;
+        _renderers.RemoveAt(last);
+        r._listIndex = -1;
+    }
+
+    internal static int registeredRenderers => _renderers.Count;
+
+    internal static void OnWorldReset()
+    {
+        foreach (var r in _renderers) r._listIndex = -1;
+        _renderers.Clear();
+        Camera._all.Clear();
+        Light._all.Clear();
+        ParticleSystem._all.Clear();
+        Projector._all.Clear();
+        RenderSettings.Reset();
+    }
+
+    /// <summary>Forgets every device object (the device is being replaced).</summary>
+    internal static void ReleaseGpu()
+    {
+        _generation = 0;
+        _frameUbo = _instanceSsbo = _particleSsbo = default;
+        _instanceCapacity = _particleCapacity = 0;
+        _windowHdr = null;
+        _textureHdr.Clear();
+        _shadowMap = _dummyShadow = default;
+        _shadowTarget = default;
+        _shadowSize = 0;
+        EnvironmentMap.Forget();
+    }
+
+    // ---- frame ----
+
+    /// <summary>Before drawing: particles move on by the frame's scaled time.</summary>
+    internal static void PrepareFrame()
+    {
+        float dt = Time.deltaTime;
+        var all = ParticleSystem._all;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var ps = all[i];
+            if (ps._destroyed || !ps.isActiveAndEnabled) continue;
+            try { ps.Simulate(dt); }
+            catch (Exception e) { Log.Exception(e, $"particles on '{ps.gameObject.name}'"); }
+        }
+    }
 
     internal static void RenderFrame()
     {
         var dev = Graphics.device;
+        dev.ResetCounters();
+        if (!dev.isReal) return;
+        if (dev is GlGraphicsDevice gl) gl.ResetStateCache(); // the UI may have drawn with raw calls
+        EnsureResources(dev);
+
+        _cameras.Clear();
+        foreach (var c in Camera._all)
+            if (!c._destroyed && c.isActiveAndEnabled) _cameras.Add(c);
+        // stable insertion sort by depth (few cameras)
+        for (int i = 1; i < _cameras.Count; i++)
+        {
+            var c = _cameras[i];
+            int j = i - 1;
+            while (j >= 0 && _cameras[j].depth > c.depth) { _cameras[j + 1] = _cameras[j]; j--; }
+            _cameras[j + 1] = c;
+        }
+
+        int lastWindowCamera = -1;
+        for (int i = 0; i < _cameras.Count; i++)
+            if (!IsAlive(_cameras[i].targetTexture)) lastWindowCamera = i;
+
+        bool windowCleared = false;
+        for (int i = 0; i < _cameras.Count; i++)
+        {
+            var cam = _cameras[i];
+            var rt = cam.targetTexture;
+            bool toWindow = !IsAlive(rt);
+            var hdr = toWindow ? WindowHdr(dev) : TextureHdr(dev, rt!.width, rt.height);
+            try
+            {
+                dev.PushDebugGroupIfEnabled(cam.gameObject.name);
+                RenderCamera(dev, cam, hdr, toWindow && !windowCleared);
+                if (toWindow) windowCleared = true;
+                if (!toWindow) Resolve(dev, hdr, rt!.GetTarget(), rt.width, rt.height, tonemap: !rt.isHdr, srgb: !rt.isHdr);
+                else if (i == lastWindowCamera) Resolve(dev, hdr, GpuTarget.Window, dev.windowWidth, dev.windowHeight, true, true);
+            }
+            catch (Exception e) { Log.Exception(e, $"drawing camera '{cam.gameObject.name}'"); }
+            finally { dev.PopDebugGroupIfEnabled(); }
+        }
+
         dev.BindTarget(GpuTarget.Window, 0, 0, dev.windowWidth, dev.windowHeight);
-        dev.Clear(true, Color.black, true);
+        if (lastWindowCamera < 0) dev.Clear(true, Color.black, true);
+        dev.SetState(RenderState.FullScreen);
+        RunStats.Set("drawCalls", dev.drawCalls);
+        RunStats.Set("triangles", dev.triangles);
     }
 
-    internal static void OnWorldReset() { }
+    static bool IsAlive(EngineObject? o) => EngineObject.IsAlive(o);
 
-    internal static void ReleaseGpu() { }
+    // ---- resources ----
+
+    static void EnsureResources(IGraphicsDevice dev)
+    {
+        if (_generation == Graphics.generation) return;
+        ReleaseGpu();
+        _generation = Graphics.generation;
+        _frameUbo = dev.CreateBuffer(System.Runtime.CompilerServices.Unsafe.SizeOf<FrameConstants>(), BufferUsage.Dynamic);
+        _dummyShadow = dev.CreateTexture(TextureDesc.Tex2D(1, 1, GpuFormat.Depth32F));
+        dev.SetSampler(_dummyShadow, new SamplerDesc { filter = FilterMode.Bilinear, wrap = TextureWrapMode.Clamp, depthCompare = true });
+    }
+
+    static HdrTarget WindowHdr(IGraphicsDevice dev)
+    {
+        int w = Math.Max(1, dev.windowWidth), h = Math.Max(1, dev.windowHeight);
+        if (_windowHdr != null && _windowHdr.width == w && _windowHdr.height == h) return _windowHdr;
+        if (_windowHdr != null) DestroyHdr(dev, _windowHdr);
+        return _windowHdr = CreateHdr(dev, w, h);
+    }
+
+    static HdrTarget TextureHdr(IGraphicsDevice dev, int w, int h)
+    {
+        foreach (var t in _textureHdr) if (t.width == w && t.height == h) return t;
+        var n = CreateHdr(dev, w, h);
+        _textureHdr.Add(n);
+        return n;
+    }
+
+    static HdrTarget CreateHdr(IGraphicsDevice dev, int w, int h)
+    {
+        var t = new HdrTarget { width = w, height = h };
+        t.color = dev.CreateTexture(new TextureDesc { width = w, height = h, mipLevels = 1, format = GpuFormat.RGBA16F, debugName = "hdr colour" });
+        t.depth = dev.CreateTexture(new TextureDesc { width = w, height = h, mipLevels = 1, format = GpuFormat.Depth32F, debugName = "depth" });
+        t.depthCopy = dev.CreateTexture(new TextureDesc { width = w, height = h, mipLevels = 1, format = GpuFormat.Depth32F, debugName = "depth copy" });
+        dev.SetSampler(t.color, new SamplerDesc { filter = FilterMode.Point, wrap = TextureWrapMode.Clamp });
+        dev.SetSampler(t.depthCopy, new SamplerDesc { filter = FilterMode.Point, wrap = TextureWrapMode.Clamp });
+        Span<GpuTexture> colors = stackalloc GpuTexture[1] { t.color };
+        t.target = dev.CreateTarget(colors, t.depth);
+        return t;
+    }
+
+    static void DestroyHdr(IGraphicsDevice dev, HdrTarget t)
+    {
+        dev.DestroyTarget(t.target);
+        dev.DestroyTexture(t.color);
+        dev.DestroyTexture(t.depth);
+        dev.DestroyTexture(t.depthCopy);
+    }
+
+    static GpuTexture ShadowMap(IGraphicsDevice dev, int size)
+    {
+        if (_shadowMap.valid && _shadowSize == size) return _shadowMap;
+        if (_shadowMap.valid) { dev.DestroyTarget(_shadowTarget); dev.DestroyTexture(_shadowMap); }
+        _shadowSize = size;
+        _shadowMap = dev.CreateTexture(new TextureDesc { width = size, height = size, mipLevels = 1, format = GpuFormat.Depth32F, debugName = "sun shadows" });
+        dev.SetSampler(_shadowMap, new SamplerDesc { filter = FilterMode.Bilinear, wrap = TextureWrapMode.Clamp, depthCompare = true });
+        _shadowTarget = dev.CreateTarget(ReadOnlySpan<GpuTexture>.Empty, _shadowMap);
+        return _shadowMap;
+    }
+
+    static void EnsureBuffer(IGraphicsDevice dev, ref GpuBuffer buffer, ref int capacity, int needed, int elementSize)
+    {
+        if (needed <= capacity && buffer.valid) return;
+        if (buffer.valid) dev.DestroyBuffer(buffer);
+        capacity = Math.Max(256, Math.Max(needed, capacity * 2));
+        buffer = dev.CreateBuffer(capacity * elementSize, BufferUsage.Dynamic);
+    }
+
+    static Material? DefaultSky()
+    {
+        if (_defaultSky != null) return _defaultSky;
+        var s = Shader.Find("Skybox/Procedural");
+        return s == null ? null : _defaultSky = new Material(s) { name = "Default sky" };
+    }
+
+    internal static Material? DefaultParticles()
+    {
+        if (_defaultParticles != null) return _defaultParticles;
+        var s = Shader.Find("Particles/Alpha Blended");
+        return s == null ? null : _defaultParticles = new Material(s) { name = "Default particles" };
+    }
+
+    static Light? Sun()
+    {
+        var s = RenderSettings.sun;
+        if (s != null && !s._destroyed && s.isActiveAndEnabled && s.type == LightType.Directional) return s;
+        Light? best = null;
+        foreach (var l in Light._all)
+            if (!l._destroyed && l.isActiveAndEnabled && l.type == LightType.Directional && (best == null || l.intensity > best.intensity))
+                best = l;
+        return best;
+    }
 }

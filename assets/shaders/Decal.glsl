@@ -1,0 +1,34 @@
+// A decal: the albedo texture times colour painted onto the surfaces inside the box, lit by the sun and the sky.
+#pragma projector
+#pragma queue 2100
+#pragma blend Alpha
+#pragma zwrite Off
+#pragma ztest Always
+#pragma cull Front
+#pragma property _Color color 1 1 1 1
+#pragma property _MainTex texture white
+#pragma property _Metallic float 0
+#pragma property _Glossiness float 0.3
+#pragma property _Cutoff float 0.5
+#include "include/Common.glsl"
+#include "include/Projection.glsl"
+
+#ifdef FRAGMENT
+#include "include/Lighting.glsl"
+uniform vec4 _Color;
+uniform sampler2D _MainTex;
+uniform float _Metallic;
+uniform float _Glossiness;
+uniform float _Cutoff;
+uniform float _Mode;
+
+void main()
+{
+    BoxHit h = projectIntoBox();
+    if (!h.inside || h.facing <= 0.0) discard;
+    vec4 c = _Color * texture(_MainTex, h.local.xy + 0.5);
+    if (_Mode == 1.0) { if (c.a < _Cutoff) discard; c.a = 1.0; }
+    vec3 lit = shade(h.world, h.normal, c.rgb, _Metallic, _Glossiness, ivec4(-1));
+    o_color = vec4(lit, c.a * h.facing);
+}
+#endif

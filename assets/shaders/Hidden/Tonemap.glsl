@@ -1,0 +1,39 @@
+// The HDR image to the screen: exposure, a filmic curve, then sRGB encoding.
+#pragma ztest Always
+#pragma zwrite Off
+#pragma cull Off
+
+#ifdef VERTEX
+out vec2 v_uv;
+void main()
+{
+    vec2 p = vec2(float((gl_VertexID << 1) & 2), float(gl_VertexID & 2)) * 2.0 - 1.0;
+    v_uv = p * 0.5 + 0.5;
+    gl_Position = vec4(p, 0.0, 1.0);
+}
+#endif
+
+#ifdef FRAGMENT
+in vec2 v_uv;
+uniform sampler2D u_source;
+uniform vec4 u_params;   // x exposure, y 1 to tonemap, z 1 to encode as sRGB
+layout(location = 0) out vec4 o_color;
+
+vec3 filmic(vec3 x)
+{
+    return clamp((x * (2.51 * x + 0.03)) / (x * (2.43 * x + 0.59) + 0.14), 0.0, 1.0);
+}
+
+vec3 toSrgb(vec3 c)
+{
+    return mix(c * 12.92, 1.055 * pow(max(c, vec3(0.0)), vec3(1.0 / 2.4)) - 0.055, step(vec3(0.0031308), c));
+}
+
+void main()
+{
+    vec3 c = max(texture(u_source, v_uv).rgb, vec3(0.0)) * u_params.x;
+    if (u_params.y > 0.5) c = filmic(c);
+    if (u_params.z > 0.5) c = toSrgb(c);
+    o_color = vec4(c, 1.0);
+}
+#endif

@@ -1,0 +1,274 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using Silk.NET.OpenGL;
+
+namespace Engine;
+
+/// <summary>
+/// The OpenGL 4.5 core device (direct state access), with the left-handed, zero-to-one depth convention set through
+/// clip control and clockwise front faces. Keeps a small state cache so repeated binds cost nothing.
+/// </summary>
+public sealed unsafe partial class GlGraphicsDevice : IGraphicsDevice
+{
+    readonly GL _gl;
+    int _width, _height;
+    bool _disposed;
+    readonly uint _emptyVao;
+
+    struct TexInfo
+    {
+        public TextureShape shape;
+        public GpuFormat format;
+        public int width, height, levels;
+    }
+
+    readonly Dictionary<uint, TexInfo> _textures = new();
+
+    // state cache; invalid values force the next call through
+    uint _program = uint.MaxValue, _vao = uint.MaxValue, _target = uint.MaxValue;
+    int _vx = -1, _vy = -1, _vw = -1, _vh = -1;
+    readonly uint[] _units = new uint[32];
+    RenderState _state;
+    bool _stateKnown;
+
+    public GlGraphicsDevice(GL gl, int windowWidth, int windowHeight)
+    {
+        _gl = gl;
+        _width = windowWidth;
+        _height = windowHeight;
+        gl.GetInteger(GetPName.MajorVersion, out int major);
+        gl.GetInteger(GetPName.MinorVersion, out int minor);
+        if (major < 4 || (major == 4 && minor < 5))
+            throw new PlatformNotSupportedException($"the renderer needs OpenGL 4.5 (direct state access, clip control); the driver offers {major}.{minor}");
+        gl.GetInteger(GetPName.MaxTextureSize, out int maxTex);
+        string renderer = gl.GetStringS(StringName.Renderer) ?? "?";
+        capabilities = new DeviceCapabilities(true, true, true, true, true, maxTex, renderer);
+
+        gl.ClipControl(ClipControlOrigin.LowerLeft, ClipControlDepth.ZeroToOne);
+        gl.FrontFace(FrontFaceDirection.CW);
+        gl.Enable(EnableCap.TextureCubeMapSeamless);
+        gl.PixelStore(PixelStoreParameter.UnpackAlignment, 1);
+        gl.PixelStore(PixelStoreParameter.PackAlignment, 1);
+        // what a mesh without colours or normals reads
+        gl.VertexAttrib4(3, 1f, 1f, 1f, 1f);
+        gl.VertexAttrib4(1, 0f, 1f, 0f, 0f);
+        _emptyVao = gl.CreateVertexArray();
+        ResetStateCache();
+    }
+
+    public bool isReal => true;
+    public DeviceCapabilities capabilities { get; }
+    public int windowWidth => _width;
+    public int windowHeight => _height;
+    public int drawCalls { get; private set; }
+    public long triangles { get; private set; }
+    public GL gl => _gl;
+
+    public void SetWindowSize(int width, int height)
+    {
+        _width = Math.Max(1, width);
+        _height = Math.Max(1, height);
+    }
+
+    /// <summary>Forgets the cached state (after someone drew with raw GL calls).</summary>
+    public void ResetStateCache()
+    {
+        _program = _vao = _target = uint.MaxValue;
+        _vx = _vy = _vw = _vh = -1;
+        Array.Fill(_units, uint.MaxValue);
+        _stateKnown = false;
+    }
+
+    // ---- textures ----
+
+    static SizedInternalFormat Sized(GpuFormat f) => f switch
+    {
+        GpuFormat.RGBA8 => SizedInternalFormat.Rgba8,
+        GpuFormat.RGBA8Srgb => SizedInternalFormat.Srgb8Alpha8,
+        GpuFormat.RGBA16F => SizedInternalFormat.Rgba16f,
+        GpuFormat.RGBA32F => SizedInternalFormat.Rgba32f,
+        GpuFormat.RG16F => SizedInternalFormat.RG16f,
+        GpuFormat.R16F => SizedInternalFormat.R16f,
+        GpuFormat.R32F => SizedInternalFormat.R32f,
+        GpuFormat.R8 => SizedInternalFormat.R8,
+        GpuFormat.Depth24Stencil8 => SizedInternalFormat.Depth24Stencil8,
+        GpuFormat.Depth32F => SizedInternalFormat.DepthComponent32f,
+        _ => throw new ArgumentOutOfRangeException(nameof(f)),
+    };
+
+    static bool IsDepth(GpuFormat f) => f is GpuFormat.Depth24Stencil8 or GpuFormat.Depth32F;
+
+    public GpuTexture CreateTexture(in TextureDesc d)
+    {
+        if (d.width <= 0 || d.height <= 0) throw new ArgumentException($"texture size {d.width}x{d.height} must be positive");
+        int levels = d.mipLevels <= 0 ? TextureDesc.FullChain(d.width, d.height) : Math.Min(d.mipLevels, TextureDesc.FullChain(d.width, d.height));
+        var target = d.shape == TextureShape.Cube ? TextureTarget.TextureCubeMap : TextureTarget.Texture2D;
+        uint id;
+        _gl.CreateTextures(target, 1, &id);
+        _gl.TextureStorage2D(id, (uint)levels, Sized(d.format), (uint)d.width, (uint)d.height);
+        if (!string.IsNullOrEmpty(d.debugName)) Label(ObjectIdentifier.Texture, id, d.debugName);
+        _textures[id] = new TexInfo { shape = d.shape, format = d.format, width = d.width, height = d.height, levels = levels };
+        var s = new SamplerDesc { filter = levels > 1 ? FilterMode.Trilinear : FilterMode.Bilinear, wrap = TextureWrapMode.Clamp };
+        SetSampler(new GpuTexture(id), s);
+        return new GpuTexture(id);
+    }
+
+    void Label(ObjectIdentifier kind, uint id, string name)
+    {
+        _gl.ObjectLabel(kind, id, (uint)name.Length, name);
+    }
+
+    TexInfo Info(GpuTexture t) =>
+        _textures.TryGetValue(t.id, out var i) ? i : throw new ArgumentException($"texture {t.id} does not exist on this device");
+
+    public void UploadTexture(GpuTexture t, int level, int face, int x, int y, int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        if (rgba.Length < width * height * 4) throw new ArgumentException("pixel data smaller than the region");
+        Upload(t, level, face, x, y, width, height, PixelType.UnsignedByte, rgba.Length, ref System.Runtime.InteropServices.MemoryMarshal.GetReference(rgba));
+    }
+
+    public void UploadTexture(GpuTexture t, int level, int face, int x, int y, int width, int height, ReadOnlySpan<float> rgba)
+    {
+        if (rgba.Length < width * height * 4) throw new ArgumentException("pixel data smaller than the region");
+        fixed (float* p = rgba)
+            UploadRaw(t, level, face, x, y, width, height, PixelType.Float, p);
+    }
+
+    void Upload(GpuTexture t, int level, int face, int x, int y, int w, int h, PixelType type, int len, ref byte first)
+    {
+        fixed (byte* p = &first) UploadRaw(t, level, face, x, y, w, h, type, p);
+    }
+
+    void UploadRaw(GpuTexture t, int level, int face, int x, int y, int w, int h, PixelType type, void* p)
+    {
+        var info = Info(t);
+        if (info.shape == TextureShape.Cube)
+            _gl.TextureSubImage3D(t.id, level, x, y, face, (uint)w, (uint)h, 1, PixelFormat.Rgba, type, p);
+        else
+            _gl.TextureSubImage2D(t.id, level, x, y, (uint)w, (uint)h, PixelFormat.Rgba, type, p);
+    }
+
+    public void GenerateMipmaps(GpuTexture t)
+    {
+        if (Info(t).levels > 1) _gl.GenerateTextureMipmap(t.id);
+    }
+
+    public void SetSampler(GpuTexture t, in SamplerDesc s)
+    {
+        var info = Info(t);
+        bool mips = info.levels > 1;
+        int min, mag;
+        switch (s.filter)
+        {
+            case FilterMode.Point: min = mips ? (int)GLEnum.NearestMipmapNearest : (int)GLEnum.Nearest; mag = (int)GLEnum.Nearest; break;
+            case FilterMode.Bilinear: min = mips ? (int)GLEnum.LinearMipmapNearest : (int)GLEnum.Linear; mag = (int)GLEnum.Linear; break;
+            default: min = mips ? (int)GLEnum.LinearMipmapLinear : (int)GLEnum.Linear; mag = (int)GLEnum.Linear; break;
+        }
+        if (IsDepth(info.format) && !s.depthCompare) { min = (int)GLEnum.Nearest; mag = (int)GLEnum.Nearest; }
+        _gl.TextureParameter(t.id, TextureParameterName.TextureMinFilter, min);
+        _gl.TextureParameter(t.id, TextureParameterName.TextureMagFilter, mag);
+        int wrap = s.wrap switch
+        {
+            TextureWrapMode.Repeat => (int)GLEnum.Repeat,
+            TextureWrapMode.Mirror => (int)GLEnum.MirroredRepeat,
+            _ => (int)GLEnum.ClampToEdge,
+        };
+        _gl.TextureParameter(t.id, TextureParameterName.TextureWrapS, wrap);
+        _gl.TextureParameter(t.id, TextureParameterName.TextureWrapT, wrap);
+        _gl.TextureParameter(t.id, TextureParameterName.TextureWrapR, wrap);
+        if (IsDepth(info.format))
+        {
+            _gl.TextureParameter(t.id, TextureParameterName.TextureCompareMode,
+                s.depthCompare ? (int)GLEnum.CompareRefToTexture : (int)GLEnum.None);
+            _gl.TextureParameter(t.id, TextureParameterName.TextureCompareFunc, (int)GLEnum.Lequal);
+        }
+        if (s.anisotropy > 1) _gl.TextureParameter(t.id, (TextureParameterName)GLEnum.TextureMaxAnisotropy, (float)s.anisotropy);
+    }
+
+    public void CopyTexture(GpuTexture src, int srcLevel, int srcFace, GpuTexture dst, int dstLevel, int dstFace, int width, int height)
+    {
+        var si = Info(src); var di = Info(dst);
+        _gl.CopyImageSubData(src.id, si.shape == TextureShape.Cube ? CopyImageSubDataTarget.TextureCubeMap : CopyImageSubDataTarget.Texture2D,
+            srcLevel, 0, 0, srcFace,
+            dst.id, di.shape == TextureShape.Cube ? CopyImageSubDataTarget.TextureCubeMap : CopyImageSubDataTarget.Texture2D,
+            dstLevel, 0, 0, dstFace, (uint)width, (uint)height, 1);
+    }
+
+    public void ReadTexture(GpuTexture t, int level, Span<float> rgba)
+    {
+        var info = Info(t);
+        int w = Math.Max(1, info.width >> level), h = Math.Max(1, info.height >> level);
+        int faces = info.shape == TextureShape.Cube ? 6 : 1;
+        if (rgba.Length < w * h * 4 * faces) throw new ArgumentException("read-back buffer smaller than the texture level");
+        fixed (float* p = rgba)
+            _gl.GetTextureImage(t.id, level, PixelFormat.Rgba, PixelType.Float, (uint)(rgba.Length * 4), p);
+    }
+
+    public void DestroyTexture(GpuTexture t)
+    {
+        if (!t.valid || !_textures.Remove(t.id)) return;
+        uint id = t.id;
+        _gl.DeleteTextures(1, &id);
+        for (int i = 0; i < _units.Length; i++) if (_units[i] == id) _units[i] = uint.MaxValue;
+    }
+
+    // ---- buffers ----
+
+    public GpuBuffer CreateBuffer(int sizeBytes, BufferUsage usage)
+    {
+        if (sizeBytes <= 0) throw new ArgumentException("buffer size must be positive");
+        uint id;
+        _gl.CreateBuffers(1, &id);
+        _gl.NamedBufferStorage(id, (nuint)sizeBytes, null, BufferStorageMask.DynamicStorageBit);
+        return new GpuBuffer(id);
+    }
+
+    public void UpdateBuffer<T>(GpuBuffer b, int offsetBytes, ReadOnlySpan<T> data) where T : unmanaged
+    {
+        if (data.Length == 0) return;
+        fixed (T* p = data)
+            _gl.NamedBufferSubData(b.id, offsetBytes, (nuint)(data.Length * sizeof(T)), p);
+    }
+
+    public void DestroyBuffer(GpuBuffer b)
+    {
+        if (!b.valid) return;
+        uint id = b.id;
+        _gl.DeleteBuffers(1, &id);
+    }
+
+    public GpuVertexArray CreateVertexArray(GpuBuffer vertices, int stride, ReadOnlySpan<VertexAttribute> attributes, GpuBuffer indices)
+    {
+        uint vao;
+        _gl.CreateVertexArrays(1, &vao);
+        _gl.VertexArrayVertexBuffer(vao, 0, vertices.id, 0, (uint)stride);
+        foreach (var a in attributes)
+        {
+            _gl.EnableVertexArrayAttrib(vao, (uint)a.location);
+            bool norm = a.type == VertexAttribType.UNorm8;
+            _gl.VertexArrayAttribFormat(vao, (uint)a.location, a.components,
+                norm ? Silk.NET.OpenGL.VertexAttribType.UnsignedByte : Silk.NET.OpenGL.VertexAttribType.Float, norm, (uint)a.offset);
+            _gl.VertexArrayAttribBinding(vao, (uint)a.location, 0);
+        }
+        if (indices.valid) _gl.VertexArrayElementBuffer(vao, indices.id);
+        return new GpuVertexArray(vao);
+    }
+
+    public void DestroyVertexArray(GpuVertexArray v)
+    {
+        if (!v.valid) return;
+        uint id = v.id;
+        _gl.DeleteVertexArrays(1, &id);
+        if (_vao == id) _vao = uint.MaxValue;
+    }
+
+    public void Dispose()
+    {
+        // the context (and every object in it) goes away with the window
+        _disposed = true;
+        _textures.Clear();
+    }
+
+    public bool disposed => _disposed;
+}

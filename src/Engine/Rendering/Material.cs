@@ -1,0 +1,236 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>How a material treats alpha.</summary>
+public enum TransparencyMode
+{
+    Opaque,
+    /// <summary>Pixels with alpha below "_Cutoff" are dropped; the rest are opaque.</summary>
+    Cutout,
+    /// <summary>Alpha-blended, drawn after the opaque objects from back to front.</summary>
+    Transparent,
+    /// <summary>Added to what lies behind (glows, flames).</summary>
+    Additive,
+}
+
+/// <summary>
+/// A shader plus property values by name or by id (<see cref="Shader.PropertyToID"/>): colours, floats, vectors and
+/// textures. Colours are given as seen (sRGB); values above 1 are HDR intensities.
+/// </summary>
+public sealed class Material : EngineObject
+{
+    static int _serial;
+    internal readonly int id = System.Threading.Interlocked.Increment(ref _serial);
+
+    static readonly int ColorId = Shader.PropertyToID("_Color");
+    static readonly int MainTexId = Shader.PropertyToID("_MainTex");
+    static readonly int MainTexStId = Shader.PropertyToID("_MainTex_ST");
+    static readonly int ModeId = Shader.PropertyToID("_Mode");
+
+    Shader _shader;
+    readonly Dictionary<int, Color> _colors = new();
+    readonly Dictionary<int, Vector4> _vectors = new();
+    readonly Dictionary<int, float> _floats = new();
+    readonly Dictionary<int, Texture?> _textures = new();
+    int _renderQueue = -1;
+    TransparencyMode _mode;
+
+    public Material(Shader shader)
+    {
+        _shader = shader ?? throw new ArgumentNullException(nameof(shader), "a material needs a shader (Shader.Find returned null?)");
+        name = shader.name;
+        _mode = shader.source.mode;
+    }
+
+    /// <summary>A copy of another material: same shader, same values.</summary>
+    public Material(Material source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        _shader = source._shader;
+        name = source.name;
+        foreach (var kv in source._colors) _colors[kv.Key] = kv.Value;
+        foreach (var kv in source._vectors) _vectors[kv.Key] = kv.Value;
+        foreach (var kv in source._floats) _floats[kv.Key] = kv.Value;
+        foreach (var kv in source._textures) _textures[kv.Key] = kv.Value;
+        _renderQueue = source._renderQueue;
+        _mode = source._mode;
+    }
+
+    /// <summary>Bumped on every change.</summary>
+    internal int version { get; private set; }
+
+    public Shader shader
+    {
+        get => _shader;
+        set
+        {
+            _shader = value ?? throw new ArgumentNullException(nameof(value));
+            version++;
+        }
+    }
+
+    public TransparencyMode transparencyMode
+    {
+        get => _mode;
+        set { _mode = value; version++; }
+    }
+
+    /// <summary>Draw order: 2000 opaque, 2450 cut-out, 3000 transparent; set to override, -1 for the default.</summary>
+    public int renderQueue
+    {
+        get
+        {
+            if (_renderQueue >= 0) return _renderQueue;
+            return _mode switch
+            {
+                TransparencyMode.Cutout => Math.Max(2450, _shader.renderQueue),
+                TransparencyMode.Transparent or TransparencyMode.Additive => Math.Max(3000, _shader.renderQueue),
+                _ => _shader.renderQueue,
+            };
+        }
+        set { _renderQueue = value; version++; }
+    }
+
+    internal bool isTransparent => renderQueue >= 2500;
+
+    // ---- common properties ----
+
+    public Color color
+    {
+        get => GetColor(ColorId);
+        set => SetColor(ColorId, value);
+    }
+
+    public Texture? mainTexture
+    {
+        get => GetTexture(MainTexId);
+        set => SetTexture(MainTexId, value);
+    }
+
+    public Vector2 mainTextureScale
+    {
+        get { var st = MainST(); return new Vector2(st.X, st.Y); }
+        set { var st = MainST(); SetVector(MainTexStId, new Vector4(value.X, value.Y, st.Z, st.W)); }
+    }
+
+    public Vector2 mainTextureOffset
+    {
+        get { var st = MainST(); return new Vector2(st.Z, st.W); }
+        set { var st = MainST(); SetVector(MainTexStId, new Vector4(st.X, st.Y, value.X, value.Y)); }
+    }
+
+    Vector4 MainST() => _vectors.TryGetValue(MainTexStId, out var v) ? v : new Vector4(1, 1, 0, 0);
+
+    // ---- by name and by id ----
+
+    public bool HasProperty(string name) => HasProperty(Shader.PropertyToID(name));
+
+    /// <summary>True when the shader declares the property or a value was set on this material.</summary>
+    public bool HasProperty(int id) =>
+        _shader.Declares(id) || _colors.ContainsKey(id) || _vectors.ContainsKey(id) || _floats.ContainsKey(id) || _textures.ContainsKey(id);
+
+    public void SetColor(string name, Color c) => SetColor(Shader.PropertyToID(name), c);
+    public void SetColor(int id, Color c) { _colors[id] = c; _vectors.Remove(id); version++; }
+
+    public Color GetColor(string name) => GetColor(Shader.PropertyToID(name));
+    public Color GetColor(int id)
+    {
+        if (_colors.TryGetValue(id, out var c)) return c;
+        if (_vectors.TryGetValue(id, out var v)) return new Color(v.X, v.Y, v.Z, v.W);
+        if (_shader.TryGetProperty(id, out var p) && p.type != ShaderPropertyType.Texture)
+            return new Color(p.defaultValue.X, p.defaultValue.Y, p.defaultValue.Z, p.defaultValue.W);
+        return new Color(0, 0, 0, 0);
+    }
+
+    public void SetVector(string name, Vector4 v) => SetVector(Shader.PropertyToID(name), v);
+    public void SetVector(int id, Vector4 v) { _vectors[id] = v; _colors.Remove(id); version++; }
+
+    public Vector4 GetVector(string name) => GetVector(Shader.PropertyToID(name));
+    public Vector4 GetVector(int id)
+    {
+        if (_vectors.TryGetValue(id, out var v)) return v;
+        if (_colors.TryGetValue(id, out var c)) return c.ToVector4();
+        if (_shader.TryGetProperty(id, out var p)) return p.defaultValue;
+        return id == MainTexStId ? new Vector4(1, 1, 0, 0) : Vector4.Zero;
+    }
+
+    public void SetFloat(string name, float v) => SetFloat(Shader.PropertyToID(name), v);
+    public void SetFloat(int id, float v) { _floats[id] = v; version++; }
+
+    public float GetFloat(string name) => GetFloat(Shader.PropertyToID(name));
+    public float GetFloat(int id)
+    {
+        if (_floats.TryGetValue(id, out var f)) return f;
+        if (_shader.TryGetProperty(id, out var p) && p.type == ShaderPropertyType.Float) return p.defaultValue.X;
+        return 0f;
+    }
+
+    public void SetInt(string name, int v) => SetFloat(name, v);
+    public void SetInt(int id, int v) => SetFloat(id, v);
+    public int GetInt(string name) => (int)GetFloat(name);
+    public int GetInt(int id) => (int)GetFloat(id);
+
+    public void SetTexture(string name, Texture? t) => SetTexture(Shader.PropertyToID(name), t);
+    public void SetTexture(int id, Texture? t) { _textures[id] = t; version++; }
+
+    public Texture? GetTexture(string name) => GetTexture(Shader.PropertyToID(name));
+    public Texture? GetTexture(int id)
+    {
+        var t = _textures.TryGetValue(id, out var tex) ? tex : null;
+        return IsAlive(t) ? t : null;
+    }
+
+    public void CopyPropertiesFromMaterial(Material other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        _colors.Clear(); _vectors.Clear(); _floats.Clear(); _textures.Clear();
+        foreach (var kv in other._colors) _colors[kv.Key] = kv.Value;
+        foreach (var kv in other._vectors) _vectors[kv.Key] = kv.Value;
+        foreach (var kv in other._floats) _floats[kv.Key] = kv.Value;
+        foreach (var kv in other._textures) _textures[kv.Key] = kv.Value;
+        version++;
+    }
+
+    // ---- binding (render thread) ----
+
+    /// <summary>Sends this material's values to the program's property slots.</summary>
+    internal void Bind(ShaderProgram prog)
+    {
+        var dev = Graphics.device;
+        var slots = prog.slots;
+        for (int i = 0; i < slots.Length; i++)
+        {
+            ref readonly var s = ref slots[i];
+            switch (s.type)
+            {
+                case UniformType.Float:
+                    dev.SetUniform(s.location, s.propertyId == ModeId ? (float)_mode : GetFloat(s.propertyId));
+                    break;
+                case UniformType.Int:
+                    dev.SetUniform(s.location, s.propertyId == ModeId ? (int)_mode : (int)GetFloat(s.propertyId));
+                    break;
+                case UniformType.Vec4:
+                case UniformType.Vec3:
+                case UniformType.Vec2:
+                    if (s.isColor || _colors.ContainsKey(s.propertyId)) dev.SetUniform(s.location, GetColor(s.propertyId).linear.ToVector4());
+                    else dev.SetUniform(s.location, GetVector(s.propertyId));
+                    break;
+                case UniformType.Sampler2D:
+                case UniformType.SamplerCube:
+                    var t = GetTexture(s.propertyId);
+                    GpuTexture g = t != null ? t.GetGpu() : default;
+                    if (!g.valid) g = BuiltinTextures.ForProperty(_shader, s.propertyId).GetGpu();
+                    if (s.unit >= 0) dev.BindTexture(s.unit, g);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Whether the material draws a texture in that slot (not the shader's default).</summary>
+    internal bool HasTexture(int id) => GetTexture(id) != null;
+
+    public override string ToString() => name;
+}

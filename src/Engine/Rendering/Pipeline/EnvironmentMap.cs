@@ -1,0 +1,70 @@
+using System;
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// The sky as a small cube map with a mip chain, for ambient light (its last level) and reflections (a level by
+/// roughness). Evaluated on the CPU from the sky colours, again only when they change.
+/// </summary>
+internal static class EnvironmentMap
+{
+    const int Size = 32;
+    public static readonly int lastMip = TextureDesc.FullChain(Size, Size) - 1;
+    static GpuTexture _tex;
+    static int _generation;
+    static (Color, Color, Color) _key;
+    static readonly float[] _face = new float[Size * Size * 4];
+
+    public static GpuTexture Get(Color top, Color horizon, Color ground)
+    {
+        var dev = Graphics.device;
+        if (_generation != Graphics.generation) { _tex = default; _generation = Graphics.generation; }
+        var key = (top, horizon, ground);
+        if (_tex.valid && key == _key) return _tex;
+        if (!_tex.valid)
+            _tex = dev.CreateTexture(new TextureDesc
+            {
+                shape = TextureShape.Cube, width = Size, height = Size, mipLevels = 0, format = GpuFormat.RGBA16F, debugName = "sky cube",
+            });
+        _key = key;
+        for (int face = 0; face < 6; face++)
+        {
+            for (int y = 0; y < Size; y++)
+                for (int x = 0; x < Size; x++)
+                {
+                    float sc = (x + 0.5f) / Size * 2 - 1, tc = (y + 0.5f) / Size * 2 - 1;
+                    // the cube face layout of OpenGL
+                    var d = face switch
+                    {
+                        0 => new Vector3(1, -tc, -sc),
+                        1 => new Vector3(-1, -tc, sc),
+                        2 => new Vector3(sc, 1, tc),
+                        3 => new Vector3(sc, -1, -tc),
+                        4 => new Vector3(sc, -tc, 1),
+                        _ => new Vector3(-sc, -tc, -1),
+                    };
+                    var c = Sky(Vector3.Normalize(d), top, horizon, ground);
+                    int i = (y * Size + x) * 4;
+                    _face[i] = c.X; _face[i + 1] = c.Y; _face[i + 2] = c.Z; _face[i + 3] = 1;
+                }
+            dev.UploadTexture(_tex, 0, face, 0, 0, Size, Size, _face);
+        }
+        dev.GenerateMipmaps(_tex);
+        dev.SetSampler(_tex, new SamplerDesc { filter = FilterMode.Trilinear, wrap = TextureWrapMode.Clamp });
+        return _tex;
+    }
+
+    /// <summary>The same gradient as skyColor in include/Common.glsl (linear colours).</summary>
+    public static Vector3 Sky(Vector3 dir, Color top, Color horizon, Color ground)
+    {
+        var t = V(top); var h = V(horizon); var g = V(ground);
+        float y = dir.Y;
+        if (y >= 0) return Vector3.Lerp(h, t, MathF.Pow(Math.Clamp(y, 0f, 1f), 0.6f));
+        return Vector3.Lerp(h, g, MathF.Pow(Math.Clamp(-y * 4f, 0f, 1f), 0.5f));
+    }
+
+    static Vector3 V(Color c) => new(c.r, c.g, c.b);
+
+    public static void Forget() => _tex = default;
+}

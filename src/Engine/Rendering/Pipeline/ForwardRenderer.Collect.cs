@@ -1,0 +1,312 @@
+using System;
+using System.Numerics;
+
+namespace Engine;
+
+internal static partial class ForwardRenderer
+{
+    struct DrawItem
+    {
+        public Renderer renderer;
+        public Material material;
+        public ShaderProgram program;
+        public MeshGpu? mesh;
+        public int submesh;
+        public int visible;      // index into _visibleData
+        public int instance;     // index into the uploaded instance buffer
+        public ParticleSystem? particles;
+        public int particleBase, particleCount;
+        public RenderState state;
+    }
+
+    struct Visible
+    {
+        public Renderer renderer;
+        public InstanceData data;
+    }
+
+    static DrawItem[] _opaque = new DrawItem[256], _transparent = new DrawItem[64], _casters = new DrawItem[256];
+    static int _opaqueCount, _transparentCount, _casterCount;
+    static ulong[] _keys = new ulong[256], _tkeys = new ulong[64];
+    static int[] _order = new int[256];
+    static DrawItem[] _sorted = new DrawItem[256];
+    static Visible[] _visible = new Visible[256];
+    static int _visibleCount;
+    static InstanceData[] _upload = new InstanceData[256];
+    static int _uploadCount;
+    static ParticleData[] _particleUpload = new ParticleData[256];
+    static int _particleCount;
+
+    // point lights of this frame
+    static readonly Light?[] _points = new Light?[FrameConstants.MaxPointLights];
+    static readonly Vector3[] _pointPos = new Vector3[FrameConstants.MaxPointLights];
+    static readonly float[] _pointRange = new float[FrameConstants.MaxPointLights];
+    static readonly float[] _pointStrength = new float[FrameConstants.MaxPointLights];
+    static int _pointCount;
+
+    const int OpaqueItems = 0, TransparentItems = 1, CasterItems = 2;
+
+    static void Grow<T>(ref T[] a, int needed)
+    {
+        if (a.Length >= needed) return;
+        Array.Resize(ref a, Math.Max(needed, a.Length * 2));
+    }
+
+    static RenderState StateFor(Material m)
+    {
+        var src = m.shader.source;
+        var s = src.state;
+        if (src.isProjector || m.transparencyMode == src.mode) return s;
+        switch (m.transparencyMode)
+        {
+            case TransparencyMode.Opaque:
+            case TransparencyMode.Cutout:
+                s.blend = BlendMode.Off; s.depthWrite = true; break;
+            case TransparencyMode.Transparent:
+                s.blend = BlendMode.Alpha; s.depthWrite = false; break;
+            case TransparencyMode.Additive:
+                s.blend = BlendMode.Additive; s.depthWrite = false; break;
+        }
+        return s;
+    }
+
+    /// <summary>Chooses the point lights of the frame (the nearest to the camera when there are too many).</summary>
+    static void GatherPointLights(Vector3 cameraPos)
+    {
+        _pointCount = 0;
+        foreach (var l in Light._all)
+        {
+            if (l._destroyed || !l.isActiveAndEnabled || l.type != LightType.Point || l.intensity <= 0 || l.range <= 0) continue;
+            var p = l.transform.position;
+            float d = Vector3.DistanceSquared(p, cameraPos);
+            int slot = _pointCount;
+            if (_pointCount == FrameConstants.MaxPointLights)
+            {
+                // replace the farthest if this one is nearer
+                slot = -1;
+                float worst = d;
+                for (int i = 0; i < _pointCount; i++)
+                {
+                    float di = Vector3.DistanceSquared(_pointPos[i], cameraPos);
+                    if (di > worst) { worst = di; slot = i; }
+                }
+                if (slot < 0) continue;
+            }
+            else _pointCount++;
+            _points[slot] = l;
+            _pointPos[slot] = p;
+            _pointRange[slot] = l.range;
+            _pointStrength[slot] = l.intensity * MathF.Max(l.color.r, MathF.Max(l.color.g, l.color.b));
+        }
+        for (int i = 0; i < _pointCount; i++)
+        {
+            var l = _points[i]!;
+            var c = l.color.linear;
+            _frame.pointPos[i] = new Vector4(_pointPos[i], _pointRange[i]);
+            _frame.pointColor[i] = new Vector4(c.r * l.intensity, c.g * l.intensity, c.b * l.intensity, 0);
+        }
+        _frame.pointCount = _pointCount;
+    }
+
+    /// <summary>The four strongest point lights reaching a box, -1 for none.</summary>
+    static void PickLights(in Bounds b, ref InstanceData d)
+    {
+        d.light0 = d.light1 = d.light2 = d.light3 = -1;
+        if (_pointCount == 0) return;
+        Span<int> idx = stackalloc int[4] { -1, -1, -1, -1 };
+        Span<float> score = stackalloc float[4];
+        for (int i = 0; i < _pointCount; i++)
+        {
+            float d2 = b.SqrDistance(_pointPos[i]);
+            float r = _pointRange[i];
+            if (d2 >= r * r) continue;
+            float s = _pointStrength[i] / (1f + d2);
+            int k = 3;
+            if (idx[k] >= 0 && score[k] >= s) continue;
+            while (k > 0 && (idx[k - 1] < 0 || score[k - 1] < s))
+            {
+                idx[k] = idx[k - 1]; score[k] = score[k - 1]; k--;
+            }
+            idx[k] = i; score[k] = s;
+        }
+        d.light0 = idx[0]; d.light1 = idx[1]; d.light2 = idx[2]; d.light3 = idx[3];
+    }
+
+    static void FillInstance(Renderer r, ref InstanceData d)
+    {
+        var t = r.transform;
+        if (r._instanceVersion != t.version)
+        {
+            var m = t.localToWorldMatrix;
+            r._model = m;
+            Matrix4x4.Invert(m, out var inv);
+            r._n0 = new Vector4(inv.M11, inv.M21, inv.M31, 0);
+            r._n1 = new Vector4(inv.M12, inv.M22, inv.M32, 0);
+            r._n2 = new Vector4(inv.M13, inv.M23, inv.M33, 0);
+            r._instanceVersion = t.version;
+        }
+        d.model = r._model;
+        d.n0 = r._n0; d.n1 = r._n1; d.n2 = r._n2;
+    }
+
+    /// <summary>Culls the scene for a camera and fills the opaque, transparent and shadow-caster lists.</summary>
+    static void Collect(Camera cam, in Frustum view, in Frustum shadowFrustum, bool shadows, Vector3 camPos)
+    {
+        _opaqueCount = _transparentCount = _casterCount = _visibleCount = 0;
+        int mask = cam.cullingMask;
+        for (int ri = 0; ri < _renderers.Count; ri++)
+        {
+            var r = _renderers[ri];
+            if (r._destroyed || r is not MeshRenderer mr || !r.isActiveAndEnabled) continue;
+            if ((mask & (1 << r.gameObject.layer)) == 0) continue;
+            var mesh = mr.drawnMesh;
+            if (mesh == null || mesh.vertexCount == 0) continue;
+            var b = r.bounds;
+            bool inView = r.shadowCastingMode != ShadowCastingMode.ShadowsOnly && view.Intersects(b);
+            bool casts = shadows && r.shadowCastingMode != ShadowCastingMode.Off && shadowFrustum.Intersects(b);
+            if (!inView && !casts) continue;
+
+            var gpu = MeshGpu.Sync(mesh);
+            if (gpu == null) continue;
+            Grow(ref _visible, _visibleCount + 1);
+            int vi = _visibleCount++;
+            ref var vis = ref _visible[vi];
+            vis.renderer = r;
+            FillInstance(r, ref vis.data);
+            if (inView) PickLights(b, ref vis.data);
+            else vis.data.light0 = vis.data.light1 = vis.data.light2 = vis.data.light3 = -1;
+
+            int subs = Math.Min(mesh.subMeshCount, r.materialCount);
+            float dist2 = Vector3.DistanceSquared(b.center, camPos);
+            for (int s = 0; s < subs; s++)
+            {
+                if (gpu.submeshCount[s] == 0) continue;
+                var mat = r.MaterialAt(s);
+                if (mat == null || mat._destroyed) continue;
+                var prog = mat.shader.GetProgram(0);
+                if (prog == null) continue;
+                bool transparent = mat.isTransparent;
+                if (inView)
+                {
+                    var item = new DrawItem
+                    {
+                        renderer = r, material = mat, program = prog, mesh = gpu, submesh = s, visible = vi,
+                        state = StateFor(mat),
+                    };
+                    if (transparent)
+                    {
+                        Grow(ref _transparent, _transparentCount + 1);
+                        Grow(ref _tkeys, _transparentCount + 1);
+                        _tkeys[_transparentCount] = TransparentKey(mat.renderQueue, dist2);
+                        _transparent[_transparentCount++] = item;
+                    }
+                    else
+                    {
+                        Grow(ref _opaque, _opaqueCount + 1);
+                        _opaque[_opaqueCount++] = item;
+                    }
+                }
+                if (casts && !transparent)
+                {
+                    Grow(ref _casters, _casterCount + 1);
+                    _casters[_casterCount++] = new DrawItem { renderer = r, material = mat, mesh = gpu, submesh = s, visible = vi, state = StateFor(mat) };
+                }
+            }
+        }
+
+        // particles draw as transparent items
+        _particleCount = 0;
+        var systems = ParticleSystem._all;
+        for (int i = 0; i < systems.Count; i++)
+        {
+            var ps = systems[i];
+            if (ps._destroyed || ps._count == 0 || !ps.isActiveAndEnabled) continue;
+            if ((mask & (1 << ps.gameObject.layer)) == 0 || !view.Intersects(ps._bounds)) continue;
+            var mat = ps.material != null && !ps.material._destroyed ? ps.material : DefaultParticles();
+            var prog = mat?.shader.GetProgram(0);
+            if (mat == null || prog == null) continue;
+            int first = _particleCount;
+            PackParticles(ps);
+            Grow(ref _transparent, _transparentCount + 1);
+            Grow(ref _tkeys, _transparentCount + 1);
+            _tkeys[_transparentCount] = TransparentKey(mat.renderQueue, Vector3.DistanceSquared(ps._bounds.center, camPos));
+            _transparent[_transparentCount++] = new DrawItem
+            {
+                material = mat, program = prog, particles = ps, particleBase = first, particleCount = _particleCount - first,
+                state = StateFor(mat), renderer = null!,
+            };
+        }
+    }
+
+    static ulong TransparentKey(int queue, float dist2)
+    {
+        // lower queues first, then far to near
+        uint bits = BitConverter.SingleToUInt32Bits(MathF.Max(0, dist2));
+        return ((ulong)Math.Clamp(queue, 0, 4095) << 40) | ((ulong)(uint.MaxValue - bits) << 8);
+    }
+
+    static ulong OpaqueKey(in DrawItem it)
+    {
+        ulong queue = (ulong)Math.Clamp(it.material.renderQueue, 0, 4095);
+        ulong shader = (ulong)(it.material.shader.id & 0xFFF);
+        ulong mat = (ulong)(it.material.id & 0xFFFFF);
+        ulong mesh = (ulong)(it.renderer is MeshRenderer mr && mr.drawnMesh != null ? mr.drawnMesh.id & 0xFFF : 0);
+        return (queue << 52) | (shader << 40) | (mat << 20) | (mesh << 8) | (ulong)(uint)Math.Min(it.submesh, 255);
+    }
+
+    /// <summary>Sorts a list by its keys and gives each item its slot in the instance buffer, in sorted order.</summary>
+    static void SortAndAssign(DrawItem[] items, int count, int kind)
+    {
+        if (count == 0) return;
+        Grow(ref _keys, count);
+        Grow(ref _order, count);
+        Grow(ref _sorted, count);
+        var keys = kind == TransparentItems ? _tkeys : _keys;
+        for (int i = 0; i < count; i++)
+        {
+            if (kind == OpaqueItems) keys[i] = OpaqueKey(items[i]);
+            else if (kind == CasterItems) keys[i] = CasterKey(items[i]);
+            _order[i] = i;
+        }
+        Array.Sort(keys, _order, 0, count);
+        for (int i = 0; i < count; i++) _sorted[i] = items[_order[i]];
+        Array.Copy(_sorted, items, count);
+        Grow(ref _upload, _uploadCount + count);
+        for (int i = 0; i < count; i++)
+        {
+            ref var it = ref items[i];
+            if (it.particles != null) continue;
+            it.instance = _uploadCount;
+            _upload[_uploadCount++] = _visible[it.visible].data;
+        }
+        Array.Clear(_sorted, 0, count);
+    }
+
+    static ulong CasterKey(in DrawItem it)
+    {
+        ulong mesh = (ulong)(it.renderer is MeshRenderer mr && mr.drawnMesh != null ? mr.drawnMesh.id & 0xFFFFFF : 0);
+        return (mesh << 8) | (ulong)(uint)Math.Min(it.submesh, 255);
+    }
+
+    static void PackParticles(ParticleSystem ps)
+    {
+        int n = ps._count;
+        Grow(ref _particleUpload, _particleCount + n);
+        bool local = ps.main.simulationSpace == ParticleSystemSimulationSpace.Local;
+        var m = local ? ps.transform.localToWorldMatrix : Matrix4x4.Identity;
+        var col = ps.colorOverLifetime;
+        var size = ps.sizeOverLifetime;
+        var parts = ps._particles;
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var p = ref parts[i];
+            float t = p.age / p.lifetime;
+            var c = p.color;
+            if (col.enabled) c *= Color.Lerp(Color.white, col.endColor, t);
+            float s = p.size * (size.enabled ? 1 + (size.endScale - 1) * t : 1);
+            var pos = local ? Vector3.Transform(p.position, m) : p.position;
+            var lin = c.linear;
+            _particleUpload[_particleCount++] = new ParticleData { posSize = new Vector4(pos, s), color = new Vector4(lin.r, lin.g, lin.b, lin.a) };
+        }
+    }
+}

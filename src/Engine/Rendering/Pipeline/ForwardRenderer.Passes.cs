@@ -1,0 +1,240 @@
+using System;
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace Engine;
+
+internal static partial class ForwardRenderer
+{
+    static Matrix4x4 _lightViewProj;
+
+    static void RenderCamera(IGraphicsDevice dev, Camera cam, HdrTarget hdr, bool firstToWindow)
+    {
+        var camPos = cam.transform.position;
+        var view = cam.worldToCameraMatrix;
+        var proj = Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(cam.fieldOfView * MathF.PI / 180f, hdr.width / (float)hdr.height,
+            MathF.Max(1e-4f, cam.nearClipPlane), MathF.Max(cam.nearClipPlane + 1e-3f, cam.farClipPlane));
+        var viewProj = view * proj;
+        Matrix4x4.Invert(viewProj, out var invViewProj);
+        var frustum = Frustum.FromViewProjection(viewProj);
+
+        // sun and its shadows
+        var sun = Sun();
+        bool shadows = sun != null && sun.shadows != LightShadows.None && sun.shadowStrength > 0 && RenderSettings.shadowDistance > 0;
+        Vector3 toSun = sun != null ? -Maths.SafeNormalize(sun.transform.forward) : Vector3.UnitY;
+        var shadowFrustum = default(Frustum);
+        var shadowMatrix = Matrix4x4.Identity;
+        float texelWorld = 0;
+        int shadowSize = RenderSettings.shadowResolution;
+        if (shadows)
+        {
+            FitShadow(cam, hdr, toSun, shadowSize, out _lightViewProj, out texelWorld);
+            shadowFrustum = Frustum.FromViewProjection(_lightViewProj);
+            // clip space to texture space
+            shadowMatrix = _lightViewProj * Matrix4x4.CreateScale(0.5f, 0.5f, 1f) * Matrix4x4.CreateTranslation(0.5f, 0.5f, 0f);
+        }
+
+        GatherPointLights(camPos);
+        Collect(cam, frustum, shadowFrustum, shadows, camPos);
+        _uploadCount = 0;
+        SortAndAssign(_opaque, _opaqueCount, OpaqueItems);
+        SortAndAssign(_transparent, _transparentCount, TransparentItems);
+        SortAndAssign(_casters, _casterCount, CasterItems);
+        EnsureBuffer(dev, ref _instanceSsbo, ref _instanceCapacity, _uploadCount, Marshal.SizeOf<InstanceData>());
+        dev.UpdateBuffer<InstanceData>(_instanceSsbo, 0, _upload.AsSpan(0, _uploadCount));
+        dev.BindStorageBuffer(1, _instanceSsbo, 0, _instanceCapacity * Marshal.SizeOf<InstanceData>());
+        if (_particleCount > 0 || !_particleSsbo.valid)
+        {
+            EnsureBuffer(dev, ref _particleSsbo, ref _particleCapacity, _particleCount, Marshal.SizeOf<ParticleData>());
+            dev.UpdateBuffer<ParticleData>(_particleSsbo, 0, _particleUpload.AsSpan(0, _particleCount));
+        }
+        dev.BindStorageBuffer(2, _particleSsbo, 0, _particleCapacity * Marshal.SizeOf<ParticleData>());
+
+        // the frame's constants
+        var sunColor = sun != null ? sun.color.linear * sun.intensity : Color.black;
+        var top = RenderSettings.skyTopColor.linear;
+        var horizon = RenderSettings.skyHorizonColor.linear;
+        var ground = RenderSettings.groundColor.linear;
+        _frame.view = view;
+        _frame.proj = proj;
+        _frame.viewProj = viewProj;
+        _frame.invViewProj = invViewProj;
+        _frame.shadowMatrix = shadowMatrix;
+        _frame.cameraPos = new Vector4(camPos, Time.time);
+        _frame.sunDir = new Vector4(toSun, sun != null ? 1 : 0);
+        _frame.sunColor = new Vector4(sunColor.r, sunColor.g, sunColor.b, shadows ? Math.Clamp(sun!.shadowStrength, 0, 1) : 0);
+        _frame.ambient = new Vector4(RenderSettings.ambientIntensity, RenderSettings.reflectionIntensity, EnvironmentMap.lastMip, 0);
+        _frame.shadowParams = new Vector4(1f / shadowSize, texelWorld * 1.5f, 0.0002f, RenderSettings.shadowDistance);
+        _frame.screen = new Vector4(hdr.width, hdr.height, 1f / hdr.width, 1f / hdr.height);
+        _frame.skyTop = new Vector4(top.r, top.g, top.b, 1);
+        _frame.skyHorizon = new Vector4(horizon.r, horizon.g, horizon.b, 1);
+        _frame.skyGround = new Vector4(ground.r, ground.g, ground.b, 1);
+        dev.UpdateBuffer(_frameUbo, 0, MemoryMarshal.CreateReadOnlySpan(ref _frame, 1));
+        dev.BindUniformBuffer(0, _frameUbo, 0, Marshal.SizeOf<FrameConstants>());
+
+        if (shadows) DrawShadows(dev, shadowSize);
+
+        dev.BindTexture(10, shadows ? _shadowMap : _dummyShadow);
+        dev.BindTexture(11, EnvironmentMap.Get(RenderSettings.skyTopColor, RenderSettings.skyHorizonColor, RenderSettings.groundColor));
+
+        dev.BindTarget(hdr.target, 0, 0, hdr.width, hdr.height);
+        switch (cam.clearFlags)
+        {
+            case CameraClearFlags.Skybox: dev.Clear(true, Color.black, true); break;
+            case CameraClearFlags.SolidColor: dev.Clear(true, cam.backgroundColor.linear, true); break;
+            case CameraClearFlags.Depth: dev.Clear(firstToWindow, Color.black, true); break;
+            default: if (firstToWindow) dev.Clear(true, Color.black, true); break;
+        }
+
+        DrawItems(dev, _opaque, _opaqueCount);
+        DrawProjectors(dev, cam, hdr, frustum);
+        if (cam.clearFlags == CameraClearFlags.Skybox) DrawSky(dev);
+        DrawItems(dev, _transparent, _transparentCount);
+
+        Array.Clear(_opaque, 0, _opaqueCount);
+        Array.Clear(_transparent, 0, _transparentCount);
+        Array.Clear(_casters, 0, _casterCount);
+        Array.Clear(_visible, 0, _visibleCount);
+    }
+
+    /// <summary>Draws sorted items, one instanced call per run of equal program, material, mesh and sub-mesh.</summary>
+    static void DrawItems(IGraphicsDevice dev, DrawItem[] items, int count)
+    {
+        ShaderProgram? prog = null;
+        Material? mat = null;
+        int matVersion = -1;
+        int i = 0;
+        while (i < count)
+        {
+            ref var it = ref items[i];
+            if (!ReferenceEquals(it.program, prog))
+            {
+                prog = it.program;
+                dev.UseProgram(prog.program);
+                mat = null;
+            }
+            if (!ReferenceEquals(it.material, mat) || it.material.version != matVersion)
+            {
+                mat = it.material;
+                matVersion = mat.version;
+                mat.Bind(prog);
+            }
+            dev.SetState(it.state);
+            if (it.particles != null)
+            {
+                dev.SetUniform(prog.locBase, it.particleBase);
+                dev.DrawProcedural(Topology.TriangleStrip, 4, it.particleCount);
+                i++;
+                continue;
+            }
+            int run = 1;
+            while (i + run < count)
+            {
+                ref var nx = ref items[i + run];
+                if (nx.particles != null || !ReferenceEquals(nx.program, prog) || !ReferenceEquals(nx.material, mat) ||
+                    !ReferenceEquals(nx.mesh, it.mesh) || nx.submesh != it.submesh || nx.instance != it.instance + run) break;
+                run++;
+            }
+            var mesh = it.mesh!;
+            dev.SetUniform(prog.locBase, it.instance);
+            dev.DrawIndexed(mesh.vao, mesh.submeshStart[it.submesh], mesh.submeshCount[it.submesh], run);
+            i += run;
+        }
+    }
+
+    static void DrawSky(IGraphicsDevice dev)
+    {
+        var sky = RenderSettings.skybox != null && !RenderSettings.skybox._destroyed ? RenderSettings.skybox : DefaultSky();
+        var prog = sky?.shader.GetProgram(0);
+        if (sky == null || prog == null) return;
+        dev.UseProgram(prog.program);
+        sky.Bind(prog);
+        dev.SetState(sky.shader.source.state);
+        dev.DrawProcedural(Topology.Triangles, 3, 1);
+    }
+
+    /// <summary>Fits the sun's view around the part of the camera's view that gets shadows, snapped to whole texels.</summary>
+    static void FitShadow(Camera cam, HdrTarget hdr, Vector3 toSun, int size, out Matrix4x4 lightViewProj, out float texelWorld)
+    {
+        float near = MathF.Max(1e-3f, cam.nearClipPlane);
+        float far = MathF.Min(cam.farClipPlane, RenderSettings.shadowDistance);
+        float tanY = MathF.Tan(cam.fieldOfView * MathF.PI / 360f), tanX = tanY * hdr.width / hdr.height;
+        var pos = cam.transform.position;
+        var rot = cam.transform.rotation;
+        var fwd = Vector3.Transform(Vector3.UnitZ, rot);
+        var center = pos + fwd * ((near + far) * 0.5f);
+        float radius = 0;
+        for (int k = 0; k < 8; k++)
+        {
+            float d = (k & 4) != 0 ? far : near;
+            var local = new Vector3(((k & 1) != 0 ? 1 : -1) * tanX * d, ((k & 2) != 0 ? 1 : -1) * tanY * d, d);
+            radius = MathF.Max(radius, Vector3.Distance(Vector3.Transform(local, rot) + pos, center));
+        }
+        radius = MathF.Ceiling(radius); // a steady size keeps the texels from swimming
+        const float behind = 200f;      // room for casters between the sun and the view
+        var up = MathF.Abs(toSun.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var eye = center + toSun * (radius + behind);
+        var lightView = Matrix4x4.CreateLookAtLeftHanded(eye, center, up);
+        var lightProj = Matrix4x4.CreateOrthographicLeftHanded(radius * 2, radius * 2, 0f, radius * 2 + behind);
+        var vp = lightView * lightProj;
+        var origin = Vector4.Transform(new Vector4(0, 0, 0, 1), vp);
+        float half = size * 0.5f;
+        float ox = origin.X * half, oy = origin.Y * half;
+        lightProj.M41 += (MathF.Round(ox) - ox) / half;
+        lightProj.M42 += (MathF.Round(oy) - oy) / half;
+        lightViewProj = lightView * lightProj;
+        texelWorld = radius * 2 / size;
+    }
+
+    static ShaderProgram? _casterProgram;
+    static int _casterLoc = -1;
+
+    static void DrawShadows(IGraphicsDevice dev, int size)
+    {
+        var shader = Shader.Find("Hidden/ShadowCaster");
+        var prog = shader?.GetProgram(0);
+        if (prog == null) return;
+        if (!ReferenceEquals(prog, _casterProgram)) { _casterProgram = prog; _casterLoc = prog.Location("u_lightViewProj"); }
+        ShadowMap(dev, size);
+        dev.BindTexture(10, _dummyShadow); // never sample the map while drawing into it
+        dev.BindTarget(_shadowTarget, 0, 0, size, size);
+        dev.Clear(false, Color.black, true);
+        dev.UseProgram(prog.program);
+        dev.SetUniform(_casterLoc, _lightViewProj);
+        var state = RenderState.Opaque;
+        state.colorWrite = false;
+        state.depthBiasFactor = 1.5f;
+        state.depthBiasUnits = 2f;
+        int i = 0;
+        while (i < _casterCount)
+        {
+            ref var it = ref _casters[i];
+            state.cull = it.renderer.shadowCastingMode == ShadowCastingMode.TwoSided || it.state.cull == CullMode.Off ? CullMode.Off : CullMode.Back;
+            int run = 1;
+            while (i + run < _casterCount && ReferenceEquals(_casters[i + run].mesh, it.mesh) && _casters[i + run].submesh == it.submesh &&
+                   _casters[i + run].instance == it.instance + run && SameCull(_casters[i + run], it))
+                run++;
+            dev.SetState(state);
+            dev.SetUniform(prog.locBase, it.instance);
+            dev.DrawIndexed(it.mesh!.vao, it.mesh.submeshStart[it.submesh], it.mesh.submeshCount[it.submesh], run);
+            i += run;
+        }
+    }
+
+    static bool SameCull(in DrawItem a, in DrawItem b) =>
+        (a.renderer.shadowCastingMode == ShadowCastingMode.TwoSided) == (b.renderer.shadowCastingMode == ShadowCastingMode.TwoSided) &&
+        (a.state.cull == CullMode.Off) == (b.state.cull == CullMode.Off);
+
+    /// <summary>The HDR image into its destination: tonemapped and sRGB-encoded for the window and 8-bit targets.</summary>
+    static void Resolve(IGraphicsDevice dev, HdrTarget hdr, GpuTarget dst, int w, int h, bool tonemap, bool srgb)
+    {
+        var prog = Shader.Find("Hidden/Tonemap")?.GetProgram(0);
+        if (prog == null) return;
+        dev.BindTarget(dst, 0, 0, w, h);
+        dev.SetState(RenderState.FullScreen);
+        dev.UseProgram(prog.program);
+        dev.BindTexture(0, hdr.color);
+        dev.SetUniform(prog.Location("u_params"), new Vector4(RenderSettings.exposure, tonemap ? 1 : 0, srgb ? 1 : 0, 0));
+        dev.DrawProcedural(Topology.Triangles, 3, 1);
+    }
+}

@@ -1,0 +1,51 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+
+namespace Engine;
+
+internal static partial class ForwardRenderer
+{
+    static readonly List<Projector> _projectors = new();
+
+    /// <summary>Projectors read the scene's depth, so they draw after the opaque objects, from a copy of the depth.</summary>
+    static void DrawProjectors(IGraphicsDevice dev, Camera cam, HdrTarget hdr, in Frustum frustum)
+    {
+        _projectors.Clear();
+        int mask = cam.cullingMask;
+        foreach (var p in Projector._all)
+        {
+            if (p._destroyed || !p.isActiveAndEnabled || (mask & (1 << p.gameObject.layer)) == 0) continue;
+            var m = p.drawnMaterial;
+            if (m == null || m._destroyed || !m.shader.source.isProjector) continue;
+            var box = new Bounds(Vector3.Zero, Vector3.One).Transformed(p.BoxToWorld());
+            if (!frustum.Intersects(box)) continue;
+            // by queue: darkening first, then decals, then glows
+            int i = _projectors.Count;
+            _projectors.Add(p);
+            while (i > 0 && _projectors[i - 1].drawnMaterial!.renderQueue > m.renderQueue) { _projectors[i] = _projectors[i - 1]; i--; }
+            _projectors[i] = p;
+        }
+        if (_projectors.Count == 0) return;
+
+        var cube = MeshGpu.Sync(Primitives.Get(PrimitiveType.Cube));
+        if (cube == null) return;
+        dev.CopyTexture(hdr.depth, 0, 0, hdr.depthCopy, 0, 0, hdr.width, hdr.height);
+        dev.BindTexture(12, hdr.depthCopy);
+        foreach (var p in _projectors)
+        {
+            var m = p.drawnMaterial!;
+            var prog = m.shader.GetProgram(0);
+            if (prog == null) continue;
+            var boxToWorld = p.BoxToWorld();
+            if (!Matrix4x4.Invert(boxToWorld, out var worldToBox)) continue; // a flat box projects nothing
+            dev.UseProgram(prog.program);
+            m.Bind(prog);
+            dev.SetUniform(prog.Location("u_boxToWorld"), boxToWorld);
+            dev.SetUniform(prog.Location("u_worldToBox"), worldToBox);
+            dev.SetState(StateFor(m));
+            dev.DrawIndexed(cube.vao, 0, cube.submeshCount[0], 1);
+        }
+        _projectors.Clear();
+    }
+}

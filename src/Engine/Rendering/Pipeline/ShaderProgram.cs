@@ -1,0 +1,52 @@
+using System;
+using System.Collections.Generic;
+
+namespace Engine;
+
+/// <summary>A shader pass compiled for the current device, with where each material property goes.</summary>
+internal sealed class ShaderProgram
+{
+    public struct Slot
+    {
+        public int propertyId, location, unit;
+        public UniformType type;
+        public bool isColor;
+    }
+
+    public GpuProgram program;
+    public int generation;
+    public Slot[] slots = Array.Empty<Slot>();
+    readonly Dictionary<string, int> _locations = new(StringComparer.Ordinal);
+    public int locBase = -1;
+
+    public static ShaderProgram Compile(Shader shader, int pass)
+    {
+        var dev = Graphics.device;
+        var code = shader.source.passes[pass].code;
+        bool compute = code.Contains("#ifdef COMPUTE", StringComparison.Ordinal);
+        ShaderStageSource[] stages = compute
+            ? new[] { new ShaderStageSource(ShaderStage.Compute, ShaderSource.StageText(code, ShaderStage.Compute)) }
+            : new[]
+            {
+                new ShaderStageSource(ShaderStage.Vertex, ShaderSource.StageText(code, ShaderStage.Vertex)),
+                new ShaderStageSource(ShaderStage.Fragment, ShaderSource.StageText(code, ShaderStage.Fragment)),
+            };
+        string label = shader.source.passes[pass].name.Length > 0 ? $"{shader.name}/{shader.source.passes[pass].name}" : shader.name;
+        var p = new ShaderProgram { program = dev.CreateProgram(label, stages), generation = Graphics.generation };
+        var slots = new List<Slot>();
+        foreach (var u in dev.GetUniforms(p.program))
+        {
+            p._locations[u.name] = u.location;
+            if (!u.name.StartsWith('_')) continue;
+            int id = Shader.PropertyToID(u.name);
+            bool color = shader.TryGetProperty(id, out var decl) && decl.type == ShaderPropertyType.Color;
+            slots.Add(new Slot { propertyId = id, location = u.location, unit = u.unit, type = u.type, isColor = color });
+        }
+        p.slots = slots.ToArray();
+        p.locBase = p.Location("u_base");
+        return p;
+    }
+
+    /// <summary>Location of an engine uniform, -1 when the program has none.</summary>
+    public int Location(string name) => _locations.TryGetValue(name, out int l) ? l : -1;
+}

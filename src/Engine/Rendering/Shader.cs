@@ -1,0 +1,122 @@
+using System;
+using System.Collections.Generic;
+
+namespace Engine;
+
+/// <summary>
+/// A GLSL program loaded by name from <c>assets/shaders/NAME.glsl</c> (names may hold folders, e.g.
+/// "Unlit/Transparent"), with the properties and render state its file declares. Compiled for the device on first use.
+/// </summary>
+public sealed class Shader : EngineObject
+{
+    static readonly Dictionary<string, int> _ids = new(StringComparer.Ordinal);
+    static readonly List<string> _idNames = new();
+    static readonly Dictionary<string, Shader?> _cache = new(StringComparer.Ordinal);
+
+    internal readonly ShaderSource source;
+    readonly ShaderProgram?[] _programs;
+    readonly bool[] _failed;
+    readonly Dictionary<int, ShaderProperty> _props = new();
+    static int _serial;
+    internal readonly int id = ++_serial;
+
+    Shader(string name, ShaderSource source)
+    {
+        this.name = name;
+        this.source = source;
+        _programs = new ShaderProgram?[source.passes.Count];
+        _failed = new bool[source.passes.Count];
+        foreach (var p in source.properties) _props[p.id] = p;
+    }
+
+    /// <summary>The engine-wide number of a property name (stable for the run).</summary>
+    public static int PropertyToID(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        lock (_ids)
+        {
+            if (_ids.TryGetValue(name, out int id)) return id;
+            id = _idNames.Count + 1;
+            _ids[name] = id;
+            _idNames.Add(name);
+            return id;
+        }
+    }
+
+    internal static string PropertyName(int id)
+    {
+        lock (_ids) return id >= 1 && id <= _idNames.Count ? _idNames[id - 1] : $"#{id}";
+    }
+
+    /// <summary>The shader of that name, or null (with an error logged once) when there is no such file or it does not parse.</summary>
+    public static Shader? Find(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        lock (_cache)
+        {
+            if (_cache.TryGetValue(name, out var cached)) return cached;
+            Shader? s = null;
+            try
+            {
+                if (name.Contains("..", StringComparison.Ordinal)) throw new ArgumentException("shader names cannot leave the shader folder");
+                var text = ShaderSource.ReadFile("shaders/" + name + ".glsl");
+                s = new Shader(name, ShaderSource.Parse(name, text, inc => ShaderSource.ReadFile("shaders/" + inc)));
+            }
+            catch (Exception e) when (e is System.IO.IOException or FormatException or ArgumentException or UnauthorizedAccessException)
+            {
+                Log.Error($"Shader '{name}' cannot be loaded: {e.Message}");
+            }
+            _cache[name] = s;
+            return s;
+        }
+    }
+
+    /// <summary>A shader from text (tools and tests).</summary>
+    internal static Shader FromText(string name, string text) =>
+        new(name, ShaderSource.Parse(name, text, inc => ShaderSource.ReadFile("shaders/" + inc)));
+
+    public int renderQueue => source.queue;
+    public int passCount => source.passes.Count;
+
+    public int FindPass(string passName)
+    {
+        for (int i = 0; i < source.passes.Count; i++)
+            if (string.Equals(source.passes[i].name, passName, StringComparison.Ordinal)) return i;
+        return -1;
+    }
+
+    internal bool Declares(int propertyId) => _props.ContainsKey(propertyId);
+    internal bool TryGetProperty(int propertyId, out ShaderProperty p) => _props.TryGetValue(propertyId, out p!);
+    public IReadOnlyList<ShaderProperty> properties => source.properties;
+
+    /// <summary>The compiled program of a pass, or null when it does not compile (logged once per device).</summary>
+    internal ShaderProgram? GetProgram(int pass = 0)
+    {
+        var p = _programs[pass];
+        if (p != null && p.generation == Graphics.generation) return p;
+        if (p != null && p.generation != Graphics.generation) { _programs[pass] = null; _failed[pass] = false; }
+        if (_failed[pass]) return null;
+        try
+        {
+            p = ShaderProgram.Compile(this, pass);
+            _programs[pass] = p;
+            return p;
+        }
+        catch (ShaderCompileException e)
+        {
+            _failed[pass] = true;
+            Log.Error(e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>Compiles every pass now; throws with the driver's message if one fails (tests, start-up checks).</summary>
+    internal void CompileAll()
+    {
+        for (int i = 0; i < passCount; i++)
+        {
+            if (_programs[i] != null && _programs[i]!.generation == Graphics.generation) continue;
+            _programs[i] = ShaderProgram.Compile(this, i);
+        }
+    }
+}

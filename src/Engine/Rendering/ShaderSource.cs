@@ -1,0 +1,139 @@
+using System;
+using System.Collections.Generic;
+using System.Globalization;
+using System.IO;
+using System.Numerics;
+using System.Text;
+
+namespace Engine;
+
+public enum ShaderPropertyType { Color, Vector, Float, Texture }
+
+/// <summary>A material property a shader declares, with its default.</summary>
+public sealed record ShaderProperty(string name, int id, ShaderPropertyType type, Vector4 defaultValue, string defaultTexture);
+
+/// <summary>
+/// A shader file parsed: GLSL with <c>#ifdef VERTEX</c> / <c>#ifdef FRAGMENT</c> stages, <c>#include "file"</c>
+/// lines, and <c>#pragma</c> lines for render state (queue, blend, zwrite, ztest, cull), properties
+/// (<c>#pragma property _Color color 1 1 1 1</c>) and named passes (<c>#pragma pass NAME</c>; text before the first
+/// pass is shared by all).
+/// </summary>
+internal sealed class ShaderSource
+{
+    public readonly List<ShaderProperty> properties = new();
+    public readonly List<(string name, string code)> passes = new();
+    public RenderState state = RenderState.Opaque;
+    public int queue = 2000;
+    public TransparencyMode mode = TransparencyMode.Opaque;
+    /// <summary>Declared with <c>#pragma projector</c>: drawn over the scene by projectors.</summary>
+    public bool isProjector;
+
+    public static ShaderSource Parse(string name, string text, Func<string, string> readInclude)
+    {
+        var src = new ShaderSource();
+        var shared = new StringBuilder();
+        StringBuilder? current = null;
+        string? currentName = null;
+        var included = new HashSet<string>(StringComparer.Ordinal);
+        int lineNo = 0;
+
+        void Flush()
+        {
+            if (current != null) src.passes.Add((currentName!, current.ToString()));
+        }
+
+        void Process(string body, string file)
+        {
+            foreach (var raw in body.Split('\n'))
+            {
+                lineNo++;
+                var line = raw.TrimEnd('\r');
+                var t = line.Trim();
+                if (t.StartsWith("#include", StringComparison.Ordinal))
+                {
+                    int a = t.IndexOf('"'), b = t.LastIndexOf('"');
+                    if (a < 0 || b <= a) throw new FormatException($"shader '{name}': bad include line '{t}' in {file}");
+                    var inc = t[(a + 1)..b];
+                    if (included.Add(inc)) Process(readInclude(inc), inc);
+                    continue;
+                }
+                if (t.StartsWith("#pragma ", StringComparison.Ordinal))
+                {
+                    var parts = t[8..].Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+                    if (parts.Length > 0 && src.Pragma(name, parts, ref current, ref currentName, Flush)) continue;
+                }
+                (current ?? shared).Append(line).Append('\n');
+            }
+        }
+
+        Process(text, name);
+        Flush();
+        if (src.passes.Count == 0) src.passes.Add(("", ""));
+        for (int i = 0; i < src.passes.Count; i++)
+            src.passes[i] = (src.passes[i].name, shared + src.passes[i].code);
+        return src;
+    }
+
+    bool Pragma(string shader, string[] p, ref StringBuilder? current, ref string? currentName, Action flush)
+    {
+        string Arg(int i) => i < p.Length ? p[i] : throw new FormatException($"shader '{shader}': '#pragma {string.Join(' ', p)}' is missing a value");
+        switch (p[0])
+        {
+            case "queue":
+                queue = Arg(1) switch
+                {
+                    "Background" => 1000, "Geometry" => 2000, "AlphaTest" => 2450, "Transparent" => 3000, "Overlay" => 4000,
+                    var n => int.Parse(n, CultureInfo.InvariantCulture),
+                };
+                return true;
+            case "blend":
+                state.blend = Enum.Parse<BlendMode>(Arg(1), true);
+                mode = state.blend switch
+                {
+                    BlendMode.Alpha or BlendMode.Premultiplied => TransparencyMode.Transparent,
+                    BlendMode.Additive => TransparencyMode.Additive,
+                    _ => mode,
+                };
+                return true;
+            case "zwrite": state.depthWrite = Arg(1).Equals("On", StringComparison.OrdinalIgnoreCase); return true;
+            case "ztest": state.depthTest = Enum.Parse<CompareFunc>(Arg(1), true); return true;
+            case "cull": state.cull = Enum.Parse<CullMode>(Arg(1), true); return true;
+            case "property":
+            {
+                var pname = Arg(1);
+                var type = Enum.Parse<ShaderPropertyType>(Arg(2), true);
+                var def = Vector4.Zero;
+                string tex = "white";
+                if (type == ShaderPropertyType.Texture) tex = p.Length > 3 ? p[3] : "white";
+                else
+                {
+                    float F(int i) => i < p.Length ? float.Parse(p[i], CultureInfo.InvariantCulture) : 0f;
+                    def = new Vector4(F(3), F(4), F(5), type == ShaderPropertyType.Color && p.Length <= 6 ? 1f : F(6));
+                }
+                properties.Add(new ShaderProperty(pname, Shader.PropertyToID(pname), type, def, tex));
+                return true;
+            }
+            case "projector": isProjector = true; return true;
+            case "pass":
+                flush();
+                current = new StringBuilder();
+                currentName = p.Length > 1 ? string.Join(' ', p, 1, p.Length - 1) : "";
+                return true;
+            default:
+                return false; // left in the code for the GLSL compiler
+        }
+    }
+
+    /// <summary>The compilable text of one stage of a pass.</summary>
+    public static string StageText(string code, ShaderStage stage)
+    {
+        string define = stage switch { ShaderStage.Vertex => "VERTEX", ShaderStage.Fragment => "FRAGMENT", _ => "COMPUTE" };
+        return "#version 450 core\n#define " + define + "\n#line 1\n" + code;
+    }
+
+    internal static string ReadFile(string relative)
+    {
+        if (!Assets.Exists(relative)) throw new FileNotFoundException($"shader file '{relative}' is not in {Assets.root}");
+        return Assets.ReadText(relative);
+    }
+}
