@@ -10,7 +10,7 @@ namespace Game.Tests;
 public sealed class CarRig
 {
     // one material shared by every rig, as a template's authored material would be
-    public static readonly Material SharedBrakeMaterial = new(Shader.Find("Lit")) { name = "Brake lights" };
+    public static readonly Material SharedBrakeMaterial = new(Shader.Find("Standard")!) { name = "Brake lights" };
 
     public GameObject root = null!;
     public LumoCarController car = null!;
