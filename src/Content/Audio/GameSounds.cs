@@ -62,14 +62,15 @@ public static class GameSounds
         var s = new Synth(1f, true, 11);
         const float f0 = 120f;
         var phases = new float[13];
-        for (int k = 1; k <= 12; k++) phases[k] = s.Random01() * MathF.Tau;
+        var amps = new float[13];
+        for (int k = 1; k <= 12; k++) { phases[k] = s.Random01() * MathF.Tau; amps[k] = 1f / MathF.Pow(k, 1.15f); }
         var combustion = s.NoiseBuffer();
         s.BandPass(combustion, 250, 2500);
         for (int i = 0; i < s.Length; i++)
         {
             float t = T(i);
             float v = 0;
-            for (int k = 1; k <= 12; k++) v += MathF.Sin(MathF.Tau * f0 * k * t + phases[k]) / MathF.Pow(k, 1.15f);
+            for (int k = 1; k <= 12; k++) v += MathF.Sin(MathF.Tau * f0 * k * t + phases[k]) * amps[k];
             // half-order rumble gives the lumpy feel of uneven cylinders
             v += 0.45f * MathF.Sin(MathF.Tau * f0 * 0.5f * t) + 0.2f * MathF.Sin(MathF.Tau * f0 * 0.25f * t + 1f);
             float firing = MathF.Max(0, MathF.Sin(MathF.Tau * f0 * t));

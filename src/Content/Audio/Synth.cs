@@ -81,14 +81,26 @@ internal sealed class Synth
     public void Ping(float start, float hz, float amp, float decay, float length, float glideTo = -1, float attack = 0.002f)
     {
         int s0 = (int)(start * Rate), n = (int)(length * Rate);
-        double phase = 0;
+        double phase = 0, env = 1, fall = Math.Exp(-1.0 / (decay * Rate));
+        bool glide = glideTo > 0;
+        double w = 2 * Math.PI * hz / Rate, dw = glide ? 2 * Math.PI * (glideTo - hz) / Rate / n : 0;
+        // a rotating phasor instead of a sine per sample; re-normalised now and then against drift
+        double c = Math.Cos(w), sn = Math.Sin(w), x = 1, y = 0;
+        int attackN = Math.Max(1, (int)(attack * Rate));
         for (int i = 0; i < n; i++)
         {
-            float t = i / (float)Rate;
-            float f = glideTo > 0 ? hz + (glideTo - hz) * (i / (float)n) : hz;
-            phase += 2 * Math.PI * f / Rate;
-            float env = MathF.Exp(-t / decay) * Math.Min(1f, t / attack) * Fade(i, n);
-            Add(s0 + i, amp * env * (float)Math.Sin(phase));
+            float a = i < attackN ? i / (float)attackN : 1f;
+            Add(s0 + i, (float)(amp * env * y) * a * Fade(i, n));
+            env *= fall;
+            if (glide)
+            {
+                phase += w + dw * i;
+                y = Math.Sin(phase);
+                continue;
+            }
+            double nx = x * c - y * sn, ny = x * sn + y * c;
+            x = nx; y = ny;
+            if ((i & 1023) == 1023) { double m = 1 / Math.Sqrt(x * x + y * y); x *= m; y *= m; }
         }
     }
 
@@ -97,12 +109,14 @@ internal sealed class Synth
     {
         int s0 = (int)(start * Rate), n = (int)(length * Rate);
         float a = 1f - MathF.Exp(-2f * MathF.PI * cutoffHz / Rate), y = 0;
+        float env = 1f, fall = MathF.Exp(-1f / (decay * Rate));
+        int attackN = Math.Max(1, (int)(attack * Rate));
         for (int i = 0; i < n; i++)
         {
-            float t = i / (float)Rate;
             y += a * (Noise() - y);
-            float env = MathF.Exp(-t / decay) * Math.Min(1f, t / attack) * Fade(i, n);
-            Add(s0 + i, amp * env * y);
+            float rise = i < attackN ? i / (float)attackN : 1f;
+            Add(s0 + i, amp * env * rise * y * Fade(i, n));
+            env *= fall;
         }
     }
 

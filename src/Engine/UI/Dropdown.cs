@@ -32,7 +32,8 @@ public class Dropdown : Selectable, IPointerClickHandler
     public Color itemColor = new(0.2f, 0.22f, 0.27f, 1f);
     public Color selectedItemColor = new(0.3f, 0.45f, 0.75f, 1f);
     public Color itemTextColor = Color.white;
-    public int itemFontSize = 16;
+    /// <summary>Text size of the options; 0 takes the caption's size.</summary>
+    public int itemFontSize;
 
     public int value
     {
@@ -148,7 +149,7 @@ public class Dropdown : Selectable, IPointerClickHandler
             {
                 t.text = options[index].text;
                 t.color = itemTextColor;
-                t.fontSize = itemFontSize;
+                t.fontSize = itemFontSize > 0 ? itemFontSize : captionText != null ? captionText.fontSize : 16;
                 t.alignment = TextAnchor.MiddleLeft;
                 t.raycastTarget = false;
             });

@@ -46,8 +46,22 @@ public sealed class Font : EngineObject, IDisposable
     }
 
     /// <summary>The game's text face (DejaVu Sans, shipped in assets/fonts).</summary>
-    public static Font Default => _default ??= Load(FindAsset("fonts/DejaVuSans.ttf"));
-    public static Font DefaultBold => _bold ??= Load(FindAsset("fonts/DejaVuSans-Bold.ttf"));
+    public static Font Default => _default ??= LoadShipped("fonts/DejaVuSans.ttf");
+    public static Font DefaultBold => _bold ??= LoadShipped("fonts/DejaVuSans-Bold.ttf");
+
+    /// <summary>Bumped when the atlas starts over: glyph places from before are void.</summary>
+    internal int generation { get; private set; }
+
+    static Font LoadShipped(string relative)
+    {
+        try { return Load(FindAsset(relative)); }
+        catch (IOException e)
+        {
+            // a broken install still shows text, in whatever face the system offers
+            Log.Error($"{e.Message}; using the system's default typeface");
+            return new Font(SKTypeface.Default, "system default");
+        }
+    }
 
     /// <summary>Looks next to the program first, then up the folders to the repository's assets.</summary>
     internal static string FindAsset(string relative)
@@ -112,6 +126,7 @@ public sealed class Font : EngineObject, IDisposable
         {
             // full: start a fresh atlas; text asks again for what it needs next frame
             _glyphs.Clear();
+            generation++;
             var px0 = atlas.GetRawData();
             for (int i = 0; i < px0.Length; i += 4) px0[i + 3] = 0;
             _shelfX = _shelfY = 1; _shelfH = 0;

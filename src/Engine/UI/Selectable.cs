@@ -52,6 +52,8 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
 
     internal void RefreshState()
     {
+        // a background added after the widget still shows its states
+        if (targetGraphic == null) targetGraphic = GetComponent<Graphic>();
         if (targetGraphic != null && IsAlive(targetGraphic)) targetGraphic.stateTint = stateColor;
     }
 

@@ -39,6 +39,17 @@ public sealed class Sprite : EngineObject
     /// <summary>Size in world units (pixels / <see cref="pixelsPerUnit"/>).</summary>
     public Vector2 size => rect.size / pixelsPerUnit;
 
+    /// <summary>The sprite's extent in world units around its pivot.</summary>
+    public Bounds bounds
+    {
+        get
+        {
+            var sz = size;
+            var c = (new Vector2(0.5f) - pivot) * sz;
+            return new Bounds(new Vector3(c, 0), new Vector3(sz, 0));
+        }
+    }
+
     /// <summary>Texture coordinates of the sprite's rectangle (0..1, origin bottom-left).</summary>
     internal Rect uvRect => new(rect.x / texture.width, rect.y / texture.height, rect.width / texture.width, rect.height / texture.height);
 }

@@ -28,7 +28,7 @@ public class Text : Graphic
     // placed glyphs in local units, kept until something that changes them does
     struct Placed { public Rect rect; public Rect uv; }
     readonly List<Placed> _placed = new();
-    (string text, Font font, int px, float scale, TextAnchor align, HorizontalWrapMode wrap, float spacing, Rect rect) _key;
+    (string text, Font font, int gen, int px, float scale, TextAnchor align, HorizontalWrapMode wrap, float spacing, Rect rect) _key;
     bool _keyValid;
     float _preferredWidth, _preferredHeight;
 
@@ -55,10 +55,18 @@ public class Text : Graphic
     void Layout()
     {
         var f = activeFont;
+        int gen = f.generation;
+        LayoutOnce(f);
+        // the atlas filled up half-way through: lay out again against the fresh one
+        if (f.generation != gen) { _keyValid = false; LayoutOnce(f); }
+    }
+
+    void LayoutOnce(Font f)
+    {
         float scale = Scale();
         int px = Math.Max(1, (int)MathF.Round(fontSize * scale));
         var rect = rectTransform.rect;
-        var key = (_text, f, px, scale, alignment, horizontalOverflow, lineSpacing, rect);
+        var key = (_text, f, f.generation, px, scale, alignment, horizontalOverflow, lineSpacing, rect);
         if (_keyValid && key.Equals(_key)) return;
         _key = key;
         _keyValid = true;

@@ -108,7 +108,12 @@ public static class UISystem
 
     static void Frame()
     {
-        if (Canvas._enabled.Count == 0 && _fingers.Count == 0 && !_mouse.down) return;
+        if (Canvas._enabled.Count == 0 && _fingers.Count == 0 && !_mouse.down)
+        {
+            var m = Input.mousePosition;
+            _mouse.position = new Vector2(m.X, m.Y);
+            return;
+        }
         LayoutAll();
         var samples = Input.pointerSamples;
         for (int i = 0; i < samples.Count; i++)

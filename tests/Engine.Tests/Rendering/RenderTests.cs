@@ -1,24 +1,26 @@
+using System;
 using System.Numerics;
 using Engine;
 using Xunit;
 
 namespace Engine.Tests.Rendering;
 
+/// <summary>Pictures drawn on the offscreen GL device, checked pixel by pixel.</summary>
 [Collection("GL")]
 public class RenderTests
 {
-    static Camera MakeCamera(Vector3 pos, Vector3 lookAt, CameraClearFlags clear = CameraClearFlags.SolidColor)
+    internal static Camera MakeCamera(Vector3 pos, Vector3 lookAt, CameraClearFlags clear = CameraClearFlags.SolidColor, Vector3? up = null)
     {
         var go = new GameObject("Main Camera") { tag = "MainCamera" };
         go.transform.position = pos;
-        go.transform.LookAt(lookAt);
+        go.transform.LookAt(lookAt, up ?? Vector3.UnitY);
         var cam = go.AddComponent<Camera>();
         cam.clearFlags = clear;
         cam.backgroundColor = Color.black;
         return cam;
     }
 
-    static GameObject MakeObject(PrimitiveType type, Material mat, Vector3 pos, Vector3? scale = null)
+    internal static GameObject MakeObject(PrimitiveType type, Material mat, Vector3 pos, Vector3? scale = null)
     {
         var go = new GameObject(type.ToString());
         go.transform.position = pos;
@@ -28,7 +30,27 @@ public class RenderTests
         return go;
     }
 
-    static Material Unlit(Color c) => new(Shader.Find("Unlit/Color")!) { color = c };
+    internal static Material Unlit(Color c) => new(Shader.Find("Unlit/Color")!) { color = c };
+    internal static Material Lit(Color c) => new(Shader.Find("Standard")!) { color = c };
+
+    static Light MakeSun(Vector3 towardsSun, float intensity = 1.5f, bool shadows = false)
+    {
+        var go = new GameObject("Sun");
+        go.transform.rotation = Maths.LookRotation(-towardsSun, Vector3.UnitY);
+        var l = go.AddComponent<Light>();
+        l.type = LightType.Directional;
+        l.intensity = intensity;
+        l.shadows = shadows ? LightShadows.Soft : LightShadows.None;
+        return l;
+    }
+
+    static (int x, int y) Pixel(Camera cam, Vector3 world)
+    {
+        var s = cam.WorldToScreenPoint(world);
+        return ((int)s.X, (int)s.Y);
+    }
+
+    static bool IsRed(Color32 c) => c.r > 200 && c.g < 30 && c.b < 30;
 
     [Fact]
     public void Red_unlit_cube_covers_the_expected_region()
@@ -39,10 +61,187 @@ public class RenderTests
         var img = gl.Frame();
 
         // the front face (z = -0.5) seen from 4.5 m with a 60 degree view spans 32 +- 6 pixels
-        var center = img[32, 32];
-        Assert.True(center.r > 200 && center.g < 20 && center.b < 20, $"centre is {center}");
-        Assert.True(img[27, 27].r > 200, $"inside corner is {img[27, 27]}");
-        foreach (var (x, y) in new[] { (32, 44), (32, 20), (20, 32), (44, 32), (2, 2), (61, 61) })
+        Assert.True(IsRed(img[32, 32]), $"centre is {img[32, 32]}");
+        Assert.True(IsRed(img[27, 27]) && IsRed(img[36, 36]), $"inner corners are {img[27, 27]} and {img[36, 36]}");
+        foreach (var (x, y) in new[] { (32, 40), (32, 23), (23, 32), (40, 32), (2, 2), (61, 61) })
             Assert.True(img[x, y].r < 10, $"({x},{y}) should be background but is {img[x, y]}");
+    }
+
+    [Fact]
+    public void Face_towards_the_sun_is_brighter_and_the_shadow_falls_away_from_it()
+    {
+        using var gl = new GlContext(96, 96);
+        RenderSettings.ambientIntensity = 0.3f;
+        var toSun = Vector3.Normalize(new Vector3(1, 1, 0));
+        MakeSun(toSun, 1.5f, shadows: true);
+        var cam = MakeCamera(new Vector3(5, 6, -7), new Vector3(0, 0.5f, 0));
+        MakeObject(PrimitiveType.Plane, Lit(Color.grey), Vector3.Zero);
+        MakeObject(PrimitiveType.Cube, Lit(Color.white), new Vector3(0, 1, 0), new Vector3(1, 2, 1));
+        var img = gl.Frame();
+
+        // the +x face looks at the sun; the -z face is edge-on to it
+        var lit = Pixel(cam, new Vector3(0.5f, 1.2f, 0));
+        var side = Pixel(cam, new Vector3(0, 1.2f, -0.5f));
+        float litL = img.Luma(lit.x - 1, lit.y - 1, lit.x + 2, lit.y + 2);
+        float sideL = img.Luma(side.x - 1, side.y - 1, side.x + 2, side.y + 2);
+        Assert.True(litL > sideL + 40, $"sunny face {litL:0} should be much brighter than the side face {sideL:0}");
+
+        // the box's shadow lies on the far side from the sun (towards -x), not on the sunny side
+        var shadow = Pixel(cam, new Vector3(-1.5f, 0, -0.2f));
+        var sunny = Pixel(cam, new Vector3(1.5f, 0, -0.2f));
+        float shadowL = img.Luma(shadow.x - 1, shadow.y - 1, shadow.x + 2, shadow.y + 2);
+        float sunnyL = img.Luma(sunny.x - 1, sunny.y - 1, sunny.x + 2, sunny.y + 2);
+        Assert.True(sunnyL > shadowL + 30, $"ground in the sun {sunnyL:0} should be brighter than in the shadow {shadowL:0}");
+
+        // with shadows off the same spot is as bright as the sunny side
+        RenderSettings.sun = null;
+        foreach (var l in EngineObject.FindObjectsOfType<Light>()) l.shadows = LightShadows.None;
+        img = gl.Frame();
+        float unshadowed = img.Luma(shadow.x - 1, shadow.y - 1, shadow.x + 2, shadow.y + 2);
+        Assert.True(MathF.Abs(unshadowed - sunnyL) < 12, $"without shadows {unshadowed:0} should match the sunny ground {sunnyL:0}");
+    }
+
+    [Fact]
+    public void Emission_above_one_stays_bright_after_tonemapping()
+    {
+        using var gl = new GlContext(48, 16);
+        RenderSettings.ambientIntensity = 0;
+        RenderSettings.reflectionIntensity = 0;
+        var cam = MakeCamera(new Vector3(0, 0, -6), Vector3.Zero);
+        float[] strengths = { 0.25f, 1f, 4f };
+        for (int i = 0; i < 3; i++)
+        {
+            var m = Lit(Color.black);
+            m.SetColor("_EmissionColor", new Color(strengths[i], 0, 0, strengths[i])); // red times the strength, as a brake light
+            MakeObject(PrimitiveType.Cube, m, new Vector3((i - 1) * 1.6f, 0, 0));
+        }
+        var img = gl.Frame();
+        var r = new byte[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var p = Pixel(cam, new Vector3((i - 1) * 1.6f, 0, -0.5f));
+            r[i] = img[p.x, p.y].r;
+            Assert.True(img[p.x, p.y].g < 10, $"emission {strengths[i]} should stay red: {img[p.x, p.y]}");
+        }
+        Assert.True(r[2] >= 245, $"HDR emission 4 should be nearly full red, got {r[2]}");
+        Assert.True(r[2] > r[1] + 10 && r[1] > r[0] + 40, $"brightness should keep growing past 1: {r[0]}, {r[1]}, {r[2]}");
+    }
+
+    [Fact]
+    public void Half_transparent_quad_blends_with_what_is_behind()
+    {
+        using var gl = new GlContext(64, 64);
+        MakeCamera(new Vector3(0, 0, -5), Vector3.Zero);
+        MakeObject(PrimitiveType.Quad, Unlit(Color.red), new Vector3(0, 0, 2), new Vector3(20, 20, 1));
+        var blue = new Material(Shader.Find("Unlit/Transparent")!) { color = new Color(0, 0, 1, 0.5f) };
+        MakeObject(PrimitiveType.Quad, blue, Vector3.Zero, new Vector3(1, 1, 1));
+        var img = gl.Frame();
+
+        var mid = img[32, 32];
+        Assert.InRange(mid.r, 150, 225);
+        Assert.InRange(mid.b, 150, 225);
+        Assert.True(Math.Abs(mid.r - mid.b) < 12, $"half and half should be even: {mid}");
+        Assert.True(IsRed(img[5, 5]), $"outside the quad only red shows: {img[5, 5]}");
+    }
+
+    [Fact]
+    public void Vertex_alpha_of_a_mesh_rebuilt_each_frame_is_its_opacity()
+    {
+        using var gl = new GlContext(64, 32);
+        var cam = MakeCamera(new Vector3(0, 0, -5), Vector3.Zero);
+        MakeObject(PrimitiveType.Quad, Unlit(Color.white), new Vector3(0, 0, 2), new Vector3(20, 20, 1));
+        var go = new GameObject("Marks");
+        var filter = go.AddComponent<MeshFilter>();
+        go.AddComponent<MeshRenderer>().sharedMaterial = new Material(Shader.Find("Transparent/VertexLit")!);
+        var mesh = filter.mesh; // a new empty mesh of this object's own
+        mesh.MarkDynamic();
+
+        void Rebuild(float left, float right)
+        {
+            // two quads side by side, black, with their own opacity
+            mesh.Clear();
+            mesh.vertices = new[]
+            {
+                new Vector3(-2, -1, 0), new Vector3(-2, 1, 0), new Vector3(0, 1, 0), new Vector3(0, -1, 0),
+                new Vector3(0, -1, 0), new Vector3(0, 1, 0), new Vector3(2, 1, 0), new Vector3(2, -1, 0),
+            };
+            mesh.triangles = new[] { 0, 1, 2, 0, 2, 3, 4, 5, 6, 4, 6, 7 };
+            var a = new Color(0, 0, 0, left); var b = new Color(0, 0, 0, right);
+            mesh.colors = new[] { a, a, a, a, b, b, b, b };
+        }
+
+        Rebuild(0.2f, 1f);
+        var img = gl.Frame();
+        var l = Pixel(cam, new Vector3(-1, 0, 0)); var r = Pixel(cam, new Vector3(1, 0, 0));
+        // the marks are lit, so black still shows a little of the sky's reflection
+        Assert.True(img[r.x, r.y].r < 30, $"opaque black mark: {img[r.x, r.y]}");
+        Assert.InRange(img[l.x, l.y].r, 150, 225);
+
+        Rebuild(1f, 0f);
+        img = gl.Frame();
+        Assert.True(img[l.x, l.y].r < 30, $"rebuilt mark should now be opaque: {img[l.x, l.y]}");
+        Assert.True(img[r.x, r.y].r > 220, $"a mark of alpha 0 leaves the background: {img[r.x, r.y]}");
+    }
+
+    [Fact]
+    public void Per_renderer_copy_changes_one_object_and_not_its_twin()
+    {
+        using var gl = new GlContext(64, 32);
+        var cam = MakeCamera(new Vector3(0, 0, -6), Vector3.Zero);
+        var shared = Unlit(Color.white);
+        var a = MakeObject(PrimitiveType.Cube, shared, new Vector3(-1.5f, 0, 0)).GetComponent<MeshRenderer>()!;
+        var b = MakeObject(PrimitiveType.Cube, shared, new Vector3(1.5f, 0, 0)).GetComponent<MeshRenderer>()!;
+        var pa = Pixel(cam, new Vector3(-1.5f, 0, -0.5f));
+        var pb = Pixel(cam, new Vector3(1.5f, 0, -0.5f));
+
+        a.material!.color = Color.green;      // a's own copy
+        var img = gl.Frame();
+        Assert.True(img[pa.x, pa.y].g > 200 && img[pa.x, pa.y].r < 20, $"a shows its copy: {img[pa.x, pa.y]}");
+        Assert.True(img[pb.x, pb.y].r > 200 && img[pb.x, pb.y].g > 200, $"b keeps the shared white: {img[pb.x, pb.y]}");
+
+        shared.color = Color.blue;            // reaches b, not a's copy
+        img = gl.Frame();
+        Assert.True(img[pb.x, pb.y].b > 200 && img[pb.x, pb.y].r < 20, $"b follows the shared material: {img[pb.x, pb.y]}");
+        Assert.True(img[pa.x, pa.y].g > 200 && img[pa.x, pa.y].b < 20, $"a keeps its copy: {img[pa.x, pa.y]}");
+    }
+
+    [Fact]
+    public void Decal_shows_its_texture_on_the_ground()
+    {
+        using var gl = new GlContext(64, 64);
+        MakeSun(Vector3.UnitY, 1f);
+        var cam = MakeCamera(new Vector3(0, 10, 0), Vector3.Zero, up: Vector3.UnitZ); // looking down, +x right, +z up
+        MakeObject(PrimitiveType.Plane, Lit(Color.grey), Vector3.Zero);
+
+        // left half red, right half green, a transparent bottom row band
+        var tex = new Texture2D(8, 8) { filterMode = FilterMode.Point, wrapMode = TextureWrapMode.Clamp };
+        for (int y = 0; y < 8; y++)
+            for (int x = 0; x < 8; x++)
+                tex.SetPixel(x, y, y < 2 ? new Color(0, 0, 0, 0) : x < 4 ? Color.red : Color.green);
+        tex.Apply();
+        var decal = new GameObject("Decal");
+        decal.transform.position = new Vector3(0, 1, 0);
+        decal.transform.rotation = Maths.Euler(new Vector3(90, 0, 0)); // projecting straight down
+        var mat = DecalProjector.CreateDecalMaterial();
+        mat.mainTexture = tex;
+        decal.AddComponent<DecalProjector>(d => { d.material = mat; d.size = new Vector3(4, 4, 2); });
+
+        var img = gl.Frame();
+        var left = Pixel(cam, new Vector3(-1, 0, 0.5f));
+        var right = Pixel(cam, new Vector3(1, 0, 0.5f));
+        var clear = Pixel(cam, new Vector3(-1, 0, -1.7f));   // in the transparent band
+        var outside = Pixel(cam, new Vector3(3, 0, 3));
+        var l = img[left.x, left.y]; var r = img[right.x, right.y];
+        Assert.True(l.r > l.g + 100 && l.r > l.b + 100, $"left of the decal is red: {l}");
+        Assert.True(r.g > r.r + 100 && r.g > r.b + 100, $"right of the decal is green: {r}");
+        var c = img[clear.x, clear.y]; var o = img[outside.x, outside.y];
+        Assert.True(Math.Abs(c.r - c.g) < 8 && Math.Abs(o.r - o.g) < 8 && Math.Abs(c.r - o.r) < 10,
+            $"where the decal is transparent, and outside it, the grey ground shows: {c} {o}");
+
+        // switching the projector off removes the decal
+        decal.GetComponent<DecalProjector>()!.enabled = false;
+        img = gl.Frame();
+        l = img[left.x, left.y];
+        Assert.True(Math.Abs(l.r - l.g) < 8, $"disabled decal leaves grey ground: {l}");
     }
 }

@@ -182,4 +182,20 @@ public class PointerTests : UITest
         Assert.True(hover.r < normal.r && pressed.r < hover.r, $"{normal} {hover} {pressed}");
         Assert.True(disabled.a < 1f);
     }
+
+    [Fact]
+    public void A_recorded_click_in_an_input_file_presses_the_button()
+    {
+        TopRightButton(out var clicks);
+        // replay files give positions from the top-left, as on screen: y 1080 - 960 = 120
+        var replay = InputReplay.Parse(new[] { "0.05 mouse 1700 120 down", "0.10 mouse 1700 120 up" });
+        float t = 0;
+        for (int i = 0; i < 12; i++)
+        {
+            t += Dt;
+            replay.Feed(t, Screen.height);
+            Frame();
+        }
+        Assert.Single(clicks);
+    }
 }

@@ -175,4 +175,14 @@ public class WidgetTests : UITest
         img.fillAmount = 0.35f;
         Assert.Equal(0.35f, img.fillAmount);
     }
+
+    [Fact]
+    public void A_sprite_over_a_whole_texture_measures_in_world_units_around_its_centre()
+    {
+        var tex = new Texture2D(256, 128, false);
+        var sprite = Sprite.Create(tex, new Rect(0, 0, 256, 128), new Vector2(0.5f, 0.5f), 100);
+        Assert.Equal(new Vector3(2.56f, 1.28f, 0), sprite.bounds.size);
+        Assert.Equal(Vector3.Zero, sprite.bounds.center);
+        Assert.Throws<System.ArgumentException>(() => Sprite.Create(tex, new Rect(200, 0, 100, 128), new Vector2(0.5f)));
+    }
 }

@@ -1,0 +1,83 @@
+using System.Collections.Generic;
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Engine;
+
+/// <summary>
+/// A collision shape on an object. It belongs to the nearest <see cref="Rigidbody"/> on its object or an ancestor
+/// (several colliders make one compound body); without one it is static. Its layer is its object's layer.
+/// </summary>
+public abstract class Collider : Component
+{
+    static int _lastId;
+    internal readonly int _id;
+    bool _enabled = true;
+    internal bool _isTrigger;
+    internal PhysicsBody? _body;
+    internal bool _queued;
+    // the collider's place in its body's frame when the body's shapes were last built
+    internal Vector3 _builtPosition;
+    internal Quaternion _builtRotation;
+    internal Vector3 _builtScale;
+
+    protected Collider() => _id = ++_lastId;
+
+    /// <summary>A disabled collider takes no part in contacts, triggers or queries.</summary>
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            PhysicsWorld.ColliderChanged(this);
+        }
+    }
+
+    /// <summary>A trigger reports overlaps and lets bodies pass. Switchable at run time.</summary>
+    public bool isTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            // rebuild the shapes so a contact in progress does not keep pushing
+            PhysicsWorld.ColliderChanged(this);
+        }
+    }
+
+    public override bool isActiveAndEnabled => _enabled && base.isActiveAndEnabled;
+
+    /// <summary>The body this collider is part of, or null for a static collider.</summary>
+    public Rigidbody? attachedRigidbody
+    {
+        get
+        {
+            PhysicsWorld.Sync();
+            return _body?.rigidbody;
+        }
+    }
+
+    /// <summary>World-space box around the collider; empty while the collider is off.</summary>
+    public Bounds bounds => attached && isActiveAndEnabled && !_destroyed ? ComputeBounds() : default;
+
+    internal abstract Bounds ComputeBounds();
+
+    /// <summary>
+    /// Adds this collider's Jitter shapes, placed in the body frame: the collider's local origin sits at
+    /// <paramref name="position"/> with <paramref name="rotation"/>, and <paramref name="scale"/> is its world scale.
+    /// </summary>
+    internal abstract void BuildShapes(List<RigidBodyShape> into, Vector3 position, Quaternion rotation, Vector3 scale);
+
+    /// <summary>Shape parameters changed: the body rebuilds its shapes before the next step or query.</summary>
+    protected void ShapeChanged() => PhysicsWorld.ColliderChanged(this);
+
+    internal override void EngineEnable() => PhysicsWorld.ColliderChanged(this);
+    internal override void EngineDisable() => PhysicsWorld.ColliderChanged(this);
+    internal override void EngineDestroy() => PhysicsWorld.ColliderChanged(this);
+
+    internal static float MaxAbs(Vector3 v) => System.MathF.Max(System.MathF.Abs(v.X), System.MathF.Max(System.MathF.Abs(v.Y), System.MathF.Abs(v.Z)));
+    internal static Vector3 Abs(Vector3 v) => Vector3.Abs(v);
+}

@@ -1,0 +1,66 @@
+using System;
+
+namespace Engine;
+
+/// <summary>A set of object layers as a bit mask (bit n = layer n), with names for the layers.</summary>
+public struct LayerMask : IEquatable<LayerMask>
+{
+    static readonly string[] _names = DefaultNames();
+
+    public int value;
+
+    public LayerMask(int value) => this.value = value;
+
+    public static implicit operator int(LayerMask m) => m.value;
+    public static implicit operator LayerMask(int v) => new(v);
+
+    public readonly bool Contains(int layer) => layer >= 0 && layer < 32 && (value & (1 << layer)) != 0;
+
+    static string[] DefaultNames()
+    {
+        var n = new string[32];
+        for (int i = 0; i < 32; i++) n[i] = "";
+        n[0] = "Default";
+        n[1] = "TransparentFX";
+        n[2] = "Ignore Raycast";
+        n[4] = "Water";
+        n[5] = "UI";
+        return n;
+    }
+
+    /// <summary>Names a layer (scene data does this once at start-up). Layers 0..2, 4 and 5 keep their built-in names.</summary>
+    public static void SetLayerName(int layer, string name)
+    {
+        if (layer < 0 || layer > 31) throw new ArgumentOutOfRangeException(nameof(layer), "layer must be 0..31");
+        if (layer <= 2 || layer == 4 || layer == 5) throw new ArgumentException($"layer {layer} is built in", nameof(layer));
+        _names[layer] = name ?? "";
+    }
+
+    /// <summary>The layer's name, or "" for an unnamed layer.</summary>
+    public static string LayerToName(int layer) => layer >= 0 && layer < 32 ? _names[layer] : "";
+
+    /// <summary>The layer with that name, or -1.</summary>
+    public static int NameToLayer(string name)
+    {
+        if (string.IsNullOrEmpty(name)) return -1;
+        for (int i = 0; i < 32; i++) if (_names[i] == name) return i;
+        return -1;
+    }
+
+    /// <summary>Mask of the named layers; unknown names are left out.</summary>
+    public static int GetMask(params string[] layerNames)
+    {
+        int m = 0;
+        foreach (var n in layerNames)
+        {
+            int l = NameToLayer(n);
+            if (l >= 0) m |= 1 << l;
+        }
+        return m;
+    }
+
+    public readonly bool Equals(LayerMask o) => value == o.value;
+    public override readonly bool Equals(object? obj) => obj is LayerMask m && m.value == value;
+    public override readonly int GetHashCode() => value;
+    public override readonly string ToString() => $"LayerMask(0x{value:X8})";
+}

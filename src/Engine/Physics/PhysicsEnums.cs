@@ -1,0 +1,30 @@
+namespace Engine;
+
+/// <summary>How <see cref="Rigidbody.AddForce(System.Numerics.Vector3, ForceMode)"/> interprets its vector.</summary>
+public enum ForceMode
+{
+    /// <summary>Newtons, applied over the next physics step.</summary>
+    Force = 0,
+    /// <summary>Metres per second squared, applied over the next step whatever the mass.</summary>
+    Acceleration = 5,
+    /// <summary>Newton-seconds, applied at once.</summary>
+    Impulse = 1,
+    /// <summary>Metres per second, applied at once whatever the mass.</summary>
+    VelocityChange = 2,
+}
+
+/// <summary>Whether a body's drawn pose is blended between the last two physics steps.</summary>
+public enum RigidbodyInterpolation
+{
+    None = 0,
+    Interpolate = 1,
+}
+
+/// <summary>Whether a query reports trigger colliders.</summary>
+public enum QueryTriggerInteraction
+{
+    /// <summary>Follow <see cref="Physics.queriesHitTriggers"/>.</summary>
+    UseGlobal = 0,
+    Ignore = 1,
+    Collide = 2,
+}

@@ -1,0 +1,288 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Engine;
+
+internal static partial class PhysicsWorld
+{
+    /// <summary>A pair of colliders that touched (or overlapped, for triggers) in a step.</summary>
+    sealed class ContactPair
+    {
+        public Collider a = null!, b = null!; // a has the lower id
+        public bool trigger, isNew;
+        public int seenStep;
+        public int count;
+        public readonly Vector3[] points = new Vector3[Collision.MaxContacts];
+        public readonly Vector3[] normals = new Vector3[Collision.MaxContacts]; // pushing a away from b
+        public readonly float[] separations = new float[Collision.MaxContacts];
+    }
+
+    static readonly Dictionary<long, ContactPair> _pairs = new();
+    static readonly List<ContactPair> _pairOrder = new();
+    static readonly Stack<ContactPair> _pairPool = new();
+    static readonly Collision _collision = new();
+    static readonly HashSet<long> _ignored = new();
+    static readonly Dictionary<Type, PhysicsCallbacks> _callbackCache = new();
+
+    // penetration a contact needs before it counts as touching (speculative contacts are negative)
+    const float TouchSlop = 1e-3f;
+
+    static void ResetContacts()
+    {
+        _pairs.Clear();
+        _pairOrder.Clear();
+        _stepIndex = 0;
+    }
+
+    static void ResetIgnores() => _ignored.Clear();
+
+    static long PairKey(int idA, int idB) =>
+        idA < idB ? ((long)idA << 32) | (uint)idB : ((long)idB << 32) | (uint)idA;
+
+    internal static void SetIgnored(Collider a, Collider b, bool ignore)
+    {
+        long k = PairKey(a._id, b._id);
+        if (ignore) _ignored.Add(k);
+        else _ignored.Remove(k);
+    }
+
+    internal static bool IsIgnored(Collider a, Collider b) => _ignored.Count > 0 && _ignored.Contains(PairKey(a._id, b._id));
+
+    static void Record(Collider ca, Collider cb, bool trigger, in JVector pa, in JVector pb, in JVector n, float penetration)
+    {
+        long key = PairKey(ca._id, cb._id) * 2 + (trigger ? 1 : 0);
+        if (!_pairs.TryGetValue(key, out var pair))
+        {
+            pair = _pairPool.Count > 0 ? _pairPool.Pop() : new ContactPair();
+            pair.a = ca._id < cb._id ? ca : cb;
+            pair.b = pair.a == ca ? cb : ca;
+            pair.trigger = trigger;
+            pair.isNew = true;
+            pair.seenStep = -1;
+            _pairs.Add(key, pair);
+            _pairOrder.Add(pair);
+        }
+        if (pair.seenStep != _stepIndex)
+        {
+            pair.seenStep = _stepIndex;
+            pair.count = 0;
+        }
+        if (pair.count >= Collision.MaxContacts) return;
+        // Jitter pushes shape B along the normal and shape A against it
+        var normal = n.ToN();
+        var onA = pair.a == ca ? -normal : normal;
+        int i = pair.count++;
+        pair.points[i] = (pa.ToN() + pb.ToN()) * 0.5f;
+        pair.normals[i] = onA;
+        pair.separations[i] = -penetration;
+    }
+
+    static void DeliverContacts()
+    {
+        int n = _pairOrder.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var p = _pairOrder[i];
+            PhysicsCallbacks kind;
+            if (p.seenStep == _stepIndex) kind = p.isNew ? PhysicsCallbacks.Enter : PhysicsCallbacks.Stay;
+            else { kind = PhysicsCallbacks.Exit; p.count = 0; }
+            p.isNew = false;
+            Deliver(p, kind);
+        }
+        // drop ended pairs, keeping the order of the rest
+        int w = 0;
+        for (int i = 0; i < _pairOrder.Count; i++)
+        {
+            var p = _pairOrder[i];
+            if (p.seenStep == _stepIndex) { _pairOrder[w++] = p; continue; }
+            _pairs.Remove(PairKey(p.a._id, p.b._id) * 2 + (p.trigger ? 1 : 0));
+            p.a = p.b = null!;
+            _pairPool.Push(p);
+        }
+        _pairOrder.RemoveRange(w, _pairOrder.Count - w);
+    }
+
+    static void Deliver(ContactPair p, PhysicsCallbacks kind)
+    {
+        if (p.trigger)
+        {
+            var which = kind | PhysicsCallbacks.Trigger;
+            SendTrigger(p.a, p.b, which);
+            SendTrigger(p.b, p.a, which);
+            return;
+        }
+        // velocities before the step: what the contact met, before its impulse
+        var at = p.count > 0 ? p.points[0] : (p.a.transform.position + p.b.transform.position) * 0.5f;
+        var va = p.a._body is { } ba && ba.rigidbody != null ? ba.PreStepPointVelocity(at) : Vector3.Zero;
+        var vb = p.b._body is { } bb && bb.rigidbody != null ? bb.PreStepPointVelocity(at) : Vector3.Zero;
+        SendCollision(p, p.a, p.b, vb - va, false, kind);
+        SendCollision(p, p.b, p.a, va - vb, true, kind);
+    }
+
+    static void SendCollision(ContactPair p, Collider self, Collider other, Vector3 relative, bool flip, PhysicsCallbacks kind)
+    {
+        var col = _collision;
+        col._collider = other;
+        col._relativeVelocity = relative;
+        col._count = p.count;
+        for (int i = 0; i < p.count; i++)
+        {
+            col._points[i] = new ContactPoint
+            {
+                point = p.points[i],
+                normal = flip ? -p.normals[i] : p.normals[i],
+                separation = p.separations[i],
+                thisCollider = self,
+                otherCollider = other,
+            };
+        }
+        SendTo(self.gameObject, kind, col, other);
+        var rbObject = self._body?.rigidbody?.gameObject;
+        if (rbObject != null && rbObject != self.gameObject) SendTo(rbObject, kind, col, other);
+    }
+
+    static void SendTrigger(Collider self, Collider other, PhysicsCallbacks kind)
+    {
+        SendTo(self.gameObject, kind, null, other);
+        var rbObject = self._body?.rigidbody?.gameObject;
+        if (rbObject != null && rbObject != self.gameObject) SendTo(rbObject, kind, null, other);
+    }
+
+    /// <summary>Calls the callback on every enabled behaviour of an active object; exceptions are logged.</summary>
+    static void SendTo(GameObject go, PhysicsCallbacks kind, Collision? collision, Collider other)
+    {
+        if (go._destroyed || !go.activeInHierarchy) return;
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || !b.isActiveAndEnabled) continue;
+            if ((CallbacksOf(b) & OverrideFlag(kind)) == 0) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case PhysicsCallbacks.Enter: b.OnCollisionEnter(collision!); break;
+                    case PhysicsCallbacks.Stay: b.OnCollisionStay(collision!); break;
+                    case PhysicsCallbacks.Exit: b.OnCollisionExit(collision!); break;
+                    case PhysicsCallbacks.Enter | PhysicsCallbacks.Trigger: b.OnTriggerEnter(other); break;
+                    case PhysicsCallbacks.Stay | PhysicsCallbacks.Trigger: b.OnTriggerStay(other); break;
+                    case PhysicsCallbacks.Exit | PhysicsCallbacks.Trigger: b.OnTriggerExit(other); break;
+                }
+            }
+            catch (Exception e)
+            {
+                World.LogCallback(e, b, NameOf(kind));
+            }
+            // a callback may have switched the object off
+            if (go._destroyed || !go.activeInHierarchy) return;
+        }
+    }
+
+    static PhysicsCallbacks OverrideFlag(PhysicsCallbacks kind) => kind switch
+    {
+        PhysicsCallbacks.Enter => PhysicsCallbacks.CollisionEnter,
+        PhysicsCallbacks.Stay => PhysicsCallbacks.CollisionStay,
+        PhysicsCallbacks.Exit => PhysicsCallbacks.CollisionExit,
+        PhysicsCallbacks.Enter | PhysicsCallbacks.Trigger => PhysicsCallbacks.TriggerEnter,
+        PhysicsCallbacks.Stay | PhysicsCallbacks.Trigger => PhysicsCallbacks.TriggerStay,
+        _ => PhysicsCallbacks.TriggerExit,
+    };
+
+    static string NameOf(PhysicsCallbacks kind) => kind switch
+    {
+        PhysicsCallbacks.Enter => "OnCollisionEnter",
+        PhysicsCallbacks.Stay => "OnCollisionStay",
+        PhysicsCallbacks.Exit => "OnCollisionExit",
+        PhysicsCallbacks.Enter | PhysicsCallbacks.Trigger => "OnTriggerEnter",
+        PhysicsCallbacks.Stay | PhysicsCallbacks.Trigger => "OnTriggerStay",
+        _ => "OnTriggerExit",
+    };
+
+    /// <summary>Which physics callbacks a behaviour's type overrides (so the rest are not called every step).</summary>
+    static PhysicsCallbacks CallbacksOf(Behaviour b)
+    {
+        var t = b.GetType();
+        if (_callbackCache.TryGetValue(t, out var m)) return m;
+        m = PhysicsCallbacks.None;
+        if (Overrides(t, "OnCollisionEnter", typeof(Collision))) m |= PhysicsCallbacks.CollisionEnter;
+        if (Overrides(t, "OnCollisionStay", typeof(Collision))) m |= PhysicsCallbacks.CollisionStay;
+        if (Overrides(t, "OnCollisionExit", typeof(Collision))) m |= PhysicsCallbacks.CollisionExit;
+        if (Overrides(t, "OnTriggerEnter", typeof(Collider))) m |= PhysicsCallbacks.TriggerEnter;
+        if (Overrides(t, "OnTriggerStay", typeof(Collider))) m |= PhysicsCallbacks.TriggerStay;
+        if (Overrides(t, "OnTriggerExit", typeof(Collider))) m |= PhysicsCallbacks.TriggerExit;
+        _callbackCache[t] = m;
+        return m;
+    }
+
+    static bool Overrides(Type t, string name, Type arg)
+    {
+        var mi = t.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public |
+            System.Reflection.BindingFlags.NonPublic, new[] { arg });
+        return mi != null && mi.DeclaringType != typeof(Behaviour);
+    }
+
+    static Collider? ColliderOf(object? shape) => (shape as IColliderShape)?.Collider;
+
+    /// <summary>Skips ignored pairs before Jitter tests them.</summary>
+    sealed class PairFilter : IBroadPhaseFilter
+    {
+        public static readonly PairFilter Instance = new();
+
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (_ignored.Count == 0) return true;
+            var a = ColliderOf(proxyA);
+            var b = ColliderOf(proxyB);
+            return a == null || b == null || !_ignored.Contains(PairKey(a._id, b._id));
+        }
+    }
+
+    /// <summary>
+    /// Records touching pairs for the callbacks; a pair with a trigger is recorded as an overlap and gets no
+    /// response. Mesh contacts go through Jitter's edge filter so bodies do not snag on inner edges.
+    /// </summary>
+    sealed class ContactFilter : INarrowPhaseFilter
+    {
+        public static readonly ContactFilter Instance = new();
+        readonly TriangleEdgeCollisionFilter _edges = new();
+
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB,
+            ref JVector normal, ref float penetration)
+        {
+            var a = ColliderOf(shapeA);
+            var b = ColliderOf(shapeB);
+            if (a == null || b == null) return true;
+            if (a._destroyed || b._destroyed) return false;
+            if (a._isTrigger || b._isTrigger)
+            {
+                if (penetration >= -TouchSlop) Record(a, b, true, pointA, pointB, normal, penetration);
+                return false;
+            }
+            if ((shapeA is TriangleShape || shapeB is TriangleShape) &&
+                !_edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration))
+                return false;
+            if (penetration >= -TouchSlop) Record(a, b, false, pointA, pointB, normal, penetration);
+            return true;
+        }
+    }
+}
+
+[Flags]
+internal enum PhysicsCallbacks
+{
+    None = 0,
+    Enter = 1,
+    Stay = 2,
+    Exit = 4,
+    Trigger = 8,
+    CollisionEnter = 16,
+    CollisionStay = 32,
+    CollisionExit = 64,
+    TriggerEnter = 128,
+    TriggerStay = 256,
+    TriggerExit = 512,
+}

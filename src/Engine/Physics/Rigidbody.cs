@@ -1,0 +1,275 @@
+using System;
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Engine;
+
+/// <summary>
+/// Makes its object a moving body simulated in the fixed step, built from the colliders of the object and of its
+/// children that have no body of their own. It can be added at run time to an object whose colliders were static.
+/// </summary>
+public sealed class Rigidbody : Component
+{
+    float _mass = 1f, _drag, _angularDrag = 0.05f;
+    bool _useGravity = true, _isKinematic;
+    Vector3 _centerOfMass;
+    bool _centerOfMassSet;
+    Vector3 _velocity, _angularVelocity; // kept while there is no simulated body
+    internal PhysicsBody? _body;
+    internal bool _queued;
+    // forces and torques gathered for the next step
+    internal Vector3 _force, _torque, _angularAcceleration;
+
+    public RigidbodyInterpolation interpolation { get; set; }
+
+    /// <summary>Mass in kilograms; changing it keeps the centre of mass and scales the inertia.</summary>
+    public float mass
+    {
+        get => _mass;
+        set
+        {
+            if (!(value > 0) || !float.IsFinite(value))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "mass must be a positive number");
+            _mass = value;
+            if (Body is { } b) b.jitter.SetMassInertia(value);
+        }
+    }
+
+    /// <summary>Linear damping: each step the velocity is divided by 1 + drag × dt.</summary>
+    public float drag
+    {
+        get => _drag;
+        set => _drag = MathF.Max(0f, value);
+    }
+
+    /// <summary>Angular damping: each step the spin is divided by 1 + angularDrag × dt.</summary>
+    public float angularDrag
+    {
+        get => _angularDrag;
+        set => _angularDrag = MathF.Max(0f, value);
+    }
+
+    public bool useGravity
+    {
+        get => _useGravity;
+        set => _useGravity = value;
+    }
+
+    /// <summary>A kinematic body is moved only by code (through its transform) and pushes dynamic bodies.</summary>
+    public bool isKinematic
+    {
+        get => _isKinematic;
+        set
+        {
+            if (_isKinematic == value) return;
+            _isKinematic = value;
+            if (Body is { } b)
+            {
+                var v = b.jitter.Velocity;
+                var w = b.jitter.AngularVelocity;
+                b.jitter.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
+                if (value) { b.jitter.Velocity = JVector.Zero; b.jitter.AngularVelocity = JVector.Zero; }
+                else { b.jitter.Velocity = v; b.jitter.AngularVelocity = w; }
+            }
+        }
+    }
+
+    /// <summary>Centre of mass in the object's local space. Computed from the colliders until set.</summary>
+    public Vector3 centerOfMass
+    {
+        get
+        {
+            if (Body is { } b) return b.transform.lossyScale is var s && s != Vector3.Zero ? b.com / s : b.com;
+            return _centerOfMassSet ? _centerOfMass : Vector3.Zero;
+        }
+        set
+        {
+            _centerOfMass = value;
+            _centerOfMassSet = true;
+            if (_body != null) { _body.shapesDirty = true; PhysicsWorld.MarkDirty(); }
+        }
+    }
+
+    internal bool centerOfMassSet => _centerOfMassSet;
+    internal Vector3 centerOfMassSetting => _centerOfMass;
+
+    /// <summary>Goes back to the centre of mass computed from the colliders.</summary>
+    public void ResetCenterOfMass()
+    {
+        _centerOfMassSet = false;
+        if (_body != null) { _body.shapesDirty = true; PhysicsWorld.MarkDirty(); }
+    }
+
+    /// <summary>The centre of mass in world space.</summary>
+    public Vector3 worldCenterOfMass => Body is { } b ? b.jitter.Position.ToN() : transform.TransformPoint(centerOfMass);
+
+    public Vector3 velocity
+    {
+        get => Body is { } b ? b.jitter.Velocity.ToN() : _velocity;
+        set
+        {
+            if (!IsFinite(value)) throw new ArgumentException("velocity must be finite", nameof(value));
+            if (Body is { } b) b.jitter.Velocity = value.ToJ();
+            else _velocity = value;
+        }
+    }
+
+    /// <summary>Spin in radians per second about a world axis.</summary>
+    public Vector3 angularVelocity
+    {
+        get => Body is { } b ? b.jitter.AngularVelocity.ToN() : _angularVelocity;
+        set
+        {
+            if (!IsFinite(value)) throw new ArgumentException("angular velocity must be finite", nameof(value));
+            if (Body is { } b) b.jitter.AngularVelocity = value.ToJ();
+            else _angularVelocity = value;
+        }
+    }
+
+    /// <summary>The simulated position of the object (not the blended drawn one). Setting it teleports, keeping the velocity.</summary>
+    public Vector3 position
+    {
+        get
+        {
+            if (Body is not { } b) return transform.position;
+            b.GetOrigin(out var p, out _);
+            return p;
+        }
+        set
+        {
+            if (!IsFinite(value)) throw new ArgumentException("position must be finite", nameof(value));
+            if (Body is { } b) PhysicsWorld.Teleport(b, value, rotation);
+            else transform.position = value;
+        }
+    }
+
+    /// <summary>The simulated rotation; setting it teleports, keeping the velocity.</summary>
+    public Quaternion rotation
+    {
+        get
+        {
+            if (Body is not { } b) return transform.rotation;
+            b.GetOrigin(out _, out var r);
+            return r;
+        }
+        set
+        {
+            if (Body is { } b) PhysicsWorld.Teleport(b, position, value);
+            else transform.rotation = value;
+        }
+    }
+
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    {
+        if (!IsFinite(force)) throw new ArgumentException("force must be finite", nameof(force));
+        if (_isKinematic) return;
+        switch (mode)
+        {
+            case ForceMode.Force: _force += force; break;
+            case ForceMode.Acceleration: _force += force * _mass; break;
+            case ForceMode.Impulse: velocity += force / _mass; break;
+            case ForceMode.VelocityChange: velocity += force; break;
+        }
+    }
+
+    public void AddForce(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddForce(new Vector3(x, y, z), mode);
+
+    /// <summary>A force at a world point: also turns the body about its centre of mass.</summary>
+    public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
+    {
+        if (!IsFinite(force) || !IsFinite(position)) throw new ArgumentException("force and position must be finite");
+        if (_isKinematic) return;
+        var arm = position - worldCenterOfMass;
+        switch (mode)
+        {
+            case ForceMode.Force:
+                _force += force;
+                _torque += Vector3.Cross(arm, force);
+                break;
+            case ForceMode.Acceleration:
+                _force += force * _mass;
+                _torque += Vector3.Cross(arm, force * _mass);
+                break;
+            case ForceMode.Impulse:
+                ApplyImpulse(force, arm);
+                break;
+            case ForceMode.VelocityChange:
+                ApplyImpulse(force * _mass, arm);
+                break;
+        }
+    }
+
+    /// <summary>Torque about a world axis (N·m for <see cref="ForceMode.Force"/>).</summary>
+    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
+    {
+        if (!IsFinite(torque)) throw new ArgumentException("torque must be finite", nameof(torque));
+        if (_isKinematic) return;
+        switch (mode)
+        {
+            case ForceMode.Force: _torque += torque; break;
+            case ForceMode.Acceleration: _angularAcceleration += torque; break;
+            case ForceMode.Impulse: angularVelocity += InverseInertiaWorld(torque); break;
+            case ForceMode.VelocityChange: angularVelocity += torque; break;
+        }
+    }
+
+    /// <summary>Velocity of a world point moving with the body.</summary>
+    public Vector3 GetPointVelocity(Vector3 worldPoint) =>
+        velocity + Vector3.Cross(angularVelocity, worldPoint - worldCenterOfMass);
+
+    void ApplyImpulse(Vector3 impulse, Vector3 arm)
+    {
+        velocity += impulse / _mass;
+        angularVelocity += InverseInertiaWorld(Vector3.Cross(arm, impulse));
+    }
+
+    Vector3 InverseInertiaWorld(Vector3 v)
+    {
+        if (Body is not { } b) return v / _mass;
+        var j = v.ToJ();
+        return JVector.Transform(j, b.jitter.Data.InverseInertiaWorld).ToN();
+    }
+
+    /// <summary>Turns the gathered forces into velocity for a step of <paramref name="dt"/>.</summary>
+    internal void ApplyGathered(float dt)
+    {
+        if (_body == null) return;
+        var jb = _body.jitter;
+        if (_force != Vector3.Zero) jb.Velocity += (_force * (dt / _mass)).ToJ();
+        if (_torque != Vector3.Zero || _angularAcceleration != Vector3.Zero)
+        {
+            var dw = _angularAcceleration * dt;
+            if (_torque != Vector3.Zero) dw += JVector.Transform((_torque * dt).ToJ(), jb.Data.InverseInertiaWorld).ToN();
+            jb.AngularVelocity += dw.ToJ();
+        }
+        _force = _torque = _angularAcceleration = Vector3.Zero;
+    }
+
+    /// <summary>Velocities kept while there was no body, handed to a new one.</summary>
+    internal void TakeStoredVelocity(out Vector3 v, out Vector3 w)
+    {
+        v = _velocity; w = _angularVelocity;
+        _velocity = _angularVelocity = Vector3.Zero;
+    }
+
+    internal void StoreVelocity(Vector3 v, Vector3 w)
+    {
+        _velocity = v; _angularVelocity = w;
+    }
+
+    PhysicsBody? Body
+    {
+        get
+        {
+            PhysicsWorld.Sync();
+            return _body;
+        }
+    }
+
+    static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    internal override void EngineEnable() => PhysicsWorld.RigidbodyChanged(this);
+    internal override void EngineDisable() => PhysicsWorld.RigidbodyChanged(this);
+    internal override void EngineDestroy() => PhysicsWorld.RigidbodyChanged(this);
+}

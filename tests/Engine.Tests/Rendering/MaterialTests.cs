@@ -1,0 +1,179 @@
+using System;
+using System.Numerics;
+using Engine;
+using Xunit;
+
+namespace Engine.Tests.Rendering;
+
+public class MaterialTests
+{
+    public MaterialTests()
+    {
+        World.Reset();
+        Graphics.ReleaseDevice();
+    }
+
+    static MeshRenderer Renderer(Material?[] mats)
+    {
+        var go = new GameObject("Car Body");
+        go.AddComponent<MeshFilter>().sharedMesh = Primitives.Get(PrimitiveType.Cube);
+        var r = go.AddComponent<MeshRenderer>();
+        r.sharedMaterials = mats;
+        return r;
+    }
+
+    [Fact]
+    public void Properties_by_name_and_by_id_are_the_same_slot()
+    {
+        var m = new Material(Shader.Find("Standard")!);
+        int id = Shader.PropertyToID("_EmissionColor");
+        Assert.Equal(id, Shader.PropertyToID("_EmissionColor"));
+        Assert.NotEqual(id, Shader.PropertyToID("_Color"));
+
+        m.SetColor("_EmissionColor", new Color(4, 0, 0, 4));
+        Assert.Equal(new Color(4, 0, 0, 4), m.GetColor(id));
+        var tex = new Texture2D(2, 2);
+        m.SetTexture(Shader.PropertyToID("_EmissionMap"), tex);
+        Assert.Same(tex, m.GetTexture("_EmissionMap"));
+        m.SetFloat("_Metallic", 0.7f);
+        Assert.Equal(0.7f, m.GetFloat(Shader.PropertyToID("_Metallic")));
+    }
+
+    [Fact]
+    public void Declared_defaults_and_unknown_properties()
+    {
+        var m = new Material(Shader.Find("Standard")!);
+        Assert.Equal(Color.white, m.color);
+        Assert.Equal(0.5f, m.GetFloat("_Glossiness"));
+        Assert.True(m.HasProperty("_EmissionMap"));
+        Assert.False(m.HasProperty("_NoSuchThing"));
+        Assert.Null(m.mainTexture);
+        m.SetFloat("_NoSuchThing", 2);
+        Assert.True(m.HasProperty("_NoSuchThing"));
+        Assert.Equal(new Vector2(1, 1), m.mainTextureScale);
+        m.mainTextureScale = new Vector2(4, 2);
+        m.mainTextureOffset = new Vector2(0.5f, 0);
+        Assert.Equal(new Vector4(4, 2, 0.5f, 0), m.GetVector("_MainTex_ST"));
+    }
+
+    [Fact]
+    public void A_destroyed_texture_reads_as_none()
+    {
+        var m = new Material(Shader.Find("Decal")!);
+        var t = new Texture2D(2, 2);
+        m.mainTexture = t;
+        EngineObject.Destroy(t);
+        Assert.Null(m.mainTexture);
+    }
+
+    [Fact]
+    public void Copy_constructor_takes_the_values_but_not_later_changes()
+    {
+        var a = new Material(Shader.Find("Standard")!) { color = Color.red };
+        var b = new Material(a);
+        a.color = Color.blue;
+        Assert.Equal(Color.red, b.color);
+        Assert.Same(a.shader, b.shader);
+    }
+
+    [Fact]
+    public void Shared_changes_reach_every_renderer_without_a_copy()
+    {
+        var paint = new Material(Shader.Find("Standard")!) { name = "Paint" };
+        var glass = new Material(Shader.Find("Standard")!) { name = "Glass" };
+        var r1 = Renderer(new Material?[] { glass, paint });
+        var r2 = Renderer(new Material?[] { glass, paint });
+
+        r1.sharedMaterials[1]!.color = Color.red;   // by slot index, shared
+        Assert.Same(paint, r2.sharedMaterials[1]);
+        Assert.Equal(Color.red, r2.sharedMaterials[1]!.color);
+
+        // the first read of the renderer's own list gives it copies, which it draws from then on
+        var own = r1.materials;
+        Assert.NotSame(paint, own[1]);
+        Assert.Same(own[1], r1.sharedMaterials[1]);
+        Assert.Same(own[1], r1.materials[1]);        // made once
+        own[1]!.color = Color.green;
+        paint.color = Color.blue;
+        Assert.Equal(Color.green, r1.sharedMaterials[1]!.color);
+        Assert.Equal(Color.blue, r2.sharedMaterials[1]!.color);
+        Assert.Equal("Paint (Instance)", own[1]!.name);
+    }
+
+    [Fact]
+    public void Material_property_copies_only_the_first_slot_list_once()
+    {
+        var paint = new Material(Shader.Find("Standard")!);
+        var r = Renderer(new Material?[] { paint });
+        var m = r.material!;
+        Assert.NotSame(paint, m);
+        Assert.Same(m, r.material);
+        r.sharedMaterial = paint;                    // assigning a shared material again
+        Assert.Same(paint, r.sharedMaterial);
+        Assert.NotSame(paint, r.material);           // and a fresh copy on the next own read
+    }
+
+    [Fact]
+    public void Transparency_mode_sets_the_draw_order()
+    {
+        var m = new Material(Shader.Find("Standard")!);
+        Assert.Equal(2000, m.renderQueue);
+        m.transparencyMode = TransparencyMode.Cutout;
+        Assert.Equal(2450, m.renderQueue);
+        m.transparencyMode = TransparencyMode.Transparent;
+        Assert.Equal(3000, m.renderQueue);
+        Assert.Equal(TransparencyMode.Transparent, new Material(Shader.Find("Unlit/Transparent")!).transparencyMode);
+        m.renderQueue = 3100;
+        Assert.Equal(3100, m.renderQueue);
+    }
+
+    [Fact]
+    public void Missing_shader_is_null_with_an_error_and_a_material_refuses_it()
+    {
+        int errors = Log.ErrorCount;
+        Assert.Null(Shader.Find("Nope/Not Here"));
+        Assert.Null(Shader.Find("../../etc/passwd"));
+        Assert.Equal(errors + 2, Log.ErrorCount);
+        Assert.Throws<ArgumentNullException>(() => new Material((Shader)null!));
+    }
+
+    [Fact]
+    public void Every_shipped_shader_parses_and_declares_its_passes()
+    {
+        foreach (var name in new[] { "Standard", "Unlit/Color", "Unlit/Transparent", "Transparent/VertexLit", "Particles/Additive",
+                     "Particles/Alpha Blended", "Decal", "Projector/Light", "Projector/Multiply", "Skybox/Procedural", "Hidden/Tonemap",
+                     "Hidden/ShadowCaster" })
+        {
+            var s = Shader.Find(name);
+            Assert.NotNull(s);
+            Assert.Equal(1, s!.passCount);
+        }
+        Assert.True(Shader.Find("Decal")!.source.isProjector);
+        Assert.False(Shader.Find("Standard")!.source.isProjector);
+    }
+
+    [Fact]
+    public void Shader_text_with_passes_and_state()
+    {
+        var s = Shader.FromText("Test/Passes", """
+            #pragma queue Transparent
+            #pragma blend Additive
+            #pragma cull Off
+            #pragma property _Tint color 0.5 0.5 0.5
+            float shared_value;
+            #pragma pass FIRST
+            void first() {}
+            #pragma pass SECOND
+            void second() {}
+            """);
+        Assert.Equal(3000, s.renderQueue);
+        Assert.Equal(2, s.passCount);
+        Assert.Equal(1, s.FindPass("SECOND"));
+        Assert.Equal(-1, s.FindPass("THIRD"));
+        Assert.Contains("shared_value", s.source.passes[1].code);
+        Assert.DoesNotContain("first()", s.source.passes[1].code);
+        Assert.Equal(BlendMode.Additive, s.source.state.blend);
+        Assert.Equal(CullMode.Off, s.source.state.cull);
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1), new Material(s).GetColor("_Tint"));
+    }
+}
