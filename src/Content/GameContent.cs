@@ -16,5 +16,6 @@ public static class GameContent
         _registered = true;
         Scenes.Register("Empty", EmptyScene.Build);
         Scenes.Register("RenderTest", RenderTestScene.Build);
+        Scenes.Register(Tracks.TestTrack.SceneName, Tracks.TestTrack.Build);
     }
 }

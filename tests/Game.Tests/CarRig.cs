@@ -77,7 +77,7 @@ public sealed class CarRig
         }
 
         smokes = Effects("Smoke", o.smokeCount);
-        flames = Effects("Flame", 2);
+        flames = Effects("Flame", 2, burst: true);
         spark = Effects("Spark", 1)[0];
         brakeLights = Lights("Brake light", 2);
         reverseLights = Lights("Reverse light", 1);
@@ -129,10 +129,17 @@ public sealed class CarRig
 
     AudioSource Source(string name) => Child(name, root, Vector3.Zero).AddComponent<AudioSource>(s => s.playOnAwake = false);
 
-    ParticleSystem[] Effects(string name, int count)
+    ParticleSystem[] Effects(string name, int count, bool burst = false)
     {
         var list = new ParticleSystem[count];
-        for (int i = 0; i < count; i++) list[i] = Child($"{name} {i}", root, Vector3.Zero).AddComponent<ParticleSystem>();
+        for (int i = 0; i < count; i++)
+            list[i] = Child($"{name} {i}", root, Vector3.Zero).AddComponent<ParticleSystem>(p =>
+            {
+                // flames are one-shots, the rest play all the time and are switched by their emission
+                p.main.playOnAwake = !burst;
+                p.main.loop = !burst;
+                p.main.duration = 0.2f;
+            });
         return list;
     }
 

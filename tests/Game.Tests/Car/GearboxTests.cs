@@ -115,7 +115,8 @@ public class GearboxTests : VehicleTest
         RunFor(16f, () => rig.SetSpeed(mid));
         Assert.Equal(2, car.currentGear);
         float c2 = 1f - (5f / 7f) * (5f / 7f);
-        Assert.Equal((0.5f * c2 + 0.5f) * 0.85f, car.Revs, 3);
+        // within what the body's drag takes off the held speed between two writes
+        Assert.Equal((0.5f * c2 + 0.5f) * 0.85f, car.Revs, 0.003f);
 
         // down into gear 1 at 30: revs jump to the new target within a frame
         float before = car.Revs;

@@ -11,7 +11,8 @@ public class ChaseCameraTests : ControlsTest
     static (LumoCarController car, Rigidbody body) MakeCar(float yaw = 0f)
     {
         var car = MakePlayerCar();
-        var body = car.gameObject.AddComponent<Rigidbody>();
+        // floats in place: only the velocity the test gives it moves it
+        var body = car.gameObject.AddComponent<Rigidbody>(r => r.useGravity = false);
         car.transform.rotation = Maths.Euler(0, yaw, 0);
         return (car, body);
     }

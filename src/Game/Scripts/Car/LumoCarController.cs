@@ -150,7 +150,7 @@ public partial class LumoCarController : Behaviour
     void Ground_Check()
     {
         if (rayPosition == null) return;
-        if (!Physics.Raycast(rayPosition.position, -rayPosition.up, out var hit, 3f)) return;
+        if (!Physics.Raycast(rayPosition.position, -rayPosition.up, out var hit, 3f) || hit.collider == null) return;
         var grass = vehicleAudio.grassSkidSource;
         if (hit.collider.gameObject.CompareTag("Ground"))
         {

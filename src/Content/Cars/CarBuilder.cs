@@ -1,0 +1,278 @@
+using System;
+using System.Numerics;
+using Engine;
+using Ostrova;
+
+namespace Content.Cars;
+
+/// <summary>
+/// Builds a car from primitives: body, cabin, wheels, lights and exhausts, the wheel physics, the drive model,
+/// the car audio with its sources and effects, the AI driver's sensor point, and nitro for the player's car
+/// or random nitro and top speed for a computer car.
+/// </summary>
+public static class CarBuilder
+{
+    public const float SuspensionDistance = 0.2f;
+
+    public static GameObject Build(CarSpec spec, bool player)
+    {
+        var root = new GameObject(spec.name) { tag = player ? "Player" : "Racer" };
+        var t = root.transform;
+        float halfW = spec.width / 2f, halfL = spec.length / 2f;
+        float bodyBottom = spec.rideHeight, bodyTop = spec.rideHeight + spec.bodyHeight;
+
+        root.AddComponent<Rigidbody>(r => { r.mass = spec.mass; r.angularDrag = 0.05f; });
+        root.AddComponent<BoxCollider>(b =>
+        {
+            b.center = new Vector3(0, (bodyBottom + bodyTop) / 2f, 0);
+            b.size = new Vector3(spec.width, spec.bodyHeight, spec.length);
+        });
+
+        // ---- looks ----
+        var body = Node("Body", t, Vector3.Zero);
+        var paint = CarMaterials.Paint(spec.paint);
+        var brakeMaterial = CarMaterials.BrakeLight(spec.name);
+        Box("Chassis", body, new Vector3(0, (bodyBottom + bodyTop) / 2f, 0), new Vector3(spec.width, spec.bodyHeight, spec.length), paint);
+        Box("Bonnet stripe", body, new Vector3(0, bodyTop + 0.005f, halfL * 0.55f), new Vector3(0.35f, 0.01f, spec.length * 0.42f),
+            CarMaterials.Paint(spec.stripe));
+        float cabinZ = -spec.cabinBack;
+        var cabinCentre = new Vector3(0, bodyTop + spec.cabinHeight / 2f, cabinZ);
+        var cabinSize = new Vector3(spec.width * 0.84f, spec.cabinHeight, spec.cabinLength);
+        Box("Cabin", body, cabinCentre, cabinSize, paint);
+        Box("Windscreen", body, cabinCentre + new Vector3(0, 0.03f, spec.cabinLength / 2f + 0.005f),
+            new Vector3(cabinSize.X * 0.92f, spec.cabinHeight * 0.75f, 0.02f), CarMaterials.Glass);
+        Box("Rear window", body, cabinCentre + new Vector3(0, 0.03f, -spec.cabinLength / 2f - 0.005f),
+            new Vector3(cabinSize.X * 0.9f, spec.cabinHeight * 0.7f, 0.02f), CarMaterials.Glass);
+        foreach (float side in new[] { -1f, 1f })
+            Box("Side window", body, cabinCentre + new Vector3(side * (cabinSize.X / 2f + 0.005f), 0.03f, 0),
+                new Vector3(0.02f, spec.cabinHeight * 0.7f, spec.cabinLength * 0.85f), CarMaterials.Glass);
+        Box("Front bumper", body, new Vector3(0, bodyBottom + 0.08f, halfL + 0.05f), new Vector3(spec.width * 0.98f, 0.16f, 0.1f), CarMaterials.Trim);
+        Box("Rear bumper", body, new Vector3(0, bodyBottom + 0.08f, -halfL - 0.05f), new Vector3(spec.width * 0.98f, 0.16f, 0.1f), CarMaterials.Trim);
+        if (spec.spoiler)
+        {
+            Box("Spoiler", body, new Vector3(0, bodyTop + 0.22f, -halfL + 0.2f), new Vector3(spec.width * 0.9f, 0.04f, 0.3f), CarMaterials.Trim);
+            foreach (float side in new[] { -1f, 1f })
+                Box("Spoiler post", body, new Vector3(side * halfW * 0.6f, bodyTop + 0.11f, -halfL + 0.2f), new Vector3(0.05f, 0.22f, 0.08f), CarMaterials.Trim);
+        }
+
+        // lamps: head lights glow always, tail lights carry the brake material
+        float lampY = bodyTop - 0.12f;
+        foreach (float side in new[] { -1f, 1f })
+        {
+            Box("Head lamp", body, new Vector3(side * (halfW - 0.3f), lampY, halfL + 0.01f), new Vector3(0.36f, 0.12f, 0.03f), CarMaterials.HeadLight);
+            Box("Tail lamp", body, new Vector3(side * (halfW - 0.28f), lampY, -halfL - 0.01f), new Vector3(0.4f, 0.12f, 0.03f), brakeMaterial);
+        }
+        Box("Reverse lamp", body, new Vector3(0, lampY, -halfL - 0.01f), new Vector3(0.22f, 0.08f, 0.03f), CarMaterials.ReverseLight);
+
+        // exhausts
+        var exhaustAt = new Vector3[] { new(-halfW * 0.5f, bodyBottom + 0.05f, -halfL - 0.12f), new(halfW * 0.5f, bodyBottom + 0.05f, -halfL - 0.12f) };
+        foreach (var at in exhaustAt)
+        {
+            var pipe = Node("Exhaust", body.transform, at);
+            pipe.transform.localRotation = Maths.Euler(90f, 0f, 0f);
+            Shape(pipe, PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.09f, 0.1f, 0.09f), CarMaterials.Chrome);
+        }
+
+        // the roof has a collider of its own, so hits on it spark through the child collider effects
+        var roof = Node("Roof collider", t, cabinCentre);
+        roof.AddComponent<BoxCollider>(b => b.size = cabinSize);
+        roof.AddComponent<CollisionEffects>();
+
+        // ---- wheels ----
+        float wheelY = spec.wheelRadius;
+        float trackHalf = halfW - 0.12f;
+        var wheelPlaces = new Vector3[]
+        {
+            new(-trackHalf, wheelY, spec.wheelBase / 2f), new(trackHalf, wheelY, spec.wheelBase / 2f),
+            new(-trackHalf, wheelY, -spec.wheelBase / 2f), new(trackHalf, wheelY, -spec.wheelBase / 2f),
+        };
+        string[] wheelNames = { "FL", "FR", "RL", "RR" };
+        var colliders = new WheelCollider[4];
+        var meshes = new Transform[4];
+        var spring = new JointSpring(38000f, 4200f, 0.5f);
+        for (int i = 0; i < 4; i++)
+        {
+            bool front = i < 2;
+            // the suspension top sits above the wheel centre by the travel it rests at
+            var top = wheelPlaces[i] + new Vector3(0, SuspensionDistance * (1f - spring.targetPosition), 0);
+            var wheelObject = Node("Wheel collider " + wheelNames[i], t, top);
+            colliders[i] = wheelObject.AddComponent<WheelCollider>(w =>
+            {
+                w.radius = spec.wheelRadius;
+                w.mass = 20f;
+                w.suspensionDistance = SuspensionDistance;
+                w.suspensionSpring = spring;
+                w.forceAppPointDistance = 0.1f;
+                var f = w.forwardFriction; f.stiffness = front ? spec.frontGrip : spec.rearGrip; w.forwardFriction = f;
+                var s = w.sidewaysFriction; s.stiffness = spec.sideGrip; w.sidewaysFriction = s;
+            });
+            wheelObject.AddComponent<WheelSkidmarks>();
+            meshes[i] = WheelMesh("Wheel " + wheelNames[i], t, wheelPlaces[i], spec.wheelRadius, i % 2 == 0 ? -1f : 1f);
+        }
+
+        var centre = Node("Centre of mass", t, new Vector3(0, spec.wheelRadius + 0.05f, 0.1f));
+        // the sensor point sits just ahead of the nose, so the ground ray does not start inside the body
+        var sensor = Node("Ray position", t, new Vector3(0, bodyBottom + 0.25f, halfL + 0.35f));
+
+        // ---- lights ----
+        var brakeLights = new Light[2];
+        for (int i = 0; i < 2; i++)
+            brakeLights[i] = Node("Brake light", t, new Vector3((i == 0 ? -1 : 1) * (halfW - 0.28f), lampY, -halfL - 0.3f))
+                .AddComponent<Light>(l => { l.type = LightType.Point; l.color = new Color(1f, 0.05f, 0.02f); l.intensity = 0f; l.range = 4f; });
+        var reverseLights = new[]
+        {
+            Node("Reverse light", t, new Vector3(0, lampY, -halfL - 0.3f))
+                .AddComponent<Light>(l => { l.type = LightType.Point; l.color = new Color(1f, 1f, 0.95f); l.intensity = 0f; l.range = 5f; }),
+        };
+
+        // ---- effects ----
+        var smokes = new[]
+        {
+            CarEffects.WheelSmoke("Smoke RL", t, wheelPlaces[2] - new Vector3(0, spec.wheelRadius - 0.1f, 0)),
+            CarEffects.WheelSmoke("Smoke RR", t, wheelPlaces[3] - new Vector3(0, spec.wheelRadius - 0.1f, 0)),
+        };
+        var flames = new[]
+        {
+            CarEffects.ExhaustFlame("Exhaust flame L", t, exhaustAt[0] - new Vector3(0, 0, 0.1f)),
+            CarEffects.ExhaustFlame("Exhaust flame R", t, exhaustAt[1] - new Vector3(0, 0, 0.1f)),
+        };
+        var sparks = CarEffects.Sparks(t);
+
+        // ---- sound ----
+        var engine = Source("Engine sound", t, new Vector3(0, 0.6f, halfL * 0.6f));
+        var gear = Source("Gear sound", t, Vector3.Zero);
+        var collision = Source("Collision sound", t, Vector3.Zero);
+        var startSkid = Source("Start skid sound", t, new Vector3(0, 0.2f, -spec.wheelBase / 2f));
+        var asphalt = Source("Asphalt skid sound", t, new Vector3(0, 0.2f, 0));
+        var grass = Source("Grass skid sound", t, new Vector3(0, 0.2f, 0));
+        var flame = Source("Exhaust sound", t, new Vector3(0, 0.3f, -halfL));
+
+        root.AddComponent<LumoCarController>(c =>
+        {
+            c.driveWheels = spec.drive;
+            c.body = body;
+            c.Wheel_Colliders = colliders;
+            c.Wheel_Transforms = meshes;
+            c.centerOfMass = centre.transform;
+            c.enginePower = spec.enginePower;
+            c.brakePower = spec.brakePower;
+            c.maxSteer = spec.maxSteer;
+            c.maxSpeed = spec.maxSpeed;
+            c.numberOfGears = spec.numberOfGears;
+            c.nextGearSpeed = spec.nextGearSpeed;
+            c.gearRatio = spec.gearRatio;
+            c.brakeLights = brakeLights;
+            c.reverseLights = reverseLights;
+            c.brakeMaterial = brakeMaterial;
+        });
+        root.AddComponent<LumoCarAudio>(a =>
+        {
+            a.engineSource = engine;
+            a.gearSource = gear;
+            a.collisionSource = collision;
+            a.startSkidSource = startSkid;
+            a.asphaltSkidSource = asphalt;
+            a.grassSkidSource = grass;
+            a.flameSource = flame;
+            a.engineSound = GameSounds.EngineLoop;
+            a.gearShift = GameSounds.GearChange;
+            a.collisionClip = GameSounds.Collision;
+            a.startSkidClip = GameSounds.SkidAsphalt;
+            a.asphaltSkidClip = GameSounds.SkidAsphalt;
+            a.grassSkidClip = GameSounds.SkidGrass;
+            a.flameClip = GameSounds.ExhaustPop;
+            a.engineVolume = player ? 0.8f : 0.5f;
+            a.skidVolume = 0.7f;
+            a.startSkidVolume = 0.6f;
+            a.wheelSmokes = smokes;
+            a.exhaustFlame = flames;
+            a.collisionSpark = sparks;
+        });
+        root.AddComponent<Car_AI>(a => a.rayPosition = sensor.transform);
+
+        if (player)
+        {
+            var nitroSound = Source("Nitro sound", t, new Vector3(0, 0.3f, -halfL));
+            var nitroFlames = new[]
+            {
+                CarEffects.NitroFlame("Nitro flame L", t, exhaustAt[0] - new Vector3(0, 0, 0.1f)),
+                CarEffects.NitroFlame("Nitro flame R", t, exhaustAt[1] - new Vector3(0, 0, 0.1f)),
+            };
+            root.AddComponent<Nitro_Feature>(n =>
+            {
+                n.nitroSource = nitroSound;
+                nitroSound.clip = GameSounds.Nitro;
+                nitroSound.loop = true;
+                n.nitroParticles = nitroFlames;
+            });
+        }
+        else
+        {
+            var nitroSound = Source("Nitro sound", t, new Vector3(0, 0.3f, -halfL));
+            nitroSound.clip = GameSounds.Nitro;
+            nitroSound.loop = true;
+            var nitroFlames = new[]
+            {
+                CarEffects.NitroFlame("Nitro flame L", t, exhaustAt[0] - new Vector3(0, 0, 0.1f)),
+                CarEffects.NitroFlame("Nitro flame R", t, exhaustAt[1] - new Vector3(0, 0, 0.1f)),
+            };
+            root.AddComponent<Racer_Nitro>(n => { n.nitroSource = nitroSound; n.nitroParticles = nitroFlames; });
+            root.AddComponent<Random_Car_Speed>(r =>
+            {
+                // opponents vary around the model's own top speed
+                r.speedMin = spec.maxSpeed * 0.8f;
+                r.speedMax = spec.maxSpeed * 1.05f;
+            });
+        }
+        return root;
+    }
+
+    static GameObject Node(string name, Transform parent, Vector3 local)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        go.transform.localPosition = local;
+        return go;
+    }
+
+    static GameObject Node(string name, GameObject parent, Vector3 local) => Node(name, parent.transform, local);
+
+    static void Box(string name, GameObject parent, Vector3 centre, Vector3 size, Material material)
+    {
+        var go = Node(name, parent, centre);
+        Shape(go, PrimitiveType.Cube, Vector3.Zero, size, material);
+    }
+
+    static void Shape(GameObject go, PrimitiveType type, Vector3 local, Vector3 scale, Material material)
+    {
+        var target = go;
+        if (local != Vector3.Zero) target = Node(go.name + " mesh", go, local);
+        target.transform.localScale = scale;
+        target.AddComponent<MeshFilter>(f => f.sharedMesh = Primitives.Get(type));
+        target.AddComponent<MeshRenderer>(r => r.sharedMaterial = material);
+    }
+
+    /// <summary>A tyre with a rim, its axle along x; the controller moves it to the wheel's pose.</summary>
+    static Transform WheelMesh(string name, Transform parent, Vector3 at, float radius, float side)
+    {
+        var wheel = Node(name, parent, at);
+        var tyre = Node("Tyre", wheel, Vector3.Zero);
+        tyre.transform.localRotation = Maths.Euler(0f, 0f, 90f);
+        Shape(tyre, PrimitiveType.Cylinder, Vector3.Zero, new Vector3(radius * 2f, 0.12f, radius * 2f), CarMaterials.Tyre);
+        var rim = Node("Rim", wheel, new Vector3(side * 0.11f, 0, 0));
+        rim.transform.localRotation = Maths.Euler(0f, 0f, 90f);
+        Shape(rim, PrimitiveType.Cylinder, Vector3.Zero, new Vector3(radius * 1.25f, 0.012f, radius * 1.25f), CarMaterials.Rim);
+        var hub = Node("Hub", wheel, new Vector3(side * 0.125f, 0, 0));
+        hub.transform.localRotation = Maths.Euler(0f, 0f, 90f);
+        Shape(hub, PrimitiveType.Cylinder, Vector3.Zero, new Vector3(radius * 0.45f, 0.01f, radius * 0.45f), CarMaterials.Chrome);
+        return wheel.transform;
+    }
+
+    static AudioSource Source(string name, Transform parent, Vector3 local) =>
+        Node(name, parent, local).AddComponent<AudioSource>(s =>
+        {
+            s.playOnAwake = false;
+            s.spatialBlend = 1f;
+            s.minDistance = 5f;
+        });
+}
