@@ -28,6 +28,30 @@ public static class RaceControlsUI
     static readonly Color Rev = new(1f, 0.55f, 0.1f, 0.95f);
     static readonly Color NeedleRed = new(0.95f, 0.15f, 0.1f, 1f);
 
+    static Sprite? _disc;
+
+    /// <summary>A white disc with a soft edge, tinted by each image's colour: dials, joystick, wheel.</summary>
+    static Sprite Disc
+    {
+        get
+        {
+            if (_disc != null && EngineObject.IsAlive(_disc.texture)) return _disc;
+            const int n = 128;
+            var tex = new Texture2D(n, n, mipChain: false) { name = "UI Disc", wrapMode = TextureWrapMode.Clamp };
+            var px = new Color[n * n];
+            for (int y = 0; y < n; y++)
+                for (int x = 0; x < n; x++)
+                {
+                    float dx = x + 0.5f - n / 2f, dy = y + 0.5f - n / 2f;
+                    float a = Maths.Clamp01(n / 2f - MathF.Sqrt(dx * dx + dy * dy));
+                    px[y * n + x] = new Color(1, 1, 1, a);
+                }
+            tex.SetPixels(px);
+            tex.Apply(false);
+            return _disc = Sprite.Create(tex);
+        }
+    }
+
     /// <summary>
     /// Builds everything and puts the input component on <paramref name="director"/>. The gauge goes under
     /// <paramref name="hudParent"/> (the race HUD panel) when given, else on the controls' own canvas.
@@ -88,7 +112,7 @@ public static class RaceControlsUI
     static GameObject BuildGauge(Transform parent, out RPM gauge)
     {
         var panel = Place("Gauge", parent, new Vector2(1, 0), new Vector2(-30, 30), new Vector2(230, 230), new Vector2(1, 0));
-        Centred("Dial", panel, new Vector2(230, 230)).gameObject.AddComponent<Image>(i => i.color = Panel);
+        Centred("Dial", panel, new Vector2(230, 230)).gameObject.AddComponent<Image>(i => { i.sprite = Disc; i.color = Panel; });
         var ring = Centred("Rev Ring", panel, new Vector2(200, 200)).gameObject.AddComponent<Image>(i =>
         {
             i.type = Image.Type.Filled;
@@ -96,10 +120,11 @@ public static class RaceControlsUI
             i.fillOrigin = (int)Image.Origin360.Top;
             i.fillClockwise = true;
             i.fillAmount = 0.07f;
+            i.sprite = Disc;
             i.color = Rev;
         });
-        Centred("Dial Face", panel, new Vector2(156, 156)).gameObject.AddComponent<Image>(i => i.color = new Color(0.08f, 0.09f, 0.11f, 1f));
-        var needle = Place("Needle", panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(6, 96), new Vector2(0.5f, 0f));
+        Centred("Dial Face", panel, new Vector2(164, 164)).gameObject.AddComponent<Image>(i => { i.sprite = Disc; i.color = new Color(0.08f, 0.09f, 0.11f, 1f); });
+        var needle = Place("Needle", panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(6, 100), new Vector2(0.5f, 0f));
         needle.gameObject.AddComponent<Image>(i => i.color = NeedleRed);
         var speed = Label("Speed", panel, new Vector2(0, -38), new Vector2(150, 36), 26, "0 km");
         var gear = Label("Gear", panel, new Vector2(0, 12), new Vector2(80, 56), 44, "1");
@@ -119,8 +144,8 @@ public static class RaceControlsUI
     static GameObject BuildJoystick(Transform parent)
     {
         var bgRect = Place("Joystick", parent, new Vector2(0, 0), new Vector2(170, 170), new Vector2(220, 220), new Vector2(0.5f, 0.5f));
-        var bg = bgRect.gameObject.AddComponent<Image>(i => i.color = Key);
-        var knob = Centred("Joystick Knob", bgRect, new Vector2(90, 90)).gameObject.AddComponent<Image>(i => i.color = new Color(1, 1, 1, 0.7f));
+        var bg = bgRect.gameObject.AddComponent<Image>(i => { i.sprite = Disc; i.color = Key; });
+        var knob = Centred("Joystick Knob", bgRect, new Vector2(90, 90)).gameObject.AddComponent<Image>(i => { i.sprite = Disc; i.color = new Color(1, 1, 1, 0.7f); });
         knob.raycastTarget = false;
         bgRect.gameObject.AddComponent<Joystick>(j => { j.background = bg; j.handle = knob; });
         return bgRect.gameObject;
@@ -128,8 +153,8 @@ public static class RaceControlsUI
 
     static SteeringWheel BuildWheel(Transform parent)
     {
-        var rect = Place("Steering Wheel", parent, new Vector2(0.5f, 0), new Vector2(-260, 110), new Vector2(170, 170), new Vector2(0.5f, 0.5f));
-        var image = rect.gameObject.AddComponent<Image>(i => i.color = Key);
+        var rect = Place("Steering Wheel", parent, new Vector2(0, 0), new Vector2(440, 120), new Vector2(170, 170), new Vector2(0.5f, 0.5f));
+        var image = rect.gameObject.AddComponent<Image>(i => { i.sprite = Disc; i.color = Key; });
         var spoke = Centred("Wheel Spoke", rect, new Vector2(20, 150)).gameObject.AddComponent<Image>(i => i.color = new Color(1, 1, 1, 0.6f));
         spoke.raycastTarget = false;
         return rect.gameObject.AddComponent<SteeringWheel>(w => w.UI_Element = image);
