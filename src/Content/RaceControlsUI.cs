@@ -105,6 +105,7 @@ public static class RaceControlsUI
 
         var race = director.GetComponent<Race_Manager>();
         if (race != null) race.mobileControls = p.mobileControls;
+        director.AddComponent<RaceRunStats>();
         return p;
     }
 
