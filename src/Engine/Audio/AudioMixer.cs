@@ -72,7 +72,7 @@ public static class AudioMixer
         lock (Sync)
         {
             for (int i = _voices.Count - 1; i >= 0; i--)
-                if (_voices[i].source == src) Retire(i);
+                if (_voices[i].source == src) Release(i);
         }
     }
 
@@ -81,8 +81,21 @@ public static class AudioMixer
         lock (Sync)
         {
             int i = _voices.IndexOf(v);
-            if (i >= 0) Retire(i);
+            if (i >= 0) Release(i);
         }
+    }
+
+    // the source stops at once (isPlaying turns false); the sound itself fades out over a few milliseconds
+    static void Release(int index)
+    {
+        var v = _voices[index];
+        var src = v.source;
+        if (src == null || v.paused || _mode != AudioOutputMode.Device && _mode != AudioOutputMode.Manual) { Retire(index); return; }
+        v.releasePitch = src.EffectivePitch;
+        v.releaseLoop = !v.oneShot && src.loop;
+        v.releasing = true;
+        v.source = null;
+        src.VoiceEnded(v);
     }
 
     static void Retire(int index)
@@ -121,6 +134,7 @@ public static class AudioMixer
             {
                 var v = _voices[i];
                 if (v.paused) continue;
+                if (v.releasing) { Retire(i); continue; }
                 var clip = v.clip!;
                 double step = v.source!.EffectivePitch * clip.frequency;
                 v.position += step * seconds;
@@ -160,14 +174,20 @@ public static class AudioMixer
         {
             var v = _voices[vi];
             if (v.paused) continue;
-            var src = v.source!;
+            var src = v.source;
             var clip = v.clip!;
-            src.TargetGains(v.volumeScale, out float tl, out float tr);
-            tl *= master; tr *= master;
+            float tl = 0, tr = 0, pitch = v.releasePitch;
+            bool loop = v.releaseLoop;
+            if (!v.releasing && src != null)
+            {
+                src.TargetGains(v.volumeScale, out tl, out tr);
+                tl *= master; tr *= master;
+                pitch = src.EffectivePitch;
+                loop = !v.oneShot && src.loop;
+            }
             float gl = v.gainL, gr = v.gainR;
             float dl = (tl - gl) / frames, dr = (tr - gr) / frames;
-            double step = src.EffectivePitch * clip.frequency / SampleRate;
-            bool loop = !v.oneShot && src.loop;
+            double step = pitch * clip.frequency / SampleRate;
             var data = clip._data;
             int len = clip.samples, ch = clip.channels;
             double pos = v.position;
@@ -202,7 +222,7 @@ public static class AudioMixer
             }
             v.position = pos;
             v.gainL = tl; v.gainR = tr;
-            if (ended) Retire(vi);
+            if (ended || v.releasing) Retire(vi);
         }
     }
 

@@ -10,6 +10,10 @@ internal sealed class Voice
     public bool oneShot;         // one-shots never loop
     public bool paused;
     public float gainL, gainR;   // last applied, for click-free ramps
+    // a stopped sound fades out over one short block, on its own: its source has already let go of it
+    public bool releasing;
+    public float releasePitch;
+    public bool releaseLoop;
 
     public void Clear()
     {
@@ -17,7 +21,8 @@ internal sealed class Voice
         clip = null;
         position = 0;
         volumeScale = 1;
-        oneShot = paused = false;
+        oneShot = paused = releasing = releaseLoop = false;
+        releasePitch = 1;
         gainL = gainR = 0;
     }
 }

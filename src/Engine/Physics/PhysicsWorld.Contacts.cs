@@ -165,12 +165,12 @@ internal static partial class PhysicsWorld
             {
                 switch (kind)
                 {
-                    case PhysicsCallbacks.Enter: b.OnCollisionEnter(collision!); break;
-                    case PhysicsCallbacks.Stay: b.OnCollisionStay(collision!); break;
-                    case PhysicsCallbacks.Exit: b.OnCollisionExit(collision!); break;
-                    case PhysicsCallbacks.Enter | PhysicsCallbacks.Trigger: b.OnTriggerEnter(other); break;
-                    case PhysicsCallbacks.Stay | PhysicsCallbacks.Trigger: b.OnTriggerStay(other); break;
-                    case PhysicsCallbacks.Exit | PhysicsCallbacks.Trigger: b.OnTriggerExit(other); break;
+                    case PhysicsCallbacks.Enter: b.CallOnCollisionEnter(collision!); break;
+                    case PhysicsCallbacks.Stay: b.CallOnCollisionStay(collision!); break;
+                    case PhysicsCallbacks.Exit: b.CallOnCollisionExit(collision!); break;
+                    case PhysicsCallbacks.Enter | PhysicsCallbacks.Trigger: b.CallOnTriggerEnter(other); break;
+                    case PhysicsCallbacks.Stay | PhysicsCallbacks.Trigger: b.CallOnTriggerStay(other); break;
+                    case PhysicsCallbacks.Exit | PhysicsCallbacks.Trigger: b.CallOnTriggerExit(other); break;
                 }
             }
             catch (Exception e)

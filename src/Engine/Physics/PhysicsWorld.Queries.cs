@@ -1,3 +1,4 @@
+using System;
 using System.Numerics;
 using Jitter2.Collision;
 
@@ -10,6 +11,10 @@ internal static partial class PhysicsWorld
     static bool _queryTriggers;
     static PhysicsBody? _querySkipBody;
     static Collider? _queryPairsOf;
+    static Vector3 _rayOrigin, _rayDir;
+    static float _meshBest;
+    static Vector3 _meshNormal;
+    static Collider? _meshHit;
     static readonly DynamicTree.RayCastFilterPre _rayPre = RayPre;
     static readonly DynamicTree.RayCastFilterPost _rayPost = RayPost;
 
@@ -20,7 +25,40 @@ internal static partial class PhysicsWorld
         if (c._isTrigger && !_queryTriggers) return false;
         if (_querySkipBody != null && c._body == _querySkipBody) return false;
         if (_queryPairsOf != null && IsIgnored(_queryPairsOf, c)) return false;
+        if (proxy is MeshTriangleShape tri)
+        {
+            // Jitter misses rays through a shared edge exactly; mesh faces are tested here instead
+            TestTriangle(tri, c);
+            return false;
+        }
         return true;
+    }
+
+    /// <summary>One-sided ray-triangle test that counts edges as inside (Möller–Trumbore).</summary>
+    static void TestTriangle(MeshTriangleShape tri, Collider c)
+    {
+        tri.GetWorldVertices(out var ja, out var jb, out var jc);
+        var a = ja.ToN();
+        var e1 = jb.ToN() - a;
+        var e2 = jc.ToN() - a;
+        var n = Vector3.Cross(e1, e2);
+        if (Vector3.Dot(n, _rayDir) >= 0f) return; // seen from behind
+        var p = Vector3.Cross(_rayDir, e2);
+        float det = Vector3.Dot(e1, p);
+        if (MathF.Abs(det) < 1e-12f) return;
+        float inv = 1f / det;
+        var s = _rayOrigin - a;
+        float u = Vector3.Dot(s, p) * inv;
+        const float Edge = 1e-5f;
+        if (u < -Edge || u > 1f + Edge) return;
+        var q = Vector3.Cross(s, e1);
+        float v = Vector3.Dot(_rayDir, q) * inv;
+        if (v < -Edge || u + v > 1f + Edge) return;
+        float t = Vector3.Dot(e2, q) * inv;
+        if (t <= 0f || t >= _meshBest) return;
+        _meshBest = t;
+        _meshNormal = Vector3.Normalize(n);
+        _meshHit = c;
     }
 
     // Jitter reports a ray that starts inside a shape as a hit at zero: such a collider is not reported
@@ -51,13 +89,25 @@ internal static partial class PhysicsWorld
         _querySkipBody = skipBody;
         _queryPairsOf = pairsOf;
         float max = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
+        _rayOrigin = origin;
+        _rayDir = dir;
+        _meshBest = max;
+        _meshHit = null;
         bool found = _world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, _rayPre, _rayPost,
             out var proxy, out var normal, out float lambda);
         _querySkipBody = null;
         _queryPairsOf = null;
-        if (!found || ColliderOf(proxy) is not { } c) return false;
+        var c = found ? ColliderOf(proxy) : null;
+        if (_meshHit != null && (c == null || _meshBest < lambda))
+        {
+            c = _meshHit;
+            lambda = _meshBest;
+            hit.normal = _meshNormal;
+        }
+        else hit.normal = normal.ToN();
+        _meshHit = null;
+        if (c == null) return false;
         hit.point = origin + dir * lambda;
-        hit.normal = normal.ToN();
         hit.distance = lambda;
         hit.collider = c;
         return true;

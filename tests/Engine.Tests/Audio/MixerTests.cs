@@ -1,6 +1,7 @@
 using System;
 using System.Numerics;
 using Engine;
+using Object = Engine.EngineObject;
 using Xunit;
 
 namespace Engine.Tests.Audio;
@@ -148,15 +149,32 @@ public class MixerTests : IDisposable
     }
 
     [Fact]
-    public void Stop_ends_the_main_sound_and_the_one_shots()
+    public void Stop_ends_the_main_sound_and_the_one_shots_at_once_with_a_short_fade()
     {
-        var s = Source(Constant(0.1f, 1f), x => x.loop = true);
+        var s = Source(Constant(0.2f, 1f), x => x.loop = true);
         s.Play();
-        s.PlayOneShot(Constant(0.1f, 1f));
+        s.PlayOneShot(Constant(0.2f, 1f));
         Render(0.05f);
         s.Stop();
         Assert.False(s.isPlaying);
-        Assert.All(Render(0.05f), v => Assert.Equal(0f, v));
+        var after = Render(0.05f);
+        // no click: the level falls from 0.4 to silence over a few milliseconds, never jumping
+        Assert.InRange(after[0], 0.35f, 0.4f);
+        for (int f = 1; f < 256; f++) Assert.True(after[f * 2] <= after[(f - 1) * 2] && after[(f - 1) * 2] - after[f * 2] < 0.01f);
+        for (int i = 256 * 2; i < after.Length; i++) Assert.Equal(0f, after[i]);
+        Assert.Equal(0, AudioMixer.activeVoiceCount);
+    }
+
+    [Fact]
+    public void A_source_destroyed_while_playing_goes_quiet()
+    {
+        var s = Source(Constant(0.2f, 1f), x => x.loop = true);
+        s.Play();
+        Render(0.01f);
+        Object.Destroy(s.gameObject);
+        World.Tick(1f / 60);
+        Render(0.02f);
+        Assert.All(Render(0.02f), v => Assert.Equal(0f, v));
     }
 
     [Fact]
@@ -182,7 +200,8 @@ public class MixerTests : IDisposable
         Render(0.5f);
         s.Play();
         var buf = Render(0.1f);
-        Assert.Equal(0.2f, buf[200], 4);
+        Assert.Equal(0.2f, buf[600], 4); // one sound once the old one has faded
+        Assert.True(buf[0] <= 0.4f + 1e-4f);
         Assert.Equal(0.1f, s.time, 2);
     }
 

@@ -138,4 +138,26 @@ public class UIRenderTests : IDisposable
         Assert.Equal(new Color32(0, 0, 255, 255), px[32, 32]);
         Assert.Equal(new Color32(255, 0, 0, 255), px[15, 32]);
     }
+
+    [Fact]
+    public void A_sprite_draws_its_part_of_the_texture_in_its_own_colours()
+    {
+        // a 4x2 texture: the left 2x2 is the sprite (red, green / blue, mid grey), the right half is never shown
+        var tex = new Texture2D(4, 2, false) { filterMode = FilterMode.Point };
+        tex.SetPixel(0, 0, Color.red);
+        tex.SetPixel(1, 0, Color.green);
+        tex.SetPixel(0, 1, Color.blue);
+        tex.SetPixel(1, 1, Color.FromBytes(128, 128, 128));
+        tex.SetPixel(2, 0, Color.white); tex.SetPixel(3, 0, Color.white); tex.SetPixel(2, 1, Color.white); tex.SetPixel(3, 1, Color.white);
+        tex.Apply(false);
+        var sprite = Sprite.Create(tex, new Rect(0, 0, 2, 2), new Vector2(0.5f));
+        Centered(new Vector2(32, 32)).gameObject.AddComponent<Image>(i => i.sprite = sprite);
+        var px = DrawFrame();
+        Assert.Equal(new Color32(255, 0, 0, 255), px[20, 20]);
+        Assert.Equal(new Color32(0, 255, 0, 255), px[44, 20]);
+        Assert.Equal(new Color32(0, 0, 255, 255), px[20, 44]);
+        var grey = px[44, 44];
+        Assert.InRange(grey.r, 126, 130); // colour textures come back in the colours they were painted in
+        Assert.Equal(0, Lit(px, 0, 0, 16, Size) + Lit(px, 48, 0, Size, Size));
+    }
 }
