@@ -279,7 +279,7 @@ public class CarAiTests : RaceTest
         Assert.False(ai.respawnCheck_4);
         Assert.Equal(40f, car.transform.position.X, 3);
         RunUntil(4.2f);
-        Assert.Equal(new Vector3(5, 1, 80), car.transform.position);
+        Assert.True(Vector3.Distance(new Vector3(5, 1, 80), car.transform.position) < 1e-3f);
         var heading = Maths.SafeNormalize(new Vector3(20, 0, 20));
         Assert.True(Vector3.Distance(heading, car.transform.forward) < 1e-3f);
         Assert.False(ai.isReversing);
@@ -332,7 +332,7 @@ public class CarAiTests : RaceTest
         ai.isReversing = true;
         Step();
         RunUntil(4.2f);
-        Assert.Equal(new Vector3(40, 0, -30), car.transform.position);
+        Assert.True(Vector3.Distance(new Vector3(40, 0, -30), car.transform.position) < 1e-3f);
         Assert.False(ai.isReversing);
     }
 

@@ -142,7 +142,8 @@ public class Car_AI : Behaviour
         if (length <= 0) return false;
         var dir = Vector3.Transform(forward, Maths.AngleAxis(angle, up));
         if (!Physics.Raycast(origin, dir, out var hit, length, raycastLayers, QueryTriggerInteraction.Collide)) return false;
-        if (hit.collider == null || hit.collider.isTrigger || hit.collider.transform.root == root) return false;
+        var c = hit.collider;
+        if (c == null || c.isTrigger || c.transform.root == root) return false;
         t = Maths.Clamp(hit.distance / length, 0, 1);
         return true;
     }

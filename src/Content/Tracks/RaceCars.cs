@@ -1,0 +1,55 @@
+using System;
+using Content.Cars;
+using Engine;
+using Ostrova;
+
+namespace Content.Tracks;
+
+/// <summary>
+/// The cars of a race: the vehicle templates with the race parts added (progress tracking with a unique racer
+/// name and the place markers). The player's cars follow the stored car index; seven named opponents fill the grid.
+/// </summary>
+public static class RaceCars
+{
+    public const string PlayerName = "You";
+
+    static readonly (string name, int model, Color paint)[] Opponents =
+    {
+        ("Mira", 3, new Color(0.1f, 0.55f, 0.25f)),
+        ("Bogdan", 0, new Color(0.15f, 0.15f, 0.18f)),
+        ("Lena", 1, new Color(0.95f, 0.75f, 0.1f)),
+        ("Tomas", 2, new Color(0.12f, 0.35f, 0.75f)),
+        ("Vera", 0, new Color(0.85f, 0.85f, 0.88f)),
+        ("Oleg", 3, new Color(0.55f, 0.12f, 0.6f)),
+        ("Nika", 1, new Color(0.9f, 0.35f, 0.05f)),
+    };
+
+    /// <summary>The player's choice of car, by the stored "CarID".</summary>
+    public static readonly Template[] Player = Array.ConvertAll(CarTemplates.Specs,
+        spec => new Template("Race " + spec.name, () => Dress(CarBuilder.Build(spec, true), PlayerName, spec)));
+
+    /// <summary>Eight templates for the grid: slot 0 stands for the player's car and is replaced by the director.</summary>
+    public static Template?[] Grid()
+    {
+        var grid = new Template?[1 + Opponents.Length];
+        grid[0] = Player[0];
+        for (int i = 0; i < Opponents.Length; i++)
+        {
+            var (name, model, paint) = Opponents[i];
+            var spec = CarTemplates.Specs[model] with { paint = paint };
+            grid[i + 1] = new Template("Racer " + name, () => Dress(CarBuilder.Build(spec, false), name, spec));
+        }
+        return grid;
+    }
+
+    static GameObject Dress(GameObject car, string racerName, CarSpec spec)
+    {
+        var markers = PlaceMarkers.Build(car.transform, spec.rideHeight + spec.bodyHeight + spec.cabinHeight + 1.2f);
+        car.AddComponent<Car_Position>(cp =>
+        {
+            cp.RacerName = racerName;
+            cp.localPositions = markers;
+        });
+        return car;
+    }
+}

@@ -1,0 +1,42 @@
+using Engine;
+using Ostrova;
+
+namespace Content.Tracks;
+
+/// <summary>Puts a race scene together: the built track, the race screen, the race director and its cars.</summary>
+public static class RaceScene
+{
+    public const int Laps = 3;
+
+    /// <summary>The scene names, by track index (the track list names its races the same way).</summary>
+    public static readonly string[] SceneNames = { "Track0", "Track1", "Track2", "Track3" };
+
+    public static Race_Manager Build(TrackSpec spec, int levelID, string title)
+    {
+        var trackRoot = new GameObject("Track");
+        var track = TrackDressing.Build(spec, trackRoot.transform);
+        TrackDressing.StartCamera(track, spec, trackRoot.transform);
+
+        var ui = RaceUI.Build(null, title, Laps);
+        new GameObject("Pause Menu").AddComponent<Pause_Menu>();
+
+        var director = new GameObject("Race Manager");
+        var manager = director.AddComponent<Race_Manager>(m =>
+        {
+            m.levelID = levelID;
+            m.totalLaps = Laps;
+            m.startUI = ui.startUI;
+            m.raceUI = ui.raceUI;
+            m.raceFinishUI = ui.startUI;
+            m.positionUI = ui.positionUI;
+            m.playerInfo = ui.playerInfo;
+            m.lapInfo = ui.lapInfo;
+            m.racerInfo = ui.racerInfo;
+            m.playerPrefabs = RaceCars.Player;
+            m.racerPrefabs = RaceCars.Grid();
+            m.spawnPositions = track.spawnPoints;
+        });
+        ui.startButton.onClick.AddListener(manager.StartRace_Button);
+        return manager;
+    }
+}

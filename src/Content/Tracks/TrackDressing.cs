@@ -1,0 +1,316 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using Engine;
+using Ostrova;
+
+namespace Content.Tracks;
+
+/// <summary>What a race needs from a built track: the grid and the path the computer cars follow.</summary>
+public sealed class Track
+{
+    public TrackPath path = null!;
+    public Transform?[] spawnPoints = Array.Empty<Transform?>();
+    public Checkpoint_Manager checkpoints = null!;
+    public Waypoint_System waypoints = null!;
+    public WrongWay_Manager gates = null!;
+}
+
+/// <summary>
+/// Everything placed along a built track: start grid, checkpoints, the waypoint path "Path_1", wrong-way gates,
+/// speed-limit zones, breakable props, billboards, lamps, trees, a grandstand, the sun and a camera at the start.
+/// </summary>
+public static class TrackDressing
+{
+    public const int GridSlots = 8;
+    const float GridGap = 8, GridFirst = 10;
+
+    public static Track Build(TrackSpec spec, Transform parent)
+    {
+        var path = TrackBuilder.Build(spec, parent);
+        var track = new Track { path = path };
+        float edge = spec.roadWidth / 2 + spec.vergeWidth;
+        track.spawnPoints = Grid(path, spec, parent);
+        track.checkpoints = Checkpoints(path, spec, parent, edge);
+        track.waypoints = Waypoints(path, spec, parent);
+        track.gates = Gates(path, spec, parent, edge);
+        Zones(path, spec, parent, edge);
+        Props(path, spec, parent);
+        var random = new Random(spec.seed);
+        Billboards(path, spec, parent, edge, random);
+        Lamps(path, spec, parent, edge);
+        Trees(path, spec, parent, edge, random);
+        Grandstand(path, spec, parent, edge);
+        Sky(spec, parent);
+        return track;
+    }
+
+    static GameObject At(string name, Transform parent, Vector3 position, Quaternion rotation)
+    {
+        var go = new GameObject(name, parent);
+        go.transform.SetPositionAndRotation(position, rotation);
+        return go;
+    }
+
+    public static GameObject Shape(string name, Transform parent, PrimitiveType type, Material material, Vector3 localPosition,
+        Vector3 scale, bool solid = false)
+    {
+        var go = new GameObject(name, parent);
+        go.transform.localPosition = localPosition;
+        go.transform.localScale = scale;
+        go.AddComponent<MeshFilter>().sharedMesh = Primitives.Get(type);
+        go.AddComponent<MeshRenderer>().sharedMaterial = material;
+        if (solid) go.AddComponent<BoxCollider>();
+        return go;
+    }
+
+    static Quaternion Heading(TrackPath path, float s) => Maths.LookRotation(path.ForwardAt(s));
+
+    /// <summary>Two staggered columns behind the start line, pole position on the left.</summary>
+    static Transform?[] Grid(TrackPath path, TrackSpec spec, Transform parent)
+    {
+        var root = new GameObject("Start Grid", parent).transform;
+        var slots = new Transform?[GridSlots];
+        for (int i = 0; i < GridSlots; i++)
+        {
+            float s = spec.startLine - GridFirst - GridGap * i;
+            float side = i % 2 == 0 ? -spec.roadWidth / 4 : spec.roadWidth / 4;
+            var p = path.PointAt(s) + path.RightAt(s) * side + new Vector3(0, 0.35f, 0);
+            slots[i] = At("Spawn " + i, root, p, Maths.LookRotation(path.SlopedForwardAt(s))).transform;
+            var mark = new MeshData();
+            TrackBuilder.Patch(mark, path, s + 2.6f, s + 2.9f, side - 1.4f, side + 1.4f, 0.05f);
+            mark.ToObject("Grid mark " + i, root, TrackMaterials.Line, solid: false);
+        }
+        return slots;
+    }
+
+    static BoxCollider TriggerBox(GameObject go, Vector3 size) =>
+        go.AddComponent<BoxCollider>(b => { b.isTrigger = true; b.size = size; });
+
+    /// <summary>Trigger volumes across the road at even spacing, entry 0 on the start line.</summary>
+    static Checkpoint_Manager Checkpoints(TrackPath path, TrackSpec spec, Transform parent, float edge)
+    {
+        var go = new GameObject("Checkpoints", parent);
+        var manager = go.AddComponent<Checkpoint_Manager>(m =>
+        {
+            m.totalCheckpoints = spec.checkpoints;
+            m.triggerSize = new Vector3(2 * edge + 2, 8, 2);
+        });
+        for (int i = 0; i < spec.checkpoints; i++)
+        {
+            float s = spec.startLine + path.Length * i / spec.checkpoints;
+            var c = At("Checkpoint " + i, go.transform, path.PointAt(s) + new Vector3(0, 3, 0), Heading(path, s));
+            c.layer = TrackBuilder.TriggerLayer;
+            TriggerBox(c, manager.triggerSize);
+            int index = i;
+            c.AddComponent<Checkpoint_Trigger>(t => t.currentCheckpoint = index);
+            manager.checkpoints.Add(c.transform);
+        }
+        return manager;
+    }
+
+    /// <summary>The path "Path_1" along the centreline, starting at the first point past the start line.</summary>
+    static Waypoint_System Waypoints(TrackPath path, TrackSpec spec, Transform parent)
+    {
+        var go = new GameObject("Path_1", parent);
+        var system = go.AddComponent<Waypoint_System>();
+        int count = Math.Max(4, (int)MathF.Round(path.Length / spec.waypointSpacing));
+        for (int i = 0; i < count; i++)
+        {
+            float s = spec.startLine + 15 + path.Length * i / count;
+            var w = At("Way " + i, go.transform, path.PointAt(s) + new Vector3(0, 0.6f, 0), Heading(path, s));
+            system.waypoints.Add(w.transform);
+        }
+        return system;
+    }
+
+    /// <summary>The wrong-way gates, half way between checkpoints, as one chain under their manager.</summary>
+    static WrongWay_Manager Gates(TrackPath path, TrackSpec spec, Transform parent, float edge)
+    {
+        var go = new GameObject("Wrong Way Gates", parent);
+        for (int i = 0; i < spec.gates; i++)
+        {
+            float s = spec.startLine + path.Length * (i + 0.5f) / spec.gates;
+            var gate = At("Gate " + i, go.transform, path.PointAt(s) + new Vector3(0, 2.5f, 0), Heading(path, s));
+            gate.layer = TrackBuilder.TriggerLayer;
+            gate.transform.localScale = new Vector3(2 * edge + 1.5f, 6, 0.8f);
+            gate.AddComponent<BoxCollider>(b => b.isTrigger = true);
+            gate.AddComponent<MeshFilter>().sharedMesh = Primitives.Get(PrimitiveType.Cube);
+            gate.AddComponent<MeshRenderer>(r => { r.sharedMaterial = TrackMaterials.Gate; r.shadowCastingMode = ShadowCastingMode.Off; });
+            gate.AddComponent<WrongWay_Trigger>();
+        }
+        return go.AddComponent<WrongWay_Manager>();
+    }
+
+    /// <summary>Each zone is one box along the chord of its stretch, covering road and verges.</summary>
+    static void Zones(TrackPath path, TrackSpec spec, Transform parent, float edge)
+    {
+        var root = new GameObject("Speed Zones", parent).transform;
+        foreach (var z in spec.speedZones)
+        {
+            var a = path.PointAt(z.from);
+            var b = path.PointAt(z.to);
+            var mid = (a + b) / 2;
+            var along = b - a;
+            float len = along.Length();
+            var go = At("Speed Zone", root, mid + new Vector3(0, 3, 0), Maths.LookRotation(new Vector3(along.X, 0, along.Z)));
+            go.layer = TrackBuilder.TriggerLayer;
+            TriggerBox(go, new Vector3(2 * edge + 2, 8 + MathF.Abs(along.Y), len));
+            go.AddComponent<Speed_Limiter>(l => { l.playerSpeed = z.playerSpeed; l.racerSpeed = z.racerSpeed; });
+            // warning boards at the start of the zone
+            foreach (int side in new[] { -1, 1 })
+            {
+                var sign = At("Slow sign", root, a + path.RightAt(z.from) * side * (edge + 2.5f), Heading(path, z.from) * Maths.Euler(0, 180, 0));
+                Shape("Post", sign.transform, PrimitiveType.Cube, TrackMaterials.Post, new Vector3(0, 1, 0), new Vector3(0.15f, 2, 0.15f));
+                Shape("Board", sign.transform, PrimitiveType.Cylinder, TrackMaterials.Glowing("Slow board", new Color(1, 0.85f, 0.1f), new Color(0.6f, 0.45f, 0)),
+                    new Vector3(0, 2.4f, 0), new Vector3(1.2f, 0.05f, 1.2f)).transform.localRotation = Maths.Euler(90, 0, 0);
+            }
+        }
+    }
+
+    /// <summary>Stacks of cones and barrels on the verge that burst apart when a car drives into them.</summary>
+    static void Props(TrackPath path, TrackSpec spec, Transform parent)
+    {
+        var root = new GameObject("Props", parent).transform;
+        float lateral = spec.roadWidth / 2 + spec.vergeWidth / 2;
+        foreach (var (at, side) in spec.props)
+        {
+            var p = path.PointAt(at) + path.RightAt(at) * MathF.Sign(side) * lateral;
+            var go = At("Barrel Stack", root, p, Heading(path, at));
+            go.layer = TrackBuilder.TriggerLayer;
+            TriggerBox(go, new Vector3(spec.vergeWidth, 3, 5)).center = new Vector3(0, 1.5f, 0);
+            var parts = new List<GameObject?>();
+            for (int k = 0; k < 6; k++)
+            {
+                bool barrel = k < 3;
+                var local = barrel ? new Vector3((k - 1) * 0.75f, 0.5f, 0) : new Vector3((k - 4) * 0.9f, 0.35f, 1.4f);
+                var part = Shape(barrel ? "Barrel" : "Cone", go.transform, barrel ? PrimitiveType.Cylinder : PrimitiveType.Cube,
+                    barrel ? TrackMaterials.Barrel : TrackMaterials.Cone, local, barrel ? new Vector3(0.6f, 0.5f, 0.6f) : new Vector3(0.45f, 0.7f, 0.45f));
+                part.AddComponent<BoxCollider>();
+                parts.Add(part);
+            }
+            go.AddComponent<AudioSource>(a => { a.clip = GameSounds.Collision; a.playOnAwake = false; a.spatialBlend = 1; });
+            go.AddComponent<Crack_Trigger>(c => c.crackRigids = parts.ToArray());
+        }
+    }
+
+    static readonly Color[] BoardColours =
+    {
+        new(0.9f, 0.2f, 0.15f), new(0.15f, 0.45f, 0.9f), new(0.95f, 0.8f, 0.15f), new(0.2f, 0.7f, 0.35f), new(0.6f, 0.25f, 0.8f),
+    };
+
+    /// <summary>Boards on two posts facing the road, outside the barriers.</summary>
+    static void Billboards(TrackPath path, TrackSpec spec, Transform parent, float edge, Random random)
+    {
+        var root = new GameObject("Billboards", parent).transform;
+        for (int i = 0; i < spec.billboards; i++)
+        {
+            float s = spec.startLine + path.Length * (i + 0.3f) / spec.billboards;
+            int side = i % 2 == 0 ? 1 : -1;
+            var p = path.PointAt(s) + path.RightAt(s) * side * (edge + 6);
+            var facing = Maths.LookRotation(path.RightAt(s) * side);
+            var go = At("Billboard", root, new Vector3(p.X, Math.Max(0, p.Y - 1), p.Z), facing);
+            var colour = BoardColours[random.Next(BoardColours.Length)];
+            Shape("Board", go.transform, PrimitiveType.Cube, TrackMaterials.Lit("Billboard", colour, 0.3f), new Vector3(0, 4, 0), new Vector3(8, 3, 0.2f));
+            Shape("Panel", go.transform, PrimitiveType.Quad, TrackMaterials.Lit("Billboard face", TrackMaterials.Shade(Color.white, 0.95f), 0.3f),
+                new Vector3(0, 4, -0.11f), new Vector3(7.2f, 2.3f, 1));
+            foreach (float x in new[] { -3f, 3f })
+                Shape("Post", go.transform, PrimitiveType.Cube, TrackMaterials.Post, new Vector3(x, 1.25f, 0.2f), new Vector3(0.25f, 2.5f, 0.25f));
+        }
+    }
+
+    static void Lamps(TrackPath path, TrackSpec spec, Transform parent, float edge)
+    {
+        var root = new GameObject("Lamps", parent).transform;
+        for (int i = 0; i < spec.lamps; i++)
+        {
+            float s = spec.startLine + path.Length * i / spec.lamps;
+            int side = i % 2 == 0 ? -1 : 1;
+            var p = path.PointAt(s) + path.RightAt(s) * side * (edge + 1.2f);
+            var go = At("Lamp", root, p, Heading(path, s));
+            Shape("Mast", go.transform, PrimitiveType.Cylinder, TrackMaterials.Post, new Vector3(0, 3.5f, 0), new Vector3(0.2f, 3.5f, 0.2f));
+            Shape("Head", go.transform, PrimitiveType.Cube, TrackMaterials.Lamp, new Vector3(-side * 0.8f, 7, 0), new Vector3(1.6f, 0.2f, 0.5f));
+            var light = new GameObject("Light", go.transform);
+            light.transform.localPosition = new Vector3(-side * 1.5f, 6.5f, 0);
+            light.AddComponent<Light>(l => { l.type = LightType.Point; l.color = new Color(1f, 0.9f, 0.7f); l.intensity = 1.5f; l.range = 18; });
+        }
+    }
+
+    /// <summary>Trees scattered outside the track, never closer than 12 m to the road's edge.</summary>
+    static void Trees(TrackPath path, TrackSpec spec, Transform parent, float edge, Random random)
+    {
+        var root = new GameObject("Trees", parent).transform;
+        var crown = TrackMaterials.Lit("Leaves", new Color(0.16f, 0.36f, 0.14f), 0.05f);
+        int placed = 0;
+        for (int attempt = 0; attempt < spec.trees * 6 && placed < spec.trees; attempt++)
+        {
+            float s = (float)random.NextDouble() * path.Length;
+            float side = random.Next(2) == 0 ? -1 : 1;
+            float off = edge + 14 + (float)random.NextDouble() * 50;
+            var p = path.PointAt(s) + path.RightAt(s) * side * off;
+            if (!Clear(path, p, edge + 12)) continue;
+            var go = At("Tree", root, new Vector3(p.X, 0, p.Z), Quaternion.Identity);
+            float h = 4 + (float)random.NextDouble() * 4;
+            Shape("Trunk", go.transform, PrimitiveType.Cylinder, TrackMaterials.Trunk, new Vector3(0, h * 0.3f, 0), new Vector3(0.5f, h * 0.3f, 0.5f));
+            Shape("Crown", go.transform, PrimitiveType.Sphere, crown, new Vector3(0, h * 0.75f, 0), new Vector3(h * 0.6f, h * 0.7f, h * 0.6f));
+            placed++;
+        }
+    }
+
+    /// <summary>True when <paramref name="p"/> is at least <paramref name="distance"/> from every point of the centreline.</summary>
+    static bool Clear(TrackPath path, Vector3 p, float distance)
+    {
+        float d2 = distance * distance;
+        for (int i = 0; i < path.Count; i += 2)
+        {
+            var q = path.Point(i);
+            float dx = q.X - p.X, dz = q.Z - p.Z;
+            if (dx * dx + dz * dz < d2) return false;
+        }
+        return true;
+    }
+
+    /// <summary>A covered stand facing the start line from the left.</summary>
+    static void Grandstand(TrackPath path, TrackSpec spec, Transform parent, float edge)
+    {
+        float s = spec.startLine;
+        var p = path.PointAt(s) - path.RightAt(s) * (edge + 9);
+        var go = At("Grandstand", parent, new Vector3(p.X, Math.Max(0, p.Y - 0.5f), p.Z), Maths.LookRotation(path.RightAt(s)));
+        for (int row = 0; row < 5; row++)
+            Shape("Tier", go.transform, PrimitiveType.Cube, TrackMaterials.Seat, new Vector3(0, 0.4f + row * 0.8f, -row * 1.2f),
+                new Vector3(40, 0.8f + row * 1.6f, 1.2f)).transform.localPosition += new Vector3(0, -row * 0.4f, 0);
+        Shape("Roof", go.transform, PrimitiveType.Cube, TrackMaterials.Concrete, new Vector3(0, 7, -2.5f), new Vector3(42, 0.3f, 7));
+        foreach (float x in new[] { -20f, 0f, 20f })
+            Shape("Column", go.transform, PrimitiveType.Cube, TrackMaterials.Post, new Vector3(x, 3.5f, -5.6f), new Vector3(0.4f, 7, 0.4f));
+    }
+
+    static void Sky(TrackSpec spec, Transform parent)
+    {
+        var sun = new GameObject("Sun", parent);
+        sun.transform.rotation = Maths.Euler(spec.sunAngles);
+        RenderSettings.sun = sun.AddComponent<Light>(l =>
+        {
+            l.type = LightType.Directional;
+            l.intensity = 1.5f;
+            l.color = spec.sunColor;
+            l.shadows = LightShadows.Soft;
+        });
+        RenderSettings.skyTopColor = spec.sky;
+        RenderSettings.skyHorizonColor = spec.horizon;
+        RenderSettings.groundColor = TrackMaterials.Shade(spec.grass, 0.8f);
+        RenderSettings.shadowDistance = 90;
+    }
+
+    /// <summary>A camera tagged "MainCamera" behind and above the grid, looking down the start straight.</summary>
+    public static Camera StartCamera(Track track, TrackSpec spec, Transform parent)
+    {
+        var path = track.path;
+        float s = spec.startLine - GridFirst - GridGap * GridSlots;
+        var at = path.PointAt(s) + new Vector3(0, 9, 0) - path.ForwardAt(s) * 6;
+        var go = new GameObject("Main Camera", parent) { tag = "MainCamera" };
+        go.transform.position = at;
+        go.transform.LookAt(path.PointAt(spec.startLine + 20));
+        go.AddComponent<AudioListener>();
+        return go.AddComponent<Camera>(c => { c.fieldOfView = 60; c.farClipPlane = 1500; });
+    }
+}

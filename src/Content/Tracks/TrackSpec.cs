@@ -1,0 +1,43 @@
+using System.Numerics;
+using Engine;
+
+namespace Content.Tracks;
+
+/// <summary>A stretch of the loop, from one distance to another (metres from the start of the centreline).</summary>
+public readonly record struct Stretch(float from, float to);
+
+/// <summary>A speed-limit zone: the stretch it covers and the caps for the player and the computer cars.</summary>
+public readonly record struct SpeedZone(float from, float to, float playerSpeed, float racerSpeed);
+
+/// <summary>Everything that makes one circuit: its centreline, widths, where things stand, and its colours.</summary>
+public sealed class TrackSpec
+{
+    public string name = "";
+    /// <summary>Control points of the closed centreline, in driving order; y is the road's height.</summary>
+    public Vector3[] points = System.Array.Empty<Vector3>();
+    public float roadWidth = 14;
+    public float vergeWidth = 5;
+    public float barrierHeight = 1.1f;
+    /// <summary>Distance of the start and finish line along the centreline; the grid lies behind it.</summary>
+    public float startLine = 60;
+    public int checkpoints = 16;
+    public int gates = 6;
+    public float waypointSpacing = 24;
+    public SpeedZone[] speedZones = System.Array.Empty<SpeedZone>();
+    /// <summary>Where the road crosses water on a bridge: railings, a deck and piers, no embankment.</summary>
+    public Stretch[] bridges = System.Array.Empty<Stretch>();
+    /// <summary>Breakable prop stacks: distance along the loop and side (negative left, positive right).</summary>
+    public (float at, float side)[] props = System.Array.Empty<(float, float)>();
+    public int billboards = 10;
+    public int lamps = 12;
+    public int trees = 60;
+    public int seed = 1;
+
+    public Color grass = new(0.25f, 0.45f, 0.18f);
+    public Color verge = new(0.3f, 0.5f, 0.2f);
+    public Color tarmac = new(0.22f, 0.22f, 0.24f);
+    public Color sky = new(0.24f, 0.45f, 0.82f);
+    public Color horizon = new(0.66f, 0.76f, 0.88f);
+    public Color sunColor = new(1f, 0.96f, 0.88f);
+    public Vector3 sunAngles = new(45, -30, 0);
+}
