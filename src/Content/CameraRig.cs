@@ -20,6 +20,20 @@ public static class CameraRig
         public Shake_Utility shake = null!;
     }
 
+    /// <summary>Builds the cameras with the overview circling the middle of <paramref name="path"/>.</summary>
+    public static Parts Build(Tracks.TrackPath path)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int i = 0; i < path.Count; i++)
+        {
+            min = Vector3.Min(min, path.Point(i));
+            max = Vector3.Max(max, path.Point(i));
+        }
+        var size = max - min;
+        return Build((min + max) / 2, System.MathF.Max(size.X, size.Z) / 2);
+    }
+
     /// <summary>Builds the cameras; the overview circles <paramref name="trackCentre"/> at about the track's radius.</summary>
     public static Parts Build(Vector3 trackCentre, float trackRadius)
     {
