@@ -6,12 +6,13 @@ namespace Content;
 
 /// <summary>
 /// Reports how the player's race went to the app's <c>--stats</c> file: whether the player took control, how far
-/// the car drove and how fast, so a scripted run can be checked from outside the process.
+/// the car drove, how fast and how far round the track, so a scripted run can be checked from outside the process.
 /// </summary>
 public sealed class RaceRunStats : Behaviour
 {
     InputSystem? _input;
     Transform? _car;
+    Car_Position? _progress;
     Vector3 _last;
     double _distance, _topSpeed;
     int _controlFrames;
@@ -23,6 +24,8 @@ public sealed class RaceRunStats : Behaviour
         RunStats.Set("playerDistance", 0);
         RunStats.Set("playerTopSpeed", 0);
         RunStats.Set("racers", 0);
+        RunStats.Set("playerCheckpoint", 0);
+        RunStats.Set("playerLap", 0);
     }
 
     protected override void LateUpdate()
@@ -32,6 +35,7 @@ public sealed class RaceRunStats : Behaviour
             var player = GameObject.FindWithTag("Player");
             if (player == null) return;
             _car = player.transform;
+            _progress = player.GetComponent<Car_Position>();
             _last = _car.position;
             RunStats.Set("racers", 1 + GameObject.FindGameObjectsWithTag("Racer").Length);
         }
@@ -46,6 +50,13 @@ public sealed class RaceRunStats : Behaviour
             RunStats.Set("playerDistance", _distance);
             RunStats.Set("playerTopSpeed", _topSpeed);
         }
+        if (_progress != null)
+        {
+            RunStats.Set("playerCheckpoint", _progress.currentCheckpoint);
+            RunStats.Set("playerLap", _progress.currentLap);
+        }
+        RunStats.Set("playerX", pos.X);
+        RunStats.Set("playerZ", pos.Z);
         _last = pos;
     }
 }

@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Text.Json;
@@ -36,11 +37,18 @@ public class RaceEndToEndTests
     public void A_keyboard_player_starts_the_race_with_F_and_drives_off_round_the_first_corner()
     {
         var dir = AppProcess.TempDir("race-e2e");
-        var lines = new List<string>(StartAndDrive) { "9.5 D down", "10.5 D up", "11.0 A down", "11.4 A up" };
+        var lines = new List<string>(StartAndDrive);
+        // track 0 bends right some 150 m past the grid: light taps of D through the sweeper
+        for (int i = 0; i < 6; i++)
+        {
+            float t = 16.5f + i;
+            lines.Add(FormattableString.Invariant($"{t:0.0} D down"));
+            lines.Add(FormattableString.Invariant($"{t + 0.1f:0.0} D up"));
+        }
         var stats = Path.Combine(dir, "stats.json");
         var r = AppProcess.Run(dir, new[]
         {
-            "--headless", "--fixed-dt", "--seed", "7", "--frames", "780",
+            "--headless", "--fixed-dt", "--seed", "7", "--frames", "1500",
             "--input", InputFile(dir, lines), "--stats", stats,
         });
         Assert.True(r.ExitCode == 0, r.StdErr);
@@ -48,8 +56,10 @@ public class RaceEndToEndTests
         var s = ReadStats(stats);
         Assert.Equal(8, s["racers"]);
         Assert.True(s["playerControl"] > 0, "the player never got control: the race did not start");
-        Assert.True(s["playerDistance"] > 25, $"the player's car drove only {s["playerDistance"]:0.0} m");
-        Assert.True(s["playerTopSpeed"] > 20, $"top speed {s["playerTopSpeed"]:0.0}");
+        Assert.True(s["playerDistance"] > 150, $"the player's car drove only {s["playerDistance"]:0.0} m");
+        Assert.True(s["playerTopSpeed"] > 40, $"top speed {s["playerTopSpeed"]:0.0}");
+        Assert.True(s["playerCheckpoint"] >= 2, $"the car reached only checkpoint {s["playerCheckpoint"]}");
+        Assert.Equal(1, s["playerLap"]);
     }
 
     [Fact]
