@@ -21,6 +21,7 @@ public static class RaceControlsUI
         public GameObject arrowKeys = null!;
         public GameObject joystick = null!;
         public SteeringWheel steeringWheel = null!;
+        public Nitro nitro = null!;
     }
 
     static readonly Color Panel = new(0.05f, 0.06f, 0.08f, 0.72f);
@@ -79,6 +80,10 @@ public static class RaceControlsUI
         var hand = MakeButton("Hand Brake", mobile, new Vector2(1, 0), new Vector2(-225, 460), new Vector2(120, 90), "HAND");
         var cam = MakeButton("Camera Button", mobile, new Vector2(1, 1), new Vector2(-70, -150), new Vector2(90, 60), "CAM");
         var pause = MakeButton("Pause Button", mobile, new Vector2(1, 1), new Vector2(-70, -80), new Vector2(90, 60), "II");
+        var nitroButton = MakeButton("Nitro Button", mobile, new Vector2(1, 0), new Vector2(-90, 460), new Vector2(120, 90), "NOS");
+        var mobileBar = Bar("Nitro Bar Mobile", nitroButton.transform, new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(100, 10));
+        var pcBar = Bar("Nitro Bar", hudParent ?? canvas, new Vector2(1, 0), new Vector2(-145, 280), new Vector2(200, 16));
+        Label("Nitro Caption", pcBar.transform.parent!, new Vector2(0, 18), new Vector2(200, 20), 14, "NITRO");
 
         var input = director.AddComponent<InputSystem>(i =>
         {
@@ -102,6 +107,18 @@ public static class RaceControlsUI
         hand.onRelease.AddListener(() => input.Hand_Brake(false));
         cam.onClick.AddListener(input.Switch_Camera);
         pause.onClick.AddListener(input.Pause_Game);
+
+        // the nitro control reads the input component's nitro key, or the on-screen button
+        p.nitro = director.AddComponent<Nitro>(n =>
+        {
+            n.PcUI = pcBar.transform.parent!.gameObject;
+            n.nitroSliderPC = pcBar;
+            n.mobileUI = nitroButton.gameObject;
+            n.nitroSliderMobile = mobileBar;
+        });
+        var nitro = p.nitro;
+        nitroButton.onPress.AddListener(nitro.Apply_Nitro);
+        nitroButton.onRelease.AddListener(nitro.Release_Nitro);
 
         var race = director.GetComponent<Race_Manager>();
         if (race != null) race.mobileControls = p.mobileControls;
@@ -140,6 +157,22 @@ public static class RaceControlsUI
             r.gear = gear;
         });
         return panel.gameObject;
+    }
+
+    /// <summary>A horizontal bar on a dark back, in a holder of its own that shows and hides with it.</summary>
+    static Image Bar(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size)
+    {
+        var holder = Place(name, parent, anchor, pos, size, new Vector2(0.5f, 0.5f));
+        holder.gameObject.AddComponent<Image>(i => { i.color = Panel; i.raycastTarget = false; });
+        var fill = Centred(name + " Fill", holder, size - new Vector2(4, 4)).gameObject.AddComponent<Image>(i =>
+        {
+            i.type = Image.Type.Filled;
+            i.fillMethod = Image.FillMethod.Horizontal;
+            i.fillAmount = 1f;
+            i.color = new Color(0.2f, 0.75f, 1f, 1f);
+            i.raycastTarget = false;
+        });
+        return fill;
     }
 
     static GameObject BuildJoystick(Transform parent)

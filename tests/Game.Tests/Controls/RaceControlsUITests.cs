@@ -12,7 +12,7 @@ public class RaceControlsUITests : ControlsTest
     RaceControlsUI.Parts _ui = null!;
     LumoCarController _car = null!;
 
-    void Build(int scheme, InputType type = InputType.Mobile)
+    void Build(int scheme, InputType type = InputType.Mobile, System.Action<GameObject>? car = null)
     {
         Screen.width = 1280;
         Screen.height = 720;
@@ -22,6 +22,7 @@ public class RaceControlsUITests : ControlsTest
             _ui = RaceControlsUI.Build(new GameObject("Race Manager"));
             _ui.input.controlType = type;
             _car = MakePlayerCar();
+            car?.Invoke(_car.gameObject);
         });
         Frame();
         _ui.input.canControl = true;
@@ -120,6 +121,29 @@ public class RaceControlsUITests : ControlsTest
         Frames(60);
         Assert.Equal(0f, _ui.steeringWheel.GetAngle());
         Assert.Equal(0f, _car.steerInput);  // the wheel steers nothing
+    }
+
+    [Fact]
+    public void The_nitro_key_burns_the_tank_and_the_bar_shows_it()
+    {
+        Nitro_Feature tank = null!;
+        Build(0, InputType.Keyboard, car =>
+        {
+            tank = car.AddComponent<Nitro_Feature>(n => n.raceIsStarted = true);
+            car.AddComponent<Rigidbody>(r => { r.useGravity = false; r.mass = 1200; });
+        });
+        Frames(3);  // the nitro control finds the car after two end-of-frame waits
+        Assert.NotNull(GameObject.Find("Nitro Bar"));
+        Assert.Null(GameObject.Find("Nitro Button"));  // the touch button is for the mobile schemes
+        Input.QueueKey(KeyCode.LeftShift, true);
+        Frames(30);
+        Assert.True(_car.nitro_Mode);
+        Assert.True(tank.Amount < 80f, $"tank {tank.Amount}");
+        var fill = GameObject.Find("Nitro Bar Fill")!.GetComponent<Image>()!;
+        Assert.Equal(tank.Amount / 100f, fill.fillAmount, 3);
+        Input.QueueKey(KeyCode.LeftShift, false);
+        Frame();
+        Assert.False(_car.nitro_Mode);
     }
 
     [Fact]
