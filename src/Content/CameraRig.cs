@@ -53,7 +53,8 @@ public static class CameraRig
 
         p.closeCamera = new GameObject("Close Camera");
         AddCamera(p.closeCamera, 60f);
-        p.closeCamera.AddComponent<SmoothFollow2>();
+        // low and close behind the car, but above its tyre smoke
+        p.closeCamera.AddComponent<SmoothFollow2>(f => { f.height = 2f; f.distance = 6f; f.Angle = 10f; });
         p.closeCamera.SetActive(false);
 
         var centre = new GameObject("Track Camera Centre");
