@@ -16,6 +16,7 @@ public static class GameContent
         _registered = true;
         Scenes.Register("Empty", EmptyScene.Build);
         Scenes.Register("RenderTest", RenderTestScene.Build);
+        Scenes.Register("RenderBench", RenderBenchScene.Build);
         Scenes.Register("Track0", () => Tracks.RaceScene.Build(Tracks.Circuits.Sweepers, 0, "Birch Meadows"));
         Scenes.Register("Track1", () => Tracks.RaceScene.Build(Tracks.Circuits.Technical, 1, "Old Mill Loop"));
         Scenes.Register("Track2", () => Tracks.RaceScene.Build(Tracks.Circuits.Ridge, 2, "Ridge Pass"));

@@ -204,6 +204,7 @@ internal static partial class PhysicsWorld
 
     static void UpdateCollider(Collider c)
     {
+        if (c._destroyed) ForgetIgnores(c);
         bool live = IsLive(c);
         var owner = live ? OwnerOf(c) : null;
         if (c is WheelCollider wheel)
@@ -273,6 +274,19 @@ internal static partial class PhysicsWorld
         c.BuildShapes(_shapeScratch, Vector3.Zero, Quaternion.Identity, body.builtScale);
         if (_shapeScratch.Count > 0) body.jitter.AddShapes(_shapeScratch, MassInertiaUpdateMode.Preserve);
         _shapeScratch.Clear();
+        Settle(body);
+    }
+
+    /// <summary>
+    /// Static shapes stay out of the broad phase's per-step update (Jitter would refit every triangle of a
+    /// track each step); the moving bodies still find them.
+    /// </summary>
+    internal static void Settle(PhysicsBody body)
+    {
+        var tree = _world!.DynamicTree;
+        var shapes = body.jitter.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+            if (tree.IsActive(shapes[i])) tree.DeactivateProxy(shapes[i]);
     }
 
     static void RebuildShapes(PhysicsBody body)

@@ -80,8 +80,10 @@ public sealed class Rigidbody : Component
     {
         get
         {
-            if (Body is { } b) return b.transform.lossyScale is var s && s != Vector3.Zero ? b.com / s : b.com;
-            return _centerOfMassSet ? _centerOfMass : Vector3.Zero;
+            if (_centerOfMassSet || Body is not { } b) return _centerOfMass;
+            // the body keeps it unscaled
+            var s = b.transform.lossyScale;
+            return new Vector3(Unscale(b.com.X, s.X), Unscale(b.com.Y, s.Y), Unscale(b.com.Z, s.Z));
         }
         set
         {
@@ -98,6 +100,7 @@ public sealed class Rigidbody : Component
     public void ResetCenterOfMass()
     {
         _centerOfMassSet = false;
+        _centerOfMass = Vector3.Zero;
         if (_body != null) { _body.shapesDirty = true; PhysicsWorld.MarkDirty(); }
     }
 
@@ -266,6 +269,8 @@ public sealed class Rigidbody : Component
             return _body;
         }
     }
+
+    static float Unscale(float v, float s) => MathF.Abs(s) < 1e-12f ? v : v / s;
 
     static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 

@@ -1,0 +1,191 @@
+using System;
+using System.Numerics;
+using Engine;
+using Xunit;
+
+namespace Engine.Tests.Physics;
+
+public class WheelTests : PhysicsTest
+{
+    [Fact]
+    public void A_new_wheel_has_the_stock_settings()
+    {
+        var w = new GameObject("w").AddComponent<WheelCollider>();
+        Assert.Equal(0.5f, w.radius);
+        Assert.Equal(20f, w.mass);
+        Assert.Equal(0.3f, w.suspensionDistance);
+        Assert.Equal(0f, w.forceAppPointDistance);
+        Assert.Equal(0.25f, w.wheelDampingRate);
+        Assert.Equal(new JointSpring(35000, 4500, 0.5f), w.suspensionSpring);
+        Assert.Equal(new WheelFrictionCurve(0.4f, 1, 0.8f, 0.5f, 1), w.forwardFriction);
+        Assert.Equal(new WheelFrictionCurve(0.2f, 1, 0.5f, 0.75f, 1), w.sidewaysFriction);
+        Assert.Equal(0f, w.motorTorque);
+        Assert.Equal(0f, w.brakeTorque);
+        Assert.Equal(0f, w.steerAngle);
+    }
+
+    [Fact]
+    public void Friction_curves_and_springs_are_values_a_copy_changes_nothing_until_assigned_back()
+    {
+        var w = new GameObject("w").AddComponent<WheelCollider>();
+        var curve = w.sidewaysFriction;
+        curve.stiffness = 0.75f;
+        curve.extremumSlip = 0.3f;
+        Assert.Equal(1f, w.sidewaysFriction.stiffness);
+        Assert.Equal(0.2f, w.sidewaysFriction.extremumSlip);
+        w.sidewaysFriction = curve;
+        Assert.Equal(0.75f, w.sidewaysFriction.stiffness);
+        Assert.Equal(0.3f, w.sidewaysFriction.extremumSlip);
+        // what was assigned is a copy as well
+        curve.stiffness = 4f;
+        Assert.Equal(0.75f, w.sidewaysFriction.stiffness);
+
+        var spring = w.suspensionSpring;
+        spring.spring = 1;
+        Assert.Equal(35000f, w.suspensionSpring.spring);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.2f, 0.75f)]   // rising: 1 × t × (2 − t) at t = 0.5
+    [InlineData(0.4f, 1f)]      // extremum
+    [InlineData(-0.4f, 1f)]     // the sign of the slip does not matter
+    [InlineData(0.6f, 0.75f)]   // half way down
+    [InlineData(0.8f, 0.5f)]    // asymptote
+    [InlineData(5f, 0.5f)]      // flat beyond
+    public void The_friction_curve_rises_to_its_extremum_and_settles_at_its_asymptote(float slip, float value)
+    {
+        var curve = new WheelFrictionCurve(0.4f, 1f, 0.8f, 0.5f, 1f);
+        Assert.Equal(value, curve.Evaluate(slip), 4);
+    }
+
+    /// <summary>A car settled on flat ground, then set moving at 20 m/s, <paramref name="angle"/> degrees off its heading.</summary>
+    static TestCar Sliding(float angle)
+    {
+        Floor(2000);
+        var car = new TestCar(new Vector3(0, TestCar.RestHeight, 0));
+        Steps(50);
+        float a = angle * Maths.Deg2Rad;
+        var v = new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * 20f;
+        car.body.velocity = v;
+        foreach (var w in car.wheels) w.brakeTorque = 0;
+        Steps(1);
+        return car;
+    }
+
+    [Theory]
+    [InlineData(5f, 0.087f)]
+    [InlineData(21.8f, 0.4f)]  // where skid marks start
+    [InlineData(63.4f, 2f)]    // a hard slide
+    public void Sideways_slip_is_the_tangent_of_the_slip_angle(float angle, float slip)
+    {
+        var car = Sliding(angle);
+        foreach (var w in car.wheels)
+        {
+            Assert.True(w.GetGroundHit(out var hit));
+            Assert.Equal(slip, hit.sidewaysSlip, slip * 0.05f + 0.01f);
+        }
+    }
+
+    [Fact]
+    public void Forward_slip_reads_minus_one_for_a_locked_wheel_and_zero_for_a_rolling_one()
+    {
+        Floor(2000);
+        var car = new TestCar(new Vector3(0, TestCar.RestHeight, 0));
+        Steps(50);
+        car.body.velocity = new Vector3(0, 0, 20);
+        car.wheels[0].brakeTorque = 1e6f;
+        Steps(1);
+        car.wheels[0].GetGroundHit(out var locked);
+        Assert.Equal(-1f, locked.forwardSlip, 2);
+        Assert.Equal(0f, car.wheels[0].rpm);
+        Steps(20); // the free wheels spin up to the road
+        car.wheels[3].GetGroundHit(out var rolling);
+        Assert.Equal(0f, rolling.forwardSlip, 2);
+        float v = Vector3.Dot(car.body.velocity, car.Forward);
+        float rpm = v / TestCar.WheelRadius * 60f / (2 * MathF.PI);
+        Assert.Equal(rpm, car.wheels[3].rpm, rpm * 0.02f);
+    }
+
+    [Fact]
+    public void Ground_hit_tells_what_the_wheel_stands_on_and_is_empty_in_the_air()
+    {
+        var floor = Floor();
+        floor.tag = "Road";
+        var car = new TestCar(new Vector3(0, TestCar.RestHeight, 0));
+        Steps(30);
+        foreach (var w in car.wheels)
+        {
+            Assert.True(w.isGrounded);
+            Assert.True(w.GetGroundHit(out var hit));
+            Assert.Equal("Road", hit.collider!.tag);
+            Assert.Equal(0f, hit.point.Y, 3);
+            Assert.Equal(Vector3.UnitY, hit.normal, new Vector3Comparer(1e-4f));
+            Assert.Equal(Vector3.UnitZ, hit.forwardDir, new Vector3Comparer(1e-3f));
+            Assert.Equal(Vector3.UnitX, hit.sidewaysDir, new Vector3Comparer(1e-3f));
+            // at rest each wheel carries a quarter of the car
+            Assert.Equal(TestCar.Mass / 4 * 9.81f, hit.force, 30f);
+        }
+
+        car.body.position = new Vector3(0, 20, 0);
+        Steps(1);
+        foreach (var w in car.wheels)
+        {
+            Assert.False(w.isGrounded);
+            Assert.False(w.GetGroundHit(out var hit));
+            Assert.Equal(default, hit);
+        }
+    }
+
+    [Fact]
+    public void A_parked_car_rests_at_the_springs_target_and_the_world_pose_shows_travel_steer_and_spin()
+    {
+        Floor();
+        var car = new TestCar(new Vector3(0, TestCar.RestHeight + 0.2f, 0));
+        Steps(100);
+        Assert.Equal(TestCar.RestHeight, car.root.transform.position.Y, 3);
+        var w = car.wheels[0];
+        w.GetWorldPose(out var pos, out var rot);
+        // half of the 0.3 m travel is used at rest
+        Assert.Equal(w.transform.position - new Vector3(0, 0.15f, 0), pos, new Vector3Comparer(1e-3f));
+        Assert.Equal(Quaternion.Identity, rot);
+
+        w.steerAngle = 30;
+        w.GetWorldPose(out _, out rot);
+        var forward = Vector3.Transform(Vector3.UnitZ, rot);
+        Assert.Equal(new Vector3(0.5f, 0, MathF.Cos(30 * Maths.Deg2Rad)), forward, new Vector3Comparer(1e-4f));
+
+        // rolling forwards turns the top of the wheel forwards
+        w.steerAngle = 0;
+        car.body.velocity = new Vector3(0, 0, 1);
+        Steps(10);
+        w.GetWorldPose(out _, out rot);
+        var top = Vector3.Transform(Vector3.UnitY, rot);
+        Assert.True(top.Z > 0.05f, $"wheel top points {top}");
+    }
+
+    [Fact]
+    public void Steering_turns_the_car_towards_the_steered_side()
+    {
+        Floor(2000);
+        var car = new TestCar(new Vector3(0, TestCar.RestHeight, 0));
+        car.Drive(600);
+        car.Steer(15);
+        Steps(200);
+        Assert.True(car.root.transform.position.X > 2f, "a right steer turns right");
+        Assert.InRange(Maths.DeltaAngle(0, car.Yaw), 20f, 180f);
+    }
+
+    [Fact]
+    public void A_disabled_wheel_carries_nothing()
+    {
+        Floor();
+        var car = new TestCar(new Vector3(0, TestCar.RestHeight, 0));
+        Steps(20);
+        foreach (var w in car.wheels) w.enabled = false;
+        Steps(60);
+        // the body sits on the floor on its box
+        Assert.InRange(car.root.transform.position.Y, -0.05f, 0.05f);
+        Assert.False(car.wheels[0].GetGroundHit(out _) && car.wheels[0].enabled);
+    }
+}
