@@ -20,7 +20,7 @@ public static class Circuits
         },
         startLine = 100,
         checkpoints = 16,
-        speedZones = new[] { new SpeedZone(900, 970, 60, 55) },
+        speedZones = new[] { new SpeedZone(900, 970, 45, 40) },
         props = new[] { (1040f, 1f), (560f, -1f), (1300f, 1f) },
         seed = 11,
     };
@@ -37,10 +37,7 @@ public static class Circuits
         },
         startLine = 90,
         checkpoints = 14,
-        speedZones = new[]
-        {
-            new SpeedZone(130, 175, 45, 40), new SpeedZone(390, 430, 45, 40), new SpeedZone(880, 950, 42, 38),
-        },
+        speedZones = new[] { new SpeedZone(880, 950, 40, 35) },
         props = new[] { (250f, 1f), (540f, -1f), (1020f, 1f) },
         tarmac = new Color(0.26f, 0.25f, 0.25f),
         grass = new Color(0.3f, 0.42f, 0.17f),
@@ -60,7 +57,7 @@ public static class Circuits
         startLine = 110,
         checkpoints = 15,
         bridges = new[] { new Stretch(600, 665) },
-        speedZones = new[] { new SpeedZone(790, 840, 55, 50) },
+        speedZones = new[] { new SpeedZone(790, 840, 45, 40) },
         props = new[] { (460f, 1f), (960f, -1f) },
         grass = new Color(0.22f, 0.4f, 0.16f),
         sky = new Color(0.3f, 0.5f, 0.85f),
@@ -81,7 +78,7 @@ public static class Circuits
         roadWidth = 15,
         startLine = 120,
         checkpoints = 18,
-        speedZones = new[] { new SpeedZone(540, 650, 40, 36), new SpeedZone(1520, 1600, 45, 40) },
+        speedZones = new[] { new SpeedZone(540, 650, 40, 36) },
         props = new[] { (790f, -1f), (1000f, 1f), (1720f, -1f) },
         tarmac = new Color(0.3f, 0.3f, 0.31f),
         grass = new Color(0.33f, 0.45f, 0.2f),

@@ -44,6 +44,16 @@ public static class RaceCars
 
     static GameObject Dress(GameObject car, string racerName, CarSpec spec)
     {
+        var ai = car.GetComponent<Car_AI>();
+        // quick hands at the wheel: with the slower stock rates a driver that never lifts sets up a weave at
+        // speed that grows until the car spins
+        if (ai != null)
+        {
+            ai.raycastLayers = TrackBuilder.AiRayLayers;
+            ai.steerSensibility = 60;
+        }
+        var vc = car.GetComponent<LumoCarController>();
+        if (vc != null) vc.steerSensibility = 30;
         var markers = PlaceMarkers.Build(car.transform, spec.rideHeight + spec.bodyHeight + spec.cabinHeight + 1.2f);
         car.AddComponent<Car_Position>(cp =>
         {

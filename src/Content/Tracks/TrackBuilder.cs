@@ -13,12 +13,19 @@ public static class TrackBuilder
     /// <summary>Layer of the trigger volumes (checkpoints, gates, zones, props): the AI's rays and ground rays skip it.</summary>
     public const int TriggerLayer = 2;
 
+    /// <summary>Layer of the road, verges, barriers and grass: the cars drive on it, the AI's obstacle rays look past it.</summary>
+    public const int SurfaceLayer = 8;
+
+    /// <summary>What the computer drivers' rays see: cars and loose props, not the track itself or trigger volumes.</summary>
+    public const int AiRayLayers = ~((1 << TriggerLayer) | (1 << SurfaceLayer));
+
     const float RoadLift = 0.03f, VergeLift = 0.02f, BarrierThickness = 0.5f;
 
     public static TrackPath Build(TrackSpec spec, Transform parent)
     {
         var path = new TrackPath(spec.points);
         var root = new GameObject("Surfaces", parent).transform;
+        root.gameObject.layer = SurfaceLayer;
         float half = spec.roadWidth / 2;
         float edge = half + spec.vergeWidth;
 
@@ -50,6 +57,7 @@ public static class TrackBuilder
         Markings(path, spec, root);
         foreach (var b in spec.bridges) Bridge(path, b, edge + BarrierThickness, root);
         Ground(path, grass, root);
+        foreach (var t in root.GetComponentsInChildren<Transform>()) t.gameObject.layer = SurfaceLayer;
         return path;
     }
 

@@ -142,21 +142,19 @@ public static class TrackDressing
         return go.AddComponent<WrongWay_Manager>();
     }
 
-    /// <summary>Each zone is one box along the chord of its stretch, covering road and verges.</summary>
+    /// <summary>
+    /// The authored zones with warning boards, and a zone over every corner the cars cannot take flat out, so the
+    /// computer cars (which never brake) arrive at a speed their tyres hold. Each zone is a chain of boxes along
+    /// its stretch, covering road and verges.
+    /// </summary>
     static void Zones(TrackPath path, TrackSpec spec, Transform parent, float edge)
     {
         var root = new GameObject("Speed Zones", parent).transform;
+        foreach (var z in CornerZones(path, spec)) ZoneBoxes(path, z, root, edge);
         foreach (var z in spec.speedZones)
         {
             var a = path.PointAt(z.from);
-            var b = path.PointAt(z.to);
-            var mid = (a + b) / 2;
-            var along = b - a;
-            float len = along.Length();
-            var go = At("Speed Zone", root, mid + new Vector3(0, 3, 0), Maths.LookRotation(new Vector3(along.X, 0, along.Z)));
-            go.layer = TrackBuilder.TriggerLayer;
-            TriggerBox(go, new Vector3(2 * edge + 2, 8 + MathF.Abs(along.Y), len));
-            go.AddComponent<Speed_Limiter>(l => { l.playerSpeed = z.playerSpeed; l.racerSpeed = z.racerSpeed; });
+            ZoneBoxes(path, z, root, edge);
             // warning boards at the start of the zone
             foreach (int side in new[] { -1, 1 })
             {
@@ -166,6 +164,71 @@ public static class TrackDressing
                     new Vector3(0, 2.4f, 0), new Vector3(1.2f, 0.05f, 1.2f)).transform.localRotation = Maths.Euler(90, 0, 0);
             }
         }
+    }
+
+    static void ZoneBoxes(TrackPath path, SpeedZone z, Transform root, float edge)
+    {
+        const float piece = 24;
+        int count = Math.Max(1, (int)MathF.Ceiling((z.to - z.from) / piece));
+        for (int k = 0; k < count; k++)
+        {
+            float from = z.from + (z.to - z.from) * k / count, to = z.from + (z.to - z.from) * (k + 1) / count;
+            var a = path.PointAt(from);
+            var b = path.PointAt(to);
+            var along = b - a;
+            // boxes overlap a little, so a car is never between two of them
+            var go = At("Speed Zone", root, (a + b) / 2 + new Vector3(0, 3, 0), Maths.LookRotation(new Vector3(along.X, 0, along.Z)));
+            go.layer = TrackBuilder.TriggerLayer;
+            TriggerBox(go, new Vector3(2 * edge + 2, 8 + MathF.Abs(along.Y), along.Length() + 4));
+            go.AddComponent<Speed_Limiter>(l => { l.playerSpeed = z.playerSpeed; l.racerSpeed = z.racerSpeed; });
+        }
+    }
+
+    /// <summary>Lateral acceleration, m/s², that a computer car holds through a corner at full throttle.</summary>
+    public const float CornerGrip = 5f;
+    /// <summary>The player's cap over the same corner, as a share of the computer cars' (a driver can lift).</summary>
+    public const float PlayerMargin = 1.15f;
+    const float SpeedUnit = 2.2369363f, FreeSpeed = 80, SlowestCap = 30, CapStep = 5, BrakingLead = 100;
+
+    /// <summary>
+    /// Stretches where the corners ahead cap the speed below <see cref="FreeSpeed"/>: the cap at a point is the safe
+    /// speed (from <see cref="CornerGrip"/> and the radius) of the tightest bend within the braking lead ahead, in
+    /// steps of 5, and each run of one cap becomes a zone.
+    /// </summary>
+    public static List<SpeedZone> CornerZones(TrackPath path, TrackSpec spec)
+    {
+        int n = path.Count;
+        var safe = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            float k = MathF.Abs(path.Curvature(i));
+            safe[i] = k < 1e-5f ? float.MaxValue : MathF.Sqrt(CornerGrip / k) * SpeedUnit;
+        }
+        int lead = (int)(BrakingLead / path.Step);
+        var cap = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            float c = float.MaxValue;
+            for (int d = -2; d <= lead; d++) c = Math.Min(c, safe[((i + d) % n + n) % n]);
+            cap[i] = c >= FreeSpeed ? FreeSpeed : Math.Max(SlowestCap, MathF.Floor(c / CapStep) * CapStep);
+        }
+        var zones = new List<SpeedZone>();
+        int start = Array.IndexOf(cap, FreeSpeed);
+        if (start < 0) start = 0;
+        for (int j = 0; j < n;)
+        {
+            int i = (start + j) % n;
+            float c = cap[i];
+            int len = 1;
+            while (j + len < n && cap[(start + j + len) % n] == c) len++;
+            if (c < FreeSpeed)
+            {
+                float from = i * path.Step, to = from + len * path.Step;
+                zones.Add(new SpeedZone(from, to, MathF.Round(c * PlayerMargin), c));
+            }
+            j += len;
+        }
+        return zones;
     }
 
     /// <summary>Stacks of cones and barrels on the verge that burst apart when a car drives into them.</summary>

@@ -22,7 +22,7 @@ public sealed class TrackSpec
     public float startLine = 60;
     public int checkpoints = 16;
     public int gates = 6;
-    public float waypointSpacing = 24;
+    public float waypointSpacing = 8;
     public SpeedZone[] speedZones = System.Array.Empty<SpeedZone>();
     /// <summary>Where the road crosses water on a bridge: railings, a deck and piers, no embankment.</summary>
     public Stretch[] bridges = System.Array.Empty<Stretch>();

@@ -273,6 +273,9 @@ internal static partial class PhysicsWorld
         _shapeScratch.Clear();
         c.BuildShapes(_shapeScratch, Vector3.Zero, Quaternion.Identity, body.builtScale);
         if (_shapeScratch.Count > 0) body.jitter.AddShapes(_shapeScratch, MassInertiaUpdateMode.Preserve);
+        // a static body only sleeps through deactivation, which is off: take its shapes out of the moving set
+        // now, or every pair of touching static shapes would be tested in every step
+        foreach (var shape in _shapeScratch) Jitter.DynamicTree.DeactivateProxy(shape);
         _shapeScratch.Clear();
         Settle(body);
     }

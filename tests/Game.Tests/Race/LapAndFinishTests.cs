@@ -121,6 +121,23 @@ public class LapAndFinishTests : RaceTest
     }
 
     [Fact]
+    public void The_finish_reaches_the_panel_through_the_start_panel_even_while_that_panel_is_hidden()
+    {
+        Prefs.SetInt("Award_Level_2", 3);
+        var race = LastLap();
+        var separate = new GameObject("Finish Banner");
+        separate.SetActive(false);
+        race.manager.raceFinishUI = separate;
+        Assert.False(race.startUI.activeSelf);
+        Cross(race, race.Player, 0);
+        Assert.True(separate.activeSelf);
+        Assert.True(race.finishUI.finishRaceMenu!.activeSelf);
+        Assert.True(race.finishUI.bronzeIcon!.activeSelf);
+        Assert.Equal(1, Prefs.GetInt("Award_Level_2"));
+        Assert.Equal(0, Count(LogLevel.Error, ""));
+    }
+
+    [Fact]
     public void The_race_finishes_once_however_often_the_player_crosses_or_the_finish_is_called()
     {
         Prefs.SetInt("TotalScores", 0);

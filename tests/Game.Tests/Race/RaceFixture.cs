@@ -17,6 +17,8 @@ public abstract class RaceTest : IDisposable
     {
         World.Reset();
         Prefs.Close();
+        GameRandom.Override = null;
+        GameRandom.Seed(1234);
         Log.ConsoleLevel = LogLevel.Error;
         _listener = (l, t) => { lock (Logged) Logged.Add((l, t)); };
         Log.Written += _listener;

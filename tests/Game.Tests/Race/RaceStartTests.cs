@@ -221,7 +221,7 @@ public class RaceStartTests : RaceTest
     }
 
     [Fact]
-    public void Unset_panels_are_skipped_through_the_whole_start()
+    public void Unset_panels_and_a_missing_pause_menu_or_nitro_are_skipped_through_the_whole_start()
     {
         var race = MiniRace.Build(configure: m =>
         {
@@ -232,9 +232,13 @@ public class RaceStartTests : RaceTest
             m.raceFinishUI = null;
         });
         Frame();
+        // no pause menu and no nitro tank either: the release skips them
+        EngineObject.Destroy(race.pause.gameObject);
+        EngineObject.Destroy(race.Player.GetComponent<Nitro_Feature>());
         race.manager.StartRace_Button();
         RunUntil(9);
         Assert.True(race.Player.GetComponent<Car_AI>()!.canReverseCheck);
+        Assert.True(race.Player.GetComponent<Car_AI>()!.raceStarted);
         Assert.Equal(0, Count(LogLevel.Error, ""));
     }
 
