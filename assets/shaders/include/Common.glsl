@@ -25,7 +25,7 @@ layout(std140, binding = 0) uniform Frame
 struct Instance
 {
     mat4 model;
-    vec4 n0, n1, n2;      // rows of the normal matrix
+    vec4 n0, n1, n2;      // rows of the normal matrix; n0.w is 1 when the object receives shadows
 };
 
 layout(std430, binding = 1) readonly buffer Instances { Instance u_instances[]; };

@@ -30,7 +30,8 @@ void main()
     v_uv = a_uv * _MainTex_ST.xy + _MainTex_ST.zw;
 #ifdef LIT
     vec3 n = normalize(v_normal);
-    v_shadowCoord = shadowCoordOf(world.xyz, n);
+    // beyond the far end of the shadow map reads as lit
+    v_shadowCoord = inst.n0.w > 0.5 ? shadowCoordOf(world.xyz, n) : vec3(0.5, 0.5, 2.0);
     v_ambient = ambientLight(n);
 #endif
     gl_Position = u_viewProj * world;

@@ -93,6 +93,14 @@ public class RenderTests
         float sunnyL = img.Luma(sunny.x - 1, sunny.y - 1, sunny.x + 2, sunny.y + 2);
         Assert.True(sunnyL > shadowL + 30, $"ground in the sun {sunnyL:0} should be brighter than in the shadow {shadowL:0}");
 
+        // ground that does not receive shadows stays lit there
+        var ground = EngineObject.FindObjectsOfType<MeshRenderer>()[0];
+        ground.receiveShadows = false;
+        img = gl.Frame();
+        float notReceiving = img.Luma(shadow.x - 1, shadow.y - 1, shadow.x + 2, shadow.y + 2);
+        Assert.True(MathF.Abs(notReceiving - sunnyL) < 12, $"not receiving shadows {notReceiving:0} should match the sunny ground {sunnyL:0}");
+        ground.receiveShadows = true;
+
         // with shadows off the same spot is as bright as the sunny side
         RenderSettings.sun = null;
         foreach (var l in EngineObject.FindObjectsOfType<Light>()) l.shadows = LightShadows.None;

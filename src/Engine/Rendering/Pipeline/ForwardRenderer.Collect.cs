@@ -123,6 +123,7 @@ internal static partial class ForwardRenderer
         }
         d.model = r._model;
         d.n0 = r._n0; d.n1 = r._n1; d.n2 = r._n2;
+        d.n0.W = r.receiveShadows ? 1 : 0;
     }
 
     /// <summary>Culls the scene for a camera and fills the opaque, transparent and shadow-caster lists.</summary>

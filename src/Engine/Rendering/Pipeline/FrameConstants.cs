@@ -38,6 +38,7 @@ internal struct FrameConstants
 internal struct InstanceData
 {
     public Matrix4x4 model;
+    /// <summary>Rows of the normal matrix; n0.w is 1 when the object receives shadows.</summary>
     public Vector4 n0, n1, n2;
 }
 
