@@ -5,8 +5,8 @@ namespace Content;
 /// <summary>Registers every scene of the game.</summary>
 public static class GameContent
 {
-    /// <summary>The scene the app opens without <c>--scene</c>.</summary>
-    public const string FirstScene = "Empty";
+    /// <summary>The scene the app opens without <c>--scene</c>: the first race until the menus exist.</summary>
+    public const string FirstScene = "Track0";
 
     static bool _registered;
 
