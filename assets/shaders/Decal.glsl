@@ -28,7 +28,15 @@ void main()
     if (!h.inside || h.facing <= 0.0) discard;
     vec4 c = _Color * texture(_MainTex, h.local.xy + 0.5);
     if (_Mode == 1.0) { if (c.a < _Cutoff) discard; c.a = 1.0; }
-    vec3 lit = shade(h.world, h.normal, c.rgb, _Metallic, _Glossiness, ivec4(-1));
+    Surface s;
+    s.world = h.world;
+    s.normal = h.normal;
+    s.albedo = c.rgb;
+    s.metallic = _Metallic;
+    s.smoothness = _Glossiness;
+    s.shadowCoord = shadowCoordOf(h.world, h.normal);
+    s.ambient = ambientLight(h.normal);
+    vec3 lit = shade(s);
     o_color = vec4(lit, c.a * h.facing);
 }
 #endif

@@ -5,8 +5,8 @@ namespace Content;
 /// <summary>Registers every scene of the game.</summary>
 public static class GameContent
 {
-    /// <summary>The scene the app opens without <c>--scene</c>.</summary>
-    public const string FirstScene = "Empty";
+    /// <summary>The scene the app opens without <c>--scene</c>: the first race until the menus exist.</summary>
+    public const string FirstScene = "Track0";
 
     static bool _registered;
 
@@ -16,6 +16,7 @@ public static class GameContent
         _registered = true;
         Scenes.Register("Empty", EmptyScene.Build);
         Scenes.Register("RenderTest", RenderTestScene.Build);
+        Scenes.Register("RenderBench", RenderBenchScene.Build);
         Scenes.Register("Track0", () => Tracks.RaceScene.Build(Tracks.Circuits.Sweepers, 0, "Birch Meadows"));
         Scenes.Register("Track1", () => Tracks.RaceScene.Build(Tracks.Circuits.Technical, 1, "Old Mill Loop"));
         Scenes.Register("Track2", () => Tracks.RaceScene.Build(Tracks.Circuits.Ridge, 2, "Ridge Pass"));

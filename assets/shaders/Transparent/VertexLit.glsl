@@ -6,20 +6,29 @@
 #pragma property _MainTex texture white
 #pragma property _MainTex_ST vector 1 1 0 0
 #pragma property _Glossiness float 0.2
+#define LIT
 #include "include/Common.glsl"
+#include "include/Lighting.glsl"
 #include "include/MeshVertex.glsl"
 
 #ifdef FRAGMENT
-#include "include/Lighting.glsl"
 uniform vec4 _Color;
 uniform sampler2D _MainTex;
+uniform int _MainTex_Set;
 uniform float _Glossiness;
 
 void main()
 {
-    vec4 albedo = _Color * texture(_MainTex, v_uv) * v_color;
-    vec3 N = normalize(v_normal);
-    if (!gl_FrontFacing) N = -N;
-    o_color = vec4(shade(v_world, N, albedo.rgb, 0.0, _Glossiness, v_lights), albedo.a);
+    vec4 albedo = _Color * v_color;
+    for (int k = 0; k < _MainTex_Set; k++) albedo *= texture(_MainTex, v_uv);
+    Surface s;
+    s.world = v_world;
+    s.normal = normalize(gl_FrontFacing ? v_normal : -v_normal);
+    s.albedo = albedo.rgb;
+    s.metallic = 0.0;
+    s.smoothness = _Glossiness;
+    s.shadowCoord = v_shadowCoord;
+    s.ambient = ambientLight(s.normal);
+    o_color = vec4(shade(s), albedo.a);
 }
 #endif

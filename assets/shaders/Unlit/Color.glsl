@@ -8,10 +8,12 @@
 #ifdef FRAGMENT
 uniform vec4 _Color;
 uniform sampler2D _MainTex;
+uniform int _MainTex_Set;
 
 void main()
 {
-    vec4 c = _Color * texture(_MainTex, v_uv) * v_color;
+    vec4 c = _Color * v_color;
+    for (int k = 0; k < _MainTex_Set; k++) c *= texture(_MainTex, v_uv);
     o_color = vec4(c.rgb, 1.0);
 }
 #endif

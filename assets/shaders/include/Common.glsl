@@ -15,7 +15,9 @@ layout(std140, binding = 0) uniform Frame
     vec4 u_skyTop;
     vec4 u_skyHorizon;
     vec4 u_skyGround;
-    ivec4 u_counts;       // x point lights
+    ivec4 u_counts;       // x point lights, y 1 for soft shadows, z 1 with a sun, w 1 with sun shadows
+    vec4 u_ambientCube[6]; // the sky's light on surfaces facing +x, -x, +y, -y, +z, -z
+    ivec4 u_tiles;         // x tiles per row, y tile size in pixels
     vec4 u_pointPos[64];  // xyz, w = range
     vec4 u_pointColor[64];
 };
@@ -23,11 +25,14 @@ layout(std140, binding = 0) uniform Frame
 struct Instance
 {
     mat4 model;
-    vec4 n0, n1, n2;      // rows of the normal matrix
-    ivec4 lights;         // up to four point lights, -1 for none
+    vec4 n0, n1, n2;      // rows of the normal matrix; n0.w is 1 when the object receives shadows
 };
 
 layout(std430, binding = 1) readonly buffer Instances { Instance u_instances[]; };
+
+// Which point lights reach each screen tile: a bit per light (two words for 64 lights), rows of u_tiles.x tiles
+// of u_tiles.y pixels.
+layout(std430, binding = 3) readonly buffer LightTiles { uvec2 u_lightTiles[]; };
 
 uniform int u_base;
 

@@ -1,44 +1,79 @@
+// Lighting shared by the lit shaders: the sun with its shadow map, point lights, and the sky's ambient and
+// reflected light (an ambient cube integrated from the sky cube, and the sky cube itself for shiny surfaces).
+//
+// Software rasterisers run both sides of an "if" for every pixel, but skip a loop that no pixel of a block needs,
+// so optional work sits in loops of zero or one turn.
+
 layout(binding = 10) uniform sampler2DShadow u_shadowMap;
 layout(binding = 11) uniform samplerCube u_envMap;
 
 const float PI = 3.14159265;
 
-float sunShadow(vec3 world, vec3 normal)
+struct Surface
 {
-    if (u_sunColor.w <= 0.0) return 1.0;
-    vec4 sc = u_shadowMatrix * vec4(world + normal * u_shadowParams.y, 1.0);
-    vec3 p = sc.xyz / sc.w;
-    if (p.x <= 0.0 || p.y <= 0.0 || p.x >= 1.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-    float t = u_shadowParams.x;
-    float z = p.z - u_shadowParams.z;
-    float s = texture(u_shadowMap, vec3(p.xy + vec2(-0.5, -0.5) * t, z))
-            + texture(u_shadowMap, vec3(p.xy + vec2(0.5, -0.5) * t, z))
-            + texture(u_shadowMap, vec3(p.xy + vec2(-0.5, 0.5) * t, z))
-            + texture(u_shadowMap, vec3(p.xy + vec2(0.5, 0.5) * t, z));
-    s *= 0.25;
-    float d = distance(world, u_cameraPos.xyz);
-    float fade = clamp((u_shadowParams.w - d) / (u_shadowParams.w * 0.1), 0.0, 1.0);
-    return mix(1.0, s, u_sunColor.w * fade);
+    vec3 world;
+    vec3 normal;        // unit, facing the viewer's side
+    vec3 albedo;
+    float metallic;
+    float smoothness;
+    vec3 shadowCoord;   // shadow-map uv and depth (shadowCoordOf)
+    vec3 ambient;       // the sky's light on this normal (ambientLight)
+};
+
+// The sky's light from every side: +x, -x, +y, -y, +z, -z.
+vec3 ambientLight(vec3 n)
+{
+    vec3 sq = n * n;
+    return sq.x * (n.x >= 0.0 ? u_ambientCube[0].rgb : u_ambientCube[1].rgb)
+         + sq.y * (n.y >= 0.0 ? u_ambientCube[2].rgb : u_ambientCube[3].rgb)
+         + sq.z * (n.z >= 0.0 ? u_ambientCube[4].rgb : u_ambientCube[5].rgb);
 }
 
-// One light's contribution; a white light of intensity 1 straight on a white matte surface gives 1.
-vec3 directLight(vec3 N, vec3 V, vec3 L, vec3 diffuse, vec3 F0, float rough, vec3 radiance)
+// Where a point lies in the sun's shadow map, pushed out along its normal against acne. The sun's projection is
+// orthographic, so this can be computed per vertex and interpolated.
+vec3 shadowCoordOf(vec3 world, vec3 normal)
+{
+    return (u_shadowMatrix * vec4(world + normal * u_shadowParams.y, 1.0)).xyz;
+}
+
+#ifdef FRAGMENT
+float sunShadow(vec3 world, vec3 p)
+{
+    float s = 1.0;
+    float d = distance(world, u_cameraPos.xyz);
+    // beyond the shadow distance there is nothing to look up
+    for (int k = 0; k < (d < u_shadowParams.w ? u_counts.w : 0); k++)
+    {
+        float z = p.z - u_shadowParams.z;
+        // one filtered tap is a 2x2 comparison; soft shadows add three more
+        float sum = texture(u_shadowMap, vec3(p.xy, z));
+        float t = u_shadowParams.x;
+        for (int j = 0; j < u_counts.y; j++)
+            sum += texture(u_shadowMap, vec3(p.xy + vec2(t, -t), z)) + texture(u_shadowMap, vec3(p.xy + vec2(-t, t), z))
+                 + texture(u_shadowMap, vec3(p.xy + vec2(t, t), z));
+        sum /= float(1 + 3 * u_counts.y);
+        bool outside = p.x <= 0.0 || p.y <= 0.0 || p.x >= 1.0 || p.y >= 1.0 || p.z >= 1.0;
+        float fade = clamp((u_shadowParams.w - d) / (u_shadowParams.w * 0.1), 0.0, 1.0);
+        s = outside ? 1.0 : mix(1.0, sum, u_sunColor.w * fade);
+    }
+    return s;
+}
+
+// One light's contribution (GGX, Schlick-Smith, Schlick); a white light of intensity 1 straight on a white matte
+// surface gives 1.
+vec3 directLight(vec3 N, vec3 V, float NdotV, vec3 L, vec3 diffuse, vec3 F0, float a2, float k, vec3 radiance)
 {
     float NdotL = max(dot(N, L), 0.0);
-    if (NdotL <= 0.0) return vec3(0.0);
     vec3 H = normalize(V + L);
-    float NdotV = max(dot(N, V), 1e-4);
     float NdotH = max(dot(N, H), 0.0);
     float VdotH = max(dot(V, H), 0.0);
-    float a = rough * rough;
-    float a2 = a * a;
     float dd = NdotH * NdotH * (a2 - 1.0) + 1.0;
-    float D = a2 / (PI * dd * dd);
-    float k = (rough + 1.0) * (rough + 1.0) / 8.0;
-    float G = NdotV / (NdotV * (1.0 - k) + k) * NdotL / (NdotL * (1.0 - k) + k);
-    vec3 F = F0 + (1.0 - F0) * pow(1.0 - VdotH, 5.0);
-    vec3 spec = D * G * F / (4.0 * NdotV * NdotL + 1e-4);
-    return (diffuse * (1.0 - F) + spec * PI) * radiance * NdotL;
+    float x = 1.0 - VdotH;
+    float x2 = x * x;
+    vec3 F = F0 + (1.0 - F0) * (x2 * x2 * x);
+    // D * G / (4 NdotV NdotL) * PI, with the NdotL and NdotV of G cancelled
+    float specular = a2 / (dd * dd * 4.0 * (NdotV * (1.0 - k) + k) * (NdotL * (1.0 - k) + k) + 1e-5);
+    return (diffuse * (1.0 - F) + F * specular) * radiance * NdotL;
 }
 
 vec3 envBRDF(vec3 F0, float rough, float NdotV)
@@ -54,33 +89,60 @@ vec3 envBRDF(vec3 F0, float rough, float NdotV)
 float pointFalloff(float dist, float range)
 {
     float x = clamp(dist / max(range, 1e-4), 0.0, 1.0);
-    float window = 1.0 - x * x * x * x;
-    return window * window / (1.0 + 25.0 * x * x);
+    float x2 = x * x;
+    float window = 1.0 - x2 * x2;
+    return window * window / (1.0 + 25.0 * x2);
 }
 
-// Sun, up to four point lights, and the sky's ambient and reflected light.
-vec3 shade(vec3 world, vec3 N, vec3 albedo, float metallic, float smoothness, ivec4 lights)
+vec3 pointLight(int li, Surface s, vec3 N, vec3 V, float NdotV, vec3 diffuse, vec3 F0, float a2, float k)
 {
-    vec3 V = normalize(u_cameraPos.xyz - world);
-    float rough = clamp(1.0 - smoothness, 0.04, 1.0);
-    vec3 F0 = mix(vec3(0.04), albedo, metallic);
-    vec3 diffuse = albedo * (1.0 - metallic);
-    vec3 color = vec3(0.0);
-    if (u_sunDir.w > 0.0)
-        color += directLight(N, V, u_sunDir.xyz, diffuse, F0, rough, u_sunColor.rgb) * sunShadow(world, N);
-    for (int i = 0; i < 4; i++)
-    {
-        int li = lights[i];
-        if (li < 0) break;
-        vec3 toLight = u_pointPos[li].xyz - world;
-        float dist = length(toLight);
-        float att = pointFalloff(dist, u_pointPos[li].w);
-        if (att > 0.0) color += directLight(N, V, toLight / max(dist, 1e-4), diffuse, F0, rough, u_pointColor[li].rgb * att);
-    }
+    vec3 toLight = u_pointPos[li].xyz - s.world;
+    float dist = length(toLight);
+    float att = pointFalloff(dist, u_pointPos[li].w);
+    return directLight(N, V, NdotV, toLight / max(dist, 1e-4), diffuse, F0, a2, k, u_pointColor[li].rgb * att);
+}
+
+// Sun, the point lights of this pixel's screen tile, and the sky's ambient and reflected light.
+vec3 shade(Surface s)
+{
+    vec3 N = s.normal;
+    vec3 V = normalize(u_cameraPos.xyz - s.world);
     float NdotV = max(dot(N, V), 1e-4);
-    vec3 irradiance = textureLod(u_envMap, N, u_ambient.z).rgb * u_ambient.x;
+    float rough = clamp(1.0 - s.smoothness, 0.04, 1.0);
+    float a = rough * rough;
+    float a2 = a * a;
+    float k = (rough + 1.0) * (rough + 1.0) * 0.125;
+    vec3 F0 = mix(vec3(0.04), s.albedo, s.metallic);
+    vec3 diffuse = s.albedo * (1.0 - s.metallic);
+    vec3 color = vec3(0.0);
+
+    for (int i = 0; i < u_counts.z; i++)
+        color += directLight(N, V, NdotV, u_sunDir.xyz, diffuse, F0, a2, k, u_sunColor.rgb) * sunShadow(s.world, s.shadowCoord);
+
+    // the lights of this tile that reach this pixel (up to four), then their shading: tiles away from every
+    // light skip the first loop, pixels out of reach the second
+    ivec2 tile = ivec2(gl_FragCoord.xy) / u_tiles.y;
+    uvec2 mask = u_lightTiles[tile.y * u_tiles.x + tile.x];
+    ivec4 near = ivec4(0);
+    int n = 0;
+    for (int w = 0; w < 2; w++)
+    {
+        uint bits = w == 0 ? mask.x : mask.y;
+        while (bits != 0u)
+        {
+            int li = findLSB(bits) + w * 32;
+            bits &= bits - 1u;
+            vec3 d = u_pointPos[li].xyz - s.world;
+            if (n < 4 && dot(d, d) < u_pointPos[li].w * u_pointPos[li].w) { near[n] = li; n++; }
+        }
+    }
+    for (int i = 0; i < n; i++) color += pointLight(near[i], s, N, V, NdotV, diffuse, F0, a2, k);
+
+    // a rough surface reflects the sky about as blurred as the ambient light; shiny ones look up the sky cube
     vec3 R = reflect(-V, N);
-    vec3 reflection = textureLod(u_envMap, R, rough * u_ambient.z).rgb * u_ambient.y;
-    color += diffuse * irradiance + reflection * envBRDF(F0, rough, NdotV);
+    vec3 reflection = ambientLight(R);
+    for (int j = 0; j < (rough < 0.45 ? 1 : 0); j++) reflection = textureLod(u_envMap, R, rough * u_ambient.z).rgb;
+    color += diffuse * s.ambient * u_ambient.x + reflection * (u_ambient.y * envBRDF(F0, rough, NdotV));
     return color;
 }
+#endif

@@ -1,4 +1,5 @@
-// The vertex stage every mesh shader shares: world position, normal, linear vertex colour, tiled uv, lights.
+// The vertex stage every mesh shader shares: world position and normal, vertex colour (made linear on upload), tiled uv, the
+// and for lit shaders (LIT defined) the shadow-map coordinate and the ambient light.
 #ifdef VERTEX
 layout(location = 0) in vec3 a_position;
 layout(location = 1) in vec3 a_normal;
@@ -9,9 +10,15 @@ out vec3 v_world;
 out vec3 v_normal;
 out vec4 v_color;
 out vec2 v_uv;
-flat out ivec4 v_lights;
+#ifdef LIT
+out vec3 v_shadowCoord;
+out vec3 v_ambient;
+#endif
 
 uniform vec4 _MainTex_ST;
+
+// the depth pre-pass computes the same position, and must get the same depth
+invariant gl_Position;
 
 void main()
 {
@@ -19,9 +26,14 @@ void main()
     vec4 world = inst.model * vec4(a_position, 1.0);
     v_world = world.xyz;
     v_normal = a_normal.x * inst.n0.xyz + a_normal.y * inst.n1.xyz + a_normal.z * inst.n2.xyz;
-    v_color = vec4(toLinear(a_color.rgb), a_color.a);
+    v_color = a_color; // already linear
     v_uv = a_uv * _MainTex_ST.xy + _MainTex_ST.zw;
-    v_lights = inst.lights;
+#ifdef LIT
+    vec3 n = normalize(v_normal);
+    // beyond the far end of the shadow map reads as lit
+    v_shadowCoord = inst.n0.w > 0.5 ? shadowCoordOf(world.xyz, n) : vec3(0.5, 0.5, 2.0);
+    v_ambient = ambientLight(n);
+#endif
     gl_Position = u_viewProj * world;
 }
 #endif
@@ -31,6 +43,9 @@ in vec3 v_world;
 in vec3 v_normal;
 in vec4 v_color;
 in vec2 v_uv;
-flat in ivec4 v_lights;
+#ifdef LIT
+in vec3 v_shadowCoord;
+in vec3 v_ambient;
+#endif
 layout(location = 0) out vec4 o_color;
 #endif

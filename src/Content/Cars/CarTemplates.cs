@@ -16,12 +16,15 @@ public static class CarTemplates
         name = "Vesna",
         paint = new Color(0.75f, 0.08f, 0.06f),
         drive = DriveType.Rear,
-        enginePower = 2200f,
+        enginePower = 1400f,
         maxSpeed = 88f,
         nextGearSpeed = 140f,
         gearRatio = new[] { 0f, 1f, 0.95f, 0.9f, 0.85f, 0.8f, 0.75f, 0.7f },
         mass = 1250f,
         spoiler = true,
+        frontGrip = 1.6f,
+        rearGrip = 1.8f,
+        sideGrip = 1.3f,
     };
 
     /// <summary>A light front-drive hatchback: quick to turn, short-geared, modest top speed.</summary>
@@ -31,7 +34,7 @@ public static class CarTemplates
         paint = new Color(0.95f, 0.75f, 0.1f),
         stripe = new Color(0.1f, 0.1f, 0.1f),
         drive = DriveType.Front,
-        enginePower = 1500f,
+        enginePower = 1250f,
         maxSpeed = 76f,
         nextGearSpeed = 110f,
         numberOfGears = 6,
@@ -45,6 +48,9 @@ public static class CarTemplates
         wheelBase = 2.4f,
         wheelRadius = 0.32f,
         maxSteer = 45f,
+        frontGrip = 1.8f,
+        rearGrip = 1.5f,
+        sideGrip = 1.35f,
     };
 
     /// <summary>A heavy all-wheel-drive rally car: every wheel pulls, sure-footed on grass.</summary>
@@ -53,7 +59,7 @@ public static class CarTemplates
         name = "Medved",
         paint = new Color(0.12f, 0.35f, 0.75f),
         drive = DriveType.AllWheels,
-        enginePower = 1150f,
+        enginePower = 700f,
         maxSpeed = 84f,
         nextGearSpeed = 130f,
         gearRatio = new[] { 0f, 1f, 0.94f, 0.88f, 0.82f, 0.76f, 0.7f, 0.64f },
@@ -62,8 +68,10 @@ public static class CarTemplates
         cabinHeight = 0.6f,
         rideHeight = 0.3f,
         wheelRadius = 0.37f,
-        rearGrip = 1.1f,
+        rearGrip = 1.6f,
         spoiler = true,
+        frontGrip = 1.6f,
+        sideGrip = 1.4f,
     };
 
     /// <summary>A powerful long-geared rear-drive sports car with the highest top speed.</summary>
@@ -73,7 +81,7 @@ public static class CarTemplates
         paint = new Color(0.1f, 0.55f, 0.25f),
         stripe = new Color(0.95f, 0.95f, 0.95f),
         drive = DriveType.Rear,
-        enginePower = 3000f,
+        enginePower = 1600f,
         brakePower = 2400f,
         maxSpeed = 105f,
         nextGearSpeed = 165f,
@@ -87,6 +95,9 @@ public static class CarTemplates
         rideHeight = 0.18f,
         wheelBase = 2.7f,
         wheelRadius = 0.35f,
+        frontGrip = 1.6f,
+        rearGrip = 2.4f,
+        sideGrip = 1.3f,
     };
 
     public static readonly CarSpec[] Specs = { Vesna, Komar, Medved, Burya };

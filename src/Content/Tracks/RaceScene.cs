@@ -15,7 +15,7 @@ public static class RaceScene
     {
         var trackRoot = new GameObject("Track");
         var track = TrackDressing.Build(design, trackRoot.transform);
-        TrackDressing.StartCamera(track, design, trackRoot.transform);
+        CameraRig.Build(track.path);
 
         var ui = RaceUI.Build(null, title, Laps);
         new GameObject("Pause Menu").AddComponent<Pause_Menu>();
@@ -37,6 +37,7 @@ public static class RaceScene
             m.spawnPositions = track.spawnPoints;
         });
         ui.startButton.onClick.AddListener(manager.StartRace_Button);
+        RaceControlsUI.Build(director, ui.raceUI.transform);
         return manager;
     }
 }

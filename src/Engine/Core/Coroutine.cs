@@ -120,8 +120,6 @@ public sealed class Coroutine
                 Stop();
                 return;
             }
-            // the body may have stopped its own sequence (e.g. by deactivating its object)
-            if (IsFinished) return;
             if (!moved)
             {
                 (_stack.Pop() as IDisposable)?.Dispose();

@@ -50,6 +50,14 @@ internal static partial class PhysicsWorld
         else _ignored.Remove(k);
     }
 
+    /// <summary>A destroyed collider's ignored pairs can never matter again.</summary>
+    static void ForgetIgnores(Collider c)
+    {
+        if (_ignored.Count == 0) return;
+        long id = c._id;
+        _ignored.RemoveWhere(k => k >> 32 == id || (k & 0xFFFFFFFFL) == id);
+    }
+
     internal static bool IsIgnored(Collider a, Collider b) => _ignored.Count > 0 && _ignored.Contains(PairKey(a._id, b._id));
 
     static void Record(Collider ca, Collider cb, bool trigger, in JVector pa, in JVector pb, in JVector n, float penetration)

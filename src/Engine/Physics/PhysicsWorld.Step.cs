@@ -31,7 +31,12 @@ internal static partial class PhysicsWorld
             var rb = b.rigidbody!;
             if (rb.useGravity) jb.Velocity += (_gravity * dt).ToJ();
             rb.ApplyGathered(dt);
-            if (b.wheels.Count > 0) WheelCollider.SimulateWheels(b, dt);
+        }
+        // after every body's state is taken: a wheel may push the body it stands on
+        for (int i = 0; i < _dynamic.Count; i++)
+        {
+            var b = _dynamic[i];
+            if (b.isDynamic && b.wheels.Count > 0) WheelCollider.SimulateWheels(b, dt);
         }
 
         _stepIndex++;
@@ -73,6 +78,7 @@ internal static partial class PhysicsWorld
             {
                 b.SetOrigin(t.position, t.rotation);
                 b.syncedVersion = t.version;
+                Settle(b);
             }
         }
     }

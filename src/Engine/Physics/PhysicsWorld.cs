@@ -204,6 +204,7 @@ internal static partial class PhysicsWorld
 
     static void UpdateCollider(Collider c)
     {
+        if (c._destroyed) ForgetIgnores(c);
         bool live = IsLive(c);
         var owner = live ? OwnerOf(c) : null;
         if (c is WheelCollider wheel)
@@ -276,6 +277,19 @@ internal static partial class PhysicsWorld
         // now, or every pair of touching static shapes would be tested in every step
         foreach (var shape in _shapeScratch) Jitter.DynamicTree.DeactivateProxy(shape);
         _shapeScratch.Clear();
+        Settle(body);
+    }
+
+    /// <summary>
+    /// Static shapes stay out of the broad phase's per-step update (Jitter would refit every triangle of a
+    /// track each step); the moving bodies still find them.
+    /// </summary>
+    internal static void Settle(PhysicsBody body)
+    {
+        var tree = _world!.DynamicTree;
+        var shapes = body.jitter.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+            if (tree.IsActive(shapes[i])) tree.DeactivateProxy(shapes[i]);
     }
 
     static void RebuildShapes(PhysicsBody body)

@@ -129,7 +129,11 @@ public sealed class Camera : Behaviour
         return new Ray(transform.position + Maths.SafeNormalize(dir) * nearClipPlane, dir);
     }
 
-    internal override void EngineEnable() { if (!_all.Contains(this)) _all.Add(this); }
+    internal override void EngineEnable()
+    {
+        Graphics.EnsureHooked();
+        if (!_all.Contains(this)) _all.Add(this);
+    }
     internal override void EngineDisable() => _all.Remove(this);
     internal override void EngineDestroy() => _all.Remove(this);
 }

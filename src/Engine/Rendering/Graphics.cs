@@ -26,13 +26,18 @@ public static class Graphics
         _device = device;
         generation++;
         old.Dispose();
-        if (!_hooked)
-        {
-            _hooked = true;
-            World.Render += ForwardRenderer.RenderFrame;
-            World.BeforeRender += ForwardRenderer.PrepareFrame;
-            World.Resetting += ForwardRenderer.OnWorldReset;
-        }
+        EnsureHooked();
+    }
+
+    /// <summary>Hooks the renderer into the frame (once). Also called when the first camera, renderer or particle
+    /// system appears, so particles move in logic tests that never install a device.</summary>
+    internal static void EnsureHooked()
+    {
+        if (_hooked) return;
+        _hooked = true;
+        World.Render += ForwardRenderer.RenderFrame;
+        World.BeforeRender += ForwardRenderer.PrepareFrame;
+        World.Resetting += ForwardRenderer.OnWorldReset;
     }
 
     /// <summary>Drops the current device (its context is about to go away) and falls back to the null device.</summary>

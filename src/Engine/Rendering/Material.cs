@@ -96,6 +96,11 @@ public sealed class Material : EngineObject
 
     internal bool isTransparent => renderQueue >= 2500;
 
+    /// <summary>The shader variant this material draws with.</summary>
+    internal int variant => _mode == TransparencyMode.Cutout ? Shader.AlphaTestVariant : 0;
+
+    internal ShaderProgram? GetProgram(int pass = 0) => _shader.GetProgram(pass, variant);
+
     // ---- common properties ----
 
     public Color color
@@ -210,7 +215,9 @@ public sealed class Material : EngineObject
                     dev.SetUniform(s.location, s.propertyId == ModeId ? (float)_mode : GetFloat(s.propertyId));
                     break;
                 case UniformType.Int:
-                    dev.SetUniform(s.location, s.propertyId == ModeId ? (int)_mode : (int)GetFloat(s.propertyId));
+                    int iv = s.textureFlag != 0 ? (HasTexture(s.textureFlag) ? 1 : 0)
+                           : s.propertyId == ModeId ? (int)_mode : (int)GetFloat(s.propertyId);
+                    dev.SetUniform(s.location, iv);
                     break;
                 case UniformType.Vec4:
                 case UniformType.Vec3:

@@ -96,6 +96,7 @@ public sealed class ParticleSystem : Behaviour
 
     internal override void EngineEnable()
     {
+        Graphics.EnsureHooked();
         if (!_all.Contains(this)) _all.Add(this);
         if (!_awoke)
         {

@@ -24,8 +24,8 @@ public sealed class Shader : EngineObject
     {
         this.name = name;
         this.source = source;
-        _programs = new ShaderProgram?[source.passes.Count];
-        _failed = new bool[source.passes.Count];
+        _programs = new ShaderProgram?[source.passes.Count * VariantCount];
+        _failed = new bool[source.passes.Count * VariantCount];
         foreach (var p in source.properties) _props[p.id] = p;
     }
 
@@ -89,34 +89,39 @@ public sealed class Shader : EngineObject
     internal bool TryGetProperty(int propertyId, out ShaderProperty p) => _props.TryGetValue(propertyId, out p!);
     public IReadOnlyList<ShaderProperty> properties => source.properties;
 
+    /// <summary>Variants of each pass: plain, and with ALPHA_TEST defined for cut-out materials (a shader that may
+    /// discard pixels loses early depth testing, so only cut-out materials pay for it).</summary>
+    internal const int VariantCount = 2;
+    internal const int AlphaTestVariant = 1;
+
     /// <summary>The compiled program of a pass, or null when it does not compile (logged once per device).</summary>
-    internal ShaderProgram? GetProgram(int pass = 0)
+    internal ShaderProgram? GetProgram(int pass = 0, int variant = 0)
     {
-        var p = _programs[pass];
+        int slot = pass * VariantCount + variant;
+        var p = _programs[slot];
         if (p != null && p.generation == Graphics.generation) return p;
-        if (p != null && p.generation != Graphics.generation) { _programs[pass] = null; _failed[pass] = false; }
-        if (_failed[pass]) return null;
+        if (p != null) { _programs[slot] = null; _failed[slot] = false; }
+        if (_failed[slot]) return null;
         try
         {
-            p = ShaderProgram.Compile(this, pass);
-            _programs[pass] = p;
+            p = ShaderProgram.Compile(this, pass, variant);
+            _programs[slot] = p;
             return p;
         }
         catch (ShaderCompileException e)
         {
-            _failed[pass] = true;
+            _failed[slot] = true;
             Log.Error(e.Message);
             return null;
         }
     }
 
-    /// <summary>Compiles every pass now; throws with the driver's message if one fails (tests, start-up checks).</summary>
+    /// <summary>Compiles every pass and variant now; throws with the driver's message if one fails (tests).</summary>
     internal void CompileAll()
     {
         for (int i = 0; i < passCount; i++)
-        {
-            if (_programs[i] != null && _programs[i]!.generation == Graphics.generation) continue;
-            _programs[i] = ShaderProgram.Compile(this, i);
-        }
+            for (int v = 0; v < VariantCount; v++)
+                if (_programs[i * VariantCount + v] is not { } p || p.generation != Graphics.generation)
+                    _programs[i * VariantCount + v] = ShaderProgram.Compile(this, i, v);
     }
 }

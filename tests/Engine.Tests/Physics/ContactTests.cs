@@ -212,6 +212,13 @@ public class ContactTests : PhysicsTest
         // undoing it lets the pair meet again
         Engine.Physics.IgnoreCollision(ghost.GetComponent<Collider>()!, floor.GetComponent<Collider>()!, false);
         Assert.False(Engine.Physics.GetIgnoreCollision(ghost.GetComponent<Collider>()!, floor.GetComponent<Collider>()!));
+
+        // a destroyed collider's pairs are forgotten
+        var ghostCollider = ghost.GetComponent<Collider>()!;
+        Engine.Physics.IgnoreCollision(ghostCollider, floor.GetComponent<Collider>()!);
+        EngineObject.Destroy(ghost.gameObject);
+        Run(2);
+        Assert.False(Engine.Physics.GetIgnoreCollision(ghostCollider, floor.GetComponent<Collider>()!));
     }
 
     [Fact]

@@ -109,7 +109,7 @@ public class TestDriveTests : PhysicsTest
                 d.AccelerateTo(50 * Kmh);
                 d.car.Steer(20);
                 // hold 50 km/h with a simple throttle controller for 8 s
-                float yaw0 = d.car.Yaw, t0 = d.time;
+                float t0 = d.time;
                 float lateral = 0; int n = 0;
                 while (d.time - t0 < 8f)
                 {
@@ -127,7 +127,6 @@ public class TestDriveTests : PhysicsTest
                     }
                 }
                 lateral /= n;
-                float yawRate = MathF.Abs(Maths.DeltaAngle(yaw0, d.car.Yaw)) ;
                 Report(d, $"lateral {lateral / 9.81f:F2} g, speed {d.car.Speed / Kmh:F1} km/h");
                 Assert.InRange(lateral, 0.2f * 9.81f, 1.2f * 9.81f);
                 break;

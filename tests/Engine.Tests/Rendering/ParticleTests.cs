@@ -7,11 +7,8 @@ public class ParticleTests
 {
     const float Frame = 1f / 60f;
 
-    public ParticleTests()
-    {
-        World.Reset();
-        Graphics.ReleaseDevice();
-    }
+    // no device is installed: particles move without one
+    public ParticleTests() => World.Reset();
 
     static ParticleSystem Make(System.Action<ParticleSystem> setup)
     {

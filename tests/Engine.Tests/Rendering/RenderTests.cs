@@ -93,6 +93,14 @@ public class RenderTests
         float sunnyL = img.Luma(sunny.x - 1, sunny.y - 1, sunny.x + 2, sunny.y + 2);
         Assert.True(sunnyL > shadowL + 30, $"ground in the sun {sunnyL:0} should be brighter than in the shadow {shadowL:0}");
 
+        // ground that does not receive shadows stays lit there
+        var ground = EngineObject.FindObjectsOfType<MeshRenderer>()[0];
+        ground.receiveShadows = false;
+        img = gl.Frame();
+        float notReceiving = img.Luma(shadow.x - 1, shadow.y - 1, shadow.x + 2, shadow.y + 2);
+        Assert.True(MathF.Abs(notReceiving - sunnyL) < 12, $"not receiving shadows {notReceiving:0} should match the sunny ground {sunnyL:0}");
+        ground.receiveShadows = true;
+
         // with shadows off the same spot is as bright as the sunny side
         RenderSettings.sun = null;
         foreach (var l in EngineObject.FindObjectsOfType<Light>()) l.shadows = LightShadows.None;
@@ -230,18 +238,18 @@ public class RenderTests
         var left = Pixel(cam, new Vector3(-1, 0, 0.5f));
         var right = Pixel(cam, new Vector3(1, 0, 0.5f));
         var clear = Pixel(cam, new Vector3(-1, 0, -1.7f));   // in the transparent band
-        var outside = Pixel(cam, new Vector3(3, 0, 3));
         var l = img[left.x, left.y]; var r = img[right.x, right.y];
         Assert.True(l.r > l.g + 100 && l.r > l.b + 100, $"left of the decal is red: {l}");
         Assert.True(r.g > r.r + 100 && r.g > r.b + 100, $"right of the decal is green: {r}");
-        var c = img[clear.x, clear.y]; var o = img[outside.x, outside.y];
-        Assert.True(Math.Abs(c.r - c.g) < 8 && Math.Abs(o.r - o.g) < 8 && Math.Abs(c.r - o.r) < 10,
-            $"where the decal is transparent, and outside it, the grey ground shows: {c} {o}");
+        var withDecal = img[clear.x, clear.y];
 
-        // switching the projector off removes the decal
+        // switching the projector off leaves the bare ground, which the transparent band did not touch
         decal.GetComponent<DecalProjector>()!.enabled = false;
         img = gl.Frame();
-        l = img[left.x, left.y];
-        Assert.True(Math.Abs(l.r - l.g) < 8, $"disabled decal leaves grey ground: {l}");
+        var bare = img[left.x, left.y];
+        Assert.True(Math.Abs(bare.r - bare.g) < 12 && Math.Abs(bare.g - bare.b) < 12, $"disabled decal leaves grey ground: {bare}");
+        var c = img[clear.x, clear.y];
+        Assert.True(Math.Abs(c.r - withDecal.r) <= 2 && Math.Abs(c.g - withDecal.g) <= 2 && Math.Abs(c.b - withDecal.b) <= 2,
+            $"the transparent part of the decal leaves the ground as it was: {withDecal} vs {c}");
     }
 }

@@ -66,7 +66,7 @@ public class CarAudioTests : VehicleTest
     [InlineData(false, 9f, true, false, true)]
     public void Contact_begin_thresholds(bool player, float speed, bool sound, bool shake, bool sparks)
     {
-        var shaker = new GameObject("Shake").AddComponent<Shake_Utility>();
+        var shaker = new GameObject("Shake").AddComponent<Shake_Utility>(s => s.shakeIntensity = 0);
         var rig = MakeCar(new CarRig.Options { tag = player ? "Player" : "Racer" });
         rig.car.currentSpeed = 50f;
         var point = new Vector3(1, 0.5f, 2);

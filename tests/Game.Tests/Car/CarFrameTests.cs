@@ -146,8 +146,8 @@ public class CarFrameTests : VehicleTest
             World.Reset();
             Prefs.SetInt("Dynamic Camera", dynamic ? 3 : 0);
             MainCamera(55f);
-            var f1 = new GameObject("Chase").AddComponent<SmoothFollow>();
-            var f2 = new GameObject("Chase 2").AddComponent<SmoothFollow2>();
+            var f1 = new GameObject("Chase").AddComponent<SmoothFollow>(f => f.daynamicCameraIntensity = 0);
+            var f2 = new GameObject("Chase 2").AddComponent<SmoothFollow2>(f => f.daynamicCameraIntensity = 0);
             var rig = CarRig.Build(new CarRig.Options { tag = "Player" });
             Frame();
             // hold a speed above gear 0's band: the box shifts up and holds the shift for 0.7 s

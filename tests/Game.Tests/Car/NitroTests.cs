@@ -17,7 +17,7 @@ public class NitroTests : VehicleTest
 
     void Scene(InputType scheme = InputType.Keyboard, NitroBoostPower boost = NitroBoostPower.X2, bool enable = true)
     {
-        input = new GameObject("Input").AddComponent<InputSystem>(i => i.controlType = scheme);
+        input = new GameObject("Input").AddComponent<InputSystem>(i => { i.autoSwitchPlatform = false; i.controlType = scheme; });
         rig = CarRig.Build(new CarRig.Options
         {
             tag = "Player",

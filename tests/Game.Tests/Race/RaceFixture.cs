@@ -141,7 +141,7 @@ public sealed class MiniRace
     void Create(int racers, float timeScale, int playerCars, Action<Race_Manager>? configure, int checkpointCount, int rows)
     {
         var root = new GameObject("Race Manager");
-        input = new GameObject("Input", root.transform).AddComponent<InputSystem>();
+        input = new GameObject("Input", root.transform).AddComponent<InputSystem>(i => i.autoSwitchPlatform = false);
         pause = new GameObject("Pause").AddComponent<Pause_Menu>();
 
         startUI = new GameObject("Start UI");

@@ -50,8 +50,9 @@ public class RaceIntegrationTests : RaceTest
         int n = r.cars.Length;
         Assert.Equal(8, n);
         r.drivers = r.cars.Select(c => c.GetComponent<Car_AI>()!).ToArray();
-        // the player's car races under its AI driver too
+        // the player's car races under its AI driver too, with the keyboard input out of the way
         foreach (var d in r.drivers) d.enabled = true;
+        EngineObject.FindObjectOfType<InputSystem>()!.enabled = false;
         r.finishedAt = Enumerable.Repeat(-1f, n).ToArray();
         r.finishOrder = Enumerable.Repeat(-1, n).ToArray();
         r.slowSince = Enumerable.Repeat(-1f, n).ToArray();

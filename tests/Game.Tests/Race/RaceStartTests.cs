@@ -253,6 +253,7 @@ public class RaceStartTests : RaceTest
         var vc = player.GetComponent<LumoCarController>()!;
         player.GetComponent<Car_AI>()!.enabled = false; // as the input component does at the end of the first frame
         race.manager.StartRace_Button();
+        race.input.enabled = false; // the throttle is written by hand here, not by the keyboard
         vc.throttleInput = throttle;
         RunUntil(3.95f);
         Assert.False(player.GetComponent<Car_AI>()!.raceStarted);

@@ -43,7 +43,10 @@ public sealed unsafe partial class GlGraphicsDevice : IGraphicsDevice
             throw new PlatformNotSupportedException($"the renderer needs OpenGL 4.5 (direct state access, clip control); the driver offers {major}.{minor}");
         gl.GetInteger(GetPName.MaxTextureSize, out int maxTex);
         string renderer = gl.GetStringS(StringName.Renderer) ?? "?";
-        capabilities = new DeviceCapabilities(true, true, true, true, true, maxTex, renderer);
+        bool software = renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) ||
+                        renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase) ||
+                        renderer.Contains("SwiftShader", StringComparison.OrdinalIgnoreCase);
+        capabilities = new DeviceCapabilities(true, true, true, true, true, maxTex, renderer, software);
 
         gl.ClipControl(ClipControlOrigin.LowerLeft, ClipControlDepth.ZeroToOne);
         gl.FrontFace(FrontFaceDirection.CW);
@@ -183,7 +186,8 @@ public sealed unsafe partial class GlGraphicsDevice : IGraphicsDevice
                 s.depthCompare ? (int)GLEnum.CompareRefToTexture : (int)GLEnum.None);
             _gl.TextureParameter(t.id, TextureParameterName.TextureCompareFunc, (int)GLEnum.Lequal);
         }
-        if (s.anisotropy > 1) _gl.TextureParameter(t.id, (TextureParameterName)GLEnum.TextureMaxAnisotropy, (float)s.anisotropy);
+        // a software rasteriser pays for every extra tap on the CPU
+        if (s.anisotropy > 1 && !capabilities.software) _gl.TextureParameter(t.id, (TextureParameterName)GLEnum.TextureMaxAnisotropy, (float)s.anisotropy);
     }
 
     public void CopyTexture(GpuTexture src, int srcLevel, int srcFace, GpuTexture dst, int dstLevel, int dstFace, int width, int height)

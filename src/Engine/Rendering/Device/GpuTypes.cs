@@ -133,7 +133,9 @@ public readonly record struct DeviceCapabilities(
     bool halfFloatTargets,
     bool motionVectors,
     int maxTextureSize,
-    string renderer);
+    string renderer,
+    /// <summary>A CPU rasteriser (Mesa llvmpipe and the like): costly features such as anisotropic filtering are left out.</summary>
+    bool software);
 
 /// <summary>A shader that did not compile or link: the message carries the driver's log.</summary>
 public sealed class ShaderCompileException : Exception

@@ -16,7 +16,7 @@ public sealed class NullGraphicsDevice : IGraphicsDevice
     }
 
     public bool isReal => false;
-    public DeviceCapabilities capabilities { get; } = new(false, false, false, false, false, 0, "null");
+    public DeviceCapabilities capabilities { get; } = new(false, false, false, false, false, 0, "null", false);
     public int windowWidth => _width;
     public int windowHeight => _height;
     public int drawCalls { get; private set; }

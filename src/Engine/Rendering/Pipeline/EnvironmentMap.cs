@@ -15,6 +15,11 @@ internal static class EnvironmentMap
     static int _generation;
     static (Color, Color, Color) _key;
     static readonly float[] _face = new float[Size * Size * 4];
+    static readonly Vector4[] _ambient = new Vector4[6];
+
+    /// <summary>Light arriving at surfaces facing +x, -x, +y, -y, +z and -z (cosine-weighted over the sky), for the
+    /// shaders' ambient term: the sky cube integrated once, so a pixel needs no cube look-up for it.</summary>
+    public static ReadOnlySpan<Vector4> ambientCube => _ambient;
 
     public static GpuTexture Get(Color top, Color horizon, Color ground)
     {
@@ -51,8 +56,35 @@ internal static class EnvironmentMap
             dev.UploadTexture(_tex, 0, face, 0, 0, Size, Size, _face);
         }
         dev.GenerateMipmaps(_tex);
+        Integrate(top, horizon, ground);
         dev.SetSampler(_tex, new SamplerDesc { filter = FilterMode.Trilinear, wrap = TextureWrapMode.Clamp });
         return _tex;
+    }
+
+    static void Integrate(Color top, Color horizon, Color ground)
+    {
+        Span<Vector3> axes = stackalloc Vector3[6] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
+        Span<Vector3> sum = stackalloc Vector3[6];
+        Span<float> weight = stackalloc float[6];
+        const int rings = 24, steps = 48;
+        for (int i = 0; i < rings; i++)
+        {
+            // equal-area rings: uniform in y
+            float y = 1 - 2 * (i + 0.5f) / rings, r = MathF.Sqrt(MathF.Max(0, 1 - y * y));
+            for (int j = 0; j < steps; j++)
+            {
+                float a = MathF.Tau * (j + 0.5f) / steps;
+                var d = new Vector3(r * MathF.Cos(a), y, r * MathF.Sin(a));
+                var c = Sky(d, top, horizon, ground);
+                for (int k = 0; k < 6; k++)
+                {
+                    float w = MathF.Max(0, Vector3.Dot(d, axes[k]));
+                    sum[k] += c * w;
+                    weight[k] += w;
+                }
+            }
+        }
+        for (int k = 0; k < 6; k++) _ambient[k] = new Vector4(sum[k] / MathF.Max(1e-6f, weight[k]), 1);
     }
 
     /// <summary>The same gradient as skyColor in include/Common.glsl (linear colours).</summary>

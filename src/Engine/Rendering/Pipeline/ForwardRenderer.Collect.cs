@@ -17,6 +17,8 @@ internal static partial class ForwardRenderer
         public ParticleSystem? particles;
         public int particleBase, particleCount;
         public RenderState state;
+        /// <summary>Its depth is laid down by the pre-pass; the lit pass then only tests against it.</summary>
+        public bool prepass;
     }
 
     struct Visible
@@ -41,7 +43,6 @@ internal static partial class ForwardRenderer
     static readonly Light?[] _points = new Light?[FrameConstants.MaxPointLights];
     static readonly Vector3[] _pointPos = new Vector3[FrameConstants.MaxPointLights];
     static readonly float[] _pointRange = new float[FrameConstants.MaxPointLights];
-    static readonly float[] _pointStrength = new float[FrameConstants.MaxPointLights];
     static int _pointCount;
 
     const int OpaqueItems = 0, TransparentItems = 1, CasterItems = 2;
@@ -96,7 +97,6 @@ internal static partial class ForwardRenderer
             _points[slot] = l;
             _pointPos[slot] = p;
             _pointRange[slot] = l.range;
-            _pointStrength[slot] = l.intensity * MathF.Max(l.color.r, MathF.Max(l.color.g, l.color.b));
         }
         for (int i = 0; i < _pointCount; i++)
         {
@@ -106,30 +106,6 @@ internal static partial class ForwardRenderer
             _frame.pointColor[i] = new Vector4(c.r * l.intensity, c.g * l.intensity, c.b * l.intensity, 0);
         }
         _frame.pointCount = _pointCount;
-    }
-
-    /// <summary>The four strongest point lights reaching a box, -1 for none.</summary>
-    static void PickLights(in Bounds b, ref InstanceData d)
-    {
-        d.light0 = d.light1 = d.light2 = d.light3 = -1;
-        if (_pointCount == 0) return;
-        Span<int> idx = stackalloc int[4] { -1, -1, -1, -1 };
-        Span<float> score = stackalloc float[4];
-        for (int i = 0; i < _pointCount; i++)
-        {
-            float d2 = b.SqrDistance(_pointPos[i]);
-            float r = _pointRange[i];
-            if (d2 >= r * r) continue;
-            float s = _pointStrength[i] / (1f + d2);
-            int k = 3;
-            if (idx[k] >= 0 && score[k] >= s) continue;
-            while (k > 0 && (idx[k - 1] < 0 || score[k - 1] < s))
-            {
-                idx[k] = idx[k - 1]; score[k] = score[k - 1]; k--;
-            }
-            idx[k] = i; score[k] = s;
-        }
-        d.light0 = idx[0]; d.light1 = idx[1]; d.light2 = idx[2]; d.light3 = idx[3];
     }
 
     static void FillInstance(Renderer r, ref InstanceData d)
@@ -147,6 +123,7 @@ internal static partial class ForwardRenderer
         }
         d.model = r._model;
         d.n0 = r._n0; d.n1 = r._n1; d.n2 = r._n2;
+        d.n0.W = r.receiveShadows ? 1 : 0;
     }
 
     /// <summary>Culls the scene for a camera and fills the opaque, transparent and shadow-caster lists.</summary>
@@ -173,8 +150,6 @@ internal static partial class ForwardRenderer
             ref var vis = ref _visible[vi];
             vis.renderer = r;
             FillInstance(r, ref vis.data);
-            if (inView) PickLights(b, ref vis.data);
-            else vis.data.light0 = vis.data.light1 = vis.data.light2 = vis.data.light3 = -1;
 
             int subs = Math.Min(mesh.subMeshCount, r.materialCount);
             float dist2 = Vector3.DistanceSquared(b.center, camPos);
@@ -183,7 +158,7 @@ internal static partial class ForwardRenderer
                 if (gpu.submeshCount[s] == 0) continue;
                 var mat = r.MaterialAt(s);
                 if (mat == null || mat._destroyed) continue;
-                var prog = mat.shader.GetProgram(0);
+                var prog = mat.GetProgram();
                 if (prog == null) continue;
                 bool transparent = mat.isTransparent;
                 if (inView)
@@ -202,6 +177,13 @@ internal static partial class ForwardRenderer
                     }
                     else
                     {
+                        if (mat.transparencyMode != TransparencyMode.Cutout && item.state.depthWrite && item.state.colorWrite &&
+                            item.state.depthTest is CompareFunc.LessEqual or CompareFunc.Less)
+                        {
+                            item.prepass = true;
+                            item.state.depthWrite = false;
+                            item.state.depthTest = CompareFunc.LessEqual;
+                        }
                         Grow(ref _opaque, _opaqueCount + 1);
                         _opaque[_opaqueCount++] = item;
                     }
@@ -223,7 +205,7 @@ internal static partial class ForwardRenderer
             if (ps._destroyed || ps._count == 0 || !ps.isActiveAndEnabled) continue;
             if ((mask & (1 << ps.gameObject.layer)) == 0 || !view.Intersects(ps._bounds)) continue;
             var mat = ps.material != null && !ps.material._destroyed ? ps.material : DefaultParticles();
-            var prog = mat?.shader.GetProgram(0);
+            var prog = mat?.GetProgram();
             if (mat == null || prog == null) continue;
             int first = _particleCount;
             PackParticles(ps);

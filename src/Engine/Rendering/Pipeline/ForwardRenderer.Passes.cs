@@ -50,6 +50,8 @@ internal static partial class ForwardRenderer
         }
         dev.BindStorageBuffer(2, _particleSsbo, 0, _particleCapacity * Marshal.SizeOf<ParticleData>());
 
+        AssignLightTiles(dev, viewProj, frustum, hdr.width, hdr.height);
+
         // the frame's constants
         var sunColor = sun != null ? sun.color.linear * sun.intensity : Color.black;
         var top = RenderSettings.skyTopColor.linear;
@@ -69,13 +71,19 @@ internal static partial class ForwardRenderer
         _frame.skyTop = new Vector4(top.r, top.g, top.b, 1);
         _frame.skyHorizon = new Vector4(horizon.r, horizon.g, horizon.b, 1);
         _frame.skyGround = new Vector4(ground.r, ground.g, ground.b, 1);
+        _frame.softShadows = shadows && sun!.shadows == LightShadows.Soft ? 1 : 0;
+        _frame.hasSun = sun != null ? 1 : 0;
+        _frame.hasShadows = shadows ? 1 : 0;
+        var env = EnvironmentMap.Get(RenderSettings.skyTopColor, RenderSettings.skyHorizonColor, RenderSettings.groundColor);
+        var ambient = EnvironmentMap.ambientCube;
+        for (int k = 0; k < 6; k++) _frame.ambientCube[k] = ambient[k];
         dev.UpdateBuffer(_frameUbo, 0, MemoryMarshal.CreateReadOnlySpan(ref _frame, 1));
         dev.BindUniformBuffer(0, _frameUbo, 0, Marshal.SizeOf<FrameConstants>());
 
-        if (shadows) DrawShadows(dev, shadowSize);
+        if (shadows) DrawShadows(dev, shadowSize, sun!.shadows == LightShadows.Soft);
 
         dev.BindTexture(10, shadows ? _shadowMap : _dummyShadow);
-        dev.BindTexture(11, EnvironmentMap.Get(RenderSettings.skyTopColor, RenderSettings.skyHorizonColor, RenderSettings.groundColor));
+        dev.BindTexture(11, env);
 
         dev.BindTarget(hdr.target, 0, 0, hdr.width, hdr.height);
         switch (cam.clearFlags)
@@ -86,6 +94,7 @@ internal static partial class ForwardRenderer
             default: if (firstToWindow) dev.Clear(true, Color.black, true); break;
         }
 
+        DrawDepthPrepass(dev);
         DrawItems(dev, _opaque, _opaqueCount);
         DrawProjectors(dev, cam, hdr, frustum);
         if (cam.clearFlags == CameraClearFlags.Skybox) DrawSky(dev);
@@ -145,7 +154,7 @@ internal static partial class ForwardRenderer
     static void DrawSky(IGraphicsDevice dev)
     {
         var sky = RenderSettings.skybox != null && !RenderSettings.skybox._destroyed ? RenderSettings.skybox : DefaultSky();
-        var prog = sky?.shader.GetProgram(0);
+        var prog = sky?.GetProgram();
         if (sky == null || prog == null) return;
         dev.UseProgram(prog.program);
         sky.Bind(prog);
@@ -186,16 +195,50 @@ internal static partial class ForwardRenderer
         texelWorld = radius * 2 / size;
     }
 
+    /// <summary>Depth of the opaque objects first: a software rasteriser then shades each covered pixel once.</summary>
+    static void DrawDepthPrepass(IGraphicsDevice dev)
+    {
+        var prog = Shader.Find("Hidden/DepthOnly")?.GetProgram(0);
+        if (prog == null)
+        {
+            for (int k = 0; k < _opaqueCount; k++) { _opaque[k].prepass = false; _opaque[k].state.depthWrite = true; }
+            return;
+        }
+        dev.UseProgram(prog.program);
+        int i = 0;
+        while (i < _opaqueCount)
+        {
+            ref var it = ref _opaque[i];
+            if (!it.prepass) { i++; continue; }
+            int run = 1;
+            while (i + run < _opaqueCount)
+            {
+                ref var nx = ref _opaque[i + run];
+                if (!nx.prepass || !ReferenceEquals(nx.mesh, it.mesh) || nx.submesh != it.submesh || nx.instance != it.instance + run ||
+                    nx.state.cull != it.state.cull) break;
+                run++;
+            }
+            var state = it.state;
+            state.blend = BlendMode.Off;
+            state.colorWrite = false;
+            state.depthWrite = true;
+            dev.SetState(state);
+            dev.SetUniform(prog.locBase, it.instance);
+            dev.DrawIndexed(it.mesh!.vao, it.mesh.submeshStart[it.submesh], it.mesh.submeshCount[it.submesh], run);
+            i += run;
+        }
+    }
+
     static ShaderProgram? _casterProgram;
     static int _casterLoc = -1;
 
-    static void DrawShadows(IGraphicsDevice dev, int size)
+    static void DrawShadows(IGraphicsDevice dev, int size, bool soft)
     {
         var shader = Shader.Find("Hidden/ShadowCaster");
         var prog = shader?.GetProgram(0);
         if (prog == null) return;
         if (!ReferenceEquals(prog, _casterProgram)) { _casterProgram = prog; _casterLoc = prog.Location("u_lightViewProj"); }
-        ShadowMap(dev, size);
+        ShadowMap(dev, size, soft);
         dev.BindTexture(10, _dummyShadow); // never sample the map while drawing into it
         dev.BindTarget(_shadowTarget, 0, 0, size, size);
         dev.Clear(false, Color.black, true);

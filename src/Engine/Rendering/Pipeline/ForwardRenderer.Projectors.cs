@@ -35,7 +35,7 @@ internal static partial class ForwardRenderer
         foreach (var p in _projectors)
         {
             var m = p.drawnMaterial!;
-            var prog = m.shader.GetProgram(0);
+            var prog = m.GetProgram();
             if (prog == null) continue;
             var boxToWorld = p.BoxToWorld();
             if (!Matrix4x4.Invert(boxToWorld, out var worldToBox)) continue; // a flat box projects nothing

@@ -37,6 +37,7 @@ internal static partial class ForwardRenderer
 
     internal static void Register(Renderer r)
     {
+        Graphics.EnsureHooked();
         if (r._listIndex >= 0) return;
         r._listIndex = _renderers.Count;
         _renderers.Add(r);
@@ -71,8 +72,8 @@ internal static partial class ForwardRenderer
     internal static void ReleaseGpu()
     {
         _generation = 0;
-        _frameUbo = _instanceSsbo = _particleSsbo = default;
-        _instanceCapacity = _particleCapacity = 0;
+        _frameUbo = _instanceSsbo = _particleSsbo = _tileSsbo = default;
+        _instanceCapacity = _particleCapacity = _tileCapacity = 0;
         _windowHdr = null;
         _textureHdr.Clear();
         _shadowMap = _dummyShadow = default;
@@ -198,13 +199,25 @@ internal static partial class ForwardRenderer
         dev.DestroyTexture(t.depthCopy);
     }
 
-    static GpuTexture ShadowMap(IGraphicsDevice dev, int size)
+    static bool _shadowSoft;
+
+    /// <summary>The sun's shadow map: hard shadows read one texel, soft ones filter 2x2 per tap.</summary>
+    static GpuTexture ShadowMap(IGraphicsDevice dev, int size, bool soft)
     {
-        if (_shadowMap.valid && _shadowSize == size) return _shadowMap;
+        if (_shadowMap.valid && _shadowSize == size)
+        {
+            if (soft != _shadowSoft)
+            {
+                _shadowSoft = soft;
+                dev.SetSampler(_shadowMap, new SamplerDesc { filter = soft ? FilterMode.Bilinear : FilterMode.Point, wrap = TextureWrapMode.Clamp, depthCompare = true });
+            }
+            return _shadowMap;
+        }
         if (_shadowMap.valid) { dev.DestroyTarget(_shadowTarget); dev.DestroyTexture(_shadowMap); }
         _shadowSize = size;
         _shadowMap = dev.CreateTexture(new TextureDesc { width = size, height = size, mipLevels = 1, format = GpuFormat.Depth32F, debugName = "sun shadows" });
-        dev.SetSampler(_shadowMap, new SamplerDesc { filter = FilterMode.Bilinear, wrap = TextureWrapMode.Clamp, depthCompare = true });
+        _shadowSoft = soft;
+        dev.SetSampler(_shadowMap, new SamplerDesc { filter = soft ? FilterMode.Bilinear : FilterMode.Point, wrap = TextureWrapMode.Clamp, depthCompare = true });
         _shadowTarget = dev.CreateTarget(ReadOnlySpan<GpuTexture>.Empty, _shadowMap);
         return _shadowMap;
     }

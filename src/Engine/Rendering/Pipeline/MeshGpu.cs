@@ -59,7 +59,8 @@ internal sealed class MeshGpu
             s[o + 3] = q.X; s[o + 4] = q.Y; s[o + 5] = q.Z;
             var t = tan.Length == n ? tan[i] : new Vector4(1, 0, 0, 1);
             s[o + 6] = t.X; s[o + 7] = t.Y; s[o + 8] = t.Z; s[o + 9] = t.W;
-            var c = col.Length == n ? col[i] : Color.white;
+            // colours are authored in sRGB; the shaders work in linear light, converted here once rather than per vertex
+            var c = col.Length == n ? col[i].linear : Color.white;
             s[o + 10] = c.r; s[o + 11] = c.g; s[o + 12] = c.b; s[o + 13] = c.a;
             var u = uv.Length == n ? uv[i] : Vector2.Zero;
             s[o + 14] = u.X; s[o + 15] = u.Y;

@@ -11,6 +11,8 @@ internal sealed class ShaderProgram
         public int propertyId, location, unit;
         public UniformType type;
         public bool isColor;
+        /// <summary>For an int uniform "X_Set": the texture property X whose presence it reports.</summary>
+        public int textureFlag;
     }
 
     public GpuProgram program;
@@ -19,10 +21,11 @@ internal sealed class ShaderProgram
     readonly Dictionary<string, int> _locations = new(StringComparer.Ordinal);
     public int locBase = -1;
 
-    public static ShaderProgram Compile(Shader shader, int pass)
+    public static ShaderProgram Compile(Shader shader, int pass, int variant = 0)
     {
         var dev = Graphics.device;
         var code = shader.source.passes[pass].code;
+        if ((variant & Shader.AlphaTestVariant) != 0) code = "#define ALPHA_TEST\n" + code;
         bool compute = code.Contains("#ifdef COMPUTE", StringComparison.Ordinal);
         ShaderStageSource[] stages = compute
             ? new[] { new ShaderStageSource(ShaderStage.Compute, ShaderSource.StageText(code, ShaderStage.Compute)) }
@@ -40,7 +43,8 @@ internal sealed class ShaderProgram
             if (!u.name.StartsWith('_')) continue;
             int id = Shader.PropertyToID(u.name);
             bool color = shader.TryGetProperty(id, out var decl) && decl.type == ShaderPropertyType.Color;
-            slots.Add(new Slot { propertyId = id, location = u.location, unit = u.unit, type = u.type, isColor = color });
+            int flag = u.type == UniformType.Int && u.name.EndsWith("_Set", StringComparison.Ordinal) ? Shader.PropertyToID(u.name[..^4]) : 0;
+            slots.Add(new Slot { propertyId = id, location = u.location, unit = u.unit, type = u.type, isColor = color, textureFlag = flag });
         }
         p.slots = slots.ToArray();
         p.locBase = p.Location("u_base");

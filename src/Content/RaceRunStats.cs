@@ -1,0 +1,62 @@
+using System.Numerics;
+using Engine;
+using Ostrova;
+
+namespace Content;
+
+/// <summary>
+/// Reports how the player's race went to the app's <c>--stats</c> file: whether the player took control, how far
+/// the car drove, how fast and how far round the track, so a scripted run can be checked from outside the process.
+/// </summary>
+public sealed class RaceRunStats : Behaviour
+{
+    InputSystem? _input;
+    Transform? _car;
+    Car_Position? _progress;
+    Vector3 _last;
+    double _distance, _topSpeed;
+    int _controlFrames;
+
+    protected override void Start()
+    {
+        _input = FindObjectOfType<InputSystem>();
+        RunStats.Set("playerControl", 0);
+        RunStats.Set("playerDistance", 0);
+        RunStats.Set("playerTopSpeed", 0);
+        RunStats.Set("racers", 0);
+        RunStats.Set("playerCheckpoint", 0);
+        RunStats.Set("playerLap", 0);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_car == null || !IsAlive(_car))
+        {
+            var player = GameObject.FindWithTag("Player");
+            if (player == null) return;
+            _car = player.transform;
+            _progress = player.GetComponent<Car_Position>();
+            _last = _car.position;
+            RunStats.Set("racers", 1 + GameObject.FindGameObjectsWithTag("Racer").Length);
+        }
+        var pos = _car.position;
+        if (_input != null && _input.canControl)
+        {
+            _controlFrames++;
+            _distance += Vector3.Distance(pos, _last);
+            var controller = _car.GetComponent<LumoCarController>();
+            if (controller != null && controller.currentSpeed > _topSpeed) _topSpeed = controller.currentSpeed;
+            RunStats.Set("playerControl", _controlFrames);
+            RunStats.Set("playerDistance", _distance);
+            RunStats.Set("playerTopSpeed", _topSpeed);
+        }
+        if (_progress != null)
+        {
+            RunStats.Set("playerCheckpoint", _progress.currentCheckpoint);
+            RunStats.Set("playerLap", _progress.currentLap);
+        }
+        RunStats.Set("playerX", pos.X);
+        RunStats.Set("playerZ", pos.Z);
+        _last = pos;
+    }
+}

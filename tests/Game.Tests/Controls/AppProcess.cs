@@ -1,0 +1,57 @@
+using System;
+using System.Collections.Generic;
+using System.Diagnostics;
+using System.IO;
+
+namespace Game.Tests.Controls;
+
+/// <summary>Starts the real game as a child process, as a player would, and collects what it leaves behind.</summary>
+public static class AppProcess
+{
+    public sealed record Result(int ExitCode, string StdErr, string Log, string DataDir);
+
+    static string AppDll
+    {
+        get
+        {
+            var path = Path.Combine(AppContext.BaseDirectory, "Racing.dll");
+            if (!File.Exists(path)) throw new FileNotFoundException("the game was not built next to the tests", path);
+            return path;
+        }
+    }
+
+    public static string TempDir(string prefix)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), prefix + "-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    /// <summary>Runs the game with <paramref name="args"/> plus its own data folder; the log is read back afterwards.</summary>
+    public static Result Run(string dataDir, IEnumerable<string> args, IDictionary<string, string>? env = null, int timeoutMs = 240_000)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(AppDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.ArgumentList.Add("--data-dir");
+        psi.ArgumentList.Add(dataDir);
+        if (env != null) foreach (var kv in env) psi.Environment[kv.Key] = kv.Value;
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutMs))
+        {
+            p.Kill(true);
+            throw new TimeoutException($"the game did not exit within {timeoutMs} ms: {string.Join(' ', args)}");
+        }
+        p.WaitForExit();
+        var logPath = Path.Combine(dataDir, "racing.log");
+        var log = File.Exists(logPath) ? File.ReadAllText(logPath) : "";
+        return new Result(p.ExitCode, stderr.Result, log, dataDir);
+    }
+}
