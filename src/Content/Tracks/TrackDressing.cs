@@ -18,7 +18,7 @@ public sealed class Track
 
 /// <summary>
 /// Everything placed along a built track: start grid, checkpoints, the waypoint path "Path_1", wrong-way gates,
-/// speed-limit zones, breakable props, billboards, lamps, trees, a grandstand, the sun and a camera at the start.
+/// speed-limit zones, breakable props, billboards, lamps, trees, a grandstand and the sun.
 /// </summary>
 public static class TrackDressing
 {
@@ -362,18 +362,5 @@ public static class TrackDressing
         RenderSettings.skyHorizonColor = design.horizon;
         RenderSettings.groundColor = TrackMaterials.Shade(design.grass, 0.8f);
         RenderSettings.shadowDistance = 90;
-    }
-
-    /// <summary>A camera tagged "MainCamera" behind and above the grid, looking down the start straight.</summary>
-    public static Camera StartCamera(Track track, TrackDesign design, Transform parent)
-    {
-        var path = track.path;
-        float s = design.startLine - GridFirst - GridGap * GridSlots;
-        var at = path.PointAt(s) + new Vector3(0, 9, 0) - path.ForwardAt(s) * 6;
-        var go = new GameObject("Main Camera", parent) { tag = "MainCamera" };
-        go.transform.position = at;
-        go.transform.LookAt(path.PointAt(design.startLine + 20));
-        go.AddComponent<AudioListener>();
-        return go.AddComponent<Camera>(c => { c.fieldOfView = 60; c.farClipPlane = 1500; });
     }
 }
