@@ -200,10 +200,18 @@ public static class TrackBuilder
         float mid = (b.from + b.to) / 2, len = b.to - b.from;
         var centre = path.PointAt(mid);
         var across = path.RightAt(mid);
+        // the river runs across the road, each way until it would come near another part of the circuit
+        float Reach(int way)
+        {
+            float d = width + 10;
+            while (d < 200 && FarFromRoad(path, centre + across * way * (d + 10), width + 8, mid, len)) d += 10;
+            return d;
+        }
+        float left = Reach(-1), right = Reach(1);
         var water = new GameObject("River", go);
-        water.transform.position = new Vector3(centre.X, -0.44f, centre.Z);
+        water.transform.position = new Vector3(centre.X, -0.44f, centre.Z) + across * (right - left) / 2;
         water.transform.rotation = Maths.LookRotation(across);
-        water.transform.localScale = new Vector3(len * 0.8f, 1, 400);
+        water.transform.localScale = new Vector3(len * 0.8f, 1, left + right);
         water.AddComponent<MeshFilter>().sharedMesh = Primitives.Get(PrimitiveType.Cube);
         water.AddComponent<MeshRenderer>().sharedMaterial = TrackMaterials.Water;
 
@@ -225,6 +233,23 @@ public static class TrackBuilder
         var deck = new MeshData();
         Patch(deck, path, b.from, b.to, -width, width, -0.6f);
         deck.ToObject("Deck", go, TrackMaterials.Concrete, solid: false);
+    }
+
+    /// <summary>True when <paramref name="p"/> is farther than <paramref name="clearance"/> from the centreline, leaving
+    /// out the stretch around <paramref name="skipAt"/> (the bridge itself).</summary>
+    static bool FarFromRoad(TrackPath path, Vector3 p, float clearance, float skipAt, float skipLength)
+    {
+        float c2 = clearance * clearance;
+        for (int i = 0; i < path.Count; i++)
+        {
+            float s = i * path.Step;
+            float gap = MathF.Abs(path.Wrap(s - skipAt + path.Length / 2) - path.Length / 2);
+            if (gap < skipLength) continue;
+            var q = path.Point(i);
+            float dx = q.X - p.X, dz = q.Z - p.Z;
+            if (dx * dx + dz * dz < c2) return false;
+        }
+        return true;
     }
 
     /// <summary>Grass all around the circuit: a solid slab whose top is at height 0.</summary>

@@ -311,13 +311,27 @@ public static class TrackDressing
             float side = random.Next(2) == 0 ? -1 : 1;
             float off = edge + 14 + (float)random.NextDouble() * 50;
             var p = path.PointAt(s) + path.RightAt(s) * side * off;
-            if (!Clear(path, p, edge + 12)) continue;
+            if (!Clear(path, p, edge + 12) || InRiver(path, design, p)) continue;
             var go = At("Tree", root, new Vector3(p.X, 0, p.Z), Quaternion.Identity);
             float h = 4 + (float)random.NextDouble() * 4;
             Shape("Trunk", go.transform, PrimitiveType.Cylinder, TrackMaterials.Trunk, new Vector3(0, h * 0.3f, 0), new Vector3(0.5f, h * 0.3f, 0.5f));
             Shape("Crown", go.transform, PrimitiveType.Sphere, crown, new Vector3(0, h * 0.75f, 0), new Vector3(h * 0.6f, h * 0.7f, h * 0.6f));
             placed++;
         }
+    }
+
+    /// <summary>True when <paramref name="p"/> lies in the river under one of the bridges (or just beside it).</summary>
+    static bool InRiver(TrackPath path, TrackDesign design, Vector3 p)
+    {
+        foreach (var b in design.bridges)
+        {
+            float mid = (b.from + b.to) / 2;
+            var centre = path.PointAt(mid);
+            var along = path.ForwardAt(mid);
+            float off = Vector3.Dot(new Vector3(p.X - centre.X, 0, p.Z - centre.Z), along);
+            if (MathF.Abs(off) < (b.to - b.from) * 0.4f + 6) return true;
+        }
+        return false;
     }
 
     /// <summary>True when <paramref name="p"/> is at least <paramref name="distance"/> from every point of the centreline.</summary>

@@ -141,6 +141,21 @@ public class CarAiTests : RaceTest
         Assert.Equal(1, ai.currentWaypoint);
     }
 
+    [Theory]
+    // target position relative to the car at the origin facing +z, then the waypoint steering
+    [InlineData(30f, 30f, 0.7071f)]
+    [InlineData(-30f, 30f, -0.7071f)]
+    [InlineData(-5f, -40f, -1f)]     // behind on the left: full lock left, where the sine would give -0.12
+    [InlineData(5f, -40f, 1f)]
+    [InlineData(0f, -40f, 1f)]       // straight behind: turn round to the right
+    public void A_target_behind_a_spun_car_gets_full_lock_toward_it(float x, float z, float steer)
+    {
+        var (_, ai, _, path) = Setup();
+        path.waypoints[0].position = new Vector3(x, 0, z);
+        Frame();
+        Assert.Equal(steer, ai.newSteer, 3);
+    }
+
     [Fact]
     public void Reaching_the_last_waypoint_makes_waypoint_zero_the_target()
     {

@@ -96,10 +96,20 @@ public class LapAndFinishTests : RaceTest
         Prefs.SetInt("TotalScores", 1400);
         Prefs.SetInt("Award_Level_2", 3);
         var race = LastLap();
+        var chase = new GameObject("Main Camera");
+        chase.AddComponent<Camera>();
+        var trackside = new GameObject("Track Camera");
+        trackside.AddComponent<Camera>();
+        var cameras = new GameObject("Cameras").AddComponent<CameraSwitch>(c => c.cameras = new GameObject?[] { null, trackside });
+        Frame();
+        cameras.SelectCamera(1);
         Assert.True(race.input.canControl);
         Assert.False(race.finishUI.finishRaceMenu!.activeSelf);
 
         Cross(race, race.Player, 0);
+
+        Assert.True(chase.activeSelf);
+        Assert.False(trackside.activeSelf);
 
         var vc = race.Player.GetComponent<LumoCarController>()!;
         Assert.True(race.manager.raceFinished);

@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Diagnostics;
 using System.Linq;
+using System.Numerics;
 using Content;
 using Content.Tracks;
 using Engine;
@@ -26,9 +27,73 @@ public class RaceIntegrationTests : RaceTest
         public int[] finishOrder = Array.Empty<int>();
         public float[] slowSince = Array.Empty<float>();
         public float[] longestSlow = Array.Empty<float>();
+        public float[] stuckSince = Array.Empty<float>();
+        public float[] longestStuck = Array.Empty<float>();
         public int[] respawns = Array.Empty<int>();
         public int finishers;
         public int playerPlaceAtFinish = -1;
+    }
+
+    static string Describe(Car_Position cp, float raced) =>
+        $"lap {cp.currentLap} checkpoint {cp.currentCheckpoint} key {cp.totalPoints} at {cp.transform.position}, {raced:F0} m past the line";
+
+    static int Place(Runner r, int racer) => r.manager.sortedPositions.FindIndex(p => p.RacerID == racer);
+
+    /// <summary>
+    /// One report interval after car <paramref name="x"/> crosses the line for the last time, it must rank behind
+    /// the cars that crossed just before it and ahead of those that cross after it. "Before" and "after" are taken
+    /// from the road, measured here on our own as the distance each car has covered since its own crossing, so a
+    /// car that has dropped back since the line is expected to rank behind.
+    /// </summary>
+    static void CheckFinish(Runner r, int x, float[] raced, float[] racedAtFinish)
+    {
+        const float slack = 15, recent = 10; // metres of one report's travel and checkpoint geometry; seconds
+        int place = Place(r, x);
+        float dx = raced[x] - racedAtFinish[x];
+        for (int k = 0; k < raced.Length; k++)
+        {
+            if (k == x) continue;
+            if (r.finishedAt[k] < 0)
+            {
+                Assert.True(Place(r, k) > place, $"{r.cars[k].RacerName} has not finished but ranks ahead of {r.cars[x].RacerName}");
+                continue;
+            }
+            if (r.finishedAt[k] > r.finishedAt[x] || r.finishedAt[x] - r.finishedAt[k] > recent) continue;
+            float dk = raced[k] - racedAtFinish[k];
+            if (dk > dx + slack || dk < dx - slack)
+                Assert.True(Place(r, k) < place == dk > dx,
+                    $"{r.cars[k].RacerName} crossed {r.finishedAt[x] - r.finishedAt[k]:F1} s before {r.cars[x].RacerName} and is " +
+                    $"{dk - dx:F0} m further on, but ranks {(Place(r, k) < place ? "ahead" : "behind")} " +
+                    $"({Describe(r.cars[k], dk)} against {Describe(r.cars[x], dx)})");
+        }
+    }
+
+    /// <summary>
+    /// Follows a car's distance along the loop from frame to frame, so laps add up and reversing counts back. The
+    /// nearest centreline point is unambiguous: the barriers keep a car within a few metres of its own stretch,
+    /// and the circuits never pass that close to themselves.
+    /// </summary>
+    static void Follow(TrackPath path, Vector3 at, ref int index, ref float raced)
+    {
+        int best = Nearest(path, at, 0, path.Count, 4);
+        best = Nearest(path, at, best - 4, best + 5, 1);
+        int step = best - index;
+        if (step > path.Count / 2) step -= path.Count;
+        if (step < -path.Count / 2) step += path.Count;
+        raced += step * path.Step;
+        index = best;
+    }
+
+    static int Nearest(TrackPath path, Vector3 at, int from, int to, int stride)
+    {
+        int best = from;
+        float bestD = float.MaxValue;
+        for (int k = from; k < to; k += stride)
+        {
+            float dist = Vector3.DistanceSquared(path.Point(k), at);
+            if (dist < bestD) { bestD = dist; best = k; }
+        }
+        return ((best % path.Count) + path.Count) % path.Count;
     }
 
     [Theory]
@@ -57,6 +122,8 @@ public class RaceIntegrationTests : RaceTest
         r.finishOrder = Enumerable.Repeat(-1, n).ToArray();
         r.slowSince = Enumerable.Repeat(-1f, n).ToArray();
         r.longestSlow = new float[n];
+        r.stuckSince = Enumerable.Repeat(-1f, n).ToArray();
+        r.longestStuck = new float[n];
         r.respawns = new int[n];
 
         RunUntil(3.2f);
@@ -64,6 +131,17 @@ public class RaceIntegrationTests : RaceTest
         r.manager.StartRace_Button();
 
         var checkedPlace = new bool[n];
+        var path = new TrackPath(Circuits.All[level].points);
+        var raced = new float[n];
+        var racedAtFinish = new float[n];
+        var nearest = new int[n];
+        for (int i = 0; i < n; i++)
+        {
+            var at = r.cars[i].transform.position;
+            for (int k = 1; k < path.Count; k++)
+                if (Vector3.DistanceSquared(path.Point(k), at) < Vector3.DistanceSquared(path.Point(nearest[i]), at)) nearest[i] = k;
+            raced[i] = nearest[i] * path.Step;
+        }
         var lastPos = r.cars.Select(c => c.transform.position).ToArray();
         const float limit = 420;
         while (r.finishers < n && Time.time < limit)
@@ -75,22 +153,32 @@ public class RaceIntegrationTests : RaceTest
                 var cp = r.cars[i];
                 var ai = r.drivers[i];
                 var pos = cp.transform.position;
-                if (System.Numerics.Vector3.Distance(pos, lastPos[i]) > 5) r.respawns[i]++;
-                lastPos[i] = pos;
+                Follow(path, pos, ref nearest[i], ref raced[i]);
+                if (Vector3.Distance(pos, lastPos[i]) > 1) r.respawns[i]++;
 
+                // a car that stays slow is put back on the path by its respawn check within four samples
+                bool respawned = Vector3.Distance(pos, lastPos[i]) > 1 && ai.carSpeed <= 7;
                 if (ai.canReverseCheck && r.finishedAt[i] < 0)
                 {
-                    if (ai.carSpeed <= 7)
+                    if (ai.carSpeed <= 7 && !respawned)
                     {
                         if (r.slowSince[i] < 0) r.slowSince[i] = now;
                         r.longestSlow[i] = Math.Max(r.longestSlow[i], now - r.slowSince[i]);
                     }
                     else r.slowSince[i] = -1;
+                    if (ai.carSpeed <= 7)
+                    {
+                        if (r.stuckSince[i] < 0) r.stuckSince[i] = now;
+                        r.longestStuck[i] = Math.Max(r.longestStuck[i], now - r.stuckSince[i]);
+                    }
+                    else r.stuckSince[i] = -1;
                 }
+                lastPos[i] = pos;
 
                 if (r.finishedAt[i] < 0 && cp.currentLap > RaceScene.Laps)
                 {
                     r.finishedAt[i] = now;
+                    racedAtFinish[i] = raced[i];
                     r.finishOrder[i] = r.finishers++;
                     if (cp == r.manager.playerPosition)
                     {
@@ -98,29 +186,27 @@ public class RaceIntegrationTests : RaceTest
                         r.playerPlaceAtFinish = r.manager.sortedPositions.FindIndex(p => p.RacerID == i);
                     }
                 }
-                // one report interval after its finish, the car stands behind every earlier finisher and ahead of the rest
                 if (!checkedPlace[i] && r.finishedAt[i] >= 0 && now >= r.finishedAt[i] + 0.15f)
                 {
                     checkedPlace[i] = true;
-                    int place = r.manager.sortedPositions.FindIndex(p => p.RacerID == i);
-                    int before = r.finishedAt.Count(t => t >= 0 && t < r.finishedAt[i]);
-                    int together = r.finishedAt.Count(t => t == r.finishedAt[i]) - 1;
-                    Assert.InRange(place, before, before + together);
+                    CheckFinish(r, i, raced, racedAtFinish);
                 }
             }
         }
 
         _out.WriteLine($"{scene}: {Time.time:F0} s of race in {clock.Elapsed.TotalSeconds:F1} s");
         for (int i = 0; i < n; i++)
-            _out.WriteLine($"  {r.cars[i].RacerName,-8} lap {r.cars[i].currentLap} finish {r.finishedAt[i],6:F1} s  longest slow {r.longestSlow[i]:F1} s  jumps {r.respawns[i]}");
+            _out.WriteLine($"  {r.cars[i].RacerName,-8} lap {r.cars[i].currentLap} finish {r.finishedAt[i],6:F1} s  slow without respawn {r.longestSlow[i]:F1} s  slow {r.longestStuck[i]:F1} s  respawns {r.respawns[i]}");
 
-        Assert.Equal(n, r.finishers);
-        foreach (var slow in r.longestSlow) Assert.True(slow < 6, $"a car stayed slow for {slow:F1} s");
+        Assert.True(n == r.finishers, $"only {r.finishers} of {n} cars finished in {limit} s");
+        // four one-second samples, each checked at a frame boundary
+        foreach (var slow in r.longestSlow) Assert.True(slow < 4.6f, $"a slow car went {slow:F1} s without a respawn");
+        foreach (var stuck in r.longestStuck) Assert.True(stuck < 15, $"a car stayed stuck for {stuck:F1} s");
 
         // the award follows the standings the director saw at the player's finish
         int award = Math.Min(3, r.playerPlaceAtFinish);
         int[] points = { 3000, 2000, 1000, 0 };
-        Assert.Equal(award, Prefs.GetInt("Award_Level_" + level));
+        Assert.True(award == Prefs.GetInt("Award_Level_" + level), $"place {r.playerPlaceAtFinish} stored award {Prefs.GetInt("Award_Level_" + level)}");
         Assert.Equal(1000 + points[award], Prefs.GetInt("TotalScores"));
         Assert.Equal(0, Count(LogLevel.Error, ""));
     }

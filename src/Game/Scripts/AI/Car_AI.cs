@@ -82,8 +82,12 @@ public class Car_AI : Behaviour
         var w = waypoints[currentWaypoint].position;
         var local = transform.InverseTransformPoint(new Vector3(w.X, transform.position.Y, w.Z));
         float dist = local.Length();
-        // a target on top of the car has no direction: hold the wheel straight rather than steer NaN
-        newSteer = followWaypoint && dist > 0 ? local.X / dist : 0;
+        // a target on top of the car has no direction: hold the wheel straight rather than steer NaN; one behind
+        // the car (after a spin) gets full lock toward it, or the sine would fade to nothing and leave the car
+        // driving the wrong way
+        if (!followWaypoint || dist <= 0) newSteer = 0;
+        else if (local.Z >= 0) newSteer = local.X / dist;
+        else newSteer = local.X < 0 ? -1 : 1;
         if (dist <= remainingDistance)
         {
             currentWaypoint++;
