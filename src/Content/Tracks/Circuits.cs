@@ -9,7 +9,7 @@ public static class Circuits
     static Vector3 P(float x, float y, float z) => new(x, y, z);
 
     /// <summary>Track 0: long flowing sweepers around a meadow, taken near flat out.</summary>
-    public static readonly TrackSpec Sweepers = new()
+    public static readonly TrackDesign Sweepers = new()
     {
         name = "Birch Meadows",
         points = new[]
@@ -26,7 +26,7 @@ public static class Circuits
     };
 
     /// <summary>Track 1: a tight technical loop of slow corners and a chicane.</summary>
-    public static readonly TrackSpec Technical = new()
+    public static readonly TrackDesign Technical = new()
     {
         name = "Old Mill Loop",
         points = new[]
@@ -45,7 +45,7 @@ public static class Circuits
     };
 
     /// <summary>Track 2: up over a ridge and down across the river on a bridge, with a second crest.</summary>
-    public static readonly TrackSpec Ridge = new()
+    public static readonly TrackDesign Ridge = new()
     {
         name = "Ridge Pass",
         points = new[]
@@ -66,7 +66,7 @@ public static class Circuits
     };
 
     /// <summary>Track 3: an old runway straight into a hairpin, then a twisty way back.</summary>
-    public static readonly TrackSpec Airfield = new()
+    public static readonly TrackDesign Airfield = new()
     {
         name = "Airfield Hairpin",
         points = new[]
@@ -86,5 +86,5 @@ public static class Circuits
         seed = 41,
     };
 
-    public static readonly TrackSpec[] All = { Sweepers, Technical, Ridge, Airfield };
+    public static readonly TrackDesign[] All = { Sweepers, Technical, Ridge, Airfield };
 }

@@ -26,7 +26,7 @@ public static class RaceCars
 
     /// <summary>The player's choice of car, by the stored "CarID".</summary>
     public static readonly Template[] Player = Array.ConvertAll(CarTemplates.Specs,
-        spec => new Template("Race " + spec.name, () => Dress(CarBuilder.Build(spec, true), PlayerName, spec)));
+        model => new Template("Race " + model.name, () => Dress(CarBuilder.Build(model, true), PlayerName, model)));
 
     /// <summary>Eight templates for the grid: slot 0 stands for the player's car and is replaced by the director.</summary>
     public static Template?[] Grid()
@@ -36,13 +36,13 @@ public static class RaceCars
         for (int i = 0; i < Opponents.Length; i++)
         {
             var (name, model, paint) = Opponents[i];
-            var spec = CarTemplates.Specs[model] with { paint = paint };
-            grid[i + 1] = new Template("Racer " + name, () => Dress(CarBuilder.Build(spec, false), name, spec));
+            var look = CarTemplates.Specs[model] with { paint = paint };
+            grid[i + 1] = new Template("Racer " + name, () => Dress(CarBuilder.Build(look, false), name, look));
         }
         return grid;
     }
 
-    static GameObject Dress(GameObject car, string racerName, CarSpec spec)
+    static GameObject Dress(GameObject car, string racerName, CarSpec model)
     {
         var ai = car.GetComponent<Car_AI>();
         // quick hands at the wheel: with the slower stock rates a driver that never lifts sets up a weave at
@@ -54,7 +54,7 @@ public static class RaceCars
         }
         var vc = car.GetComponent<LumoCarController>();
         if (vc != null) vc.steerSensibility = 30;
-        var markers = PlaceMarkers.Build(car.transform, spec.rideHeight + spec.bodyHeight + spec.cabinHeight + 1.2f);
+        var markers = PlaceMarkers.Build(car.transform, model.rideHeight + model.bodyHeight + model.cabinHeight + 1.2f);
         car.AddComponent<Car_Position>(cp =>
         {
             cp.RacerName = racerName;

@@ -11,10 +11,10 @@ public static class RaceScene
     /// <summary>The scene names, by track index (the track list names its races the same way).</summary>
     public static readonly string[] SceneNames = { "Track0", "Track1", "Track2", "Track3" };
 
-    public static Race_Manager Build(TrackSpec spec, int levelID, string title)
+    public static Race_Manager Build(TrackDesign design, int levelID, string title)
     {
         var trackRoot = new GameObject("Track");
-        var track = TrackDressing.Build(spec, trackRoot.transform);
+        var track = TrackDressing.Build(design, trackRoot.transform);
         CameraRig.Build(track.path);
 
         var ui = RaceUI.Build(null, title, Laps);

@@ -21,23 +21,23 @@ public static class TrackBuilder
 
     const float RoadLift = 0.03f, VergeLift = 0.02f, BarrierThickness = 0.5f;
 
-    public static TrackPath Build(TrackSpec spec, Transform parent)
+    public static TrackPath Build(TrackDesign design, Transform parent)
     {
-        var path = new TrackPath(spec.points);
+        var path = new TrackPath(design.points);
         var root = new GameObject("Surfaces", parent).transform;
         root.gameObject.layer = SurfaceLayer;
-        float half = spec.roadWidth / 2;
-        float edge = half + spec.vergeWidth;
+        float half = design.roadWidth / 2;
+        float edge = half + design.vergeWidth;
 
-        var tarmac = TrackMaterials.Lit(spec.name + " tarmac", Color.white, 0.25f,
-            TrackMaterials.Noise(spec.name + " tarmac", spec.tarmac, TrackMaterials.Shade(spec.tarmac, 1.25f), spec.seed));
-        var verge = TrackMaterials.Lit(spec.name + " verge", Color.white, 0.05f,
-            TrackMaterials.Noise(spec.name + " verge", spec.verge, TrackMaterials.Shade(spec.verge, 1.3f), spec.seed + 1));
-        var grass = TrackMaterials.Lit(spec.name + " grass", Color.white, 0.05f,
-            TrackMaterials.Noise(spec.name + " grass", spec.grass, TrackMaterials.Shade(spec.grass, 1.3f), spec.seed + 2));
+        var tarmac = TrackMaterials.Lit(design.name + " tarmac", Color.white, 0.25f,
+            TrackMaterials.Noise(design.name + " tarmac", design.tarmac, TrackMaterials.Shade(design.tarmac, 1.25f), design.seed));
+        var verge = TrackMaterials.Lit(design.name + " verge", Color.white, 0.05f,
+            TrackMaterials.Noise(design.name + " verge", design.verge, TrackMaterials.Shade(design.verge, 1.3f), design.seed + 1));
+        var grass = TrackMaterials.Lit(design.name + " grass", Color.white, 0.05f,
+            TrackMaterials.Noise(design.name + " grass", design.grass, TrackMaterials.Shade(design.grass, 1.3f), design.seed + 2));
 
         var road = new MeshData();
-        Band(road, path, -half, half, RoadLift, spec.roadWidth);
+        Band(road, path, -half, half, RoadLift, design.roadWidth);
         road.ToObject("Road", root, tarmac, "Road");
 
         var verges = new MeshData();
@@ -46,16 +46,16 @@ public static class TrackBuilder
         verges.ToObject("Verges", root, verge, "Ground");
 
         var walls = new MeshData();
-        Wall(walls, path, -edge - BarrierThickness, -edge, spec.barrierHeight);
-        Wall(walls, path, edge, edge + BarrierThickness, spec.barrierHeight);
+        Wall(walls, path, -edge - BarrierThickness, -edge, design.barrierHeight);
+        Wall(walls, path, edge, edge + BarrierThickness, design.barrierHeight);
         walls.ToObject("Barriers", root, TrackMaterials.Barrier, castShadows: true);
 
         var banks = new MeshData();
-        Embankments(banks, path, spec, edge + BarrierThickness);
+        Embankments(banks, path, design, edge + BarrierThickness);
         if (!banks.IsEmpty) banks.ToObject("Embankments", root, grass, "Ground");
 
-        Markings(path, spec, root);
-        foreach (var b in spec.bridges) Bridge(path, b, edge + BarrierThickness, root);
+        Markings(path, design, root);
+        foreach (var b in design.bridges) Bridge(path, b, edge + BarrierThickness, root);
         Ground(path, grass, root);
         foreach (var t in root.GetComponentsInChildren<Transform>()) t.gameObject.layer = SurfaceLayer;
         return path;
@@ -113,7 +113,7 @@ public static class TrackBuilder
     }
 
     /// <summary>Slopes from raised road down to the grass, outside the barriers, except on bridges.</summary>
-    static void Embankments(MeshData m, TrackPath path, TrackSpec spec, float from)
+    static void Embankments(MeshData m, TrackPath path, TrackDesign design, float from)
     {
         int n = path.Count;
         foreach (int side in new[] { -1, 1 })
@@ -126,7 +126,7 @@ public static class TrackBuilder
                 float h = Math.Max(0, p.Y);
                 float s = (i % n) * path.Step;
                 bool onBridge = false;
-                foreach (var bridge in spec.bridges) if (In(path, bridge, s)) onBridge = true;
+                foreach (var bridge in design.bridges) if (In(path, bridge, s)) onBridge = true;
                 if (h < 0.05f || onBridge) { prev = -1; continue; }
                 var top = p + r * from;
                 var toe = new Vector3(p.X, -0.05f, p.Z) + r * (from + Math.Max(2, 1.6f * h));
@@ -146,17 +146,17 @@ public static class TrackBuilder
     }
 
     /// <summary>Centre dashes and edge lines on the road, and the chequered start line.</summary>
-    static void Markings(TrackPath path, TrackSpec spec, Transform root)
+    static void Markings(TrackPath path, TrackDesign design, Transform root)
     {
         var lines = new MeshData();
-        float half = spec.roadWidth / 2;
+        float half = design.roadWidth / 2;
         for (float s = 0; s < path.Length - 6; s += 12) Patch(lines, path, s, s + 6, -0.15f, 0.15f, 0.045f);
         Patch(lines, path, 0, path.Length, -half + 0.3f, -half + 0.5f, 0.04f);
         Patch(lines, path, 0, path.Length, half - 0.5f, half - 0.3f, 0.04f);
         lines.ToObject("Road lines", root, TrackMaterials.Line, solid: false);
 
         var start = new MeshData();
-        Patch(start, path, spec.startLine - 1.5f, spec.startLine + 1.5f, -half, half, 0.05f);
+        Patch(start, path, design.startLine - 1.5f, design.startLine + 1.5f, -half, half, 0.05f);
         start.ToObject("Start line", root, TrackMaterials.StartLine, solid: false);
 
         // kerbs on the inside of the tighter corners

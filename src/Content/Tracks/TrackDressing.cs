@@ -18,30 +18,30 @@ public sealed class Track
 
 /// <summary>
 /// Everything placed along a built track: start grid, checkpoints, the waypoint path "Path_1", wrong-way gates,
-/// speed-limit zones, breakable props, billboards, lamps, trees, a grandstand, the sun and a camera at the start.
+/// speed-limit zones, breakable props, billboards, lamps, trees, a grandstand and the sun.
 /// </summary>
 public static class TrackDressing
 {
     public const int GridSlots = 8;
     const float GridGap = 8, GridFirst = 10;
 
-    public static Track Build(TrackSpec spec, Transform parent)
+    public static Track Build(TrackDesign design, Transform parent)
     {
-        var path = TrackBuilder.Build(spec, parent);
+        var path = TrackBuilder.Build(design, parent);
         var track = new Track { path = path };
-        float edge = spec.roadWidth / 2 + spec.vergeWidth;
-        track.spawnPoints = Grid(path, spec, parent);
-        track.checkpoints = Checkpoints(path, spec, parent, edge);
-        track.waypoints = Waypoints(path, spec, parent);
-        track.gates = Gates(path, spec, parent, edge);
-        Zones(path, spec, parent, edge);
-        Props(path, spec, parent);
-        var random = new Random(spec.seed);
-        Billboards(path, spec, parent, edge, random);
-        Lamps(path, spec, parent, edge);
-        Trees(path, spec, parent, edge, random);
-        Grandstand(path, spec, parent, edge);
-        Sky(spec, parent);
+        float edge = design.roadWidth / 2 + design.vergeWidth;
+        track.spawnPoints = Grid(path, design, parent);
+        track.checkpoints = Checkpoints(path, design, parent, edge);
+        track.waypoints = Waypoints(path, design, parent);
+        track.gates = Gates(path, design, parent, edge);
+        Zones(path, design, parent, edge);
+        Props(path, design, parent);
+        var random = new Random(design.seed);
+        Billboards(path, design, parent, edge, random);
+        Lamps(path, design, parent, edge);
+        Trees(path, design, parent, edge, random);
+        Grandstand(path, design, parent, edge);
+        Sky(design, parent);
         return track;
     }
 
@@ -67,14 +67,14 @@ public static class TrackDressing
     static Quaternion Heading(TrackPath path, float s) => Maths.LookRotation(path.ForwardAt(s));
 
     /// <summary>Two staggered columns behind the start line, pole position on the left.</summary>
-    static Transform?[] Grid(TrackPath path, TrackSpec spec, Transform parent)
+    static Transform?[] Grid(TrackPath path, TrackDesign design, Transform parent)
     {
         var root = new GameObject("Start Grid", parent).transform;
         var slots = new Transform?[GridSlots];
         for (int i = 0; i < GridSlots; i++)
         {
-            float s = spec.startLine - GridFirst - GridGap * i;
-            float side = i % 2 == 0 ? -spec.roadWidth / 4 : spec.roadWidth / 4;
+            float s = design.startLine - GridFirst - GridGap * i;
+            float side = i % 2 == 0 ? -design.roadWidth / 4 : design.roadWidth / 4;
             var p = path.PointAt(s) + path.RightAt(s) * side + new Vector3(0, 0.35f, 0);
             slots[i] = At("Spawn " + i, root, p, Maths.LookRotation(path.SlopedForwardAt(s))).transform;
             var mark = new MeshData();
@@ -88,17 +88,17 @@ public static class TrackDressing
         go.AddComponent<BoxCollider>(b => { b.isTrigger = true; b.size = size; });
 
     /// <summary>Trigger volumes across the road at even spacing, entry 0 on the start line.</summary>
-    static Checkpoint_Manager Checkpoints(TrackPath path, TrackSpec spec, Transform parent, float edge)
+    static Checkpoint_Manager Checkpoints(TrackPath path, TrackDesign design, Transform parent, float edge)
     {
         var go = new GameObject("Checkpoints", parent);
         var manager = go.AddComponent<Checkpoint_Manager>(m =>
         {
-            m.totalCheckpoints = spec.checkpoints;
+            m.totalCheckpoints = design.checkpoints;
             m.triggerSize = new Vector3(2 * edge + 2, 8, 2);
         });
-        for (int i = 0; i < spec.checkpoints; i++)
+        for (int i = 0; i < design.checkpoints; i++)
         {
-            float s = spec.startLine + path.Length * i / spec.checkpoints;
+            float s = design.startLine + path.Length * i / design.checkpoints;
             var c = At("Checkpoint " + i, go.transform, path.PointAt(s) + new Vector3(0, 3, 0), Heading(path, s));
             c.layer = TrackBuilder.TriggerLayer;
             TriggerBox(c, manager.triggerSize);
@@ -110,14 +110,14 @@ public static class TrackDressing
     }
 
     /// <summary>The path "Path_1" along the centreline, starting at the first point past the start line.</summary>
-    static Waypoint_System Waypoints(TrackPath path, TrackSpec spec, Transform parent)
+    static Waypoint_System Waypoints(TrackPath path, TrackDesign design, Transform parent)
     {
         var go = new GameObject("Path_1", parent);
         var system = go.AddComponent<Waypoint_System>();
-        int count = Math.Max(4, (int)MathF.Round(path.Length / spec.waypointSpacing));
+        int count = Math.Max(4, (int)MathF.Round(path.Length / design.waypointSpacing));
         for (int i = 0; i < count; i++)
         {
-            float s = spec.startLine + 15 + path.Length * i / count;
+            float s = design.startLine + 15 + path.Length * i / count;
             var w = At("Way " + i, go.transform, path.PointAt(s) + new Vector3(0, 0.6f, 0), Heading(path, s));
             system.waypoints.Add(w.transform);
         }
@@ -125,12 +125,12 @@ public static class TrackDressing
     }
 
     /// <summary>The wrong-way gates, half way between checkpoints, as one chain under their manager.</summary>
-    static WrongWay_Manager Gates(TrackPath path, TrackSpec spec, Transform parent, float edge)
+    static WrongWay_Manager Gates(TrackPath path, TrackDesign design, Transform parent, float edge)
     {
         var go = new GameObject("Wrong Way Gates", parent);
-        for (int i = 0; i < spec.gates; i++)
+        for (int i = 0; i < design.gates; i++)
         {
-            float s = spec.startLine + path.Length * (i + 0.5f) / spec.gates;
+            float s = design.startLine + path.Length * (i + 0.5f) / design.gates;
             var gate = At("Gate " + i, go.transform, path.PointAt(s) + new Vector3(0, 2.5f, 0), Heading(path, s));
             gate.layer = TrackBuilder.TriggerLayer;
             gate.transform.localScale = new Vector3(2 * edge + 1.5f, 6, 0.8f);
@@ -147,11 +147,11 @@ public static class TrackDressing
     /// computer cars (which never brake) arrive at a speed their tyres hold. Each zone is a chain of boxes along
     /// its stretch, covering road and verges.
     /// </summary>
-    static void Zones(TrackPath path, TrackSpec spec, Transform parent, float edge)
+    static void Zones(TrackPath path, TrackDesign design, Transform parent, float edge)
     {
         var root = new GameObject("Speed Zones", parent).transform;
-        foreach (var z in CornerZones(path, spec)) ZoneBoxes(path, z, root, edge);
-        foreach (var z in spec.speedZones)
+        foreach (var z in CornerZones(path, design)) ZoneBoxes(path, z, root, edge);
+        foreach (var z in design.speedZones)
         {
             var a = path.PointAt(z.from);
             ZoneBoxes(path, z, root, edge);
@@ -195,7 +195,7 @@ public static class TrackDressing
     /// speed (from <see cref="CornerGrip"/> and the radius) of the tightest bend within the braking lead ahead, in
     /// steps of 5, and each run of one cap becomes a zone.
     /// </summary>
-    public static List<SpeedZone> CornerZones(TrackPath path, TrackSpec spec)
+    public static List<SpeedZone> CornerZones(TrackPath path, TrackDesign design)
     {
         int n = path.Count;
         var safe = new float[n];
@@ -232,16 +232,16 @@ public static class TrackDressing
     }
 
     /// <summary>Stacks of cones and barrels on the verge that burst apart when a car drives into them.</summary>
-    static void Props(TrackPath path, TrackSpec spec, Transform parent)
+    static void Props(TrackPath path, TrackDesign design, Transform parent)
     {
         var root = new GameObject("Props", parent).transform;
-        float lateral = spec.roadWidth / 2 + spec.vergeWidth / 2;
-        foreach (var (at, side) in spec.props)
+        float lateral = design.roadWidth / 2 + design.vergeWidth / 2;
+        foreach (var (at, side) in design.props)
         {
             var p = path.PointAt(at) + path.RightAt(at) * MathF.Sign(side) * lateral;
             var go = At("Barrel Stack", root, p, Heading(path, at));
             go.layer = TrackBuilder.TriggerLayer;
-            TriggerBox(go, new Vector3(spec.vergeWidth, 3, 5)).center = new Vector3(0, 1.5f, 0);
+            TriggerBox(go, new Vector3(design.vergeWidth, 3, 5)).center = new Vector3(0, 1.5f, 0);
             var parts = new List<GameObject?>();
             for (int k = 0; k < 6; k++)
             {
@@ -263,12 +263,12 @@ public static class TrackDressing
     };
 
     /// <summary>Boards on two posts facing the road, outside the barriers.</summary>
-    static void Billboards(TrackPath path, TrackSpec spec, Transform parent, float edge, Random random)
+    static void Billboards(TrackPath path, TrackDesign design, Transform parent, float edge, Random random)
     {
         var root = new GameObject("Billboards", parent).transform;
-        for (int i = 0; i < spec.billboards; i++)
+        for (int i = 0; i < design.billboards; i++)
         {
-            float s = spec.startLine + path.Length * (i + 0.3f) / spec.billboards;
+            float s = design.startLine + path.Length * (i + 0.3f) / design.billboards;
             int side = i % 2 == 0 ? 1 : -1;
             var p = path.PointAt(s) + path.RightAt(s) * side * (edge + 6);
             var facing = Maths.LookRotation(path.RightAt(s) * side);
@@ -282,12 +282,12 @@ public static class TrackDressing
         }
     }
 
-    static void Lamps(TrackPath path, TrackSpec spec, Transform parent, float edge)
+    static void Lamps(TrackPath path, TrackDesign design, Transform parent, float edge)
     {
         var root = new GameObject("Lamps", parent).transform;
-        for (int i = 0; i < spec.lamps; i++)
+        for (int i = 0; i < design.lamps; i++)
         {
-            float s = spec.startLine + path.Length * i / spec.lamps;
+            float s = design.startLine + path.Length * i / design.lamps;
             int side = i % 2 == 0 ? -1 : 1;
             var p = path.PointAt(s) + path.RightAt(s) * side * (edge + 1.2f);
             var go = At("Lamp", root, p, Heading(path, s));
@@ -300,12 +300,12 @@ public static class TrackDressing
     }
 
     /// <summary>Trees scattered outside the track, never closer than 12 m to the road's edge.</summary>
-    static void Trees(TrackPath path, TrackSpec spec, Transform parent, float edge, Random random)
+    static void Trees(TrackPath path, TrackDesign design, Transform parent, float edge, Random random)
     {
         var root = new GameObject("Trees", parent).transform;
         var crown = TrackMaterials.Lit("Leaves", new Color(0.16f, 0.36f, 0.14f), 0.05f);
         int placed = 0;
-        for (int attempt = 0; attempt < spec.trees * 6 && placed < spec.trees; attempt++)
+        for (int attempt = 0; attempt < design.trees * 6 && placed < design.trees; attempt++)
         {
             float s = (float)random.NextDouble() * path.Length;
             float side = random.Next(2) == 0 ? -1 : 1;
@@ -334,9 +334,9 @@ public static class TrackDressing
     }
 
     /// <summary>A covered stand facing the start line from the left.</summary>
-    static void Grandstand(TrackPath path, TrackSpec spec, Transform parent, float edge)
+    static void Grandstand(TrackPath path, TrackDesign design, Transform parent, float edge)
     {
-        float s = spec.startLine;
+        float s = design.startLine;
         var p = path.PointAt(s) - path.RightAt(s) * (edge + 9);
         var go = At("Grandstand", parent, new Vector3(p.X, Math.Max(0, p.Y - 0.5f), p.Z), Maths.LookRotation(path.RightAt(s)));
         for (int row = 0; row < 5; row++)
@@ -347,33 +347,20 @@ public static class TrackDressing
             Shape("Column", go.transform, PrimitiveType.Cube, TrackMaterials.Post, new Vector3(x, 3.5f, -5.6f), new Vector3(0.4f, 7, 0.4f));
     }
 
-    static void Sky(TrackSpec spec, Transform parent)
+    static void Sky(TrackDesign design, Transform parent)
     {
         var sun = new GameObject("Sun", parent);
-        sun.transform.rotation = Maths.Euler(spec.sunAngles);
+        sun.transform.rotation = Maths.Euler(design.sunAngles);
         RenderSettings.sun = sun.AddComponent<Light>(l =>
         {
             l.type = LightType.Directional;
             l.intensity = 1.5f;
-            l.color = spec.sunColor;
+            l.color = design.sunColor;
             l.shadows = LightShadows.Soft;
         });
-        RenderSettings.skyTopColor = spec.sky;
-        RenderSettings.skyHorizonColor = spec.horizon;
-        RenderSettings.groundColor = TrackMaterials.Shade(spec.grass, 0.8f);
+        RenderSettings.skyTopColor = design.sky;
+        RenderSettings.skyHorizonColor = design.horizon;
+        RenderSettings.groundColor = TrackMaterials.Shade(design.grass, 0.8f);
         RenderSettings.shadowDistance = 90;
-    }
-
-    /// <summary>A camera tagged "MainCamera" behind and above the grid, looking down the start straight.</summary>
-    public static Camera StartCamera(Track track, TrackSpec spec, Transform parent)
-    {
-        var path = track.path;
-        float s = spec.startLine - GridFirst - GridGap * GridSlots;
-        var at = path.PointAt(s) + new Vector3(0, 9, 0) - path.ForwardAt(s) * 6;
-        var go = new GameObject("Main Camera", parent) { tag = "MainCamera" };
-        go.transform.position = at;
-        go.transform.LookAt(path.PointAt(spec.startLine + 20));
-        go.AddComponent<AudioListener>();
-        return go.AddComponent<Camera>(c => { c.fieldOfView = 60; c.farClipPlane = 1500; });
     }
 }

@@ -10,7 +10,7 @@ public readonly record struct Stretch(float from, float to);
 public readonly record struct SpeedZone(float from, float to, float playerSpeed, float racerSpeed);
 
 /// <summary>Everything that makes one circuit: its centreline, widths, where things stand, and its colours.</summary>
-public sealed class TrackSpec
+public sealed class TrackDesign
 {
     public string name = "";
     /// <summary>Control points of the closed centreline, in driving order; y is the road's height.</summary>
