@@ -14,7 +14,7 @@ public static class CarBuilder
 {
     public const float SuspensionDistance = 0.2f;
 
-    public static GameObject Build(CarSpec spec, bool player)
+    public static GameObject Build(CarModel spec, bool player)
     {
         var root = new GameObject(spec.name) { tag = player ? "Player" : "Racer" };
         var t = root.transform;

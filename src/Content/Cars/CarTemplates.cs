@@ -11,7 +11,7 @@ namespace Content.Cars;
 public static class CarTemplates
 {
     /// <summary>A balanced rear-drive coupe.</summary>
-    public static readonly CarSpec Vesna = new()
+    public static readonly CarModel Vesna = new()
     {
         name = "Vesna",
         paint = new Color(0.75f, 0.08f, 0.06f),
@@ -28,7 +28,7 @@ public static class CarTemplates
     };
 
     /// <summary>A light front-drive hatchback: quick to turn, short-geared, modest top speed.</summary>
-    public static readonly CarSpec Komar = new()
+    public static readonly CarModel Komar = new()
     {
         name = "Komar",
         paint = new Color(0.95f, 0.75f, 0.1f),
@@ -54,7 +54,7 @@ public static class CarTemplates
     };
 
     /// <summary>A heavy all-wheel-drive rally car: every wheel pulls, sure-footed on grass.</summary>
-    public static readonly CarSpec Medved = new()
+    public static readonly CarModel Medved = new()
     {
         name = "Medved",
         paint = new Color(0.12f, 0.35f, 0.75f),
@@ -75,7 +75,7 @@ public static class CarTemplates
     };
 
     /// <summary>A powerful long-geared rear-drive sports car with the highest top speed.</summary>
-    public static readonly CarSpec Burya = new()
+    public static readonly CarModel Burya = new()
     {
         name = "Burya",
         paint = new Color(0.1f, 0.55f, 0.25f),
@@ -100,11 +100,11 @@ public static class CarTemplates
         sideGrip = 1.3f,
     };
 
-    public static readonly CarSpec[] Specs = { Vesna, Komar, Medved, Burya };
+    public static readonly CarModel[] Models = { Vesna, Komar, Medved, Burya };
 
     /// <summary>The player's cars, by car index.</summary>
-    public static readonly Template[] Player = Array.ConvertAll(Specs, s => new Template("Player " + s.name, () => CarBuilder.Build(s, true)));
+    public static readonly Template[] Player = Array.ConvertAll(Models, s => new Template("Player " + s.name, () => CarBuilder.Build(s, true)));
 
     /// <summary>The computer cars, in the same order.</summary>
-    public static readonly Template[] Racer = Array.ConvertAll(Specs, s => new Template("Racer " + s.name, () => CarBuilder.Build(s, false)));
+    public static readonly Template[] Racer = Array.ConvertAll(Models, s => new Template("Racer " + s.name, () => CarBuilder.Build(s, false)));
 }

@@ -25,7 +25,7 @@ public static class RaceCars
     };
 
     /// <summary>The player's choice of car, by the stored "CarID".</summary>
-    public static readonly Template[] Player = Array.ConvertAll(CarTemplates.Specs,
+    public static readonly Template[] Player = Array.ConvertAll(CarTemplates.Models,
         model => new Template("Race " + model.name, () => Dress(CarBuilder.Build(model, true), PlayerName, model)));
 
     /// <summary>Eight templates for the grid: slot 0 stands for the player's car and is replaced by the director.</summary>
@@ -36,13 +36,13 @@ public static class RaceCars
         for (int i = 0; i < Opponents.Length; i++)
         {
             var (name, model, paint) = Opponents[i];
-            var look = CarTemplates.Specs[model] with { paint = paint };
+            var look = CarTemplates.Models[model] with { paint = paint };
             grid[i + 1] = new Template("Racer " + name, () => Dress(CarBuilder.Build(look, false), name, look));
         }
         return grid;
     }
 
-    static GameObject Dress(GameObject car, string racerName, CarSpec model)
+    static GameObject Dress(GameObject car, string racerName, CarModel model)
     {
         var ai = car.GetComponent<Car_AI>();
         // quick hands at the wheel: with the slower stock rates a driver that never lifts sets up a weave at

@@ -36,7 +36,7 @@ public static class TestTrack
         RenderSettings.sun = light;
 
         var grid = TestTrackLayout.GridStart;
-        for (int i = 0; i < CarTemplates.Specs.Length; i++)
+        for (int i = 0; i < CarTemplates.Models.Length; i++)
         {
             var template = i == 0 ? CarTemplates.Player[i] : CarTemplates.Racer[i];
             var at = grid + new Vector3(i % 2 == 0 ? -3.5f : 3.5f, 0.05f, -9f * (i / 2) - (i % 2) * 4f);

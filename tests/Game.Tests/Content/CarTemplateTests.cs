@@ -14,7 +14,7 @@ public class CarTemplateTests : VehicleTest
     public static TheoryData<int, bool> Templates()
     {
         var data = new TheoryData<int, bool>();
-        for (int i = 0; i < CarTemplates.Specs.Length; i++) { data.Add(i, true); data.Add(i, false); }
+        for (int i = 0; i < CarTemplates.Models.Length; i++) { data.Add(i, true); data.Add(i, false); }
         return data;
     }
 
@@ -70,7 +70,7 @@ public class CarTemplateTests : VehicleTest
     [Fact]
     public void The_models_differ_in_drive_power_gearing_and_top_speed()
     {
-        var specs = CarTemplates.Specs;
+        var specs = CarTemplates.Models;
         Assert.True(specs.Length >= 4);
         Assert.Contains(specs, s => s.drive == DriveType.Rear);
         Assert.Contains(specs, s => s.drive == DriveType.Front);
@@ -113,7 +113,7 @@ public class CarTemplateTests : VehicleTest
         Assert.NotNull(EngineObject.FindObjectOfType<Skidmarks_Manager>());
         Assert.NotNull(GameObject.FindWithTag("MainCamera")!.GetComponent<Camera>());
         Assert.Single(GameObject.FindGameObjectsWithTag("Player"));
-        Assert.Equal(CarTemplates.Specs.Length - 1, GameObject.FindGameObjectsWithTag("Racer").Length);
+        Assert.Equal(CarTemplates.Models.Length - 1, GameObject.FindGameObjectsWithTag("Racer").Length);
         Assert.Single(EngineObject.FindObjectsOfType<Nitro_Feature>());
     }
 }

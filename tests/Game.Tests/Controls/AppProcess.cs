@@ -20,6 +20,19 @@ public static class AppProcess
         }
     }
 
+    static string XvfbRun
+    {
+        get
+        {
+            foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
+            {
+                var path = Path.Combine(dir, "xvfb-run");
+                if (dir.Length > 0 && File.Exists(path)) return path;
+            }
+            throw new InvalidOperationException("xvfb-run is not installed: run the tests through ./test.sh, which installs xvfb");
+        }
+    }
+
     public static string TempDir(string prefix)
     {
         var dir = Path.Combine(Path.GetTempPath(), prefix + "-" + Guid.NewGuid().ToString("N"));
@@ -28,14 +41,23 @@ public static class AppProcess
     }
 
     /// <summary>Runs the game with <paramref name="args"/> plus its own data folder; the log is read back afterwards.</summary>
-    public static Result Run(string dataDir, IEnumerable<string> args, IDictionary<string, string>? env = null, int timeoutMs = 240_000)
+    public static Result Run(string dataDir, IEnumerable<string> args, IDictionary<string, string>? env = null, int timeoutMs = 240_000,
+        bool underXvfb = false)
     {
-        var psi = new ProcessStartInfo("dotnet")
+        var psi = new ProcessStartInfo(underXvfb ? XvfbRun : "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (underXvfb)
+        {
+            // a real X display of its own, as a desktop player has
+            psi.ArgumentList.Add("-a");
+            psi.ArgumentList.Add("-s");
+            psi.ArgumentList.Add("-screen 0 1280x720x24");
+            psi.ArgumentList.Add("dotnet");
+        }
         psi.ArgumentList.Add(AppDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.ArgumentList.Add("--data-dir");

@@ -4,7 +4,7 @@ using Ostrova;
 namespace Content.Cars;
 
 /// <summary>How one car model looks and drives; the builder turns it into a car template.</summary>
-public sealed record CarSpec
+public sealed record CarModel
 {
     public required string name { get; init; }
     public required Color paint { get; init; }
