@@ -18,7 +18,12 @@ public sealed class AppOptions
     public bool FixedDt;
     public string? InputPath;
     public string? StatsPath;
+    /// <summary>Fraction of the window the scene is drawn at; null picks one for the device.</summary>
+    public float? RenderScale;
     public bool Help;
+
+    /// <summary>The render scale on a software rasteriser unless --render-scale says otherwise.</summary>
+    public const float SoftwareRenderScale = 0.67f;
 
     public const string Usage = """
         Usage: Racing [options]
@@ -33,6 +38,8 @@ public sealed class AppOptions
           --fixed-dt             advance time by exactly 1/60 s per frame
           --input FILE           play back timed input events
           --stats FILE           write frame-time statistics as JSON at exit
+          --render-scale S       draw the scene at S (0.25 to 1) of the window size and scale it
+                                 up; default 1, or 0.67 on a software rasteriser
         """;
 
     public static AppOptions Parse(string[] args)
@@ -67,6 +74,14 @@ public sealed class AppOptions
                 case "--fixed-dt": o.FixedDt = true; break;
                 case "--input": o.InputPath = Next(); break;
                 case "--stats": o.StatsPath = Next(); break;
+                case "--render-scale":
+                {
+                    string v = Next();
+                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) || !(f >= 0.25f && f <= 1f))
+                        throw new ArgumentException($"--render-scale needs a number from 0.25 to 1, not '{v}'");
+                    o.RenderScale = f;
+                    break;
+                }
                 case "-h": case "--help": o.Help = true; break;
                 default: throw new ArgumentException($"unknown option '{a}'");
             }

@@ -105,6 +105,11 @@ public static class Program
             }
             AudioDevice.Open(); // no sound card: the game runs silent
             Log.Info($"OpenGL {window.GlVersion}, {window.PixelWidth}x{window.PixelHeight}");
+            // a CPU rasteriser pays for every pixel it shades, so it draws the scene smaller unless told otherwise
+            bool software = Graphics.device.capabilities.software;
+            Graphics.renderScale = o.RenderScale ?? (software ? AppOptions.SoftwareRenderScale : 1f);
+            if (Graphics.renderScale < 1f)
+                Log.Info($"Drawing the scene at {Graphics.renderScale:0.##} of the window size{(software && o.RenderScale == null ? " (software rasteriser; --render-scale 1 for full size)" : "")}");
             Screen.width = window.PixelWidth;
             Screen.height = window.PixelHeight;
             Screen.fullScreen = o.Fullscreen;

@@ -16,7 +16,7 @@ struct Surface
     vec3 albedo;
     float metallic;
     float smoothness;
-    vec3 shadowCoord;   // shadow-map uv and depth (shadowCoordOf)
+    vec4 shadowCoord;   // shadow-map uv, depth and weight (shadowCoordOf)
     vec3 ambient;       // the sky's light on this normal (ambientLight)
 };
 
@@ -29,32 +29,32 @@ vec3 ambientLight(vec3 n)
          + sq.z * (n.z >= 0.0 ? u_ambientCube[4].rgb : u_ambientCube[5].rgb);
 }
 
-// Where a point lies in the sun's shadow map, pushed out along its normal against acne. The sun's projection is
+// Where a point lies in the sun's shadow map, pushed out along its normal against acne, and in w how much the
+// shadow counts there: 1 up to 90% of the shadow distance, fading to 0 at it. The sun's projection is
 // orthographic, so this can be computed per vertex and interpolated.
-vec3 shadowCoordOf(vec3 world, vec3 normal)
+vec4 shadowCoordOf(vec3 world, vec3 normal)
 {
-    return (u_shadowMatrix * vec4(world + normal * u_shadowParams.y, 1.0)).xyz;
+    vec3 p = (u_shadowMatrix * vec4(world + normal * u_shadowParams.y, 1.0)).xyz;
+    float d = distance(world, u_cameraPos.xyz);
+    float fade = clamp((u_shadowParams.w - d) / (u_shadowParams.w * 0.1), 0.0, 1.0);
+    return vec4(p, fade);
 }
 
 #ifdef FRAGMENT
-float sunShadow(vec3 world, vec3 p)
+// The shadow map's sampler clamps to a border that reads as lit, so points beside the map need no test.
+float sunShadow(vec4 p)
 {
     float s = 1.0;
-    float d = distance(world, u_cameraPos.xyz);
-    // beyond the shadow distance there is nothing to look up
-    for (int k = 0; k < (d < u_shadowParams.w ? u_counts.w : 0); k++)
+    for (int k = 0; k < (p.w > 0.0 ? u_counts.w : 0); k++)
     {
-        float z = p.z - u_shadowParams.z;
+        float z = min(p.z, 1.0) - u_shadowParams.z;
         // one filtered tap is a 2x2 comparison; soft shadows add three more
         float sum = texture(u_shadowMap, vec3(p.xy, z));
         float t = u_shadowParams.x;
         for (int j = 0; j < u_counts.y; j++)
-            sum += texture(u_shadowMap, vec3(p.xy + vec2(t, -t), z)) + texture(u_shadowMap, vec3(p.xy + vec2(-t, t), z))
-                 + texture(u_shadowMap, vec3(p.xy + vec2(t, t), z));
-        sum /= float(1 + 3 * u_counts.y);
-        bool outside = p.x <= 0.0 || p.y <= 0.0 || p.x >= 1.0 || p.y >= 1.0 || p.z >= 1.0;
-        float fade = clamp((u_shadowParams.w - d) / (u_shadowParams.w * 0.1), 0.0, 1.0);
-        s = outside ? 1.0 : mix(1.0, sum, u_sunColor.w * fade);
+            sum = (sum + texture(u_shadowMap, vec3(p.xy + vec2(t, -t), z)) + texture(u_shadowMap, vec3(p.xy + vec2(-t, t), z))
+                 + texture(u_shadowMap, vec3(p.xy + vec2(t, t), z))) * 0.25;
+        s = mix(1.0, sum, u_sunColor.w * p.w);
     }
     return s;
 }
@@ -86,20 +86,17 @@ vec3 envBRDF(vec3 F0, float rough, float NdotV)
     return F0 * AB.x + AB.y;
 }
 
-float pointFalloff(float dist, float range)
+// A point light's diffuse light: lamps on a car or by the road are small, and their highlights would hardly show.
+// The falloff is 1 at the light and 0 at its range.
+vec3 pointLight(int li, vec3 world, vec3 N, vec3 diffuse)
 {
-    float x = clamp(dist / max(range, 1e-4), 0.0, 1.0);
-    float x2 = x * x;
-    float window = 1.0 - x2 * x2;
-    return window * window / (1.0 + 25.0 * x2);
-}
-
-vec3 pointLight(int li, Surface s, vec3 N, vec3 V, float NdotV, vec3 diffuse, vec3 F0, float a2, float k)
-{
-    vec3 toLight = u_pointPos[li].xyz - s.world;
-    float dist = length(toLight);
-    float att = pointFalloff(dist, u_pointPos[li].w);
-    return directLight(N, V, NdotV, toLight / max(dist, 1e-4), diffuse, F0, a2, k, u_pointColor[li].rgb * att);
+    vec3 toLight = u_pointPos[li].xyz - world;
+    float dist2 = max(dot(toLight, toLight), 1e-8);
+    float range = max(u_pointPos[li].w, 1e-4);
+    float x2 = dist2 / (range * range);
+    float window = clamp(1.0 - x2 * x2, 0.0, 1.0);
+    float NdotL = max(dot(N, toLight), 0.0) * inversesqrt(dist2);
+    return diffuse * u_pointColor[li].rgb * (window * window / (1.0 + 25.0 * x2) * NdotL);
 }
 
 // Sun, the point lights of this pixel's screen tile, and the sky's ambient and reflected light.
@@ -117,7 +114,7 @@ vec3 shade(Surface s)
     vec3 color = vec3(0.0);
 
     for (int i = 0; i < u_counts.z; i++)
-        color += directLight(N, V, NdotV, u_sunDir.xyz, diffuse, F0, a2, k, u_sunColor.rgb) * sunShadow(s.world, s.shadowCoord);
+        color += directLight(N, V, NdotV, u_sunDir.xyz, diffuse, F0, a2, k, u_sunColor.rgb) * sunShadow(s.shadowCoord);
 
     // the lights of this tile that reach this pixel (up to four), then their shading: tiles away from every
     // light skip the first loop, pixels out of reach the second
@@ -136,7 +133,7 @@ vec3 shade(Surface s)
             if (n < 4 && dot(d, d) < u_pointPos[li].w * u_pointPos[li].w) { near[n] = li; n++; }
         }
     }
-    for (int i = 0; i < n; i++) color += pointLight(near[i], s, N, V, NdotV, diffuse, F0, a2, k);
+    for (int i = 0; i < n; i++) color += pointLight(near[i], s.world, N, diffuse);
 
     // a rough surface reflects the sky about as blurred as the ambient light; shiny ones look up the sky cube
     vec3 R = reflect(-V, N);

@@ -1,5 +1,5 @@
-// The vertex stage every mesh shader shares: world position and normal, vertex colour (made linear on upload), tiled uv, the
-// and for lit shaders (LIT defined) the shadow-map coordinate and the ambient light.
+// The vertex stage every mesh shader shares: world position and normal, vertex colour (made linear on upload) and tiled
+// uv, and for lit shaders (LIT defined) the shadow-map coordinate and the ambient light.
 #ifdef VERTEX
 layout(location = 0) in vec3 a_position;
 layout(location = 1) in vec3 a_normal;
@@ -11,7 +11,7 @@ out vec3 v_normal;
 out vec4 v_color;
 out vec2 v_uv;
 #ifdef LIT
-out vec3 v_shadowCoord;
+out vec4 v_shadowCoord;
 out vec3 v_ambient;
 #endif
 
@@ -30,8 +30,8 @@ void main()
     v_uv = a_uv * _MainTex_ST.xy + _MainTex_ST.zw;
 #ifdef LIT
     vec3 n = normalize(v_normal);
-    // beyond the far end of the shadow map reads as lit
-    v_shadowCoord = inst.n0.w > 0.5 ? shadowCoordOf(world.xyz, n) : vec3(0.5, 0.5, 2.0);
+    // an object that receives no shadows gets a weight of 0
+    v_shadowCoord = inst.n0.w > 0.5 ? shadowCoordOf(world.xyz, n) : vec4(0.0);
     v_ambient = ambientLight(n);
 #endif
     gl_Position = u_viewProj * world;
@@ -44,7 +44,7 @@ in vec3 v_normal;
 in vec4 v_color;
 in vec2 v_uv;
 #ifdef LIT
-in vec3 v_shadowCoord;
+in vec4 v_shadowCoord;
 in vec3 v_ambient;
 #endif
 layout(location = 0) out vec4 o_color;

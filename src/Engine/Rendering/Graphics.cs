@@ -54,6 +54,19 @@ public static class Graphics
         return data;
     }
 
+    static float _renderScale = 1f;
+
+    /// <summary>
+    /// Cameras that draw to the window render the scene at this fraction of its size (0.25 to 1), and the image is
+    /// scaled up as it is tonemapped into the window; the UI is still drawn at full size. Lowering it cuts the cost
+    /// of every shaded pixel, which is what limits a software rasteriser.
+    /// </summary>
+    public static float renderScale
+    {
+        get => _renderScale;
+        set => _renderScale = float.IsFinite(value) ? Math.Clamp(value, 0.25f, 1f) : 1f;
+    }
+
     /// <summary>Labels the frame's passes for GPU debuggers (off by default: it costs a string per pass).</summary>
     public static bool debugGroups { get; set; }
 

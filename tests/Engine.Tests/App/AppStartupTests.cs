@@ -32,18 +32,23 @@ public class AppStartupTests
     {
         var dir = AppRunner.TempDir("app-shot");
         var png = Path.Combine(dir, "out.png");
-        var r = AppRunner.Run(new[] { "--frames", "30", "--screenshot", png, "--width", "320", "--height", "200", "--data-dir", dir },
-            Offscreen);
+        var r = AppRunner.Run(new[] { "--frames", "30", "--screenshot", png, "--width", "320", "--height", "200", "--data-dir", dir,
+            "--render-scale", "0.5" }, Offscreen);
         Assert.True(r.ExitCode == 0, r.StdErr);
         using var bmp = SKBitmap.Decode(png);
         Assert.NotNull(bmp);
+        // the scene is drawn at half size, the screenshot is the whole window
         Assert.Equal(320, bmp.Width);
         Assert.Equal(200, bmp.Height);
+        Assert.Contains("Drawing the scene at 0.5 of the window size", File.ReadAllText(Path.Combine(dir, "racing.log")));
     }
 
     [Theory]
     [InlineData("--frames", "lots")]
     [InlineData("--bogus")]
+    [InlineData("--render-scale", "2")]
+    [InlineData("--render-scale", "0.1")]
+    [InlineData("--render-scale", "half")]
     [InlineData("--scene", "NoSuchScene", "--headless", "--frames", "1")]
     public void Bad_command_lines_give_a_clear_message_and_exit_code_two(params string[] args)
     {

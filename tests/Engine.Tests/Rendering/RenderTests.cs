@@ -67,6 +67,28 @@ public class RenderTests
             Assert.True(img[x, y].r < 10, $"({x},{y}) should be background but is {img[x, y]}");
     }
 
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(0.67f)]
+    public void Scene_drawn_at_a_lower_render_scale_still_fills_the_window(float scale)
+    {
+        using var gl = new GlContext(64, 64);
+        Graphics.renderScale = scale;
+        try
+        {
+            MakeCamera(new Vector3(0, 0, -5), Vector3.Zero);
+            MakeObject(PrimitiveType.Cube, Unlit(Color.red), Vector3.Zero);
+            var img = gl.Frame();
+            int side = (int)MathF.Round(64 * scale);
+            Assert.Equal((side, side), ForwardRenderer.windowImageSize);
+            // the same picture as at full size, only softer at the cube's edges
+            Assert.True(IsRed(img[32, 32]) && IsRed(img[28, 28]) && IsRed(img[35, 35]), $"inside is {img[28, 28]}, {img[32, 32]}, {img[35, 35]}");
+            foreach (var (x, y) in new[] { (32, 42), (32, 21), (21, 32), (42, 32), (1, 1), (62, 62), (62, 1) })
+                Assert.True(img[x, y].r < 10, $"({x},{y}) should be background but is {img[x, y]}");
+        }
+        finally { Graphics.renderScale = 1f; }
+    }
+
     [Fact]
     public void Face_towards_the_sun_is_brighter_and_the_shadow_falls_away_from_it()
     {

@@ -177,6 +177,13 @@ public sealed unsafe partial class GlGraphicsDevice : IGraphicsDevice
             TextureWrapMode.Mirror => (int)GLEnum.MirroredRepeat,
             _ => (int)GLEnum.ClampToEdge,
         };
+        if (s.depthCompare)
+        {
+            // beside the map reads as the far plane, so nothing there is in shadow
+            wrap = (int)GLEnum.ClampToBorder;
+            Span<float> far = stackalloc float[4] { 1f, 1f, 1f, 1f };
+            _gl.TextureParameter(t.id, TextureParameterName.TextureBorderColor, far);
+        }
         _gl.TextureParameter(t.id, TextureParameterName.TextureWrapS, wrap);
         _gl.TextureParameter(t.id, TextureParameterName.TextureWrapT, wrap);
         _gl.TextureParameter(t.id, TextureParameterName.TextureWrapR, wrap);

@@ -52,7 +52,7 @@ public struct SamplerDesc
 {
     public FilterMode filter;
     public TextureWrapMode wrap;
-    /// <summary>Depth comparison for shadow maps (sampler2DShadow).</summary>
+    /// <summary>Depth comparison for shadow maps (sampler2DShadow); outside the map reads as the far plane.</summary>
     public bool depthCompare;
     public int anisotropy;
 }

@@ -57,6 +57,9 @@ internal static partial class ForwardRenderer
 
     internal static int registeredRenderers => _renderers.Count;
 
+    /// <summary>Size of the image the window's cameras last drew into (0 before the first frame).</summary>
+    internal static (int width, int height) windowImageSize => _windowHdr == null ? (0, 0) : (_windowHdr.width, _windowHdr.height);
+
     internal static void OnWorldReset()
     {
         foreach (var r in _renderers) r._listIndex = -1;
@@ -164,7 +167,8 @@ internal static partial class ForwardRenderer
 
     static HdrTarget WindowHdr(IGraphicsDevice dev)
     {
-        int w = Math.Max(1, dev.windowWidth), h = Math.Max(1, dev.windowHeight);
+        float scale = Graphics.renderScale;
+        int w = Math.Max(1, (int)MathF.Round(dev.windowWidth * scale)), h = Math.Max(1, (int)MathF.Round(dev.windowHeight * scale));
         if (_windowHdr != null && _windowHdr.width == w && _windowHdr.height == h) return _windowHdr;
         if (_windowHdr != null) DestroyHdr(dev, _windowHdr);
         return _windowHdr = CreateHdr(dev, w, h);
@@ -184,7 +188,8 @@ internal static partial class ForwardRenderer
         t.color = dev.CreateTexture(new TextureDesc { width = w, height = h, mipLevels = 1, format = GpuFormat.RGBA16F, debugName = "hdr colour" });
         t.depth = dev.CreateTexture(new TextureDesc { width = w, height = h, mipLevels = 1, format = GpuFormat.Depth32F, debugName = "depth" });
         t.depthCopy = dev.CreateTexture(new TextureDesc { width = w, height = h, mipLevels = 1, format = GpuFormat.Depth32F, debugName = "depth copy" });
-        dev.SetSampler(t.color, new SamplerDesc { filter = FilterMode.Point, wrap = TextureWrapMode.Clamp });
+        // bilinear, for a window image drawn at a lower render scale
+        dev.SetSampler(t.color, new SamplerDesc { filter = FilterMode.Bilinear, wrap = TextureWrapMode.Clamp });
         dev.SetSampler(t.depthCopy, new SamplerDesc { filter = FilterMode.Point, wrap = TextureWrapMode.Clamp });
         Span<GpuTexture> colors = stackalloc GpuTexture[1] { t.color };
         t.target = dev.CreateTarget(colors, t.depth);
