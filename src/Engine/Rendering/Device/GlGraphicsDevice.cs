@@ -47,6 +47,7 @@ public sealed unsafe partial class GlGraphicsDevice : IGraphicsDevice
                         renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase) ||
                         renderer.Contains("SwiftShader", StringComparison.OrdinalIgnoreCase);
         capabilities = new DeviceCapabilities(true, true, true, true, true, maxTex, renderer, software);
+        if (software) NativeHeap.KeepFreedMemory(256 << 20);
 
         gl.ClipControl(ClipControlOrigin.LowerLeft, ClipControlDepth.ZeroToOne);
         gl.FrontFace(FrontFaceDirection.CW);
