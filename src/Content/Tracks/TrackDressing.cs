@@ -53,12 +53,15 @@ public static class TrackDressing
     }
 
     public static GameObject Shape(string name, Transform parent, PrimitiveType type, Material material, Vector3 localPosition,
+        Vector3 scale, bool solid = false) => Shape(name, parent, Primitives.Get(type), material, localPosition, scale, solid);
+
+    public static GameObject Shape(string name, Transform parent, Mesh mesh, Material material, Vector3 localPosition,
         Vector3 scale, bool solid = false)
     {
         var go = new GameObject(name, parent);
         go.transform.localPosition = localPosition;
         go.transform.localScale = scale;
-        go.AddComponent<MeshFilter>().sharedMesh = Primitives.Get(type);
+        go.AddComponent<MeshFilter>().sharedMesh = mesh;
         go.AddComponent<MeshRenderer>().sharedMaterial = material;
         if (solid) go.AddComponent<BoxCollider>();
         return go;
@@ -304,6 +307,9 @@ public static class TrackDressing
     {
         var root = new GameObject("Trees", parent).transform;
         var crown = TrackMaterials.Lit("Leaves", new Color(0.16f, 0.36f, 0.14f), 0.05f);
+        // trees come by the dozen: coarser meshes than the standard primitives keep the triangle count down
+        var crownMesh = Primitives.CreateSphere(12, 8);
+        var trunkMesh = Primitives.CreateCylinder(8);
         int placed = 0;
         for (int attempt = 0; attempt < design.trees * 6 && placed < design.trees; attempt++)
         {
@@ -314,8 +320,8 @@ public static class TrackDressing
             if (!Clear(path, p, edge + 12) || InRiver(path, design, p)) continue;
             var go = At("Tree", root, new Vector3(p.X, 0, p.Z), Quaternion.Identity);
             float h = 4 + (float)random.NextDouble() * 4;
-            Shape("Trunk", go.transform, PrimitiveType.Cylinder, TrackMaterials.Trunk, new Vector3(0, h * 0.3f, 0), new Vector3(0.5f, h * 0.3f, 0.5f));
-            Shape("Crown", go.transform, PrimitiveType.Sphere, crown, new Vector3(0, h * 0.75f, 0), new Vector3(h * 0.6f, h * 0.7f, h * 0.6f));
+            Shape("Trunk", go.transform, trunkMesh, TrackMaterials.Trunk, new Vector3(0, h * 0.3f, 0), new Vector3(0.5f, h * 0.3f, 0.5f));
+            Shape("Crown", go.transform, crownMesh, crown, new Vector3(0, h * 0.75f, 0), new Vector3(h * 0.6f, h * 0.7f, h * 0.6f));
             placed++;
         }
     }

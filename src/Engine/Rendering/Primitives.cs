@@ -25,6 +25,21 @@ public static class Primitives
         }
     }
 
+    /// <summary>A unit-diameter sphere of the given detail: the standard one is 24 by 16, a distant or numerous
+    /// object (a tree's crown) looks the same with far fewer triangles.</summary>
+    public static Mesh CreateSphere(int longitude, int latitude)
+    {
+        if (longitude < 3 || latitude < 2) throw new ArgumentOutOfRangeException(nameof(longitude), "a sphere needs at least 3 by 2 segments");
+        return Sphere(longitude, latitude);
+    }
+
+    /// <summary>A cylinder of unit diameter and height 2 with the given number of sides (the standard one has 24).</summary>
+    public static Mesh CreateCylinder(int segments)
+    {
+        if (segments < 3) throw new ArgumentOutOfRangeException(nameof(segments), "a cylinder needs at least 3 sides");
+        return Cylinder(segments);
+    }
+
     public static Mesh Create(PrimitiveType type) => type switch
     {
         PrimitiveType.Cube => Cube(),

@@ -1,3 +1,4 @@
+using System;
 using System.Numerics;
 using Engine;
 using Xunit;
@@ -103,5 +104,19 @@ public class MeshTests
         Assert.Equal(new Vector3(10, 0, 10), Primitives.Get(PrimitiveType.Plane).bounds.size);
         Assert.Equal(new Vector3(1, 2, 1), Primitives.Create(PrimitiveType.Cylinder).bounds.size);
         Assert.Same(Primitives.Get(PrimitiveType.Quad), Primitives.Get(PrimitiveType.Quad));
+    }
+
+    [Fact]
+    public void Coarser_spheres_and_cylinders_keep_their_size_with_fewer_triangles()
+    {
+        var sphere = Primitives.CreateSphere(12, 8);
+        var cylinder = Primitives.CreateCylinder(8);
+        Assert.True(sphere.triangles.Length / 3 < Primitives.Get(PrimitiveType.Sphere).triangles.Length / 3 / 3);
+        Assert.True(cylinder.triangles.Length / 3 < Primitives.Get(PrimitiveType.Cylinder).triangles.Length / 3 / 2);
+        Assert.True(Vector3.Distance(Vector3.One, sphere.bounds.size) < 1e-4f, $"sphere is {sphere.bounds.size}");
+        Assert.True(Vector3.Distance(new Vector3(1, 2, 1), cylinder.bounds.size) < 1e-4f, $"cylinder is {cylinder.bounds.size}");
+        Assert.Throws<ArgumentOutOfRangeException>(() => Primitives.CreateSphere(2, 8));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Primitives.CreateSphere(12, 1));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Primitives.CreateCylinder(2));
     }
 }
