@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Engine;
@@ -40,19 +41,66 @@ public sealed class MeshData
         return mesh;
     }
 
-    /// <summary>An object drawing this mesh, with a static mesh collider when <paramref name="solid"/>.</summary>
+    /// <summary>
+    /// An object drawing this mesh, with a static mesh collider over all of it when <paramref name="solid"/>. A mesh
+    /// that runs round the whole track is drawn in parts of about <see cref="DrawCell"/> metres, children of the
+    /// object, so the renderer leaves out the parts outside the view and the sun's shadow box.
+    /// </summary>
     public GameObject ToObject(string name, Transform parent, Material material, string tag = "Untagged", bool solid = true,
         bool castShadows = false)
     {
         var go = new GameObject(name, parent) { tag = tag };
-        var mesh = ToMesh(name);
+        var parts = SplitByCell(name);
+        if (parts.Count == 1) Draw(go, parts[0], material, castShadows);
+        else
+            foreach (var part in parts)
+                Draw(new GameObject(name + " part", go.transform), part, material, castShadows);
+        if (solid) go.AddComponent<MeshCollider>().SetTriangles(vertices.ToArray(), triangles.ToArray());
+        return go;
+    }
+
+    /// <summary>Size of the ground cells a long mesh is drawn in.</summary>
+    public const float DrawCell = 150f;
+
+    static void Draw(GameObject go, Mesh mesh, Material material, bool castShadows)
+    {
         go.AddComponent<MeshFilter>().sharedMesh = mesh;
         go.AddComponent<MeshRenderer>(r =>
         {
             r.sharedMaterial = material;
             r.shadowCastingMode = castShadows ? ShadowCastingMode.On : ShadowCastingMode.Off;
         });
-        if (solid) go.AddComponent<MeshCollider>().SetTriangles(mesh.vertices, mesh.triangles);
-        return go;
+    }
+
+    /// <summary>The triangles grouped by the ground cell their centre lies in, one mesh a cell (one in all when
+    /// everything lies in one cell).</summary>
+    List<Mesh> SplitByCell(string name)
+    {
+        var cells = new Dictionary<(int, int), List<int>>();
+        var order = new List<(int, int)>();
+        for (int t = 0; t < triangles.Count; t += 3)
+        {
+            var c = (vertices[triangles[t]] + vertices[triangles[t + 1]] + vertices[triangles[t + 2]]) / 3;
+            var key = ((int)MathF.Floor(c.X / DrawCell), (int)MathF.Floor(c.Z / DrawCell));
+            if (!cells.TryGetValue(key, out var list)) { cells[key] = list = new List<int>(); order.Add(key); }
+            list.Add(t);
+        }
+        if (order.Count <= 1) return new List<Mesh> { ToMesh(name) };
+        var meshes = new List<Mesh>(order.Count);
+        var remap = new Dictionary<int, int>();
+        foreach (var key in order)
+        {
+            var part = new MeshData();
+            remap.Clear();
+            foreach (int t in cells[key])
+                for (int k = 0; k < 3; k++)
+                {
+                    int v = triangles[t + k];
+                    if (!remap.TryGetValue(v, out int nv)) remap[v] = nv = part.Add(vertices[v], normals[v], uv[v]);
+                    part.triangles.Add(nv);
+                }
+            meshes.Add(part.ToMesh(name));
+        }
+        return meshes;
     }
 }

@@ -1,0 +1,53 @@
+using System.Linq;
+using System.Numerics;
+using Content.Tracks;
+using Engine;
+using Xunit;
+
+namespace Game.Tests.Content;
+
+public class MeshDataTests
+{
+    /// <summary>A strip of <paramref name="quads"/> 10 m squares along +x.</summary>
+    static MeshData Strip(int quads)
+    {
+        var m = new MeshData();
+        for (int i = 0; i <= quads; i++)
+        {
+            m.Add(new Vector3(i * 10, 0, 0), Vector3.UnitY, new Vector2(i, 0));
+            m.Add(new Vector3(i * 10, 0, 5), Vector3.UnitY, new Vector2(i, 1));
+            if (i > 0) m.Quad(i * 2 - 2, i * 2, i * 2 + 1, i * 2 - 1);
+        }
+        return m;
+    }
+
+    [Fact]
+    public void A_long_mesh_is_drawn_in_parts_but_collides_as_one()
+    {
+        World.Reset();
+        var root = new GameObject("Track").transform;
+        var strip = Strip(60); // 600 m: four cells of 150 m
+        var go = strip.ToObject("Road", root, new Material(Shader.Find("Standard")!), "Road");
+
+        Assert.Equal("Road", go.tag);
+        Assert.Equal(120, go.GetComponent<MeshCollider>()!.triangleCount);
+        Assert.Null(go.GetComponent<MeshRenderer>());
+        var parts = go.GetComponentsInChildren<MeshRenderer>();
+        Assert.Equal(4, parts.Length);
+        // every triangle drawn once, each part within its cell
+        Assert.Equal(120, parts.Sum(r => r.GetComponent<MeshFilter>()!.sharedMesh!.triangles.Length / 3));
+        foreach (var r in parts)
+            Assert.True(r.GetComponent<MeshFilter>()!.sharedMesh!.bounds.size.X <= MeshData.DrawCell + 10.01f);
+    }
+
+    [Fact]
+    public void A_short_mesh_stays_one_object()
+    {
+        World.Reset();
+        var go = Strip(3).ToObject("Start line", new GameObject("Track").transform, new Material(Shader.Find("Standard")!), solid: false);
+        Assert.Equal(6, go.GetComponent<MeshFilter>()!.sharedMesh!.triangles.Length / 3);
+        Assert.NotNull(go.GetComponent<MeshRenderer>());
+        Assert.Null(go.GetComponent<MeshCollider>());
+        Assert.Equal(0, go.transform.childCount);
+    }
+}
