@@ -339,7 +339,7 @@ public class CarAiTests : RaceTest
     }
 
     [Fact]
-    public void With_waypoint_zero_as_target_a_stuck_car_stays_but_stops_reversing()
+    public void With_waypoint_zero_as_target_a_stuck_car_goes_back_to_the_last_waypoint_of_the_loop()
     {
         var (car, ai) = Stuck(1);
         ai.raceStarted = false;
@@ -347,7 +347,9 @@ public class CarAiTests : RaceTest
         ai.isReversing = true;
         Step();
         RunUntil(4.2f);
-        Assert.True(Vector3.Distance(new Vector3(40, 0, -30), car.transform.position) < 1e-3f);
+        // the last of the six waypoints stands at z = 240, facing back along the loop to waypoint 0 at z = 40
+        Assert.True(Vector3.Distance(new Vector3(0, 0, 240), car.transform.position) < 1e-3f, $"car at {car.transform.position}");
+        Assert.True(Vector3.Distance(-Vector3.UnitZ, car.transform.forward) < 1e-3f, $"facing {car.transform.forward}");
         Assert.False(ai.isReversing);
     }
 

@@ -200,8 +200,11 @@ public class Car_AI : Behaviour
 
     void Respawn()
     {
-        if (currentWaypoint <= 0 || currentWaypoint >= waypoints.Count) return;
-        var from = waypoints[currentWaypoint - 1].position;
+        if (currentWaypoint < 0 || currentWaypoint >= waypoints.Count || waypoints.Count < 2) return;
+        // the path is a loop: before waypoint 0 comes the last one (a car stuck while heading for waypoint 0
+        // would otherwise never be put back on the road)
+        int previous = currentWaypoint == 0 ? waypoints.Count - 1 : currentWaypoint - 1;
+        var from = waypoints[previous].position;
         var to = waypoints[currentWaypoint].position;
         var heading = new Vector3(to.X - from.X, 0, to.Z - from.Z);
         var rotation = heading.LengthSquared() > 1e-8f ? Maths.LookRotation(heading) : transform.rotation;
