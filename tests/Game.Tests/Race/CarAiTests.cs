@@ -354,25 +354,6 @@ public class CarAiTests : RaceTest
     }
 
     [Fact]
-    public void A_car_does_not_respawn_onto_another_car_and_goes_once_the_spot_is_free()
-    {
-        var (car, ai) = Stuck(1);
-        ai.raceStarted = false;
-        GameObject other = null!;
-        World.Build(() => other = Scene.Car("Other Car", "Racer", new Vector3(5, 1, 80)));
-        var otherBody = other.GetComponent<Rigidbody>()!;
-        otherBody.isKinematic = true;
-        other.GetComponent<Car_AI>()!.enabled = false;
-        Step();
-        RunUntil(4.5f);
-        // the previous waypoint is taken: the stuck car stays where it is
-        Assert.True(Vector3.Distance(new Vector3(40, 0, -30), car.transform.position) < 1e-3f, $"car at {car.transform.position}");
-        otherBody.position = new Vector3(-60, 1, 200);
-        RunUntil(9.5f);
-        Assert.True(Vector3.Distance(new Vector3(5, 1, 80), car.transform.position) < 1e-3f, $"car at {car.transform.position}");
-    }
-
-    [Fact]
     public void On_the_grid_a_car_behind_another_never_reverses_or_respawns()
     {
         var (_, ai, _, _) = Setup(started: false);

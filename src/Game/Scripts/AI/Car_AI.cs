@@ -43,8 +43,6 @@ public class Car_AI : Behaviour
     public bool respawnCheking;
 
     const float ReverseSpeed = 10, RespawnSpeed = 7;
-    /// <summary>How far (m) another car must be from a respawn point for the point to be free.</summary>
-    const float RespawnClearance = 5;
     static readonly WaitForSeconds Wait1 = new(1), Wait2 = new(2), Wait3 = new(3);
 
     Rigidbody? _body;
@@ -207,9 +205,6 @@ public class Car_AI : Behaviour
         // would otherwise never be put back on the road)
         int previous = currentWaypoint == 0 ? waypoints.Count - 1 : currentWaypoint - 1;
         var from = waypoints[previous].position;
-        // two cars stuck in one pile-up share a previous waypoint: the second waits for the next check rather
-        // than landing inside the first, which would throw both off the road
-        if (SpotTaken(from)) return;
         var to = waypoints[currentWaypoint].position;
         var heading = new Vector3(to.X - from.X, 0, to.Z - from.Z);
         var rotation = heading.LengthSquared() > 1e-8f ? Maths.LookRotation(heading) : transform.rotation;
@@ -219,14 +214,5 @@ public class Car_AI : Behaviour
             _body.rotation = rotation;
         }
         else transform.SetPositionAndRotation(from, rotation);
-    }
-
-    /// <summary>Another car stands within a car's length of <paramref name="spot"/>.</summary>
-    bool SpotTaken(Vector3 spot)
-    {
-        foreach (var other in FindObjectsOfType<Car_AI>()) // only when a car respawns
-            if (other != this && Vector3.DistanceSquared(other.transform.position, spot) < RespawnClearance * RespawnClearance)
-                return true;
-        return false;
     }
 }
