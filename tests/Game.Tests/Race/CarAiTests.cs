@@ -354,6 +354,24 @@ public class CarAiTests : RaceTest
     }
 
     [Fact]
+    public void A_car_respawns_a_car_length_behind_another_car_standing_at_the_waypoint()
+    {
+        var (car, ai) = Stuck(1);
+        ai.raceStarted = false;
+        GameObject other = null!;
+        World.Build(() => other = Scene.Car("Other Car", "Racer", new Vector3(5, 1, 80)));
+        other.GetComponent<Rigidbody>()!.isKinematic = true;
+        other.GetComponent<Car_AI>()!.enabled = false;
+        Step();
+        RunUntil(4.2f);
+        // waypoint 1 at (5, 1, 80) is taken: 6 m further back along the way from waypoint 2 at (25, 9, 100)
+        var expected = new Vector3(5, 1, 80) + Vector3.Normalize(new Vector3(-20, -8, -20)) * 6;
+        Assert.True(Vector3.Distance(expected, car.transform.position) < 1e-3f, $"car at {car.transform.position}, expected {expected}");
+        var heading = Maths.SafeNormalize(new Vector3(20, 0, 20));
+        Assert.True(Vector3.Distance(heading, car.transform.forward) < 1e-3f);
+    }
+
+    [Fact]
     public void On_the_grid_a_car_behind_another_never_reverses_or_respawns()
     {
         var (_, ai, _, _) = Setup(started: false);

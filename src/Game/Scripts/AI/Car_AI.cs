@@ -43,6 +43,10 @@ public class Car_AI : Behaviour
     public bool respawnCheking;
 
     const float ReverseSpeed = 10, RespawnSpeed = 7;
+    /// <summary>A respawn point is free when no other car is this close (m); a taken one moves back by a car's
+    /// length, up to three times.</summary>
+    const float RespawnClearance = 5, RespawnStep = 6;
+    const int RespawnTries = 3;
     static readonly WaitForSeconds Wait1 = new(1), Wait2 = new(2), Wait3 = new(3);
 
     Rigidbody? _body;
@@ -208,11 +212,24 @@ public class Car_AI : Behaviour
         var to = waypoints[currentWaypoint].position;
         var heading = new Vector3(to.X - from.X, 0, to.Z - from.Z);
         var rotation = heading.LengthSquared() > 1e-8f ? Maths.LookRotation(heading) : transform.rotation;
+        // cars stuck in one pile-up share a previous waypoint: the later ones go a car's length further back each
+        // rather than land inside the first, which throws both off the road
+        var back = Maths.SafeNormalize(from - to);
+        for (int k = 0; k < RespawnTries && SpotTaken(from); k++) from += back * RespawnStep;
         if (_body != null)
         {
             _body.position = from;
             _body.rotation = rotation;
         }
         else transform.SetPositionAndRotation(from, rotation);
+    }
+
+    /// <summary>Another car stands within a car's length of <paramref name="spot"/>.</summary>
+    bool SpotTaken(Vector3 spot)
+    {
+        foreach (var other in FindObjectsOfType<Car_AI>()) // only when a car respawns
+            if (other != this && Vector3.DistanceSquared(other.transform.position, spot) < RespawnClearance * RespawnClearance)
+                return true;
+        return false;
     }
 }
