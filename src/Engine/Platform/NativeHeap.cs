@@ -6,7 +6,7 @@ namespace Engine;
 /// <summary>
 /// The C heap that native libraries allocate from. A software rasteriser allocates and frees its vertex buffers
 /// on every draw; glibc hands the freed top of its heap back to the kernel each time, so every frame faulted the
-/// same megabytes in again (over a thousand page faults a frame, a few milliseconds of the frame's critical path).
+/// same megabytes in again (over a thousand page faults a frame, about 2 ms of the frame's critical path).
 /// </summary>
 internal static partial class NativeHeap
 {
