@@ -22,8 +22,8 @@ public class PhysicsStepBench
 
     sealed class Car
     {
-        public Rigidbody body = null!;
-        public WheelCollider[] wheels = new WheelCollider[4];
+        public RigidBody body = null!;
+        public Wheel[] wheels = new Wheel[4];
     }
 
     [GlobalSetup]
@@ -49,20 +49,20 @@ public class PhysicsStepBench
     public void Step()
     {
         foreach (var c in _cars) Drive(c);
-        Engine.Physics.Simulate(0.02f);
+        Engine.Physics.Step(0.02f);
     }
 
     static void Drive(Car c)
     {
         // steer at a point 15 m ahead on the middle of the road
-        var p = c.body.position;
+        var p = c.body.Position;
         float ahead = MathF.Atan2(p.Z, p.X) + 15f / Radius;
         var target = new Vector3(MathF.Cos(ahead), 0, MathF.Sin(ahead)) * Radius;
-        var forward = Vector3.Transform(Vector3.UnitZ, c.body.rotation);
+        var forward = Vector3.Transform(Vector3.UnitZ, c.body.Rotation);
         float steer = Maths.DeltaAngle(Yaw(forward), Yaw(target - p));
-        c.wheels[0].steerAngle = c.wheels[1].steerAngle = Math.Clamp(steer, -30f, 30f);
-        float torque = c.body.velocity.Length() < 20f ? 800f : 0f;
-        c.wheels[2].motorTorque = c.wheels[3].motorTorque = torque;
+        c.wheels[0].SteerAngle = c.wheels[1].SteerAngle = Math.Clamp(steer, -30f, 30f);
+        float torque = c.body.Velocity.Length() < 20f ? 800f : 0f;
+        c.wheels[2].MotorTorque = c.wheels[3].MotorTorque = torque;
     }
 
     static float Yaw(Vector3 v) => MathF.Atan2(v.X, v.Z) * Maths.Rad2Deg;
@@ -92,29 +92,29 @@ public class PhysicsStepBench
                 idx[n++] = i0; idx[n++] = i2; idx[n++] = i1;
                 idx[n++] = i1; idx[n++] = i2; idx[n++] = i3;
             }
-        var road = new GameObject("Road") { tag = "Road" };
+        var road = new Entity("Road") { Tag = "Road" };
         road.AddComponent<MeshCollider>().SetTriangles(verts, idx);
     }
 
     static Car BuildCar(Vector3 position, Quaternion rotation)
     {
         var car = new Car();
-        var root = new GameObject("Car");
-        root.transform.SetPositionAndRotation(position + new Vector3(0, 0.6f, 0), rotation);
-        root.AddComponent<BoxCollider>(b => { b.center = new Vector3(0, 0.45f, 0); b.size = new Vector3(1.8f, 0.9f, 4.2f); });
+        var root = new Entity("Car");
+        root.Transform.SetPositionAndRotation(position + new Vector3(0, 0.6f, 0), rotation);
+        root.AddComponent<BoxCollider>(b => { b.Center = new Vector3(0, 0.45f, 0); b.Size = new Vector3(1.8f, 0.9f, 4.2f); });
         var at = new[] { new Vector3(-0.8f, 0.2f, 1.3f), new Vector3(0.8f, 0.2f, 1.3f), new Vector3(-0.8f, 0.2f, -1.3f), new Vector3(0.8f, 0.2f, -1.3f) };
         for (int i = 0; i < 4; i++)
         {
-            var w = new GameObject("Wheel");
-            w.transform.SetParent(root.transform, false);
-            w.transform.localPosition = at[i];
-            car.wheels[i] = w.AddComponent<WheelCollider>(c => c.radius = 0.4f);
+            var w = new Entity("Wheel");
+            w.Transform.SetParent(root.Transform, false);
+            w.Transform.LocalPosition = at[i];
+            car.wheels[i] = w.AddComponent<Wheel>(c => c.Radius = 0.4f);
         }
-        car.body = root.AddComponent<Rigidbody>(r =>
+        car.body = root.AddComponent<RigidBody>(r =>
         {
-            r.mass = 1200f;
-            r.drag = 0.05f;
-            r.centerOfMass = new Vector3(0, 0.1f, 0);
+            r.Mass = 1200f;
+            r.LinearDrag = 0.05f;
+            r.CenterOfMass = new Vector3(0, 0.1f, 0);
         });
         return car;
     }

@@ -63,14 +63,14 @@ public static class Program
     {
         World.Reset();
         if (o.Seed is int seed) GameRandom.Seed(seed);
-        Application.persistentDataPath = dataDir;
+        Engine.App.DataFolder = dataDir;
         Prefs.Open(dataDir);
         GameContent.RegisterAll();
 
         string scene = o.Scene ?? GameContent.FirstScene;
-        if (!Scenes.Exists(scene))
+        if (!Scene.Exists(scene))
         {
-            Console.Error.WriteLine($"Racing: there is no scene '{scene}'. Scenes: {string.Join(", ", Scenes.Names)}");
+            Console.Error.WriteLine($"Racing: there is no scene '{scene}'. Scenes: {string.Join(", ", Scene.Names)}");
             return 2;
         }
 
@@ -85,10 +85,10 @@ public static class Program
             }
         }
 
-        GameWindow? window = null;
+        AppWindow? window = null;
         if (!o.Headless)
         {
-            try { window = GameWindow.Create("Racing", o.Width, o.Height, o.Fullscreen); }
+            try { window = AppWindow.Create("Racing", o.Width, o.Height, o.Fullscreen); }
             catch (PlatformNotSupportedException e)
             {
                 Console.Error.WriteLine($"Racing: {e.Message}");
@@ -106,34 +106,34 @@ public static class Program
             AudioDevice.Open(); // no sound card: the game runs silent
             Log.Info($"OpenGL {window.GlVersion}, {window.PixelWidth}x{window.PixelHeight}");
             // a CPU rasteriser pays for every pixel it shades, so it draws the scene smaller unless told otherwise
-            bool software = Graphics.device.capabilities.software;
-            Graphics.renderScale = o.RenderScale ?? (software ? AppOptions.SoftwareRenderScale : 1f);
-            if (Graphics.renderScale < 1f)
-                Log.Info($"Drawing the scene at {Graphics.renderScale:0.##} of the window size{(software && o.RenderScale == null ? " (software rasteriser; --render-scale 1 for full size)" : "")}");
-            Screen.width = window.PixelWidth;
-            Screen.height = window.PixelHeight;
-            Screen.fullScreen = o.Fullscreen;
-            Screen.ResolutionRequested += (w, h, fs) =>
+            bool software = Graphics.Device.Capabilities.Software;
+            Graphics.RenderScale = o.RenderScale ?? (software ? AppOptions.SoftwareRenderScale : 1f);
+            if (Graphics.RenderScale < 1f)
+                Log.Info($"Drawing the scene at {Graphics.RenderScale:0.##} of the window size{(software && o.RenderScale == null ? " (software rasteriser; --render-scale 1 for full size)" : "")}");
+            Display.Width = window.PixelWidth;
+            Display.Height = window.PixelHeight;
+            Display.FullScreen = o.Fullscreen;
+            Display.SizeRequested += (w, h, fs) =>
             {
                 window.Resize(w, h, fs);
-                Screen.width = window.PixelWidth;
-                Screen.height = window.PixelHeight;
+                Display.Width = window.PixelWidth;
+                Display.Height = window.PixelHeight;
             };
         }
         else
         {
-            Screen.width = o.Width;
-            Screen.height = o.Height;
+            Display.Width = o.Width;
+            Display.Height = o.Height;
             Graphics.SetDevice(new NullGraphicsDevice(o.Width, o.Height));
         }
 
         bool quit = false;
-        Application.QuitRequested += () => quit = true;
+        Engine.App.QuitRequested += () => quit = true;
         var stats = o.StatsPath != null ? new FrameStats() : null;
 
         try
         {
-            Scenes.LoadNow(scene);
+            Scene.LoadNow(scene);
             var clock = Stopwatch.StartNew();
             double last = 0, nextFrameAt = 0;
             float elapsedGame = 0;
@@ -150,11 +150,11 @@ public static class Program
                 {
                     window.PumpEvents();
                     if (window.CloseRequested) break;
-                    Screen.width = window.PixelWidth;
-                    Screen.height = window.PixelHeight;
-                    Graphics.device.SetWindowSize(window.PixelWidth, window.PixelHeight);
+                    Display.Width = window.PixelWidth;
+                    Display.Height = window.PixelHeight;
+                    Graphics.Device.SetWindowSize(window.PixelWidth, window.PixelHeight);
                 }
-                replay?.Feed(elapsedGame, Screen.height);
+                replay?.Feed(elapsedGame, Display.Height);
 
                 World.Tick(dt);
                 frame++;
@@ -173,7 +173,7 @@ public static class Program
                 stats?.Add((clock.Elapsed.TotalSeconds - frameStart) * 1000.0);
 
                 // frame-rate cap (not in headless runs, which are for tests and tools)
-                int cap = Application.targetFrameRate;
+                int cap = Engine.App.FrameRateCap;
                 if (cap > 0 && window != null)
                 {
                     double period = 1.0 / cap;
@@ -191,7 +191,7 @@ public static class Program
             Graphics.ReleaseDevice();
             window?.Dispose();
         }
-        Log.Info($"Finished after {Time.frameCount} frames");
+        Log.Info($"Finished after {Clock.FrameCount} frames");
         return 0;
     }
 }

@@ -12,10 +12,10 @@ public static class CameraRig
 {
     public sealed class Parts
     {
-        public GameObject rig = null!;
-        public GameObject mainCamera = null!;
-        public GameObject closeCamera = null!;
-        public GameObject trackCamera = null!;
+        public Entity rig = null!;
+        public Entity mainCamera = null!;
+        public Entity closeCamera = null!;
+        public Entity trackCamera = null!;
         public CameraSwitch cameraSwitch = null!;
         public Shake_Utility shake = null!;
     }
@@ -39,7 +39,7 @@ public static class CameraRig
     {
         var p = new Parts();
 
-        p.rig = new GameObject("Camera Rig");
+        p.rig = new Entity("Camera Rig");
         p.rig.AddComponent<SmoothFollow>(f =>
         {
             f.distance = 6.5f;
@@ -47,39 +47,39 @@ public static class CameraRig
             f.heightDamping = 3f;
             f.offset = new Vector3(0, 1.1f, 0);
         });
-        p.mainCamera = new GameObject("Main Camera", p.rig.transform) { tag = "MainCamera" };
+        p.mainCamera = new Entity("Main Camera", p.rig.Transform) { Tag = "MainCamera" };
         AddCamera(p.mainCamera, 55f);
         p.shake = p.mainCamera.AddComponent<Shake_Utility>();
 
-        p.closeCamera = new GameObject("Close Camera");
+        p.closeCamera = new Entity("Close Camera");
         AddCamera(p.closeCamera, 60f);
         // low and close behind the car, but above its tyre smoke
         p.closeCamera.AddComponent<SmoothFollow2>(f => { f.height = 2f; f.distance = 6f; f.Angle = 10f; });
         p.closeCamera.SetActive(false);
 
-        var centre = new GameObject("Track Camera Centre");
-        centre.transform.position = trackCentre;
-        p.trackCamera = new GameObject("Track Camera");
+        var centre = new Entity("Track Camera Centre");
+        centre.Transform.Position = trackCentre;
+        p.trackCamera = new Entity("Track Camera");
         float r = System.MathF.Max(trackRadius, 20f);
-        p.trackCamera.transform.position = trackCentre + new Vector3(r * 0.8f, r * 0.55f, -r * 0.8f);
-        p.trackCamera.transform.LookAt(trackCentre);
+        p.trackCamera.Transform.Position = trackCentre + new Vector3(r * 0.8f, r * 0.55f, -r * 0.8f);
+        p.trackCamera.Transform.LookAt(trackCentre);
         AddCamera(p.trackCamera, 50f);
         p.trackCamera.AddComponent<CameraRotator>(c => { c.target = centre; c.speed = 6f; });
         p.trackCamera.SetActive(false);
 
         // slot 0 is filled with the "Main Camera" at start-up
-        p.cameraSwitch = new GameObject("Camera Switch").AddComponent<CameraSwitch>(s =>
-            s.cameras = new GameObject?[] { null, p.closeCamera, p.trackCamera });
+        p.cameraSwitch = new Entity("Camera Switch").AddComponent<CameraSwitch>(s =>
+            s.cameras = new Entity?[] { null, p.closeCamera, p.trackCamera });
         return p;
     }
 
-    static void AddCamera(GameObject go, float fov)
+    static void AddCamera(Entity go, float fov)
     {
         go.AddComponent<Camera>(c =>
         {
-            c.fieldOfView = fov;
-            c.nearClipPlane = 0.2f;
-            c.farClipPlane = 2000f;
+            c.FieldOfView = fov;
+            c.Near = 0.2f;
+            c.Far = 2000f;
         });
         go.AddComponent<AudioListener>();
     }

@@ -7,6 +7,6 @@ public static class EmptyScene
 {
     public static void Build()
     {
-        _ = new GameObject("Scene Root");
+        _ = new Entity("Scene Root");
     }
 }

@@ -14,13 +14,13 @@ public static class GameContent
     {
         if (_registered) return;
         _registered = true;
-        Scenes.Register("Empty", EmptyScene.Build);
-        Scenes.Register("RenderTest", RenderTestScene.Build);
-        Scenes.Register("RenderBench", RenderBenchScene.Build);
-        Scenes.Register("Track0", () => Tracks.RaceScene.Build(Tracks.Circuits.Sweepers, 0, "Birch Meadows"));
-        Scenes.Register("Track1", () => Tracks.RaceScene.Build(Tracks.Circuits.Technical, 1, "Old Mill Loop"));
-        Scenes.Register("Track2", () => Tracks.RaceScene.Build(Tracks.Circuits.Ridge, 2, "Ridge Pass"));
-        Scenes.Register("Track3", () => Tracks.RaceScene.Build(Tracks.Circuits.Airfield, 3, "Airfield Hairpin"));
-        Scenes.Register(Tracks.TestTrack.SceneName, Tracks.TestTrack.Build);
+        Scene.Register("Empty", EmptyScene.Build);
+        Scene.Register("RenderTest", RenderTestScene.Build);
+        Scene.Register("RenderBench", RenderBenchScene.Build);
+        Scene.Register("Track0", () => Tracks.RaceScene.Build(Tracks.Circuits.Sweepers, 0, "Birch Meadows"));
+        Scene.Register("Track1", () => Tracks.RaceScene.Build(Tracks.Circuits.Technical, 1, "Old Mill Loop"));
+        Scene.Register("Track2", () => Tracks.RaceScene.Build(Tracks.Circuits.Ridge, 2, "Ridge Pass"));
+        Scene.Register("Track3", () => Tracks.RaceScene.Build(Tracks.Circuits.Airfield, 3, "Airfield Hairpin"));
+        Scene.Register(Tracks.TestTrack.SceneName, Tracks.TestTrack.Build);
     }
 }

@@ -8,7 +8,7 @@ namespace Content;
 /// Reports how the player's race went to the app's <c>--stats</c> file: whether the player took control, how far
 /// the car drove, how fast and how far round the track, so a scripted run can be checked from outside the process.
 /// </summary>
-public sealed class RaceRunStats : Behaviour
+public sealed class RaceRunStats : Script
 {
     InputSystem? _input;
     Transform? _car;
@@ -17,7 +17,7 @@ public sealed class RaceRunStats : Behaviour
     double _distance, _topSpeed;
     int _controlFrames;
 
-    protected override void Start()
+    protected override void StartUp()
     {
         _input = FindObjectOfType<InputSystem>();
         RunStats.Set("playerControl", 0);
@@ -28,18 +28,18 @@ public sealed class RaceRunStats : Behaviour
         RunStats.Set("playerLap", 0);
     }
 
-    protected override void LateUpdate()
+    protected override void AfterFrame()
     {
         if (_car == null || !IsAlive(_car))
         {
-            var player = GameObject.FindWithTag("Player");
+            var player = Entity.FindWithTag("Player");
             if (player == null) return;
-            _car = player.transform;
+            _car = player.Transform;
             _progress = player.GetComponent<Car_Position>();
-            _last = _car.position;
-            RunStats.Set("racers", 1 + GameObject.FindGameObjectsWithTag("Racer").Length);
+            _last = _car.Position;
+            RunStats.Set("racers", 1 + Entity.FindGameObjectsWithTag("Racer").Length);
         }
-        var pos = _car.position;
+        var pos = _car.Position;
         if (_input != null && _input.canControl)
         {
             _controlFrames++;

@@ -9,14 +9,14 @@ namespace Content;
 public sealed class RaceUIRefs
 {
     public Canvas canvas = null!;
-    public GameObject raceUI = null!;
-    public GameObject positionUI = null!;
-    public GameObject startUI = null!;
+    public Entity raceUI = null!;
+    public Entity positionUI = null!;
+    public Entity startUI = null!;
     public Start_Finish_UI startFinish = null!;
     public Button startButton = null!;
-    public Text playerInfo = null!;
-    public Text lapInfo = null!;
-    public Text[] racerInfo = Array.Empty<Text>();
+    public Label playerInfo = null!;
+    public Label lapInfo = null!;
+    public Label[] racerInfo = Array.Empty<Label>();
     public Start_Counter counter = null!;
 }
 
@@ -33,9 +33,9 @@ public static class RaceUI
     public static RaceUIRefs Build(Transform? parent, string trackTitle, int laps)
     {
         var ui = new RaceUIRefs();
-        var canvasGo = new GameObject("Race Canvas", parent);
-        ui.canvas = canvasGo.AddComponent<Canvas>(c => c.referenceResolution = new Vector2(1280, 720));
-        var root = canvasGo.transform;
+        var canvasGo = new Entity("Race Canvas", parent);
+        ui.canvas = canvasGo.AddComponent<Canvas>(c => c.ReferenceResolution = new Vector2(1280, 720));
+        var root = canvasGo.Transform;
 
         Hud(ui, root, laps);
         StartPanel(ui, root, trackTitle);
@@ -45,47 +45,47 @@ public static class RaceUI
 
     // ---- building blocks ----
 
-    public static GameObject Rect(string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 size, Vector2 position)
+    public static Entity Rect(string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 size, Vector2 position)
     {
-        var go = new GameObject(name, parent);
-        var rt = go.AddComponent<RectTransform>();
-        rt.anchorMin = anchor;
-        rt.anchorMax = anchor;
-        rt.pivot = pivot;
-        rt.sizeDelta = size;
-        rt.anchoredPosition = position;
+        var go = new Entity(name, parent);
+        var rt = go.AddComponent<UiRect>();
+        rt.AnchorMin = anchor;
+        rt.AnchorMax = anchor;
+        rt.Pivot = pivot;
+        rt.SizeDelta = size;
+        rt.AnchoredPosition = position;
         return go;
     }
 
-    static GameObject Centre(string name, Transform parent, Vector2 size, Vector2 position) =>
+    static Entity Centre(string name, Transform parent, Vector2 size, Vector2 position) =>
         Rect(name, parent, new Vector2(0.5f), new Vector2(0.5f), size, position);
 
-    public static Image Panel(GameObject go, Color colour) => go.AddComponent<Image>(i => { i.color = colour; i.raycastTarget = false; });
+    public static Image Panel(Entity go, Color colour) => go.AddComponent<Image>(i => { i.Color = colour; i.ReceivesPointer = false; });
 
-    public static Text Label(string name, Transform parent, Vector2 size, Vector2 position, string text, int fontSize,
-        TextAnchor alignment = TextAnchor.MiddleLeft, bool bold = false, Vector2? anchor = null, Color? colour = null)
+    public static Label Label(string name, Transform parent, Vector2 size, Vector2 position, string text, int fontSize,
+        TextAlign alignment = TextAlign.MiddleLeft, bool bold = false, Vector2? anchor = null, Color? colour = null)
     {
         var a = anchor ?? new Vector2(0.5f);
         var go = Rect(name, parent, a, a, size, position);
-        return go.AddComponent<Text>(t =>
+        return go.AddComponent<Label>(t =>
         {
-            t.text = text;
-            t.fontSize = fontSize;
-            t.alignment = alignment;
-            t.fontStyle = bold ? FontStyle.Bold : FontStyle.Normal;
-            t.color = colour ?? Color.white;
-            t.raycastTarget = false;
-            t.horizontalOverflow = HorizontalWrapMode.Overflow;
+            t.Text = text;
+            t.FontSize = fontSize;
+            t.Alignment = alignment;
+            t.FontStyle = bold ? FontStyle.Bold : FontStyle.Normal;
+            t.Color = colour ?? Color.White;
+            t.ReceivesPointer = false;
+            t.Overflow = TextOverflow.Overflow;
         });
     }
 
     public static Button MakeButton(string name, Transform parent, Vector2 size, Vector2 position, string caption, Color colour, Action? onClick = null)
     {
         var go = Centre(name, parent, size, position);
-        go.AddComponent<Image>(i => i.color = colour);
+        go.AddComponent<Image>(i => i.Color = colour);
         var button = go.AddComponent<Button>();
-        if (onClick != null) button.onClick.AddListener(onClick);
-        Label("Caption", go.transform, size, Vector2.Zero, caption, 24, TextAnchor.MiddleCenter, bold: true, colour: new Color(0.08f, 0.08f, 0.1f));
+        if (onClick != null) button.Clicked.AddListener(onClick);
+        Label("Caption", go.Transform, size, Vector2.Zero, caption, 24, TextAlign.MiddleCenter, bold: true, colour: new Color(0.08f, 0.08f, 0.1f));
         return button;
     }
 
@@ -95,20 +95,20 @@ public static class RaceUI
     {
         var topLeft = new Vector2(0, 1);
         ui.raceUI = Rect("Race UI", root, new Vector2(0.5f), new Vector2(0.5f), new Vector2(1280, 720), Vector2.Zero);
-        var hud = ui.raceUI.transform;
+        var hud = ui.raceUI.Transform;
 
         var box = Rect("Race Info", hud, topLeft, topLeft, new Vector2(260, 124), new Vector2(16, -16));
         Panel(box, PanelColour);
-        ui.playerInfo = Label("Position Info", box.transform, new Vector2(240, 40), new Vector2(0, 36), "Pos : 1 / 8", 32, bold: true);
-        ui.lapInfo = Label("Lap Info", box.transform, new Vector2(240, 32), new Vector2(0, -4), "Lap : 1 / " + laps, 24);
-        var time = Label("Time", box.transform, new Vector2(240, 30), new Vector2(0, -40), "00 : 00 : 00", 22, colour: Accent);
+        ui.playerInfo = Label("Position Info", box.Transform, new Vector2(240, 40), new Vector2(0, 36), "Pos : 1 / 8", 32, bold: true);
+        ui.lapInfo = Label("Lap Info", box.Transform, new Vector2(240, 32), new Vector2(0, -4), "Lap : 1 / " + laps, 24);
+        var time = Label("Time", box.Transform, new Vector2(240, 30), new Vector2(0, -40), "00 : 00 : 00", 22, colour: Accent);
         box.AddComponent<Ostrova.Timer>(t => t.timerLabel = time);
 
         ui.positionUI = Rect("Position UI", hud, topLeft, topLeft, new Vector2(260, 30 + 28 * Rows), new Vector2(16, -152));
         Panel(ui.positionUI, PanelColour);
-        ui.racerInfo = new Text[Rows];
+        ui.racerInfo = new Label[Rows];
         for (int i = 0; i < Rows; i++)
-            ui.racerInfo[i] = Label("Racer Info " + (i + 1), ui.positionUI.transform, new Vector2(240, 26),
+            ui.racerInfo[i] = Label("Racer Info " + (i + 1), ui.positionUI.Transform, new Vector2(240, 26),
                 new Vector2(0, (30 + 28 * Rows) / 2f - 28 - 28 * i), "", 20);
     }
 
@@ -118,18 +118,18 @@ public static class RaceUI
     {
         ui.startUI = Centre("Start UI", root, new Vector2(560, 620), Vector2.Zero);
         Panel(ui.startUI, PanelColour);
-        var panel = ui.startUI.transform;
-        Label("Title", panel, new Vector2(520, 50), new Vector2(0, 270), trackTitle, 36, TextAnchor.MiddleCenter, bold: true, colour: Accent);
+        var panel = ui.startUI.Transform;
+        Label("Title", panel, new Vector2(520, 50), new Vector2(0, 270), trackTitle, 36, TextAlign.MiddleCenter, bold: true, colour: Accent);
 
-        var places = new Text?[Rows];
-        var names = new Text?[Rows];
+        var places = new Label?[Rows];
+        var names = new Label?[Rows];
         for (int i = 0; i < Rows; i++)
         {
             float y = 205 - 34 * i;
-            places[i] = Label("Place " + (i + 1), panel, new Vector2(60, 30), new Vector2(-190, y), (i + 1) + ".", 24, TextAnchor.MiddleRight, bold: true);
+            places[i] = Label("Place " + (i + 1), panel, new Vector2(60, 30), new Vector2(-190, y), (i + 1) + ".", 24, TextAlign.MiddleRight, bold: true);
             names[i] = Label("Driver " + (i + 1), panel, new Vector2(320, 30), new Vector2(20, y), "", 24);
         }
-        var scores = Label("Total Scores", panel, new Vector2(520, 36), new Vector2(0, -90), "Total Scores : 0", 26, TextAnchor.MiddleCenter, colour: Accent);
+        var scores = Label("Total Scores", panel, new Vector2(520, 36), new Vector2(0, -90), "Total Scores : 0", 26, TextAlign.MiddleCenter, colour: Accent);
 
         var startButton = MakeButton("Start Button", panel, new Vector2(280, 64), new Vector2(0, -190), "START  ( F )", Accent);
         ui.startButton = startButton;
@@ -139,7 +139,7 @@ public static class RaceUI
         ui.startFinish = ui.startUI.AddComponent<Start_Finish_UI>(s =>
         {
             s.finishRaceMenu = finish;
-            s.startButton = startButton.gameObject;
+            s.startButton = startButton.Entity;
             s.totalScores = scores;
             s.goldIcon = gold;
             s.bronzeIcon = bronze;
@@ -150,24 +150,24 @@ public static class RaceUI
         });
     }
 
-    static GameObject FinishMenu(Transform panel, out GameObject gold, out GameObject bronze, out GameObject silver, out GameObject none)
+    static Entity FinishMenu(Transform panel, out Entity gold, out Entity bronze, out Entity silver, out Entity none)
     {
         var menu = Centre("Finish Menu", panel, new Vector2(520, 200), new Vector2(0, -200));
-        gold = Medal(menu.transform, "Gold", "1st  +3000", new Color(1f, 0.8f, 0.15f));
-        bronze = Medal(menu.transform, "Bronze", "2nd  +2000", new Color(0.8f, 0.5f, 0.25f));
-        silver = Medal(menu.transform, "Silver", "3rd  +1000", new Color(0.78f, 0.8f, 0.85f));
-        none = Medal(menu.transform, "No Award", "No medal", new Color(0.35f, 0.35f, 0.4f));
-        MakeButton("Restart Button", menu.transform, new Vector2(220, 56), new Vector2(0, -50), "RACE AGAIN", Accent, () => Scenes.Reload());
+        gold = Medal(menu.Transform, "Gold", "1st  +3000", new Color(1f, 0.8f, 0.15f));
+        bronze = Medal(menu.Transform, "Bronze", "2nd  +2000", new Color(0.8f, 0.5f, 0.25f));
+        silver = Medal(menu.Transform, "Silver", "3rd  +1000", new Color(0.78f, 0.8f, 0.85f));
+        none = Medal(menu.Transform, "No Award", "No medal", new Color(0.35f, 0.35f, 0.4f));
+        MakeButton("Restart Button", menu.Transform, new Vector2(220, 56), new Vector2(0, -50), "RACE AGAIN", Accent, () => Scene.Reload());
         menu.SetActive(false);
         return menu;
     }
 
-    static GameObject Medal(Transform parent, string name, string caption, Color colour)
+    static Entity Medal(Transform parent, string name, string caption, Color colour)
     {
         var go = Centre(name + " Icon", parent, new Vector2(300, 64), new Vector2(0, 40));
-        var disc = Centre("Medal", go.transform, new Vector2(56, 56), new Vector2(-110, 0));
-        disc.AddComponent<Image>(i => { i.sprite = Disc; i.color = colour; i.raycastTarget = false; });
-        Label("Caption", go.transform, new Vector2(220, 50), new Vector2(40, 0), caption, 28, bold: true, colour: colour);
+        var disc = Centre("Medal", go.Transform, new Vector2(56, 56), new Vector2(-110, 0));
+        disc.AddComponent<Image>(i => { i.Sprite = Disc; i.Color = colour; i.ReceivesPointer = false; });
+        Label("Caption", go.Transform, new Vector2(220, 50), new Vector2(40, 0), caption, 28, bold: true, colour: colour);
         go.SetActive(false);
         return go;
     }
@@ -181,7 +181,7 @@ public static class RaceUI
         {
             if (_disc != null) return _disc;
             const int n = 64;
-            var t = new Texture2D(n, n) { name = "disc", wrapMode = TextureWrapMode.Clamp };
+            var t = new Texture(n, n) { Name = "disc", Wrap = TextureWrap.Clamp };
             for (int y = 0; y < n; y++)
                 for (int x = 0; x < n; x++)
                 {
@@ -199,15 +199,15 @@ public static class RaceUI
     static void Countdown(RaceUIRefs ui, Transform root)
     {
         var go = Centre("Start Counter", root, new Vector2(400, 240), new Vector2(0, 60));
-        var displays = new GameObject[4];
+        var displays = new Entity[4];
         string[] texts = { "3", "2", "1", "GO!" };
         for (int i = 0; i < 4; i++)
         {
-            displays[i] = Label("Counter " + texts[i], go.transform, new Vector2(400, 240), Vector2.Zero, texts[i], i == 3 ? 150 : 180,
-                TextAnchor.MiddleCenter, bold: true, colour: i == 3 ? new Color(0.3f, 1f, 0.35f) : Accent).gameObject;
+            displays[i] = Label("Counter " + texts[i], go.Transform, new Vector2(400, 240), Vector2.Zero, texts[i], i == 3 ? 150 : 180,
+                TextAlign.MiddleCenter, bold: true, colour: i == 3 ? new Color(0.3f, 1f, 0.35f) : Accent).Entity;
             displays[i].SetActive(false);
         }
-        go.AddComponent<AudioSource>(a => { a.clip = GameSounds.CountdownBeep; a.playOnAwake = false; });
+        go.AddComponent<AudioSource>(a => { a.Clip = GameSounds.CountdownBeep; a.PlayAtCreation = false; });
         ui.counter = go.AddComponent<Start_Counter>(c =>
         {
             c.counter_0 = displays[0];

@@ -10,19 +10,19 @@ namespace Game.Tests;
 public sealed class CarRig
 {
     // one material shared by every rig, as a template's authored material would be
-    public static readonly Material SharedBrakeMaterial = new(Shader.Find("Standard")!) { name = "Brake lights" };
+    public static readonly Material SharedBrakeMaterial = new(Shader.Find("Standard")!) { Name = "Brake lights" };
 
-    public GameObject root = null!;
+    public Entity root = null!;
     public LumoCarController car = null!;
     public LumoCarAudio audio = null!;
-    public Rigidbody body = null!;
-    public WheelCollider[] wheels = null!;
-    public ParticleSystem[] smokes = null!;
-    public ParticleSystem[] flames = null!;
-    public ParticleSystem spark = null!;
+    public RigidBody body = null!;
+    public Wheel[] wheels = null!;
+    public ParticleEmitter[] smokes = null!;
+    public ParticleEmitter[] flames = null!;
+    public ParticleEmitter spark = null!;
     public Light[] brakeLights = null!, reverseLights = null!;
-    public MeshRenderer tailLights = null!;
-    public GameObject bodyVisual = null!;
+    public MeshDrawer tailLights = null!;
+    public Entity bodyVisual = null!;
 
     public static AudioClip Clip(string name, float seconds = 0.5f) =>
         AudioClip.Create(name, new float[(int)(48000 * seconds)], 1, 48000);
@@ -36,9 +36,9 @@ public sealed class CarRig
         public int smokeCount = 2;
         public bool spark = true;
         public Action<LumoCarController>? controller;
-        public Action<WheelCollider, int>? wheel;
+        public Action<Wheel, int>? wheel;
         public Action<LumoCarAudio>? carAudio;
-        public Action<GameObject>? extra;
+        public Action<Entity>? extra;
     }
 
     public static CarRig Build(Options? o = null)
@@ -51,18 +51,18 @@ public sealed class CarRig
 
     void Make(Options o)
     {
-        root = new GameObject("Test Car") { tag = o.tag };
-        root.transform.position = o.position;
-        body = root.AddComponent<Rigidbody>(r => { r.mass = 1200f; r.useGravity = false; });
-        root.AddComponent<BoxCollider>(b => { b.size = new Vector3(1.8f, 0.8f, 4f); b.center = new Vector3(0, 0.6f, 0); });
+        root = new Entity("Test Car") { Tag = o.tag };
+        root.Transform.Position = o.position;
+        body = root.AddComponent<RigidBody>(r => { r.Mass = 1200f; r.UseGravity = false; });
+        root.AddComponent<BoxCollider>(b => { b.Size = new Vector3(1.8f, 0.8f, 4f); b.Center = new Vector3(0, 0.6f, 0); });
 
         bodyVisual = Child("Body", root, Vector3.Zero);
         var com = Child("Centre of mass", root, new Vector3(0, 0.3f, 0));
         var ray = Child("Ray position", root, new Vector3(0, 0.5f, 2.2f));
         var tail = Child("Tail lights", bodyVisual, new Vector3(0, 0.7f, -2f));
-        tailLights = tail.AddComponent<MeshRenderer>(r => r.sharedMaterials = new[] { SharedBrakeMaterial });
+        tailLights = tail.AddComponent<MeshDrawer>(r => r.Materials = new[] { SharedBrakeMaterial });
 
-        wheels = new WheelCollider[o.wheelCount];
+        wheels = new Wheel[o.wheelCount];
         var meshes = new Transform[o.wheelCount];
         for (int i = 0; i < o.wheelCount; i++)
         {
@@ -71,9 +71,9 @@ public sealed class CarRig
             float z = i < 2 ? 1.3f : -1.3f - 0.9f * (i / 2 - 1);
             var w = Child("Wheel " + i, root, new Vector3(x, 0.35f, z));
             int index = i;
-            wheels[i] = w.AddComponent<WheelCollider>(c => { c.radius = 0.35f; o.wheel?.Invoke(c, index); });
+            wheels[i] = w.AddComponent<Wheel>(c => { c.Radius = 0.35f; o.wheel?.Invoke(c, index); });
             w.AddComponent<WheelSkidmarks>();
-            meshes[i] = Child("Wheel mesh " + i, root, new Vector3(x, 0.35f, z)).transform;
+            meshes[i] = Child("Wheel mesh " + i, root, new Vector3(x, 0.35f, z)).Transform;
         }
 
         smokes = Effects("Smoke", o.smokeCount);
@@ -87,7 +87,7 @@ public sealed class CarRig
             c.Wheel_Colliders = wheels;
             c.Wheel_Transforms = meshes;
             c.body = bodyVisual;
-            c.centerOfMass = com.transform;
+            c.centerOfMass = com.Transform;
             c.gearRatio = new[] { 0f, 0.95f, 0.9f, 0.85f, 0.8f, 0.75f, 0.7f, 0.65f };
             c.brakeLights = brakeLights;
             c.reverseLights = reverseLights;
@@ -110,35 +110,35 @@ public sealed class CarRig
             a.asphaltSkidClip = Clip("asphalt", 1f);
             a.grassSkidClip = Clip("grass", 1f);
             a.flameClip = Clip("flame", 0.2f);
-            a.wheelSmokes = Array.ConvertAll(smokes, s => s.gameObject);
-            a.exhaustFlame = Array.ConvertAll(flames, f => f.gameObject);
-            a.collisionSpark = o.spark ? spark.gameObject : null;
+            a.wheelSmokes = Array.ConvertAll(smokes, s => s.Entity);
+            a.exhaustFlame = Array.ConvertAll(flames, f => f.Entity);
+            a.collisionSpark = o.spark ? spark.Entity : null;
             o.carAudio?.Invoke(a);
         });
-        root.AddComponent<Car_AI>(a => a.rayPosition = ray.transform);
+        root.AddComponent<Car_AI>(a => a.rayPosition = ray.Transform);
         o.extra?.Invoke(root);
     }
 
-    GameObject Child(string name, GameObject parent, Vector3 local)
+    Entity Child(string name, Entity parent, Vector3 local)
     {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent.transform, false);
-        go.transform.localPosition = local;
+        var go = new Entity(name);
+        go.Transform.SetParent(parent.Transform, false);
+        go.Transform.LocalPosition = local;
         return go;
     }
 
-    AudioSource Source(string name) => Child(name, root, Vector3.Zero).AddComponent<AudioSource>(s => s.playOnAwake = false);
+    AudioSource Source(string name) => Child(name, root, Vector3.Zero).AddComponent<AudioSource>(s => s.PlayAtCreation = false);
 
-    ParticleSystem[] Effects(string name, int count, bool burst = false)
+    ParticleEmitter[] Effects(string name, int count, bool burst = false)
     {
-        var list = new ParticleSystem[count];
+        var list = new ParticleEmitter[count];
         for (int i = 0; i < count; i++)
-            list[i] = Child($"{name} {i}", root, Vector3.Zero).AddComponent<ParticleSystem>(p =>
+            list[i] = Child($"{name} {i}", root, Vector3.Zero).AddComponent<ParticleEmitter>(p =>
             {
                 // flames are one-shots, the rest play all the time and are switched by their emission
-                p.main.playOnAwake = !burst;
-                p.main.loop = !burst;
-                p.main.duration = 0.2f;
+                p.Settings.PlayAtCreation = !burst;
+                p.Settings.Loop = !burst;
+                p.Settings.Duration = 0.2f;
             });
         return list;
     }
@@ -151,9 +151,9 @@ public sealed class CarRig
     }
 
     /// <summary>Moves the body at this speed (speed units) along its forward axis, or backwards when negative.</summary>
-    public void SetSpeed(float speedUnits) => body.velocity = root.transform.forward * (speedUnits / LumoCarController.SpeedFactor);
+    public void SetSpeed(float speedUnits) => body.Velocity = root.Transform.Forward * (speedUnits / LumoCarController.SpeedFactor);
 
     public float Emission => SharedBrakeMaterialEmission(car.brakeMaterial!);
 
-    public static float SharedBrakeMaterialEmission(Material m) => m.GetColor("_EmissionColor").r;
+    public static float SharedBrakeMaterialEmission(Material m) => m.GetColor("_EmissionColor").R;
 }

@@ -35,8 +35,8 @@ public abstract class VehicleTest : IDisposable
     /// <summary>Runs frames until <paramref name="seconds"/> of game time have passed since now.</summary>
     protected static void RunFor(float seconds, Action? eachFrame = null, float dt = Dt)
     {
-        float end = Time.time + seconds;
-        while (Time.time < end - 1e-4f)
+        float end = Clock.GameTime + seconds;
+        while (Clock.GameTime < end - 1e-4f)
         {
             eachFrame?.Invoke();
             World.Tick(dt);

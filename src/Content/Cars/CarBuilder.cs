@@ -14,18 +14,18 @@ public static class CarBuilder
 {
     public const float SuspensionDistance = 0.2f;
 
-    public static GameObject Build(CarModel spec, bool player)
+    public static Entity Build(CarModel spec, bool player)
     {
-        var root = new GameObject(spec.name) { tag = player ? "Player" : "Racer" };
-        var t = root.transform;
+        var root = new Entity(spec.name) { Tag = player ? "Player" : "Racer" };
+        var t = root.Transform;
         float halfW = spec.width / 2f, halfL = spec.length / 2f;
         float bodyBottom = spec.rideHeight, bodyTop = spec.rideHeight + spec.bodyHeight;
 
-        root.AddComponent<Rigidbody>(r => { r.mass = spec.mass; r.angularDrag = 0.05f; });
+        root.AddComponent<RigidBody>(r => { r.Mass = spec.mass; r.AngularDrag = 0.05f; });
         root.AddComponent<BoxCollider>(b =>
         {
-            b.center = new Vector3(0, (bodyBottom + bodyTop) / 2f, 0);
-            b.size = new Vector3(spec.width, spec.bodyHeight, spec.length);
+            b.Center = new Vector3(0, (bodyBottom + bodyTop) / 2f, 0);
+            b.Size = new Vector3(spec.width, spec.bodyHeight, spec.length);
         });
 
         // ---- looks ----
@@ -68,14 +68,14 @@ public static class CarBuilder
         var exhaustAt = new Vector3[] { new(-halfW * 0.5f, bodyBottom + 0.05f, -halfL - 0.12f), new(halfW * 0.5f, bodyBottom + 0.05f, -halfL - 0.12f) };
         foreach (var at in exhaustAt)
         {
-            var pipe = Node("Exhaust", body.transform, at);
-            pipe.transform.localRotation = Maths.Euler(90f, 0f, 0f);
-            Shape(pipe, PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.09f, 0.1f, 0.09f), CarMaterials.Chrome);
+            var pipe = Node("Exhaust", body.Transform, at);
+            pipe.Transform.LocalRotation = Maths.Euler(90f, 0f, 0f);
+            Shape(pipe, PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(0.09f, 0.1f, 0.09f), CarMaterials.Chrome);
         }
 
         // the roof has a collider of its own, so hits on it spark through the child collider effects
         var roof = Node("Roof collider", t, cabinCentre);
-        roof.AddComponent<BoxCollider>(b => b.size = cabinSize);
+        roof.AddComponent<BoxCollider>(b => b.Size = cabinSize);
         roof.AddComponent<CollisionEffects>();
 
         // ---- wheels ----
@@ -87,24 +87,24 @@ public static class CarBuilder
             new(-trackHalf, wheelY, -spec.wheelBase / 2f), new(trackHalf, wheelY, -spec.wheelBase / 2f),
         };
         string[] wheelNames = { "FL", "FR", "RL", "RR" };
-        var colliders = new WheelCollider[4];
+        var colliders = new Wheel[4];
         var meshes = new Transform[4];
-        var spring = new JointSpring(38000f, 4200f, 0.5f);
+        var spring = new Spring(38000f, 4200f, 0.5f);
         for (int i = 0; i < 4; i++)
         {
             bool front = i < 2;
             // the suspension top sits above the wheel centre by the travel it rests at
-            var top = wheelPlaces[i] + new Vector3(0, SuspensionDistance * (1f - spring.targetPosition), 0);
+            var top = wheelPlaces[i] + new Vector3(0, SuspensionDistance * (1f - spring.TargetPosition), 0);
             var wheelObject = Node("Wheel collider " + wheelNames[i], t, top);
-            colliders[i] = wheelObject.AddComponent<WheelCollider>(w =>
+            colliders[i] = wheelObject.AddComponent<Wheel>(w =>
             {
-                w.radius = spec.wheelRadius;
-                w.mass = 20f;
-                w.suspensionDistance = SuspensionDistance;
-                w.suspensionSpring = spring;
-                w.forceAppPointDistance = 0.1f;
-                var f = w.forwardFriction; f.stiffness = front ? spec.frontGrip : spec.rearGrip; w.forwardFriction = f;
-                var s = w.sidewaysFriction; s.stiffness = spec.sideGrip; w.sidewaysFriction = s;
+                w.Radius = spec.wheelRadius;
+                w.Mass = 20f;
+                w.SuspensionDistance = SuspensionDistance;
+                w.Suspension = spring;
+                w.ForcePointOffset = 0.1f;
+                var f = w.ForwardTyre; f.Stiffness = front ? spec.frontGrip : spec.rearGrip; w.ForwardTyre = f;
+                var s = w.SidewaysTyre; s.Stiffness = spec.sideGrip; w.SidewaysTyre = s;
             });
             wheelObject.AddComponent<WheelSkidmarks>();
             meshes[i] = WheelMesh("Wheel " + wheelNames[i], t, wheelPlaces[i], spec.wheelRadius, i % 2 == 0 ? -1f : 1f);
@@ -118,11 +118,11 @@ public static class CarBuilder
         var brakeLights = new Light[2];
         for (int i = 0; i < 2; i++)
             brakeLights[i] = Node("Brake light", t, new Vector3((i == 0 ? -1 : 1) * (halfW - 0.28f), lampY, -halfL - 0.3f))
-                .AddComponent<Light>(l => { l.type = LightType.Point; l.color = new Color(1f, 0.05f, 0.02f); l.intensity = 0f; l.range = 4f; });
+                .AddComponent<Light>(l => { l.Kind = LightKind.Point; l.Color = new Color(1f, 0.05f, 0.02f); l.Intensity = 0f; l.Range = 4f; });
         var reverseLights = new[]
         {
             Node("Reverse light", t, new Vector3(0, lampY, -halfL - 0.3f))
-                .AddComponent<Light>(l => { l.type = LightType.Point; l.color = new Color(1f, 1f, 0.95f); l.intensity = 0f; l.range = 5f; }),
+                .AddComponent<Light>(l => { l.Kind = LightKind.Point; l.Color = new Color(1f, 1f, 0.95f); l.Intensity = 0f; l.Range = 5f; }),
         };
 
         // ---- effects ----
@@ -153,7 +153,7 @@ public static class CarBuilder
             c.body = body;
             c.Wheel_Colliders = colliders;
             c.Wheel_Transforms = meshes;
-            c.centerOfMass = centre.transform;
+            c.centerOfMass = centre.Transform;
             c.enginePower = spec.enginePower;
             c.brakePower = spec.brakePower;
             c.maxSteer = spec.maxSteer;
@@ -188,7 +188,7 @@ public static class CarBuilder
             a.exhaustFlame = flames;
             a.collisionSpark = sparks;
         });
-        root.AddComponent<Car_AI>(a => a.rayPosition = sensor.transform);
+        root.AddComponent<Car_AI>(a => a.rayPosition = sensor.Transform);
 
         if (player)
         {
@@ -201,16 +201,16 @@ public static class CarBuilder
             root.AddComponent<Nitro_Feature>(n =>
             {
                 n.nitroSource = nitroSound;
-                nitroSound.clip = GameSounds.Nitro;
-                nitroSound.loop = true;
+                nitroSound.Clip = GameSounds.Nitro;
+                nitroSound.Loop = true;
                 n.nitroParticles = nitroFlames;
             });
         }
         else
         {
             var nitroSound = Source("Nitro sound", t, new Vector3(0, 0.3f, -halfL));
-            nitroSound.clip = GameSounds.Nitro;
-            nitroSound.loop = true;
+            nitroSound.Clip = GameSounds.Nitro;
+            nitroSound.Loop = true;
             var nitroFlames = new[]
             {
                 CarEffects.NitroFlame("Nitro flame L", t, exhaustAt[0] - new Vector3(0, 0, 0.1f)),
@@ -227,29 +227,29 @@ public static class CarBuilder
         return root;
     }
 
-    static GameObject Node(string name, Transform parent, Vector3 local)
+    static Entity Node(string name, Transform parent, Vector3 local)
     {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        go.transform.localPosition = local;
+        var go = new Entity(name);
+        go.Transform.SetParent(parent, false);
+        go.Transform.LocalPosition = local;
         return go;
     }
 
-    static GameObject Node(string name, GameObject parent, Vector3 local) => Node(name, parent.transform, local);
+    static Entity Node(string name, Entity parent, Vector3 local) => Node(name, parent.Transform, local);
 
-    static void Box(string name, GameObject parent, Vector3 centre, Vector3 size, Material material)
+    static void Box(string name, Entity parent, Vector3 centre, Vector3 size, Material material)
     {
         var go = Node(name, parent, centre);
-        Shape(go, PrimitiveType.Cube, Vector3.Zero, size, material);
+        Shape(go, PrimitiveShape.Cube, Vector3.Zero, size, material);
     }
 
-    static void Shape(GameObject go, PrimitiveType type, Vector3 local, Vector3 scale, Material material)
+    static void Shape(Entity go, PrimitiveShape type, Vector3 local, Vector3 scale, Material material)
     {
         var target = go;
-        if (local != Vector3.Zero) target = Node(go.name + " mesh", go, local);
-        target.transform.localScale = scale;
-        target.AddComponent<MeshFilter>(f => f.sharedMesh = Primitives.Get(type));
-        target.AddComponent<MeshRenderer>(r => r.sharedMaterial = material);
+        if (local != Vector3.Zero) target = Node(go.Name + " mesh", go, local);
+        target.Transform.LocalScale = scale;
+        target.AddComponent<MeshSource>(f => f.Mesh = Primitives.Get(type));
+        target.AddComponent<MeshDrawer>(r => r.Material = material);
     }
 
     /// <summary>A tyre with a rim, its axle along x; the controller moves it to the wheel's pose.</summary>
@@ -257,22 +257,22 @@ public static class CarBuilder
     {
         var wheel = Node(name, parent, at);
         var tyre = Node("Tyre", wheel, Vector3.Zero);
-        tyre.transform.localRotation = Maths.Euler(0f, 0f, 90f);
-        Shape(tyre, PrimitiveType.Cylinder, Vector3.Zero, new Vector3(radius * 2f, 0.12f, radius * 2f), CarMaterials.Tyre);
+        tyre.Transform.LocalRotation = Maths.Euler(0f, 0f, 90f);
+        Shape(tyre, PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(radius * 2f, 0.12f, radius * 2f), CarMaterials.Tyre);
         var rim = Node("Rim", wheel, new Vector3(side * 0.11f, 0, 0));
-        rim.transform.localRotation = Maths.Euler(0f, 0f, 90f);
-        Shape(rim, PrimitiveType.Cylinder, Vector3.Zero, new Vector3(radius * 1.25f, 0.012f, radius * 1.25f), CarMaterials.Rim);
+        rim.Transform.LocalRotation = Maths.Euler(0f, 0f, 90f);
+        Shape(rim, PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(radius * 1.25f, 0.012f, radius * 1.25f), CarMaterials.Rim);
         var hub = Node("Hub", wheel, new Vector3(side * 0.125f, 0, 0));
-        hub.transform.localRotation = Maths.Euler(0f, 0f, 90f);
-        Shape(hub, PrimitiveType.Cylinder, Vector3.Zero, new Vector3(radius * 0.45f, 0.01f, radius * 0.45f), CarMaterials.Chrome);
-        return wheel.transform;
+        hub.Transform.LocalRotation = Maths.Euler(0f, 0f, 90f);
+        Shape(hub, PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(radius * 0.45f, 0.01f, radius * 0.45f), CarMaterials.Chrome);
+        return wheel.Transform;
     }
 
     static AudioSource Source(string name, Transform parent, Vector3 local) =>
         Node(name, parent, local).AddComponent<AudioSource>(s =>
         {
-            s.playOnAwake = false;
-            s.spatialBlend = 1f;
-            s.minDistance = 5f;
+            s.PlayAtCreation = false;
+            s.SpatialBlend = 1f;
+            s.MinDistance = 5f;
         });
 }

@@ -8,7 +8,7 @@ public sealed record CarModel
 {
     public required string name { get; init; }
     public required Color paint { get; init; }
-    public Color stripe { get; init; } = Color.white;
+    public Color stripe { get; init; } = Color.White;
 
     // ---- drive ----
     public DriveType drive { get; init; } = DriveType.Rear;

@@ -17,36 +17,36 @@ public static class RenderBenchScene
 
     public static void Build()
     {
-        var sun = new GameObject("Sun");
-        sun.transform.rotation = Maths.Euler(new Vector3(50, 30, 0));
-        RenderSettings.sun = sun.AddComponent<Light>(l => { l.type = LightType.Directional; l.intensity = 1.5f; l.shadows = LightShadows.Hard; });
-        RenderSettings.shadowDistance = 60f;
+        var sun = new Entity("Sun");
+        sun.Transform.Rotation = Maths.Euler(new Vector3(50, 30, 0));
+        SceneLighting.Sun = sun.AddComponent<Light>(l => { l.Kind = LightKind.Directional; l.Intensity = 1.5f; l.Shadows = LightShadows.Hard; });
+        SceneLighting.ShadowDistance = 60f;
 
         var standard = Shader.Find("Standard") ?? throw new InvalidOperationException("the Standard shader is missing");
-        var grass = new Material(standard) { color = new Color(0.3f, 0.5f, 0.22f), mainTexture = Noise("grass", 0.25f), mainTextureScale = new Vector2(60, 60) };
-        var asphalt = new Material(standard) { color = new Color(0.35f, 0.35f, 0.37f), mainTexture = Noise("asphalt", 0.35f), mainTextureScale = new Vector2(1, 40) };
-        var barrier = new Material(standard) { color = new Color(0.85f, 0.85f, 0.85f) };
+        var grass = new Material(standard) { Color = new Color(0.3f, 0.5f, 0.22f), MainTexture = Noise("grass", 0.25f), MainTextureScale = new Vector2(60, 60) };
+        var asphalt = new Material(standard) { Color = new Color(0.35f, 0.35f, 0.37f), MainTexture = Noise("asphalt", 0.35f), MainTextureScale = new Vector2(1, 40) };
+        var barrier = new Material(standard) { Color = new Color(0.85f, 0.85f, 0.85f) };
 
-        var ground = new GameObject("Ground") { tag = "Ground" };
-        ground.transform.localScale = new Vector3(40, 1, 40);
-        ground.AddComponent<MeshFilter>().sharedMesh = Primitives.Get(PrimitiveType.Plane);
-        ground.AddComponent<MeshRenderer>(r => { r.sharedMaterial = grass; r.shadowCastingMode = ShadowCastingMode.Off; });
+        var ground = new Entity("Ground") { Tag = "Ground" };
+        ground.Transform.LocalScale = new Vector3(40, 1, 40);
+        ground.AddComponent<MeshSource>().Mesh = Primitives.Get(PrimitiveShape.Plane);
+        ground.AddComponent<MeshDrawer>(r => { r.Material = grass; r.CastShadows = ShadowCasting.Off; });
 
-        var road = new GameObject("Road") { tag = "Road" };
-        road.AddComponent<MeshFilter>().sharedMesh = Strip("road", RoadWidth, 0.02f, 0f);
-        road.AddComponent<MeshRenderer>(r => { r.sharedMaterial = asphalt; r.shadowCastingMode = ShadowCastingMode.Off; });
+        var road = new Entity("Road") { Tag = "Road" };
+        road.AddComponent<MeshSource>().Mesh = Strip("road", RoadWidth, 0.02f, 0f);
+        road.AddComponent<MeshDrawer>(r => { r.Material = asphalt; r.CastShadows = ShadowCasting.Off; });
         foreach (float side in new[] { -1f, 1f })
         {
-            var wall = new GameObject("Barrier");
-            wall.AddComponent<MeshFilter>().sharedMesh = Wall(side * (RoadWidth * 0.5f + 1.5f), 0.9f);
-            wall.AddComponent<MeshRenderer>().sharedMaterial = barrier;
+            var wall = new Entity("Barrier");
+            wall.AddComponent<MeshSource>().Mesh = Wall(side * (RoadWidth * 0.5f + 1.5f), 0.9f);
+            wall.AddComponent<MeshDrawer>().Material = barrier;
         }
 
         // props: trees and cones around the loop, billboards on the outside
-        var bark = new Material(standard) { color = new Color(0.35f, 0.25f, 0.15f) };
-        var leaves = new Material(standard) { color = new Color(0.15f, 0.4f, 0.12f) };
-        var cone = new Material(standard) { color = new Color(1f, 0.45f, 0.05f) };
-        var board = new Material(standard) { mainTexture = Noise("board", 1f) };
+        var bark = new Material(standard) { Color = new Color(0.35f, 0.25f, 0.15f) };
+        var leaves = new Material(standard) { Color = new Color(0.15f, 0.4f, 0.12f) };
+        var cone = new Material(standard) { Color = new Color(1f, 0.45f, 0.05f) };
+        var board = new Material(standard) { MainTexture = Noise("board", 1f) };
         board.SetColor("_EmissionColor", new Color(0.2f, 0.2f, 0.2f));
         for (int i = 0; i < 50; i++)
         {
@@ -57,80 +57,80 @@ public static class RenderBenchScene
             {
                 case 0:
                     var trunkPos = centre + outward * (RoadWidth + 6);
-                    Prop(PrimitiveType.Cylinder, bark, trunkPos + new Vector3(0, 1.5f, 0), new Vector3(0.4f, 1.5f, 0.4f));
-                    Prop(PrimitiveType.Sphere, leaves, trunkPos + new Vector3(0, 4f, 0), new Vector3(3f, 3.5f, 3f));
+                    Prop(PrimitiveShape.Cylinder, bark, trunkPos + new Vector3(0, 1.5f, 0), new Vector3(0.4f, 1.5f, 0.4f));
+                    Prop(PrimitiveShape.Sphere, leaves, trunkPos + new Vector3(0, 4f, 0), new Vector3(3f, 3.5f, 3f));
                     break;
                 case 1:
-                    Prop(PrimitiveType.Cylinder, cone, centre - outward * (RoadWidth * 0.5f + 0.8f) + new Vector3(0, 0.35f, 0), new Vector3(0.4f, 0.35f, 0.4f));
+                    Prop(PrimitiveShape.Cylinder, cone, centre - outward * (RoadWidth * 0.5f + 0.8f) + new Vector3(0, 0.35f, 0), new Vector3(0.4f, 0.35f, 0.4f));
                     break;
                 default:
-                    var b = Prop(PrimitiveType.Cube, board, centre + outward * (RoadWidth + 3) + new Vector3(0, 2.5f, 0), new Vector3(6f, 3f, 0.2f));
-                    b.transform.rotation = Maths.LookRotation(outward, Vector3.UnitY);
+                    var b = Prop(PrimitiveShape.Cube, board, centre + outward * (RoadWidth + 3) + new Vector3(0, 2.5f, 0), new Vector3(6f, 3f, 0.2f));
+                    b.Transform.Rotation = Maths.LookRotation(outward, Vector3.UnitY);
                     break;
             }
         }
 
         // eight cars
         var bodyMesh = Sphere(40, 20);
-        var glass = new Material(standard) { color = new Color(0.1f, 0.12f, 0.15f) };
+        var glass = new Material(standard) { Color = new Color(0.1f, 0.12f, 0.15f) };
         glass.SetFloat("_Glossiness", 0.95f);
-        var tyre = new Material(standard) { color = new Color(0.05f, 0.05f, 0.05f) };
-        var brake = new Material(standard) { color = new Color(0.3f, 0, 0) };
+        var tyre = new Material(standard) { Color = new Color(0.05f, 0.05f, 0.05f) };
+        var brake = new Material(standard) { Color = new Color(0.3f, 0, 0) };
         brake.SetColor("_EmissionColor", new Color(2, 0, 0, 2));
         var cars = new List<Transform>();
         for (int c = 0; c < 8; c++)
         {
-            var paint = new Material(standard) { color = Color.Lerp(new Color(0.9f, 0.1f, 0.1f), new Color(0.1f, 0.3f, 0.9f), c / 7f) };
+            var paint = new Material(standard) { Color = Color.Lerp(new Color(0.9f, 0.1f, 0.1f), new Color(0.1f, 0.3f, 0.9f), c / 7f) };
             paint.SetFloat("_Glossiness", 0.8f);
-            var car = new GameObject("Car " + c);
+            var car = new Entity("Car " + c);
             Part(car, bodyMesh, paint, new Vector3(0, 0.65f, 0), new Vector3(1.9f, 0.7f, 4.3f));
-            Part(car, Primitives.Get(PrimitiveType.Cube), glass, new Vector3(0, 1.15f, -0.2f), new Vector3(1.5f, 0.5f, 2f));
+            Part(car, Primitives.Get(PrimitiveShape.Cube), glass, new Vector3(0, 1.15f, -0.2f), new Vector3(1.5f, 0.5f, 2f));
             for (int w = 0; w < 4; w++)
             {
-                var wheel = Part(car, Primitives.Get(PrimitiveType.Cylinder), tyre,
+                var wheel = Part(car, Primitives.Get(PrimitiveShape.Cylinder), tyre,
                     new Vector3(w % 2 == 0 ? -0.9f : 0.9f, 0.35f, w < 2 ? 1.35f : -1.35f), new Vector3(0.7f, 0.13f, 0.7f));
-                wheel.transform.localRotation = Maths.Euler(new Vector3(0, 0, 90));
+                wheel.Transform.LocalRotation = Maths.Euler(new Vector3(0, 0, 90));
             }
             foreach (float x in new[] { -0.6f, 0.6f })
             {
-                Part(car, Primitives.Get(PrimitiveType.Cube), brake, new Vector3(x, 0.75f, -2.15f), new Vector3(0.35f, 0.12f, 0.05f));
-                var l = new GameObject("Brake Light", car.transform);
-                l.transform.localPosition = new Vector3(x, 0.75f, -2.3f);
-                l.AddComponent<Light>(li => { li.type = LightType.Point; li.color = Color.red; li.intensity = 1f; li.range = 3f; });
+                Part(car, Primitives.Get(PrimitiveShape.Cube), brake, new Vector3(x, 0.75f, -2.15f), new Vector3(0.35f, 0.12f, 0.05f));
+                var l = new Entity("Brake Light", car.Transform);
+                l.Transform.LocalPosition = new Vector3(x, 0.75f, -2.3f);
+                l.AddComponent<Light>(li => { li.Kind = LightKind.Point; li.Color = Color.Red; li.Intensity = 1f; li.Range = 3f; });
             }
-            var blob = new GameObject("Shadow", car.transform);
-            blob.transform.localPosition = new Vector3(0, 0.5f, 0);
-            blob.transform.localRotation = Maths.Euler(new Vector3(90, 0, 0));
-            blob.AddComponent<BlobShadowProjector>(b => b.size = new Vector3(2.4f, 4.8f, 1f));
-            var smoke = new GameObject("Exhaust", car.transform);
-            smoke.transform.localPosition = new Vector3(0.5f, 0.3f, -2.3f);
-            smoke.transform.localRotation = Maths.Euler(new Vector3(0, 180, 0));
-            smoke.AddComponent<ParticleSystem>(p =>
+            var blob = new Entity("Shadow", car.Transform);
+            blob.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
+            blob.Transform.LocalRotation = Maths.Euler(new Vector3(90, 0, 0));
+            blob.AddComponent<BlobShadowProjector>(b => b.Size = new Vector3(2.4f, 4.8f, 1f));
+            var smoke = new Entity("Exhaust", car.Transform);
+            smoke.Transform.LocalPosition = new Vector3(0.5f, 0.3f, -2.3f);
+            smoke.Transform.LocalRotation = Maths.Euler(new Vector3(0, 180, 0));
+            smoke.AddComponent<ParticleEmitter>(p =>
             {
-                p.main.startSpeed = 1f; p.main.startLifetime = 1.5f; p.main.startSize = 0.5f;
-                p.main.startColor = new Color(0.6f, 0.6f, 0.6f, 0.35f);
-                p.emission.rateOverTime = 25;
-                p.sizeOverLifetime.enabled = true;
-                p.colorOverLifetime.enabled = true;
+                p.Settings.Speed = 1f; p.Settings.Lifetime = 1.5f; p.Settings.Size = 0.5f;
+                p.Settings.Color = new Color(0.6f, 0.6f, 0.6f, 0.35f);
+                p.Emission.Rate = 25;
+                p.SizeFade.Enabled = true;
+                p.ColorFade.Enabled = true;
             });
-            cars.Add(car.transform);
+            cars.Add(car.Transform);
         }
 
-        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
-        cam.AddComponent<Camera>(c => c.fieldOfView = 60);
-        cam.AddComponent<BenchDriver>(d => { d.cars = cars; d.cam = cam.transform; });
+        var cam = new Entity("Main Camera") { Tag = "MainCamera" };
+        cam.AddComponent<Camera>(c => c.FieldOfView = 60);
+        cam.AddComponent<BenchDriver>(d => { d.cars = cars; d.cam = cam.Transform; });
     }
 
     /// <summary>Drives the cars round the loop in a pack and chases the first one.</summary>
-    sealed class BenchDriver : Behaviour
+    sealed class BenchDriver : Script
     {
         public List<Transform> cars = new();
         public Transform? cam;
         float _t;
 
-        protected override void Update()
+        protected override void EveryFrame()
         {
-            _t += Time.deltaTime * 0.08f;
+            _t += Clock.FrameTime * 0.08f;
             for (int i = 0; i < cars.Count; i++)
             {
                 float t = _t - i * 0.035f;
@@ -139,38 +139,38 @@ public static class RenderBenchScene
                 var ahead = Centre(t + 0.01f);
                 var fwd = Vector3.Normalize(ahead - p);
                 var right = Vector3.Cross(Vector3.UnitY, fwd);
-                cars[i].position = p + right * lane;
-                cars[i].rotation = Maths.LookRotation(fwd, Vector3.UnitY);
+                cars[i].Position = p + right * lane;
+                cars[i].Rotation = Maths.LookRotation(fwd, Vector3.UnitY);
             }
             if (cam != null && cars.Count > 0)
             {
                 // behind the last car of the pack, so the others are in view
                 var lead = cars[^1];
-                cam.position = lead.position - lead.forward * 8f + new Vector3(0, 3f, 0);
-                cam.LookAt(lead.position + new Vector3(0, 1f, 0));
+                cam.Position = lead.Position - lead.Forward * 8f + new Vector3(0, 3f, 0);
+                cam.LookAt(lead.Position + new Vector3(0, 1f, 0));
             }
         }
     }
 
     static Vector3 Centre(float t) => new(MathF.Cos(t) * RadiusX, 0, MathF.Sin(t) * RadiusZ);
 
-    static GameObject Prop(PrimitiveType type, Material m, Vector3 pos, Vector3 scale)
+    static Entity Prop(PrimitiveShape type, Material m, Vector3 pos, Vector3 scale)
     {
-        var go = new GameObject(type + " prop");
-        go.transform.position = pos;
-        go.transform.localScale = scale;
-        go.AddComponent<MeshFilter>().sharedMesh = Primitives.Get(type);
-        go.AddComponent<MeshRenderer>().sharedMaterial = m;
+        var go = new Entity(type + " prop");
+        go.Transform.Position = pos;
+        go.Transform.LocalScale = scale;
+        go.AddComponent<MeshSource>().Mesh = Primitives.Get(type);
+        go.AddComponent<MeshDrawer>().Material = m;
         return go;
     }
 
-    static GameObject Part(GameObject car, Mesh mesh, Material m, Vector3 pos, Vector3 scale)
+    static Entity Part(Entity car, Mesh mesh, Material m, Vector3 pos, Vector3 scale)
     {
-        var go = new GameObject("Part", car.transform);
-        go.transform.localPosition = pos;
-        go.transform.localScale = scale;
-        go.AddComponent<MeshFilter>().sharedMesh = mesh;
-        go.AddComponent<MeshRenderer>().sharedMaterial = m;
+        var go = new Entity("Part", car.Transform);
+        go.Transform.LocalPosition = pos;
+        go.Transform.LocalScale = scale;
+        go.AddComponent<MeshSource>().Mesh = mesh;
+        go.AddComponent<MeshDrawer>().Material = m;
         return go;
     }
 
@@ -197,7 +197,7 @@ public static class RenderBenchScene
             }
         }
         var m = new Mesh(name);
-        m.vertices = v.ToArray(); m.normals = n.ToArray(); m.uv = uv.ToArray(); m.triangles = idx.ToArray();
+        m.Vertices = v.ToArray(); m.Normals = n.ToArray(); m.Uvs = uv.ToArray(); m.Triangles = idx.ToArray();
         return m;
     }
 
@@ -221,8 +221,8 @@ public static class RenderBenchScene
             }
         }
         var m = new Mesh("barrier");
-        m.vertices = v.ToArray();
-        m.triangles = idx.ToArray();
+        m.Vertices = v.ToArray();
+        m.Triangles = idx.ToArray();
         m.RecalculateNormals();
         return m;
     }
@@ -248,16 +248,16 @@ public static class RenderBenchScene
                 idx.Add(bl); idx.Add(br + row); idx.Add(br);
             }
         var m = new Mesh("car body");
-        m.vertices = v.ToArray();
-        m.triangles = idx.ToArray();
+        m.Vertices = v.ToArray();
+        m.Triangles = idx.ToArray();
         m.RecalculateNormals();
         return m;
     }
 
-    static Texture2D Noise(string name, float contrast)
+    static Texture Noise(string name, float contrast)
     {
         const int n = 64;
-        var t = new Texture2D(n, n) { name = name };
+        var t = new Texture(n, n) { Name = name };
         uint s = 12345;
         for (int y = 0; y < n; y++)
             for (int x = 0; x < n; x++)

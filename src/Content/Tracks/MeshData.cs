@@ -33,10 +33,10 @@ public sealed class MeshData
     public Mesh ToMesh(string name)
     {
         var mesh = new Mesh(name);
-        mesh.vertices = vertices.ToArray();
-        mesh.normals = normals.ToArray();
-        mesh.uv = uv.ToArray();
-        mesh.triangles = triangles.ToArray();
+        mesh.Vertices = vertices.ToArray();
+        mesh.Normals = normals.ToArray();
+        mesh.Uvs = uv.ToArray();
+        mesh.Triangles = triangles.ToArray();
         mesh.RecalculateBounds();
         return mesh;
     }
@@ -46,15 +46,15 @@ public sealed class MeshData
     /// that runs round the whole track is drawn in parts of about <see cref="DrawCell"/> metres, children of the
     /// object, so the renderer leaves out the parts outside the view and the sun's shadow box.
     /// </summary>
-    public GameObject ToObject(string name, Transform parent, Material material, string tag = "Untagged", bool solid = true,
+    public Entity ToObject(string name, Transform parent, Material material, string tag = "Untagged", bool solid = true,
         bool castShadows = false)
     {
-        var go = new GameObject(name, parent) { tag = tag };
+        var go = new Entity(name, parent) { Tag = tag };
         var parts = SplitByCell(name);
         if (parts.Count == 1) Draw(go, parts[0], material, castShadows);
         else
             foreach (var part in parts)
-                Draw(new GameObject(name + " part", go.transform), part, material, castShadows);
+                Draw(new Entity(name + " part", go.Transform), part, material, castShadows);
         if (solid) go.AddComponent<MeshCollider>().SetTriangles(vertices.ToArray(), triangles.ToArray());
         return go;
     }
@@ -62,13 +62,13 @@ public sealed class MeshData
     /// <summary>Size of the ground cells a long mesh is drawn in.</summary>
     public const float DrawCell = 150f;
 
-    static void Draw(GameObject go, Mesh mesh, Material material, bool castShadows)
+    static void Draw(Entity go, Mesh mesh, Material material, bool castShadows)
     {
-        go.AddComponent<MeshFilter>().sharedMesh = mesh;
-        go.AddComponent<MeshRenderer>(r =>
+        go.AddComponent<MeshSource>().Mesh = mesh;
+        go.AddComponent<MeshDrawer>(r =>
         {
-            r.sharedMaterial = material;
-            r.shadowCastingMode = castShadows ? ShadowCastingMode.On : ShadowCastingMode.Off;
+            r.Material = material;
+            r.CastShadows = castShadows ? ShadowCasting.On : ShadowCasting.Off;
         });
     }
 

@@ -17,16 +17,16 @@ public static class PlaceMarkers
     static Material First => _first ??= TrackMaterials.Glowing("Leader marker", new Color(1f, 0.8f, 0.1f), new Color(2.5f, 1.8f, 0.2f));
     static Material Other => _other ??= TrackMaterials.Glowing("Place marker", new Color(0.9f, 0.95f, 1f), new Color(1.4f, 1.5f, 1.8f));
 
-    public static GameObject?[] Build(Transform car, float height, int places = 8)
+    public static Entity?[] Build(Transform car, float height, int places = 8)
     {
-        var markers = new GameObject?[places];
+        var markers = new Entity?[places];
         for (int p = 0; p < places; p++)
         {
-            var marker = new GameObject("Place " + (p + 1), car);
-            marker.transform.localPosition = new Vector3(0, height, 0);
+            var marker = new Entity("Place " + (p + 1), car);
+            marker.Transform.LocalPosition = new Vector3(0, height, 0);
             int digit = Math.Min(p + 1, Digits.Length - 1);
             var material = p == 0 ? First : Other;
-            foreach (char segment in Digits[digit]) Segment(marker.transform, segment, material);
+            foreach (char segment in Digits[digit]) Segment(marker.Transform, segment, material);
             marker.SetActive(false);
             markers[p] = marker;
         }
@@ -46,10 +46,10 @@ public static class PlaceMarkers
             'f' => (new Vector3(-w / 2, 1.5f * h, 0), new Vector3(t, h, t)),
             _ => (new Vector3(0, h, 0), new Vector3(w, t, t)),
         };
-        var go = new GameObject("Segment " + segment, parent);
-        go.transform.localPosition = at;
-        go.transform.localScale = size;
-        go.AddComponent<MeshFilter>().sharedMesh = Primitives.Get(PrimitiveType.Cube);
-        go.AddComponent<MeshRenderer>(r => { r.sharedMaterial = material; r.shadowCastingMode = ShadowCastingMode.Off; });
+        var go = new Entity("Segment " + segment, parent);
+        go.Transform.LocalPosition = at;
+        go.Transform.LocalScale = size;
+        go.AddComponent<MeshSource>().Mesh = Primitives.Get(PrimitiveShape.Cube);
+        go.AddComponent<MeshDrawer>(r => { r.Material = material; r.CastShadows = ShadowCasting.Off; });
     }
 }

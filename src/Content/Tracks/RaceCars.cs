@@ -42,7 +42,7 @@ public static class RaceCars
         return grid;
     }
 
-    static GameObject Dress(GameObject car, string racerName, CarModel model)
+    static Entity Dress(Entity car, string racerName, CarModel model)
     {
         var ai = car.GetComponent<Car_AI>();
         // quick hands at the wheel: with the slower stock rates a driver that never lifts sets up a weave at
@@ -54,7 +54,7 @@ public static class RaceCars
         }
         var vc = car.GetComponent<LumoCarController>();
         if (vc != null) vc.steerSensibility = 30;
-        var markers = PlaceMarkers.Build(car.transform, model.rideHeight + model.bodyHeight + model.cabinHeight + 1.2f);
+        var markers = PlaceMarkers.Build(car.Transform, model.rideHeight + model.bodyHeight + model.cabinHeight + 1.2f);
         car.AddComponent<Car_Position>(cp =>
         {
             cp.RacerName = racerName;

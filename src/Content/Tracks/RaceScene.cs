@@ -13,14 +13,14 @@ public static class RaceScene
 
     public static Race_Manager Build(TrackDesign design, int levelID, string title)
     {
-        var trackRoot = new GameObject("Track");
-        var track = TrackDressing.Build(design, trackRoot.transform);
+        var trackRoot = new Entity("Track");
+        var track = TrackDressing.Build(design, trackRoot.Transform);
         CameraRig.Build(track.path);
 
         var ui = RaceUI.Build(null, title, Laps);
-        new GameObject("Pause Menu").AddComponent<Pause_Menu>();
+        new Entity("Pause Menu").AddComponent<Pause_Menu>();
 
-        var director = new GameObject("Race Manager");
+        var director = new Entity("Race Manager");
         var manager = director.AddComponent<Race_Manager>(m =>
         {
             m.levelID = levelID;
@@ -36,8 +36,8 @@ public static class RaceScene
             m.racerPrefabs = RaceCars.Grid();
             m.spawnPositions = track.spawnPoints;
         });
-        ui.startButton.onClick.AddListener(manager.StartRace_Button);
-        RaceControlsUI.Build(director, ui.raceUI.transform);
+        ui.startButton.Clicked.AddListener(manager.StartRace_Button);
+        RaceControlsUI.Build(director, ui.raceUI.Transform);
         return manager;
     }
 }

@@ -15,52 +15,52 @@ public static class TestTrack
 
     public static void Build()
     {
-        var root = new GameObject("Test Track");
-        Ground(root.transform);
-        Road(root.transform);
+        var root = new Entity("Test Track");
+        Ground(root.Transform);
+        Road(root.Transform);
 
-        var marks = new GameObject("Skidmarks");
-        marks.AddComponent<MeshFilter>();
-        marks.AddComponent<MeshRenderer>(r => { r.sharedMaterial = CarMaterials.SkidMarks; r.shadowCastingMode = ShadowCastingMode.Off; });
+        var marks = new Entity("Skidmarks");
+        marks.AddComponent<MeshSource>();
+        marks.AddComponent<MeshDrawer>(r => { r.Material = CarMaterials.SkidMarks; r.CastShadows = ShadowCasting.Off; });
         marks.AddComponent<Skidmarks_Manager>();
 
-        var sun = new GameObject("Sun");
-        sun.transform.rotation = Maths.Euler(50f, -30f, 0f);
+        var sun = new Entity("Sun");
+        sun.Transform.Rotation = Maths.Euler(50f, -30f, 0f);
         var light = sun.AddComponent<Light>(l =>
         {
-            l.type = LightType.Directional;
-            l.intensity = 1.2f;
-            l.color = new Color(1f, 0.96f, 0.88f);
-            l.shadows = LightShadows.Soft;
+            l.Kind = LightKind.Directional;
+            l.Intensity = 1.2f;
+            l.Color = new Color(1f, 0.96f, 0.88f);
+            l.Shadows = LightShadows.Soft;
         });
-        RenderSettings.sun = light;
+        SceneLighting.Sun = light;
 
         var grid = TestTrackLayout.GridStart;
         for (int i = 0; i < CarTemplates.Models.Length; i++)
         {
             var template = i == 0 ? CarTemplates.Player[i] : CarTemplates.Racer[i];
             var at = grid + new Vector3(i % 2 == 0 ? -3.5f : 3.5f, 0.05f, -9f * (i / 2) - (i % 2) * 4f);
-            template.Instantiate(at, Quaternion.Identity);
+            template.Spawn(at, Quaternion.Identity);
         }
 
-        var camera = new GameObject("Main Camera") { tag = "MainCamera" };
-        camera.transform.position = grid + new Vector3(-9f, 4.5f, 10f);
-        camera.transform.LookAt(grid + new Vector3(0f, 0.6f, -6f));
-        camera.AddComponent<Camera>(c => { c.fieldOfView = 55f; c.farClipPlane = 1500f; });
+        var camera = new Entity("Main Camera") { Tag = "MainCamera" };
+        camera.Transform.Position = grid + new Vector3(-9f, 4.5f, 10f);
+        camera.Transform.LookAt(grid + new Vector3(0f, 0.6f, -6f));
+        camera.AddComponent<Camera>(c => { c.FieldOfView = 55f; c.Far = 1500f; });
         camera.AddComponent<AudioListener>();
     }
 
     static void Ground(Transform parent)
     {
-        var grass = new GameObject("Grass") { tag = "Ground" };
-        grass.transform.SetParent(parent, false);
+        var grass = new Entity("Grass") { Tag = "Ground" };
+        grass.Transform.SetParent(parent, false);
         // a thick slab whose top is at height 0
-        grass.AddComponent<BoxCollider>(b => { b.size = new Vector3(900f, 2f, 1000f); b.center = new Vector3(0, -1f, 0); });
-        var look = new GameObject("Grass surface");
-        look.transform.SetParent(grass.transform, false);
-        look.transform.localScale = new Vector3(90f, 1f, 100f);
-        look.AddComponent<MeshFilter>(f => f.sharedMesh = Primitives.Get(PrimitiveType.Plane));
-        look.AddComponent<MeshRenderer>(r => r.sharedMaterial = CarMaterials.Lit("grass", new Color(0.25f, 0.45f, 0.16f), 0f, 0.15f));
+        grass.AddComponent<BoxCollider>(b => { b.Size = new Vector3(900f, 2f, 1000f); b.Center = new Vector3(0, -1f, 0); });
+        var look = new Entity("Grass surface");
+        look.Transform.SetParent(grass.Transform, false);
+        look.Transform.LocalScale = new Vector3(90f, 1f, 100f);
+        look.AddComponent<MeshSource>(f => f.Mesh = Primitives.Get(PrimitiveShape.Plane));
+        look.AddComponent<MeshDrawer>(r => r.Material = CarMaterials.Lit("grass", new Color(0.25f, 0.45f, 0.16f), 0f, 0.15f));
     }
 
     static void Road(Transform parent)
@@ -68,16 +68,16 @@ public static class TestTrack
         var (points, headings) = TestTrackLayout.CentreLine();
         float half = TestTrackLayout.RoadWidth / 2f;
 
-        var road = new GameObject("Road") { tag = "Road" };
-        road.transform.SetParent(parent, false);
+        var road = new Entity("Road") { Tag = "Road" };
+        road.Transform.SetParent(parent, false);
         var (v, uv, tris) = TestTrackLayout.Strip(points, headings, -half, half, 0f);
         var mesh = new Mesh("Road");
         mesh.SetVertices(v);
         mesh.SetUVs(uv);
         mesh.SetTriangles(tris, 0);
         mesh.RecalculateNormals();
-        road.AddComponent<MeshFilter>(f => f.sharedMesh = mesh);
-        road.AddComponent<MeshRenderer>(r => r.sharedMaterial = CarMaterials.Lit("asphalt", new Color(0.2f, 0.2f, 0.22f), 0f, 0.3f));
+        road.AddComponent<MeshSource>(f => f.Mesh = mesh);
+        road.AddComponent<MeshDrawer>(r => r.Material = CarMaterials.Lit("asphalt", new Color(0.2f, 0.2f, 0.22f), 0f, 0.3f));
         road.AddComponent<MeshCollider>(c => c.SetTriangles(v, tris));
 
         // painted lines only look: they carry no collider
@@ -95,13 +95,13 @@ public static class TestTrack
         mesh.SetUVs(uv);
         mesh.SetTriangles(tris, 0);
         mesh.RecalculateNormals();
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        go.AddComponent<MeshFilter>(f => f.sharedMesh = mesh);
-        go.AddComponent<MeshRenderer>(r =>
+        var go = new Entity(name);
+        go.Transform.SetParent(parent, false);
+        go.AddComponent<MeshSource>(f => f.Mesh = mesh);
+        go.AddComponent<MeshDrawer>(r =>
         {
-            r.sharedMaterial = CarMaterials.Lit("road paint", new Color(0.9f, 0.9f, 0.88f), 0f, 0.3f);
-            r.shadowCastingMode = ShadowCastingMode.Off;
+            r.Material = CarMaterials.Lit("road paint", new Color(0.9f, 0.9f, 0.88f), 0f, 0.3f);
+            r.CastShadows = ShadowCasting.Off;
         });
     }
 }

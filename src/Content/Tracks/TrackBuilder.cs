@@ -24,16 +24,16 @@ public static class TrackBuilder
     public static TrackPath Build(TrackDesign design, Transform parent)
     {
         var path = new TrackPath(design.points);
-        var root = new GameObject("Surfaces", parent).transform;
-        root.gameObject.layer = SurfaceLayer;
+        var root = new Entity("Surfaces", parent).Transform;
+        root.Entity.Layer = SurfaceLayer;
         float half = design.roadWidth / 2;
         float edge = half + design.vergeWidth;
 
-        var tarmac = TrackMaterials.Lit(design.name + " tarmac", Color.white, 0.25f,
+        var tarmac = TrackMaterials.Lit(design.name + " tarmac", Color.White, 0.25f,
             TrackMaterials.Noise(design.name + " tarmac", design.tarmac, TrackMaterials.Shade(design.tarmac, 1.25f), design.seed));
-        var verge = TrackMaterials.Lit(design.name + " verge", Color.white, 0.05f,
+        var verge = TrackMaterials.Lit(design.name + " verge", Color.White, 0.05f,
             TrackMaterials.Noise(design.name + " verge", design.verge, TrackMaterials.Shade(design.verge, 1.3f), design.seed + 1));
-        var grass = TrackMaterials.Lit(design.name + " grass", Color.white, 0.05f,
+        var grass = TrackMaterials.Lit(design.name + " grass", Color.White, 0.05f,
             TrackMaterials.Noise(design.name + " grass", design.grass, TrackMaterials.Shade(design.grass, 1.3f), design.seed + 2));
 
         var road = new MeshData();
@@ -57,7 +57,7 @@ public static class TrackBuilder
         Markings(path, design, root);
         foreach (var b in design.bridges) Bridge(path, b, edge + BarrierThickness, root);
         Ground(path, grass, root);
-        foreach (var t in root.GetComponentsInChildren<Transform>()) t.gameObject.layer = SurfaceLayer;
+        foreach (var t in root.GetComponentsInDescendants<Transform>()) t.Entity.Layer = SurfaceLayer;
         return path;
     }
 
@@ -196,7 +196,7 @@ public static class TrackBuilder
     /// <summary>A bridge: water under the stretch, a deck edge and piers below the road.</summary>
     static void Bridge(TrackPath path, Stretch b, float width, Transform root)
     {
-        var go = new GameObject("Bridge", root).transform;
+        var go = new Entity("Bridge", root).Transform;
         float mid = (b.from + b.to) / 2, len = b.to - b.from;
         var centre = path.PointAt(mid);
         var across = path.RightAt(mid);
@@ -208,12 +208,12 @@ public static class TrackBuilder
             return d;
         }
         float left = Reach(-1), right = Reach(1);
-        var water = new GameObject("River", go);
-        water.transform.position = new Vector3(centre.X, -0.44f, centre.Z) + across * (right - left) / 2;
-        water.transform.rotation = Maths.LookRotation(across);
-        water.transform.localScale = new Vector3(len * 0.8f, 1, left + right);
-        water.AddComponent<MeshFilter>().sharedMesh = Primitives.Get(PrimitiveType.Cube);
-        water.AddComponent<MeshRenderer>().sharedMaterial = TrackMaterials.Water;
+        var water = new Entity("River", go);
+        water.Transform.Position = new Vector3(centre.X, -0.44f, centre.Z) + across * (right - left) / 2;
+        water.Transform.Rotation = Maths.LookRotation(across);
+        water.Transform.LocalScale = new Vector3(len * 0.8f, 1, left + right);
+        water.AddComponent<MeshSource>().Mesh = Primitives.Get(PrimitiveShape.Cube);
+        water.AddComponent<MeshDrawer>().Material = TrackMaterials.Water;
 
         for (float s = b.from; s <= b.to + 0.1f; s += Math.Max(8, len / 4))
         {
@@ -222,12 +222,12 @@ public static class TrackBuilder
             float h = Math.Max(1, p.Y);
             foreach (int side in new[] { -1, 1 })
             {
-                var pier = new GameObject("Pier", go);
-                pier.transform.position = new Vector3(p.X, h / 2 - 1, p.Z) + path.RightAt(s) * side * (width - 1);
-                pier.transform.rotation = Maths.LookRotation(f);
-                pier.transform.localScale = new Vector3(1.2f, h + 1, 2f);
-                pier.AddComponent<MeshFilter>().sharedMesh = Primitives.Get(PrimitiveType.Cube);
-                pier.AddComponent<MeshRenderer>().sharedMaterial = TrackMaterials.Concrete;
+                var pier = new Entity("Pier", go);
+                pier.Transform.Position = new Vector3(p.X, h / 2 - 1, p.Z) + path.RightAt(s) * side * (width - 1);
+                pier.Transform.Rotation = Maths.LookRotation(f);
+                pier.Transform.LocalScale = new Vector3(1.2f, h + 1, 2f);
+                pier.AddComponent<MeshSource>().Mesh = Primitives.Get(PrimitiveShape.Cube);
+                pier.AddComponent<MeshDrawer>().Material = TrackMaterials.Concrete;
             }
         }
         var deck = new MeshData();
@@ -264,9 +264,9 @@ public static class TrackBuilder
         }
         const float margin = 150;
         var size = new Vector3(max.X - min.X + 2 * margin, 2, max.Z - min.Z + 2 * margin);
-        var go = new GameObject("Grass", root) { tag = "Ground" };
-        go.transform.position = new Vector3((min.X + max.X) / 2, -1, (min.Z + max.Z) / 2);
-        go.AddComponent<BoxCollider>(c => c.size = size);
+        var go = new Entity("Grass", root) { Tag = "Ground" };
+        go.Transform.Position = new Vector3((min.X + max.X) / 2, -1, (min.Z + max.Z) / 2);
+        go.AddComponent<BoxCollider>(c => c.Size = size);
 
         var m = new MeshData();
         float hx = size.X / 2, hz = size.Z / 2, tile = 6;
@@ -276,7 +276,7 @@ public static class TrackBuilder
         int d = m.Add(new Vector3(hx, 1, -hz), Vector3.UnitY, new Vector2(size.X / tile, 0));
         m.Quad(a, b, c, d);
         var mesh = m.ToMesh("Grass");
-        go.AddComponent<MeshFilter>().sharedMesh = mesh;
-        go.AddComponent<MeshRenderer>(r => { r.sharedMaterial = grass; r.shadowCastingMode = ShadowCastingMode.Off; });
+        go.AddComponent<MeshSource>().Mesh = mesh;
+        go.AddComponent<MeshDrawer>(r => { r.Material = grass; r.CastShadows = ShadowCasting.Off; });
     }
 }

@@ -45,24 +45,24 @@ public static class TrackDressing
         return track;
     }
 
-    static GameObject At(string name, Transform parent, Vector3 position, Quaternion rotation)
+    static Entity At(string name, Transform parent, Vector3 position, Quaternion rotation)
     {
-        var go = new GameObject(name, parent);
-        go.transform.SetPositionAndRotation(position, rotation);
+        var go = new Entity(name, parent);
+        go.Transform.SetPositionAndRotation(position, rotation);
         return go;
     }
 
-    public static GameObject Shape(string name, Transform parent, PrimitiveType type, Material material, Vector3 localPosition,
+    public static Entity Shape(string name, Transform parent, PrimitiveShape type, Material material, Vector3 localPosition,
         Vector3 scale, bool solid = false) => Shape(name, parent, Primitives.Get(type), material, localPosition, scale, solid);
 
-    public static GameObject Shape(string name, Transform parent, Mesh mesh, Material material, Vector3 localPosition,
+    public static Entity Shape(string name, Transform parent, Mesh mesh, Material material, Vector3 localPosition,
         Vector3 scale, bool solid = false)
     {
-        var go = new GameObject(name, parent);
-        go.transform.localPosition = localPosition;
-        go.transform.localScale = scale;
-        go.AddComponent<MeshFilter>().sharedMesh = mesh;
-        go.AddComponent<MeshRenderer>().sharedMaterial = material;
+        var go = new Entity(name, parent);
+        go.Transform.LocalPosition = localPosition;
+        go.Transform.LocalScale = scale;
+        go.AddComponent<MeshSource>().Mesh = mesh;
+        go.AddComponent<MeshDrawer>().Material = material;
         if (solid) go.AddComponent<BoxCollider>();
         return go;
     }
@@ -72,14 +72,14 @@ public static class TrackDressing
     /// <summary>Two staggered columns behind the start line, pole position on the left.</summary>
     static Transform?[] Grid(TrackPath path, TrackDesign design, Transform parent)
     {
-        var root = new GameObject("Start Grid", parent).transform;
+        var root = new Entity("Start Grid", parent).Transform;
         var slots = new Transform?[GridSlots];
         for (int i = 0; i < GridSlots; i++)
         {
             float s = design.startLine - GridFirst - GridGap * i;
             float side = i % 2 == 0 ? -design.roadWidth / 4 : design.roadWidth / 4;
             var p = path.PointAt(s) + path.RightAt(s) * side + new Vector3(0, 0.35f, 0);
-            slots[i] = At("Spawn " + i, root, p, Maths.LookRotation(path.SlopedForwardAt(s))).transform;
+            slots[i] = At("Spawn " + i, root, p, Maths.LookRotation(path.SlopedForwardAt(s))).Transform;
             var mark = new MeshData();
             TrackBuilder.Patch(mark, path, s + 2.6f, s + 2.9f, side - 1.4f, side + 1.4f, 0.05f);
             mark.ToObject("Grid mark " + i, root, TrackMaterials.Line, solid: false);
@@ -87,13 +87,13 @@ public static class TrackDressing
         return slots;
     }
 
-    static BoxCollider TriggerBox(GameObject go, Vector3 size) =>
-        go.AddComponent<BoxCollider>(b => { b.isTrigger = true; b.size = size; });
+    static BoxCollider TriggerBox(Entity go, Vector3 size) =>
+        go.AddComponent<BoxCollider>(b => { b.IsZone = true; b.Size = size; });
 
     /// <summary>Trigger volumes across the road at even spacing, entry 0 on the start line.</summary>
     static Checkpoint_Manager Checkpoints(TrackPath path, TrackDesign design, Transform parent, float edge)
     {
-        var go = new GameObject("Checkpoints", parent);
+        var go = new Entity("Checkpoints", parent);
         var manager = go.AddComponent<Checkpoint_Manager>(m =>
         {
             m.totalCheckpoints = design.checkpoints;
@@ -102,12 +102,12 @@ public static class TrackDressing
         for (int i = 0; i < design.checkpoints; i++)
         {
             float s = design.startLine + path.Length * i / design.checkpoints;
-            var c = At("Checkpoint " + i, go.transform, path.PointAt(s) + new Vector3(0, 3, 0), Heading(path, s));
-            c.layer = TrackBuilder.TriggerLayer;
+            var c = At("Checkpoint " + i, go.Transform, path.PointAt(s) + new Vector3(0, 3, 0), Heading(path, s));
+            c.Layer = TrackBuilder.TriggerLayer;
             TriggerBox(c, manager.triggerSize);
             int index = i;
             c.AddComponent<Checkpoint_Trigger>(t => t.currentCheckpoint = index);
-            manager.checkpoints.Add(c.transform);
+            manager.checkpoints.Add(c.Transform);
         }
         return manager;
     }
@@ -115,14 +115,14 @@ public static class TrackDressing
     /// <summary>The path "Path_1" along the centreline, starting at the first point past the start line.</summary>
     static Waypoint_System Waypoints(TrackPath path, TrackDesign design, Transform parent)
     {
-        var go = new GameObject("Path_1", parent);
+        var go = new Entity("Path_1", parent);
         var system = go.AddComponent<Waypoint_System>();
         int count = Math.Max(4, (int)MathF.Round(path.Length / design.waypointSpacing));
         for (int i = 0; i < count; i++)
         {
             float s = design.startLine + 15 + path.Length * i / count;
-            var w = At("Way " + i, go.transform, path.PointAt(s) + new Vector3(0, 0.6f, 0), Heading(path, s));
-            system.waypoints.Add(w.transform);
+            var w = At("Way " + i, go.Transform, path.PointAt(s) + new Vector3(0, 0.6f, 0), Heading(path, s));
+            system.waypoints.Add(w.Transform);
         }
         return system;
     }
@@ -130,16 +130,16 @@ public static class TrackDressing
     /// <summary>The wrong-way gates, half way between checkpoints, as one chain under their manager.</summary>
     static WrongWay_Manager Gates(TrackPath path, TrackDesign design, Transform parent, float edge)
     {
-        var go = new GameObject("Wrong Way Gates", parent);
+        var go = new Entity("Wrong Way Gates", parent);
         for (int i = 0; i < design.gates; i++)
         {
             float s = design.startLine + path.Length * (i + 0.5f) / design.gates;
-            var gate = At("Gate " + i, go.transform, path.PointAt(s) + new Vector3(0, 2.5f, 0), Heading(path, s));
-            gate.layer = TrackBuilder.TriggerLayer;
-            gate.transform.localScale = new Vector3(2 * edge + 1.5f, 6, 0.8f);
-            gate.AddComponent<BoxCollider>(b => b.isTrigger = true);
-            gate.AddComponent<MeshFilter>().sharedMesh = Primitives.Get(PrimitiveType.Cube);
-            gate.AddComponent<MeshRenderer>(r => { r.sharedMaterial = TrackMaterials.Gate; r.shadowCastingMode = ShadowCastingMode.Off; });
+            var gate = At("Gate " + i, go.Transform, path.PointAt(s) + new Vector3(0, 2.5f, 0), Heading(path, s));
+            gate.Layer = TrackBuilder.TriggerLayer;
+            gate.Transform.LocalScale = new Vector3(2 * edge + 1.5f, 6, 0.8f);
+            gate.AddComponent<BoxCollider>(b => b.IsZone = true);
+            gate.AddComponent<MeshSource>().Mesh = Primitives.Get(PrimitiveShape.Cube);
+            gate.AddComponent<MeshDrawer>(r => { r.Material = TrackMaterials.Gate; r.CastShadows = ShadowCasting.Off; });
             gate.AddComponent<WrongWay_Trigger>();
         }
         return go.AddComponent<WrongWay_Manager>();
@@ -152,7 +152,7 @@ public static class TrackDressing
     /// </summary>
     static void Zones(TrackPath path, TrackDesign design, Transform parent, float edge)
     {
-        var root = new GameObject("Speed Zones", parent).transform;
+        var root = new Entity("Speed Zones", parent).Transform;
         foreach (var z in CornerZones(path, design)) ZoneBoxes(path, z, root, edge);
         foreach (var z in design.speedZones)
         {
@@ -162,9 +162,9 @@ public static class TrackDressing
             foreach (int side in new[] { -1, 1 })
             {
                 var sign = At("Slow sign", root, a + path.RightAt(z.from) * side * (edge + 2.5f), Heading(path, z.from) * Maths.Euler(0, 180, 0));
-                Shape("Post", sign.transform, PrimitiveType.Cube, TrackMaterials.Post, new Vector3(0, 1, 0), new Vector3(0.15f, 2, 0.15f));
-                Shape("Board", sign.transform, PrimitiveType.Cylinder, TrackMaterials.Glowing("Slow board", new Color(1, 0.85f, 0.1f), new Color(0.6f, 0.45f, 0)),
-                    new Vector3(0, 2.4f, 0), new Vector3(1.2f, 0.05f, 1.2f)).transform.localRotation = Maths.Euler(90, 0, 0);
+                Shape("Post", sign.Transform, PrimitiveShape.Cube, TrackMaterials.Post, new Vector3(0, 1, 0), new Vector3(0.15f, 2, 0.15f));
+                Shape("Board", sign.Transform, PrimitiveShape.Cylinder, TrackMaterials.Glowing("Slow board", new Color(1, 0.85f, 0.1f), new Color(0.6f, 0.45f, 0)),
+                    new Vector3(0, 2.4f, 0), new Vector3(1.2f, 0.05f, 1.2f)).Transform.LocalRotation = Maths.Euler(90, 0, 0);
             }
         }
     }
@@ -181,7 +181,7 @@ public static class TrackDressing
             var along = b - a;
             // boxes overlap a little, so a car is never between two of them
             var go = At("Speed Zone", root, (a + b) / 2 + new Vector3(0, 3, 0), Maths.LookRotation(new Vector3(along.X, 0, along.Z)));
-            go.layer = TrackBuilder.TriggerLayer;
+            go.Layer = TrackBuilder.TriggerLayer;
             TriggerBox(go, new Vector3(2 * edge + 2, 8 + MathF.Abs(along.Y), along.Length() + 4));
             go.AddComponent<Speed_Limiter>(l => { l.playerSpeed = z.playerSpeed; l.racerSpeed = z.racerSpeed; });
         }
@@ -237,25 +237,25 @@ public static class TrackDressing
     /// <summary>Stacks of cones and barrels on the verge that burst apart when a car drives into them.</summary>
     static void Props(TrackPath path, TrackDesign design, Transform parent)
     {
-        var root = new GameObject("Props", parent).transform;
+        var root = new Entity("Props", parent).Transform;
         float lateral = design.roadWidth / 2 + design.vergeWidth / 2;
         foreach (var (at, side) in design.props)
         {
             var p = path.PointAt(at) + path.RightAt(at) * MathF.Sign(side) * lateral;
             var go = At("Barrel Stack", root, p, Heading(path, at));
-            go.layer = TrackBuilder.TriggerLayer;
-            TriggerBox(go, new Vector3(design.vergeWidth, 3, 5)).center = new Vector3(0, 1.5f, 0);
-            var parts = new List<GameObject?>();
+            go.Layer = TrackBuilder.TriggerLayer;
+            TriggerBox(go, new Vector3(design.vergeWidth, 3, 5)).Center = new Vector3(0, 1.5f, 0);
+            var parts = new List<Entity?>();
             for (int k = 0; k < 6; k++)
             {
                 bool barrel = k < 3;
                 var local = barrel ? new Vector3((k - 1) * 0.75f, 0.5f, 0) : new Vector3((k - 4) * 0.9f, 0.35f, 1.4f);
-                var part = Shape(barrel ? "Barrel" : "Cone", go.transform, barrel ? PrimitiveType.Cylinder : PrimitiveType.Cube,
+                var part = Shape(barrel ? "Barrel" : "Cone", go.Transform, barrel ? PrimitiveShape.Cylinder : PrimitiveShape.Cube,
                     barrel ? TrackMaterials.Barrel : TrackMaterials.Cone, local, barrel ? new Vector3(0.6f, 0.5f, 0.6f) : new Vector3(0.45f, 0.7f, 0.45f));
                 part.AddComponent<BoxCollider>();
                 parts.Add(part);
             }
-            go.AddComponent<AudioSource>(a => { a.clip = GameSounds.Collision; a.playOnAwake = false; a.spatialBlend = 1; });
+            go.AddComponent<AudioSource>(a => { a.Clip = GameSounds.Collision; a.PlayAtCreation = false; a.SpatialBlend = 1; });
             go.AddComponent<Crack_Trigger>(c => c.crackRigids = parts.ToArray());
         }
     }
@@ -268,7 +268,7 @@ public static class TrackDressing
     /// <summary>Boards on two posts facing the road, outside the barriers.</summary>
     static void Billboards(TrackPath path, TrackDesign design, Transform parent, float edge, Random random)
     {
-        var root = new GameObject("Billboards", parent).transform;
+        var root = new Entity("Billboards", parent).Transform;
         for (int i = 0; i < design.billboards; i++)
         {
             float s = design.startLine + path.Length * (i + 0.3f) / design.billboards;
@@ -277,35 +277,35 @@ public static class TrackDressing
             var facing = Maths.LookRotation(path.RightAt(s) * side);
             var go = At("Billboard", root, new Vector3(p.X, Math.Max(0, p.Y - 1), p.Z), facing);
             var colour = BoardColours[random.Next(BoardColours.Length)];
-            Shape("Board", go.transform, PrimitiveType.Cube, TrackMaterials.Lit("Billboard", colour, 0.3f), new Vector3(0, 4, 0), new Vector3(8, 3, 0.2f));
-            Shape("Panel", go.transform, PrimitiveType.Quad, TrackMaterials.Lit("Billboard face", TrackMaterials.Shade(Color.white, 0.95f), 0.3f),
+            Shape("Board", go.Transform, PrimitiveShape.Cube, TrackMaterials.Lit("Billboard", colour, 0.3f), new Vector3(0, 4, 0), new Vector3(8, 3, 0.2f));
+            Shape("Panel", go.Transform, PrimitiveShape.Quad, TrackMaterials.Lit("Billboard face", TrackMaterials.Shade(Color.White, 0.95f), 0.3f),
                 new Vector3(0, 4, -0.11f), new Vector3(7.2f, 2.3f, 1));
             foreach (float x in new[] { -3f, 3f })
-                Shape("Post", go.transform, PrimitiveType.Cube, TrackMaterials.Post, new Vector3(x, 1.25f, 0.2f), new Vector3(0.25f, 2.5f, 0.25f));
+                Shape("Post", go.Transform, PrimitiveShape.Cube, TrackMaterials.Post, new Vector3(x, 1.25f, 0.2f), new Vector3(0.25f, 2.5f, 0.25f));
         }
     }
 
     static void Lamps(TrackPath path, TrackDesign design, Transform parent, float edge)
     {
-        var root = new GameObject("Lamps", parent).transform;
+        var root = new Entity("Lamps", parent).Transform;
         for (int i = 0; i < design.lamps; i++)
         {
             float s = design.startLine + path.Length * i / design.lamps;
             int side = i % 2 == 0 ? -1 : 1;
             var p = path.PointAt(s) + path.RightAt(s) * side * (edge + 1.2f);
             var go = At("Lamp", root, p, Heading(path, s));
-            Shape("Mast", go.transform, PrimitiveType.Cylinder, TrackMaterials.Post, new Vector3(0, 3.5f, 0), new Vector3(0.2f, 3.5f, 0.2f));
-            Shape("Head", go.transform, PrimitiveType.Cube, TrackMaterials.Lamp, new Vector3(-side * 0.8f, 7, 0), new Vector3(1.6f, 0.2f, 0.5f));
-            var light = new GameObject("Light", go.transform);
-            light.transform.localPosition = new Vector3(-side * 1.5f, 6.5f, 0);
-            light.AddComponent<Light>(l => { l.type = LightType.Point; l.color = new Color(1f, 0.9f, 0.7f); l.intensity = 1.5f; l.range = 18; });
+            Shape("Mast", go.Transform, PrimitiveShape.Cylinder, TrackMaterials.Post, new Vector3(0, 3.5f, 0), new Vector3(0.2f, 3.5f, 0.2f));
+            Shape("Head", go.Transform, PrimitiveShape.Cube, TrackMaterials.Lamp, new Vector3(-side * 0.8f, 7, 0), new Vector3(1.6f, 0.2f, 0.5f));
+            var light = new Entity("Light", go.Transform);
+            light.Transform.LocalPosition = new Vector3(-side * 1.5f, 6.5f, 0);
+            light.AddComponent<Light>(l => { l.Kind = LightKind.Point; l.Color = new Color(1f, 0.9f, 0.7f); l.Intensity = 1.5f; l.Range = 18; });
         }
     }
 
     /// <summary>Trees scattered outside the track, never closer than 12 m to the road's edge.</summary>
     static void Trees(TrackPath path, TrackDesign design, Transform parent, float edge, Random random)
     {
-        var root = new GameObject("Trees", parent).transform;
+        var root = new Entity("Trees", parent).Transform;
         var crown = TrackMaterials.Lit("Leaves", new Color(0.16f, 0.36f, 0.14f), 0.05f);
         // trees come by the dozen: coarser meshes than the standard primitives keep the triangle count down
         var crownMesh = Primitives.CreateSphere(12, 8);
@@ -320,8 +320,8 @@ public static class TrackDressing
             if (!Clear(path, p, edge + 12) || InRiver(path, design, p)) continue;
             var go = At("Tree", root, new Vector3(p.X, 0, p.Z), Quaternion.Identity);
             float h = 4 + (float)random.NextDouble() * 4;
-            Shape("Trunk", go.transform, trunkMesh, TrackMaterials.Trunk, new Vector3(0, h * 0.3f, 0), new Vector3(0.5f, h * 0.3f, 0.5f));
-            Shape("Crown", go.transform, crownMesh, crown, new Vector3(0, h * 0.75f, 0), new Vector3(h * 0.6f, h * 0.7f, h * 0.6f));
+            Shape("Trunk", go.Transform, trunkMesh, TrackMaterials.Trunk, new Vector3(0, h * 0.3f, 0), new Vector3(0.5f, h * 0.3f, 0.5f));
+            Shape("Crown", go.Transform, crownMesh, crown, new Vector3(0, h * 0.75f, 0), new Vector3(h * 0.6f, h * 0.7f, h * 0.6f));
             placed++;
         }
     }
@@ -360,27 +360,27 @@ public static class TrackDressing
         var p = path.PointAt(s) - path.RightAt(s) * (edge + 9);
         var go = At("Grandstand", parent, new Vector3(p.X, Math.Max(0, p.Y - 0.5f), p.Z), Maths.LookRotation(path.RightAt(s)));
         for (int row = 0; row < 5; row++)
-            Shape("Tier", go.transform, PrimitiveType.Cube, TrackMaterials.Seat, new Vector3(0, 0.4f + row * 0.8f, -row * 1.2f),
-                new Vector3(40, 0.8f + row * 1.6f, 1.2f)).transform.localPosition += new Vector3(0, -row * 0.4f, 0);
-        Shape("Roof", go.transform, PrimitiveType.Cube, TrackMaterials.Concrete, new Vector3(0, 7, -2.5f), new Vector3(42, 0.3f, 7));
+            Shape("Tier", go.Transform, PrimitiveShape.Cube, TrackMaterials.Seat, new Vector3(0, 0.4f + row * 0.8f, -row * 1.2f),
+                new Vector3(40, 0.8f + row * 1.6f, 1.2f)).Transform.LocalPosition += new Vector3(0, -row * 0.4f, 0);
+        Shape("Roof", go.Transform, PrimitiveShape.Cube, TrackMaterials.Concrete, new Vector3(0, 7, -2.5f), new Vector3(42, 0.3f, 7));
         foreach (float x in new[] { -20f, 0f, 20f })
-            Shape("Column", go.transform, PrimitiveType.Cube, TrackMaterials.Post, new Vector3(x, 3.5f, -5.6f), new Vector3(0.4f, 7, 0.4f));
+            Shape("Column", go.Transform, PrimitiveShape.Cube, TrackMaterials.Post, new Vector3(x, 3.5f, -5.6f), new Vector3(0.4f, 7, 0.4f));
     }
 
     static void Sky(TrackDesign design, Transform parent)
     {
-        var sun = new GameObject("Sun", parent);
-        sun.transform.rotation = Maths.Euler(design.sunAngles);
-        RenderSettings.sun = sun.AddComponent<Light>(l =>
+        var sun = new Entity("Sun", parent);
+        sun.Transform.Rotation = Maths.Euler(design.sunAngles);
+        SceneLighting.Sun = sun.AddComponent<Light>(l =>
         {
-            l.type = LightType.Directional;
-            l.intensity = 1.5f;
-            l.color = design.sunColor;
-            l.shadows = LightShadows.Soft;
+            l.Kind = LightKind.Directional;
+            l.Intensity = 1.5f;
+            l.Color = design.sunColor;
+            l.Shadows = LightShadows.Soft;
         });
-        RenderSettings.skyTopColor = design.sky;
-        RenderSettings.skyHorizonColor = design.horizon;
-        RenderSettings.groundColor = TrackMaterials.Shade(design.grass, 0.8f);
-        RenderSettings.shadowDistance = 90;
+        SceneLighting.SkyTopColor = design.sky;
+        SceneLighting.SkyHorizonColor = design.horizon;
+        SceneLighting.GroundColor = TrackMaterials.Shade(design.grass, 0.8f);
+        SceneLighting.ShadowDistance = 90;
     }
 }

@@ -9,13 +9,13 @@ public static class TrackMaterials
     static Shader Standard => Shader.Find("Standard") ?? throw new InvalidOperationException("the Standard shader is missing");
 
     /// <summary>The colour made lighter or darker, still opaque.</summary>
-    public static Color Shade(Color c, float k) => new(c.r * k, c.g * k, c.b * k, 1);
+    public static Color Shade(Color c, float k) => new(c.R * k, c.G * k, c.B * k, 1);
 
-    public static Material Lit(string name, Color color, float gloss = 0.2f, Texture? texture = null)
+    public static Material Lit(string name, Color color, float gloss = 0.2f, TextureBase? texture = null)
     {
-        var m = new Material(Standard) { name = name, color = color };
+        var m = new Material(Standard) { Name = name, Color = color };
         m.SetFloat("_Glossiness", gloss);
-        if (texture != null) m.mainTexture = texture;
+        if (texture != null) m.MainTexture = texture;
         return m;
     }
 
@@ -27,10 +27,10 @@ public static class TrackMaterials
     }
 
     /// <summary>Grey grain, so the road shows speed; a seed gives each track's tarmac its own shade.</summary>
-    public static Texture2D Noise(string name, Color a, Color b, int seed, int size = 64)
+    public static Texture Noise(string name, Color a, Color b, int seed, int size = 64)
     {
         var rnd = new Random(seed);
-        var t = new Texture2D(size, size) { name = name, filterMode = FilterMode.Trilinear, anisoLevel = 8 };
+        var t = new Texture(size, size) { Name = name, Filter = FilterMode.Trilinear, Anisotropy = 8 };
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
                 t.SetPixel(x, y, Color.Lerp(a, b, (float)rnd.NextDouble()));
@@ -39,10 +39,10 @@ public static class TrackMaterials
     }
 
     /// <summary>Stripes across v (kerbs, barriers), <paramref name="count"/> of each colour per texture.</summary>
-    public static Texture2D Stripes(string name, Color a, Color b, int count = 1)
+    public static Texture Stripes(string name, Color a, Color b, int count = 1)
     {
         const int n = 32;
-        var t = new Texture2D(4, n) { name = name, filterMode = FilterMode.Bilinear };
+        var t = new Texture(4, n) { Name = name, Filter = FilterMode.Bilinear };
         for (int y = 0; y < n; y++)
             for (int x = 0; x < 4; x++)
                 t.SetPixel(x, y, (y * count * 2 / n) % 2 == 0 ? a : b);
@@ -50,10 +50,10 @@ public static class TrackMaterials
         return t;
     }
 
-    public static Texture2D Checker(string name, int cells, Color a, Color b)
+    public static Texture Checker(string name, int cells, Color a, Color b)
     {
         const int n = 32;
-        var t = new Texture2D(n, n) { name = name, filterMode = FilterMode.Point };
+        var t = new Texture(n, n) { Name = name, Filter = FilterMode.Point };
         for (int y = 0; y < n; y++)
             for (int x = 0; x < n; x++)
                 t.SetPixel(x, y, ((x * cells / n) + (y * cells / n)) % 2 == 0 ? a : b);
@@ -64,10 +64,10 @@ public static class TrackMaterials
     static Material? _line, _kerb, _barrier, _concrete, _water, _gate, _trunk, _post, _startLine, _cone, _barrel, _seat, _lamp;
 
     public static Material Line => _line ??= Lit("Road line", new Color(0.92f, 0.92f, 0.88f), 0.3f);
-    public static Material Kerb => _kerb ??= Lit("Kerb", Color.white, 0.3f, Stripes("kerb", new Color(0.85f, 0.1f, 0.08f), new Color(0.95f, 0.95f, 0.95f)));
-    public static Material Barrier => _barrier ??= Lit("Barrier", Color.white, 0.35f,
+    public static Material Kerb => _kerb ??= Lit("Kerb", Color.White, 0.3f, Stripes("kerb", new Color(0.85f, 0.1f, 0.08f), new Color(0.95f, 0.95f, 0.95f)));
+    public static Material Barrier => _barrier ??= Lit("Barrier", Color.White, 0.35f,
         Stripes("barrier", new Color(0.9f, 0.9f, 0.9f), new Color(0.15f, 0.3f, 0.75f)));
-    public static Material Concrete => _concrete ??= Lit("Concrete", Color.white, 0.1f,
+    public static Material Concrete => _concrete ??= Lit("Concrete", Color.White, 0.1f,
         Noise("concrete", new Color(0.55f, 0.55f, 0.53f), new Color(0.66f, 0.65f, 0.62f), 7));
     public static Material Water => _water ??= Lit("Water", new Color(0.1f, 0.3f, 0.45f), 0.95f);
     public static Material Gate
@@ -76,13 +76,13 @@ public static class TrackMaterials
         {
             if (_gate != null) return _gate;
             _gate = Glowing("Wrong way gate", new Color(0.9f, 0.1f, 0.05f, 0.45f), new Color(1.2f, 0.1f, 0.05f));
-            _gate.transparencyMode = TransparencyMode.Transparent;
+            _gate.Transparency = TransparencyMode.Transparent;
             return _gate;
         }
     }
     public static Material Trunk => _trunk ??= Lit("Trunk", new Color(0.36f, 0.24f, 0.14f), 0.05f);
     public static Material Post => _post ??= Lit("Post", new Color(0.3f, 0.31f, 0.33f), 0.5f);
-    public static Material StartLine => _startLine ??= Lit("Start line", Color.white, 0.3f,
+    public static Material StartLine => _startLine ??= Lit("Start line", Color.White, 0.3f,
         Checker("start line", 8, new Color(0.95f, 0.95f, 0.95f), new Color(0.06f, 0.06f, 0.06f)));
     public static Material Cone => _cone ??= Lit("Cone", new Color(1f, 0.45f, 0.05f), 0.4f);
     public static Material Barrel => _barrel ??= Lit("Barrel", new Color(0.15f, 0.35f, 0.8f), 0.5f);

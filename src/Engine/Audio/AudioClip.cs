@@ -8,21 +8,21 @@ public sealed class AudioClip : EngineObject
     internal readonly float[] _data;
 
     /// <summary>Channels per frame (1 mono, 2 stereo).</summary>
-    public int channels { get; }
+    public int Channels { get; }
     /// <summary>Sample frames per second.</summary>
-    public int frequency { get; }
+    public int Frequency { get; }
     /// <summary>Length in sample frames (samples per channel).</summary>
-    public int samples { get; }
+    public int Samples { get; }
     /// <summary>Length in seconds at pitch 1.</summary>
-    public float length => samples / (float)frequency;
+    public float Length => Samples / (float)Frequency;
 
     AudioClip(string name, float[] data, int channels, int frequency)
     {
-        this.name = name;
+        this.Name = name;
         _data = data;
-        this.channels = channels;
-        this.frequency = frequency;
-        samples = data.Length / channels;
+        this.Channels = channels;
+        this.Frequency = frequency;
+        Samples = data.Length / channels;
     }
 
     /// <summary>A silent clip of <paramref name="lengthSamples"/> frames, to be filled with <see cref="SetData"/>.</summary>
@@ -53,7 +53,7 @@ public sealed class AudioClip : EngineObject
     public bool SetData(float[] data, int offsetSamples)
     {
         if (data == null || offsetSamples < 0) return false;
-        int start = offsetSamples * channels;
+        int start = offsetSamples * Channels;
         if (start + data.Length > _data.Length) return false;
         lock (AudioMixer.Sync) Array.Copy(data, 0, _data, start, data.Length);
         return true;
@@ -63,7 +63,7 @@ public sealed class AudioClip : EngineObject
     public bool GetData(float[] data, int offsetSamples)
     {
         if (data == null || offsetSamples < 0) return false;
-        int start = offsetSamples * channels;
+        int start = offsetSamples * Channels;
         if (start > _data.Length) return false;
         int n = Math.Min(data.Length, _data.Length - start);
         Array.Copy(_data, start, data, 0, n);

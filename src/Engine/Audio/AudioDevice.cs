@@ -15,7 +15,7 @@ public static unsafe class AudioDevice
     static SDL_AudioStream* _stream;
     static bool _callbackFailed;
 
-    public static bool isOpen => _stream != null;
+    public static bool IsOpen => _stream != null;
 
     /// <summary>Opens the default playback device; false (logged, never thrown) when there is none.
     /// <paramref name="driver"/> picks an SDL audio driver by name ("dummy" has no sound card).</summary>
@@ -38,7 +38,7 @@ public static unsafe class AudioDevice
             SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO);
             return false;
         }
-        AudioMixer.mode = AudioOutputMode.Device;
+        AudioMixer.Mode = AudioOutputMode.Device;
         SDL_ResumeAudioStreamDevice(_stream);
         Log.Info($"Audio on '{SDL_GetCurrentAudioDriver()}', {AudioMixer.SampleRate} Hz stereo");
         return true;
@@ -51,7 +51,7 @@ public static unsafe class AudioDevice
         SDL_DestroyAudioStream(_stream); // also closes the device and joins its thread
         _stream = null;
         SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO);
-        AudioMixer.mode = AudioOutputMode.FrameClock;
+        AudioMixer.Mode = AudioOutputMode.FrameClock;
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]

@@ -7,7 +7,7 @@ namespace Engine;
 /// The engine's software mixer: every playing sound of every <see cref="AudioSource"/>, resampled by pitch,
 /// attenuated, panned and summed into interleaved stereo floats. The audio device pulls from
 /// <see cref="Render"/> on its own thread; without a device the sounds advance silently with the frame clock,
-/// so <see cref="AudioSource.isPlaying"/> still ends on time.
+/// so <see cref="AudioSource.IsPlaying"/> still ends on time.
 /// </summary>
 public static class AudioMixer
 {
@@ -33,14 +33,14 @@ public static class AudioMixer
     /// <summary>Makes sure the mixer has hooked itself into the frame.</summary>
     internal static void Ensure() { }
 
-    public static AudioOutputMode mode
+    public static AudioOutputMode Mode
     {
         get => _mode;
         set { lock (Sync) _mode = value; }
     }
 
     /// <summary>Sounds playing right now (one-shots included).</summary>
-    public static int activeVoiceCount
+    public static int ActiveVoiceCount
     {
         get { lock (Sync) return _voices.Count; }
     }
@@ -60,8 +60,8 @@ public static class AudioMixer
             v.oneShot = oneShot;
             v.position = startFrame;
             src.TargetGains(v.volumeScale, out v.gainL, out v.gainR);
-            v.gainL *= AudioListener.volume;
-            v.gainR *= AudioListener.volume;
+            v.gainL *= AudioListener.Volume;
+            v.gainR *= AudioListener.Volume;
             _voices.Add(v);
             return v;
         }
@@ -92,7 +92,7 @@ public static class AudioMixer
         var src = v.source;
         if (src == null || v.paused || _mode != AudioOutputMode.Device && _mode != AudioOutputMode.Manual) { Retire(index); return; }
         v.releasePitch = src.EffectivePitch;
-        v.releaseLoop = !v.oneShot && src.loop;
+        v.releaseLoop = !v.oneShot && src.Loop;
         v.releasing = true;
         v.source = null;
         src.VoiceEnded(v);
@@ -121,7 +121,7 @@ public static class AudioMixer
     static void FrameUpdate()
     {
         AudioSource.UpdateAllSpatial();
-        if (_mode == AudioOutputMode.FrameClock) Advance(Time.unscaledDeltaTime);
+        if (_mode == AudioOutputMode.FrameClock) Advance(Clock.RealFrameTime);
     }
 
     /// <summary>Moves every sound on by <paramref name="seconds"/> without mixing (no device).</summary>
@@ -136,11 +136,11 @@ public static class AudioMixer
                 if (v.paused) continue;
                 if (v.releasing) { Retire(i); continue; }
                 var clip = v.clip!;
-                double step = v.source!.EffectivePitch * clip.frequency;
+                double step = v.source!.EffectivePitch * clip.Frequency;
                 v.position += step * seconds;
-                if (v.position >= clip.samples)
+                if (v.position >= clip.Samples)
                 {
-                    if (!v.oneShot && v.source.loop) v.position %= clip.samples;
+                    if (!v.oneShot && v.source.Loop) v.position %= clip.Samples;
                     else Retire(i);
                 }
             }
@@ -169,7 +169,7 @@ public static class AudioMixer
 
     static void MixBlock(Span<float> outBuf, int frames)
     {
-        float master = AudioListener.volume;
+        float master = AudioListener.Volume;
         for (int vi = _voices.Count - 1; vi >= 0; vi--)
         {
             var v = _voices[vi];
@@ -183,13 +183,13 @@ public static class AudioMixer
                 src.TargetGains(v.volumeScale, out tl, out tr);
                 tl *= master; tr *= master;
                 pitch = src.EffectivePitch;
-                loop = !v.oneShot && src.loop;
+                loop = !v.oneShot && src.Loop;
             }
             float gl = v.gainL, gr = v.gainR;
             float dl = (tl - gl) / frames, dr = (tr - gr) / frames;
-            double step = pitch * clip.frequency / SampleRate;
+            double step = pitch * clip.Frequency / SampleRate;
             var data = clip._data;
-            int len = clip.samples, ch = clip.channels;
+            int len = clip.Samples, ch = clip.Channels;
             double pos = v.position;
             bool ended = false;
             for (int f = 0; f < frames; f++)

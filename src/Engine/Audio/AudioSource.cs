@@ -6,10 +6,10 @@ namespace Engine;
 
 /// <summary>
 /// Plays clips from an object's position: one main sound (<see cref="Play"/>, may loop) and any number of
-/// overlapping one-shots. Pitch is the playback rate. With <see cref="spatialBlend"/> above 0 the sound is
+/// overlapping one-shots. Pitch is the playback rate. With <see cref="SpatialBlend"/> above 0 the sound is
 /// attenuated with distance from the <see cref="AudioListener"/> and panned to its side.
 /// </summary>
-public sealed class AudioSource : Behaviour
+public sealed class AudioSource : Script
 {
     static readonly List<AudioSource> _all = new();
 
@@ -19,37 +19,37 @@ public sealed class AudioSource : Behaviour
     // positional gains, worked out on the main thread once a frame and read by the mixer
     volatile float _spatialL = 1f, _spatialR = 1f;
 
-    public AudioClip? clip;
-    public bool loop;
-    public bool playOnAwake = true;
-    public bool mute;
+    public AudioClip? Clip;
+    public bool Loop;
+    public bool PlayAtCreation = true;
+    public bool Mute;
     /// <summary>Distance up to which a positional sound plays at full volume.</summary>
-    public float minDistance = 1f;
+    public float MinDistance = 1f;
     /// <summary>Distance beyond which a positional sound gets no quieter.</summary>
-    public float maxDistance = 500f;
+    public float MaxDistance = 500f;
 
-    public float volume
+    public float Volume
     {
         get => _volume;
         set => _volume = Maths.Clamp01(float.IsNaN(value) ? 0 : value);
     }
 
     /// <summary>Playback rate: 2 plays an octave up in half the time. Kept within 0..8.</summary>
-    public float pitch
+    public float Pitch
     {
         get => _pitch;
         set => _pitch = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, 8f);
     }
 
     /// <summary>0: plain stereo sound; 1: fully positional.</summary>
-    public float spatialBlend
+    public float SpatialBlend
     {
         get => _spatialBlend;
         set { _spatialBlend = Maths.Clamp01(value); RefreshSpatial(); }
     }
 
     /// <summary>Left (-1) to right (1) balance of the non-positional part.</summary>
-    public float panStereo
+    public float PanStereo
     {
         get => _panStereo;
         set { _panStereo = Math.Clamp(value, -1f, 1f); RefreshSpatial(); }
@@ -58,17 +58,17 @@ public sealed class AudioSource : Behaviour
     internal float EffectivePitch => _pitch;
 
     /// <summary>True while the main sound or any one-shot of this source plays.</summary>
-    public bool isPlaying
+    public bool IsPlaying
     {
         get { lock (AudioMixer.Sync) return (_main != null && !_main.paused) || _oneShots > 0; }
     }
 
     /// <summary>Position of the main sound in seconds.</summary>
-    public float time
+    public float Time
     {
         get
         {
-            lock (AudioMixer.Sync) return _main?.clip != null ? (float)(_main.position / _main.clip.frequency) : 0f;
+            lock (AudioMixer.Sync) return _main?.clip != null ? (float)(_main.position / _main.clip.Frequency) : 0f;
         }
         set
         {
@@ -76,7 +76,7 @@ public sealed class AudioSource : Behaviour
             {
                 if (_main?.clip == null) return;
                 var c = _main.clip;
-                _main.position = Math.Clamp(value * (double)c.frequency, 0, c.samples - 1);
+                _main.position = Math.Clamp(value * (double)c.Frequency, 0, c.Samples - 1);
             }
         }
     }
@@ -85,12 +85,12 @@ public sealed class AudioSource : Behaviour
     public void Play()
     {
         if (!CanPlay("Play")) return;
-        if (clip == null) return;
+        if (Clip == null) return;
         lock (AudioMixer.Sync)
         {
             if (_main != null) AudioMixer.StopVoice(_main);
             RefreshSpatial();
-            _main = AudioMixer.Start(this, clip, 1f, false, 0);
+            _main = AudioMixer.Start(this, Clip, 1f, false, 0);
         }
     }
 
@@ -118,19 +118,19 @@ public sealed class AudioSource : Behaviour
         lock (AudioMixer.Sync) if (_main != null) _main.paused = true;
     }
 
-    public void UnPause()
+    public void Resume()
     {
         lock (AudioMixer.Sync) if (_main != null) _main.paused = false;
     }
 
     bool CanPlay(string what)
     {
-        if (isActiveAndEnabled) return true;
+        if (IsActiveAndEnabled) return true;
         Log.Warning($"{what} on the disabled audio source '{SafeName}' does nothing");
         return false;
     }
 
-    string SafeName => attached ? gameObject.name : "?";
+    string SafeName => attached ? Entity.Name : "?";
 
     // ---- lifecycle ----
 
@@ -140,7 +140,7 @@ public sealed class AudioSource : Behaviour
     {
         if (!_all.Contains(this)) _all.Add(this);
         RefreshSpatial();
-        if (playOnAwake && clip != null) Play();
+        if (PlayAtCreation && Clip != null) Play();
     }
 
     internal override void EngineDisable()
@@ -166,7 +166,7 @@ public sealed class AudioSource : Behaviour
     /// <summary>Left and right gains the mixer aims for, before the global volume.</summary>
     internal void TargetGains(float scale, out float left, out float right)
     {
-        float g = mute ? 0f : _volume * scale;
+        float g = Mute ? 0f : _volume * scale;
         left = g * _spatialL;
         right = g * _spatialR;
     }
@@ -181,9 +181,9 @@ public sealed class AudioSource : Behaviour
         float pan = _panStereo, gain = 1f;
         if (_spatialBlend > 0 && attached && AudioListener.TryGetPose(out var lp, out var lr))
         {
-            var d = transform.position - lp;
+            var d = Transform.Position - lp;
             float dist = d.Length();
-            float min = Math.Max(1e-3f, minDistance), max = Math.Max(min, maxDistance);
+            float min = Math.Max(1e-3f, MinDistance), max = Math.Max(min, MaxDistance);
             float att = min / Math.Clamp(dist, min, max);
             // a sound straight to one side still reaches the far ear a little
             float side = dist > 1e-4f ? Vector3.Dot(d / dist, lr) * 0.7f : 0f;

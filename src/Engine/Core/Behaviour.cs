@@ -4,14 +4,14 @@ using System.Collections;
 namespace Engine;
 
 /// <summary>A component with an enabled flag and the frame callbacks the game's scripts override.</summary>
-public abstract partial class Behaviour : Component
+public abstract partial class Script : Component
 {
     bool _enabled = true;
     internal bool _started;
     internal bool _startQueued;
     internal CallbackMask _mask;
 
-    public bool enabled
+    public bool Enabled
     {
         get => _enabled;
         set
@@ -22,49 +22,49 @@ public abstract partial class Behaviour : Component
         }
     }
 
-    public override bool isActiveAndEnabled => _enabled && base.isActiveAndEnabled;
+    public override bool IsActiveAndEnabled => _enabled && base.IsActiveAndEnabled;
 
-    protected virtual void Awake() { }
-    protected virtual void OnEnable() { }
-    protected virtual void Start() { }
-    protected virtual void FixedUpdate() { }
-    protected virtual void Update() { }
-    protected virtual void LateUpdate() { }
-    protected virtual void OnDisable() { }
-    protected virtual void OnDestroy() { }
+    protected virtual void Created() { }
+    protected virtual void WhenEnabled() { }
+    protected virtual void StartUp() { }
+    protected virtual void EveryStep() { }
+    protected virtual void EveryFrame() { }
+    protected virtual void AfterFrame() { }
+    protected virtual void WhenDisabled() { }
+    protected virtual void Destroyed() { }
     /// <summary>Called on every behaviour once when the game is about to quit.</summary>
-    protected virtual void OnApplicationQuit() { }
+    protected virtual void Quitting() { }
 
     // the world calls the callbacks through these, so overrides stay plain `protected`
-    internal void CallAwake() => Awake();
-    internal void CallOnEnable() => OnEnable();
-    internal void CallStart() => Start();
-    internal void CallFixedUpdate() => FixedUpdate();
-    internal void CallUpdate() => Update();
-    internal void CallLateUpdate() => LateUpdate();
-    internal void CallOnDisable() => OnDisable();
-    internal void CallOnDestroy() => OnDestroy();
-    internal void CallOnApplicationQuit() => OnApplicationQuit();
+    internal void CallCreated() => Created();
+    internal void CallWhenEnabled() => WhenEnabled();
+    internal void CallStartUp() => StartUp();
+    internal void CallEveryStep() => EveryStep();
+    internal void CallEveryFrame() => EveryFrame();
+    internal void CallAfterFrame() => AfterFrame();
+    internal void CallWhenDisabled() => WhenDisabled();
+    internal void CallDestroyed() => Destroyed();
+    internal void CallQuitting() => Quitting();
 
     // ---- timed sequences ----
 
     /// <summary>Runs the body now up to its first wait and returns a handle.</summary>
-    public Coroutine StartCoroutine(IEnumerator routine) => Coroutines.Start(this, routine);
+    public Sequence RunSequence(IEnumerator routine) => Coroutines.Start(this, routine);
 
-    public void StopCoroutine(Coroutine? handle)
+    public void StopSequence(Sequence? handle)
     {
         if (handle != null && handle.Owner == this) handle.Stop();
     }
 
-    public void StopAllCoroutines() => Coroutines.StopAll(this);
+    public void StopAllSequences() => Coroutines.StopAll(this);
 
     // ---- calls by name ----
 
-    public void Invoke(string methodName, float delay) => Invokes.Add(this, methodName, delay, -1f);
-    public void InvokeRepeating(string methodName, float delay, float period) => Invokes.Add(this, methodName, delay, period);
-    public void CancelInvoke() => Invokes.Cancel(this, null);
-    public void CancelInvoke(string methodName) => Invokes.Cancel(this, methodName);
-    public bool IsInvoking(string methodName) => Invokes.IsInvoking(this, methodName);
+    public void CallLater(string methodName, float delay) => Invokes.Add(this, methodName, delay, -1f);
+    public void CallRepeating(string methodName, float delay, float period) => Invokes.Add(this, methodName, delay, period);
+    public void CancelCalls() => Invokes.Cancel(this, null);
+    public void CancelCalls(string methodName) => Invokes.Cancel(this, methodName);
+    public bool HasPendingCalls(string methodName) => Invokes.IsInvoking(this, methodName);
 }
 
 [Flags]

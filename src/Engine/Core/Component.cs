@@ -2,15 +2,15 @@ using System;
 
 namespace Engine;
 
-/// <summary>Something attached to a <see cref="GameObject"/>.</summary>
+/// <summary>Something attached to a <see cref="Engine.Entity"/>.</summary>
 public abstract class Component : EngineObject
 {
-    GameObject? _gameObject;
+    Entity? _gameObject;
     internal int _serial;
     internal bool _awoken;
     internal bool _torn;
 
-    public GameObject gameObject
+    public Entity Entity
     {
         get => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
         internal set => _gameObject = value;
@@ -18,33 +18,33 @@ public abstract class Component : EngineObject
 
     internal bool attached => _gameObject != null;
 
-    public Transform transform => gameObject.transform;
+    public Transform Transform => Entity.Transform;
 
-    public new string name
+    public new string Name
     {
-        get => gameObject.name;
-        set => gameObject.name = value;
+        get => Entity.Name;
+        set => Entity.Name = value;
     }
 
-    public string tag
+    public string Tag
     {
-        get => gameObject.tag;
-        set => gameObject.tag = value;
+        get => Entity.Tag;
+        set => Entity.Tag = value;
     }
 
     internal override bool AliveExtra() => _gameObject == null || !_gameObject._destroyed;
 
-    public bool CompareTag(string t) => gameObject.tag == t;
+    public bool HasTag(string t) => Entity.Tag == t;
 
-    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
-    public T[] GetComponents<T>() where T : class => gameObject.GetComponents<T>();
-    public bool TryGetComponent<T>(out T? result) where T : class => gameObject.TryGetComponent(out result);
-    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => transform.GetComponentInChildren<T>(includeInactive);
-    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => transform.GetComponentsInChildren<T>(includeInactive);
-    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => transform.GetComponentInParent<T>(includeInactive);
+    public T? GetComponent<T>() where T : class => Entity.GetComponent<T>();
+    public T[] GetComponents<T>() where T : class => Entity.GetComponents<T>();
+    public bool TryGetComponent<T>(out T? result) where T : class => Entity.TryGetComponent(out result);
+    public T? GetComponentInDescendants<T>(bool includeInactive = false) where T : class => Transform.GetComponentInDescendants<T>(includeInactive);
+    public T[] GetComponentsInDescendants<T>(bool includeInactive = false) where T : class => Transform.GetComponentsInDescendants<T>(includeInactive);
+    public T? GetComponentInAncestors<T>(bool includeInactive = false) where T : class => Transform.GetComponentInAncestors<T>(includeInactive);
 
     /// <summary>True when the component takes part in the frame: enabled (if it can be) on an active object.</summary>
-    public virtual bool isActiveAndEnabled => _gameObject != null && _gameObject.activeInHierarchy && !_destroyed;
+    public virtual bool IsActiveAndEnabled => _gameObject != null && _gameObject.IsActiveInTree && !_destroyed;
 
     // Engine-side notifications for built-in components (renderers, colliders...). Game code uses Behaviour.
     internal virtual void EngineAwake() { }

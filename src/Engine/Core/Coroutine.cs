@@ -6,70 +6,70 @@ using System.Threading.Tasks;
 namespace Engine;
 
 /// <summary>Waits this many seconds of scaled game time (stands still at time scale 0).</summary>
-public sealed class WaitForSeconds
+public sealed class SecondsWait
 {
-    public readonly float seconds;
-    public WaitForSeconds(float seconds) => this.seconds = seconds;
+    public readonly float Seconds;
+    public SecondsWait(float seconds) => this.Seconds = seconds;
 }
 
 /// <summary>Waits this many real seconds.</summary>
-public sealed class WaitForSecondsRealtime
+public sealed class RealSecondsWait
 {
-    public readonly float seconds;
-    public WaitForSecondsRealtime(float seconds) => this.seconds = seconds;
+    public readonly float Seconds;
+    public RealSecondsWait(float seconds) => this.Seconds = seconds;
 }
 
 /// <summary>Resumes after the frame has been drawn, in the same frame.</summary>
-public sealed class WaitForEndOfFrame
+public sealed class FrameEndWait
 {
-    public static readonly WaitForEndOfFrame Instance = new();
+    public static readonly FrameEndWait Instance = new();
 }
 
 /// <summary>Resumes on the first frame on which the condition holds.</summary>
-public sealed class WaitUntil
+public sealed class ConditionWait
 {
-    public readonly Func<bool> condition;
-    public WaitUntil(Func<bool> condition) => this.condition = condition;
+    public readonly Func<bool> Condition;
+    public ConditionWait(Func<bool> condition) => this.Condition = condition;
 }
 
 /// <summary>A running timed sequence. Stopping disposes the iterator, so its finally blocks run.</summary>
-public sealed class Coroutine
+public sealed class Sequence
 {
-    enum Wait { NextFrame, Scaled, Realtime, EndOfFrame, Task, Other, Until }
+    enum WaitKind { NextFrame, Scaled, Realtime, EndOfFrame, Task, Other, Until }
 
     readonly Stack<IEnumerator> _stack = new();
-    Wait _wait;
+    WaitKind _wait;
     float _until;
     Task? _task;
-    Coroutine? _other;
+    Sequence? _other;
     Func<bool>? _condition;
     int _lastResumeFrame = -1, _lastEndOfFrame = -1;
     bool _inBody;
 
-    public Behaviour Owner { get; }
+    public Script Owner { get; }
     public bool IsFinished { get; private set; }
 
-    internal Coroutine(Behaviour owner, IEnumerator routine)
+    internal Sequence(Script owner, IEnumerator routine)
     {
         Owner = owner;
         _stack.Push(routine);
     }
 
-    internal bool WaitsForEndOfFrame => _wait == Wait.EndOfFrame;
+    internal bool WaitsForEndOfFrame => _wait == WaitKind.EndOfFrame;
 
-    internal bool OwnerActive => EngineObject.IsAlive(Owner) && Owner.gameObject.activeInHierarchy;
+    internal bool OwnerActive => EngineObject.IsAlive(Owner) && Owner.Entity.IsActiveInTree;
 
     internal bool ReadyTimed()
     {
-        if (IsFinished || _wait == Wait.EndOfFrame || _lastResumeFrame == Time.frameCount) return false;
+        if (IsFinished || _wait == WaitKind.EndOfFrame || _lastResumeFrame == Clock.FrameCount) return false;
         return _wait switch
         {
-            Wait.NextFrame => true,
-            Wait.Scaled => Time.time >= _until,
-            Wait.Realtime => Time.unscaledTime >= _until,
-            Wait.Task => _task!.IsCompleted,
-            Wait.Other => _other!.IsFinished,
-            Wait.Until => Evaluate(),
+            WaitKind.NextFrame => true,
+            WaitKind.Scaled => Clock.GameTime >= _until,
+            WaitKind.Realtime => Clock.UnscaledTime >= _until,
+            WaitKind.Task => _task!.IsCompleted,
+            WaitKind.Other => _other!.IsFinished,
+            WaitKind.Until => Evaluate(),
             _ => false,
         };
     }
@@ -85,18 +85,18 @@ public sealed class Coroutine
         }
     }
 
-    internal bool ReadyEndOfFrame() => !IsFinished && _wait == Wait.EndOfFrame && _lastEndOfFrame != Time.frameCount;
+    internal bool ReadyEndOfFrame() => !IsFinished && _wait == WaitKind.EndOfFrame && _lastEndOfFrame != Clock.FrameCount;
 
     internal void StepEndOfFrame()
     {
-        _lastEndOfFrame = Time.frameCount;
+        _lastEndOfFrame = Clock.FrameCount;
         Step();
     }
 
     /// <summary>Runs the body up to its next wait.</summary>
     internal void Step()
     {
-        _lastResumeFrame = Time.frameCount;
+        _lastResumeFrame = Clock.FrameCount;
         while (!IsFinished)
         {
             var top = _stack.Peek();
@@ -138,14 +138,14 @@ public sealed class Coroutine
         _task = null; _other = null; _condition = null;
         switch (y)
         {
-            case null: _wait = Wait.NextFrame; break;
-            case WaitForSeconds w: _wait = Wait.Scaled; _until = Time.time + w.seconds; break;
-            case WaitForSecondsRealtime r: _wait = Wait.Realtime; _until = Time.unscaledTime + r.seconds; break;
-            case WaitForEndOfFrame: _wait = Wait.EndOfFrame; break;
-            case Task t: _wait = Wait.Task; _task = t; break;
-            case Coroutine c: _wait = Wait.Other; _other = c; break;
-            case WaitUntil u: _wait = Wait.Until; _condition = u.condition; break;
-            default: _wait = Wait.NextFrame; break;
+            case null: _wait = WaitKind.NextFrame; break;
+            case SecondsWait w: _wait = WaitKind.Scaled; _until = Clock.GameTime + w.Seconds; break;
+            case RealSecondsWait r: _wait = WaitKind.Realtime; _until = Clock.UnscaledTime + r.Seconds; break;
+            case FrameEndWait: _wait = WaitKind.EndOfFrame; break;
+            case Task t: _wait = WaitKind.Task; _task = t; break;
+            case Sequence c: _wait = WaitKind.Other; _other = c; break;
+            case ConditionWait u: _wait = WaitKind.Until; _condition = u.Condition; break;
+            default: _wait = WaitKind.NextFrame; break;
         }
     }
 
@@ -171,18 +171,18 @@ public sealed class Coroutine
     }
 }
 
-/// <summary>The scheduler behind <see cref="Behaviour.StartCoroutine"/>.</summary>
+/// <summary>The scheduler behind <see cref="Script.RunSequence"/>.</summary>
 internal static class Coroutines
 {
-    static readonly List<Coroutine> _running = new();
+    static readonly List<Sequence> _running = new();
 
-    public static Coroutine Start(Behaviour owner, IEnumerator routine)
+    public static Sequence Start(Script owner, IEnumerator routine)
     {
         if (routine == null) throw new ArgumentNullException(nameof(routine));
-        var co = new Coroutine(owner, routine);
-        if (!owner.attached || !owner.gameObject.activeInHierarchy || owner._destroyed)
+        var co = new Sequence(owner, routine);
+        if (!owner.attached || !owner.Entity.IsActiveInTree || owner._destroyed)
         {
-            Log.Warning($"Coroutine not started: '{(owner.attached ? owner.gameObject.name : "?")}' is inactive");
+            Log.Warning($"Coroutine not started: '{(owner.attached ? owner.Entity.Name : "?")}' is inactive");
             co.Stop();
             return co;
         }
@@ -219,7 +219,7 @@ internal static class Coroutines
 
     static void Compact() => _running.RemoveAll(static c => c.IsFinished);
 
-    public static void StopAll(Behaviour owner)
+    public static void StopAll(Script owner)
     {
         for (int i = 0; i < _running.Count; i++)
             if (_running[i].Owner == owner) _running[i].Stop();

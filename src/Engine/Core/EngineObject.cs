@@ -6,7 +6,7 @@ namespace Engine;
 /// <summary>Base of objects and components: a name, liveness, and the scene-wide operations.</summary>
 public abstract class EngineObject
 {
-    public string name { get; set; } = "";
+    public string Name { get; set; } = "";
 
     /// <summary>Set by Destroy; the object leaves every look-up at once.</summary>
     internal bool _destroyed;
@@ -25,14 +25,14 @@ public abstract class EngineObject
     /// <summary>Destroys after <paramref name="delay"/> seconds of scaled time.</summary>
     public static void Destroy(EngineObject? o, float delay) => World.DestroyLater(o, delay);
 
-    public static void DontDestroyOnLoad(EngineObject? o) => World.DontDestroyOnLoad(o);
+    public static void KeepAcrossScenes(EngineObject? o) => World.DontDestroyOnLoad(o);
 
-    public static GameObject Instantiate(Template template) => template.Instantiate();
-    public static GameObject Instantiate(Template template, Vector3 position, Quaternion rotation) =>
-        template.Instantiate(position, rotation, null);
-    public static GameObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent) =>
-        template.Instantiate(position, rotation, parent);
-    public static GameObject Instantiate(Template template, Transform? parent) => template.Instantiate(parent);
+    public static Entity Instantiate(Template template) => template.Spawn();
+    public static Entity Instantiate(Template template, Vector3 position, Quaternion rotation) =>
+        template.Spawn(position, rotation, null);
+    public static Entity Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent) =>
+        template.Spawn(position, rotation, parent);
+    public static Entity Instantiate(Template template, Transform? parent) => template.Spawn(parent);
 
     /// <summary>First component of type T on an active object (enabled or not), in creation order.</summary>
     public static T? FindObjectOfType<T>() where T : class => World.FindObjectOfType<T>();
@@ -40,5 +40,5 @@ public abstract class EngineObject
     /// <summary>Every component of type T on active objects (enabled or not), in creation order.</summary>
     public static T[] FindObjectsOfType<T>() where T : class => World.FindObjectsOfType<T>();
 
-    public override string ToString() => name;
+    public override string ToString() => Name;
 }

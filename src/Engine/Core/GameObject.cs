@@ -4,20 +4,20 @@ using System.Collections.Generic;
 namespace Engine;
 
 /// <summary>A scene object: name, tag, layer, active flag, a transform and components.</summary>
-public sealed class GameObject : EngineObject
+public sealed class Entity : EngineObject
 {
     internal readonly List<Component> _components = new();
     bool _activeSelf = true;
-    internal bool _activeInHierarchy;
+    internal bool _activeInTree;
     internal bool _prototype;
     internal bool _persistent;
     internal int _serial;
     int _layer;
 
-    public Transform transform { get; }
-    public string tag { get; set; } = "Untagged";
+    public Transform Transform { get; }
+    public string Tag { get; set; } = "Untagged";
 
-    public int layer
+    public int Layer
     {
         get => _layer;
         set
@@ -27,26 +27,26 @@ public sealed class GameObject : EngineObject
         }
     }
 
-    public bool activeSelf => _activeSelf;
-    public bool activeInHierarchy => _activeInHierarchy && !_destroyed;
+    public bool IsActive => _activeSelf;
+    public bool IsActiveInTree => _activeInTree && !_destroyed;
     /// <summary>A template's read-only prototype: never started, never found.</summary>
-    public bool isPrototype => _prototype;
+    public bool IsPrototype => _prototype;
 
-    public GameObject(string name = "GameObject")
+    public Entity(string name = "GameObject")
     {
-        this.name = name;
-        transform = new Transform();
+        this.Name = name;
+        Transform = new Transform();
         World.RegisterObject(this);
-        transform.Attach(this);
-        _activeInHierarchy = true;
+        Transform.Attach(this);
+        _activeInTree = true;
     }
 
-    public GameObject(string name, Transform? parent) : this(name)
+    public Entity(string name, Transform? parent) : this(name)
     {
-        if (parent != null) transform.SetParent(parent, false);
+        if (parent != null) Transform.SetParent(parent, false);
     }
 
-    public bool CompareTag(string t) => tag == t;
+    public bool HasTag(string t) => Tag == t;
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(typeof(T));
 
@@ -70,7 +70,7 @@ public sealed class GameObject : EngineObject
 
     public T? GetComponent<T>() where T : class
     {
-        if (transform is T tt) return tt;
+        if (Transform is T tt) return tt;
         foreach (var c in _components)
             if (c is T t && !c._destroyed) return t;
         return null;
@@ -90,9 +90,9 @@ public sealed class GameObject : EngineObject
         return list.ToArray();
     }
 
-    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => transform.GetComponentInChildren<T>(includeInactive);
-    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => transform.GetComponentsInChildren<T>(includeInactive);
-    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => transform.GetComponentInParent<T>(includeInactive);
+    public T? GetComponentInDescendants<T>(bool includeInactive = false) where T : class => Transform.GetComponentInDescendants<T>(includeInactive);
+    public T[] GetComponentsInDescendants<T>(bool includeInactive = false) where T : class => Transform.GetComponentsInDescendants<T>(includeInactive);
+    public T? GetComponentInAncestors<T>(bool includeInactive = false) where T : class => Transform.GetComponentInAncestors<T>(includeInactive);
 
     public void SetActive(bool value)
     {
@@ -101,15 +101,15 @@ public sealed class GameObject : EngineObject
         World.RefreshActivation(this);
     }
 
-    internal void ComputeActiveInHierarchy()
+    internal void ComputeActiveInTree()
     {
-        var p = transform.parent;
-        _activeInHierarchy = _activeSelf && (p == null || p.gameObject._activeInHierarchy);
+        var p = Transform.Parent;
+        _activeInTree = _activeSelf && (p == null || p.Entity._activeInTree);
     }
 
     // ---- look-ups by name and tag (active objects only) ----
-    public static GameObject? Find(string name) => World.FindByName(name);
-    public static GameObject? FindWithTag(string tag) => World.FindWithTag(tag);
-    public static GameObject? FindGameObjectWithTag(string tag) => World.FindWithTag(tag);
-    public static GameObject[] FindGameObjectsWithTag(string tag) => World.FindAllWithTag(tag);
+    public static Entity? Find(string name) => World.FindByName(name);
+    public static Entity? FindWithTag(string tag) => World.FindWithTag(tag);
+    public static Entity? FindGameObjectWithTag(string tag) => World.FindWithTag(tag);
+    public static Entity[] FindGameObjectsWithTag(string tag) => World.FindAllWithTag(tag);
 }

@@ -41,7 +41,7 @@ public static class GameRandom
     static uint RotL(uint x, int k) => (x << k) | (x >> (32 - k));
 
     /// <summary>A float in [0, 1).</summary>
-    public static float value01
+    public static float Value01
     {
         get
         {
@@ -51,16 +51,16 @@ public static class GameRandom
     }
 
     /// <summary>A float in [0, 1] (both ends possible).</summary>
-    public static float value => Override != null ? Math.Clamp(Override(), 0f, 1f) : (Next() >> 8) * (1f / 16777215f);
+    public static float Value => Override != null ? Math.Clamp(Override(), 0f, 1f) : (Next() >> 8) * (1f / 16777215f);
 
     /// <summary>Float in [min, max] inclusive.</summary>
-    public static float Range(float min, float max) => min + (max - min) * value;
+    public static float Range(float min, float max) => min + (max - min) * Value;
 
     /// <summary>Integer in [min, max) (max exclusive); returns min when the range is empty.</summary>
     public static int Range(int min, int max)
     {
         if (max <= min) return min;
-        int r = min + (int)((long)(value01 * (max - min)));
+        int r = min + (int)((long)(Value01 * (max - min)));
         return r >= max ? max - 1 : r;
     }
 }

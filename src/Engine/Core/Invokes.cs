@@ -9,7 +9,7 @@ internal static class Invokes
 {
     sealed class Entry
     {
-        public Behaviour Owner = null!;
+        public Script Owner = null!;
         public string Name = "";
         public Action Call = null!;
         public float Due;
@@ -19,7 +19,7 @@ internal static class Invokes
 
     static readonly List<Entry> _entries = new();
 
-    public static void Add(Behaviour owner, string name, float delay, float period)
+    public static void Add(Script owner, string name, float delay, float period)
     {
         var mi = FindMethod(owner.GetType(), name);
         if (mi == null)
@@ -32,7 +32,7 @@ internal static class Invokes
             Owner = owner,
             Name = name,
             Call = (Action)Delegate.CreateDelegate(typeof(Action), owner, mi),
-            Due = Time.time + Math.Max(0, delay),
+            Due = Clock.GameTime + Math.Max(0, delay),
             Period = period,
         });
     }
@@ -56,24 +56,24 @@ internal static class Invokes
             var e = _entries[i];
             if (e.Cancelled) continue;
             if (!EngineObject.IsAlive(e.Owner)) { e.Cancelled = true; continue; }
-            if (Time.time < e.Due || !e.Owner.gameObject.activeInHierarchy) continue;
+            if (Clock.GameTime < e.Due || !e.Owner.Entity.IsActiveInTree) continue;
             if (e.Period > 0) e.Due += Math.Max(e.Period, 1e-4f);
             else e.Cancelled = true;
             // catch up at most to now: one call per frame
-            if (e.Due < Time.time) e.Due = Time.time;
+            if (e.Due < Clock.GameTime) e.Due = Clock.GameTime;
             try { e.Call(); }
             catch (Exception ex) { World.LogCallback(ex, e.Owner, e.Name); }
         }
         _entries.RemoveAll(static e => e.Cancelled);
     }
 
-    public static void Cancel(Behaviour owner, string? name)
+    public static void Cancel(Script owner, string? name)
     {
         foreach (var e in _entries)
             if (e.Owner == owner && (name == null || e.Name == name)) e.Cancelled = true;
     }
 
-    public static bool IsInvoking(Behaviour owner, string name)
+    public static bool IsInvoking(Script owner, string name)
     {
         foreach (var e in _entries)
             if (!e.Cancelled && e.Owner == owner && e.Name == name) return true;

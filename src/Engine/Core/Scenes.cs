@@ -6,20 +6,20 @@ namespace Engine;
 /// <summary>A pending background load; done once the new scene has been built.</summary>
 public sealed class SceneLoad
 {
-    public string sceneName { get; }
-    public bool isDone { get; internal set; }
-    public float progress => isDone ? 1f : 0f;
-    public event Action<SceneLoad>? completed;
-    internal SceneLoad(string name) => sceneName = name;
+    public string SceneName { get; }
+    public bool IsDone { get; internal set; }
+    public float Progress => IsDone ? 1f : 0f;
+    public event Action<SceneLoad>? Completed;
+    internal SceneLoad(string name) => SceneName = name;
     internal void Complete()
     {
-        isDone = true;
-        completed?.Invoke(this);
+        IsDone = true;
+        Completed?.Invoke(this);
     }
 }
 
 /// <summary>Scenes registered by name. Loads take effect at the end of the frame.</summary>
-public static class Scenes
+public static class Scene
 {
     static readonly Dictionary<string, Action> _builders = new(StringComparer.Ordinal);
     static string? _pending;
@@ -66,7 +66,7 @@ public static class Scenes
         if (!_builders.TryGetValue(name, out var build)) throw new ArgumentException($"Scene '{name}' is not registered");
         World.ClearScene();
         ActiveName = name;
-        Time._levelLoadTime = Time._time;
+        Clock._sceneStartTime = Clock._time;
         World.Build(build);
         World.RaiseSceneLoaded(name);
     }

@@ -19,21 +19,21 @@ public sealed class Transform : Component
     Quaternion _worldRotation = Quaternion.Identity;
 
     /// <summary>Bumped whenever this transform or an ancestor changes (lets caches notice moves).</summary>
-    public int version { get; private set; }
+    public int Version { get; private set; }
 
-    internal void Attach(GameObject go) => gameObject = go;
+    internal void Attach(Entity go) => Entity = go;
 
-    public Transform? parent
+    public Transform? Parent
     {
         get => _parent;
         set => SetParent(value, true);
     }
 
-    public int childCount => _children.Count;
+    public int ChildCount => _children.Count;
     public Transform GetChild(int i) => _children[i];
-    public IReadOnlyList<Transform> children => _children;
+    public IReadOnlyList<Transform> Children => _children;
 
-    public Transform root
+    public Transform Root
     {
         get
         {
@@ -49,7 +49,7 @@ public sealed class Transform : Component
         for (var p = newParent; p != null; p = p._parent)
             if (p == this) throw new InvalidOperationException("A transform cannot be parented to its own descendant");
         Vector3 wp = default; Quaternion wr = default; Vector3 ws = default;
-        if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
+        if (worldPositionStays) { wp = Position; wr = Rotation; ws = WorldScale; }
         _parent?._children.Remove(this);
         _parent = newParent;
         newParent?._children.Add(this);
@@ -58,14 +58,14 @@ public sealed class Transform : Component
             if (newParent == null) { _localPosition = wp; _localRotation = wr; _localScale = ws; }
             else
             {
-                _localPosition = newParent.InverseTransformPoint(wp);
-                _localRotation = Quaternion.Normalize(Quaternion.Inverse(newParent.rotation) * wr);
-                var ps = newParent.lossyScale;
+                _localPosition = newParent.PointToLocal(wp);
+                _localRotation = Quaternion.Normalize(Quaternion.Inverse(newParent.Rotation) * wr);
+                var ps = newParent.WorldScale;
                 _localScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
             }
         }
         MarkDirty();
-        if (gameObject != null) World.RefreshActivation(gameObject);
+        if (Entity != null) World.RefreshActivation(Entity);
     }
 
     /// <summary>Unlinks from the parent without notifications (tear-down of a destroyed object).</summary>
@@ -91,16 +91,16 @@ public sealed class Transform : Component
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
-    public Transform? Find(string childName)
+    public Transform? FindChild(string childName)
     {
-        foreach (var c in _children) if (c.gameObject.name == childName) return c;
+        foreach (var c in _children) if (c.Entity.Name == childName) return c;
         return null;
     }
 
     void MarkDirty()
     {
         _dirty = true;
-        version++;
+        Version++;
         foreach (var c in _children) c.MarkDirty();
     }
 
@@ -116,75 +116,75 @@ public sealed class Transform : Component
         }
         else
         {
-            _localToWorld = local * _parent.localToWorldMatrix;
-            _worldRotation = Quaternion.Normalize(_parent.rotation * _localRotation);
+            _localToWorld = local * _parent.LocalToWorld;
+            _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
         }
         _dirty = false;
     }
 
-    public Matrix4x4 localToWorldMatrix { get { Refresh(); return _localToWorld; } }
+    public Matrix4x4 LocalToWorld { get { Refresh(); return _localToWorld; } }
 
-    public Matrix4x4 worldToLocalMatrix
+    public Matrix4x4 WorldToLocal
     {
         get
         {
-            Matrix4x4.Invert(localToWorldMatrix, out var inv);
+            Matrix4x4.Invert(LocalToWorld, out var inv);
             return inv;
         }
     }
 
-    public Vector3 localPosition
+    public Vector3 LocalPosition
     {
         get => _localPosition;
         set { _localPosition = value; MarkDirty(); }
     }
 
-    public Quaternion localRotation
+    public Quaternion LocalRotation
     {
         get => _localRotation;
         set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
     }
 
-    public Vector3 localScale
+    public Vector3 LocalScale
     {
         get => _localScale;
         set { _localScale = value; MarkDirty(); }
     }
 
-    public Vector3 localEulerAngles
+    public Vector3 LocalEulerAngles
     {
         get => Maths.ToEuler(_localRotation);
-        set => localRotation = Maths.Euler(value);
+        set => LocalRotation = Maths.Euler(value);
     }
 
-    public Vector3 position
+    public Vector3 Position
     {
         get { Refresh(); return _localToWorld.Translation; }
         set
         {
-            _localPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
+            _localPosition = _parent == null ? value : _parent.PointToLocal(value);
             MarkDirty();
         }
     }
 
-    public Quaternion rotation
+    public Quaternion Rotation
     {
         get { Refresh(); return _worldRotation; }
         set
         {
             var v = Quaternion.Normalize(value);
-            _localRotation = _parent == null ? v : Quaternion.Normalize(Quaternion.Inverse(_parent.rotation) * v);
+            _localRotation = _parent == null ? v : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * v);
             MarkDirty();
         }
     }
 
-    public Vector3 eulerAngles
+    public Vector3 EulerAngles
     {
-        get => Maths.ToEuler(rotation);
-        set => rotation = Maths.Euler(value);
+        get => Maths.ToEuler(Rotation);
+        set => Rotation = Maths.Euler(value);
     }
 
-    public Vector3 lossyScale
+    public Vector3 WorldScale
     {
         get
         {
@@ -197,37 +197,37 @@ public sealed class Transform : Component
     /// <summary>Sets world position and rotation at once.</summary>
     public void SetPositionAndRotation(Vector3 pos, Quaternion rot)
     {
-        position = pos;
-        rotation = rot;
+        Position = pos;
+        Rotation = rot;
     }
 
-    public Vector3 forward
+    public Vector3 Forward
     {
-        get => Vector3.Transform(Vector3.UnitZ, rotation);
-        set => rotation = Maths.LookRotation(value, Vector3.UnitY);
+        get => Vector3.Transform(Vector3.UnitZ, Rotation);
+        set => Rotation = Maths.LookRotation(value, Vector3.UnitY);
     }
 
-    public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
-    public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
-    public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, localToWorldMatrix);
-    public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, worldToLocalMatrix);
+    public Vector3 PointToWorld(Vector3 p) => Vector3.Transform(p, LocalToWorld);
+    public Vector3 PointToLocal(Vector3 p) => Vector3.Transform(p, WorldToLocal);
     /// <summary>Rotates a direction into world space (scale ignored).</summary>
-    public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);
-    public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(rotation));
+    public Vector3 DirectionToWorld(Vector3 d) => Vector3.Transform(d, Rotation);
+    public Vector3 DirectionToLocal(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(Rotation));
     /// <summary>Transforms a vector with rotation and scale, without translation.</summary>
-    public Vector3 TransformVector(Vector3 v) => Vector3.TransformNormal(v, localToWorldMatrix);
-    public Vector3 InverseTransformVector(Vector3 v) => Vector3.TransformNormal(v, worldToLocalMatrix);
+    public Vector3 VectorToWorld(Vector3 v) => Vector3.TransformNormal(v, LocalToWorld);
+    public Vector3 VectorToLocal(Vector3 v) => Vector3.TransformNormal(v, WorldToLocal);
 
     public void Translate(Vector3 delta, bool worldSpace = false) =>
-        position += worldSpace ? delta : TransformDirection(delta);
+        Position += worldSpace ? delta : DirectionToWorld(delta);
 
     /// <summary>Rotates by Euler angles, about local axes (default) or world axes.</summary>
     public void Rotate(Vector3 euler, bool worldSpace = false)
     {
         var q = Maths.Euler(euler);
-        if (worldSpace) rotation = Quaternion.Normalize(Quaternion.Concatenate(rotation, q));
-        else localRotation = Quaternion.Normalize(Quaternion.Concatenate(q, _localRotation));
+        if (worldSpace) Rotation = Quaternion.Normalize(Quaternion.Concatenate(Rotation, q));
+        else LocalRotation = Quaternion.Normalize(Quaternion.Concatenate(q, _localRotation));
     }
 
     public void Rotate(float x, float y, float z, bool worldSpace = false) => Rotate(new Vector3(x, y, z), worldSpace);
@@ -236,20 +236,20 @@ public sealed class Transform : Component
     public void RotateAround(Vector3 point, Vector3 axis, float angle)
     {
         var q = Maths.AngleAxis(angle, axis);
-        position = point + Vector3.Transform(position - point, q);
-        rotation = Quaternion.Normalize(Quaternion.Concatenate(rotation, q));
+        Position = point + Vector3.Transform(Position - point, q);
+        Rotation = Quaternion.Normalize(Quaternion.Concatenate(Rotation, q));
     }
 
     public void LookAt(Vector3 target) => LookAt(target, Vector3.UnitY);
 
     public void LookAt(Vector3 target, Vector3 worldUp)
     {
-        var dir = target - position;
+        var dir = target - Position;
         if (dir.LengthSquared() < 1e-12f) return;
-        rotation = Maths.LookRotation(dir, worldUp);
+        Rotation = Maths.LookRotation(dir, worldUp);
     }
 
-    public void LookAt(Transform target) => LookAt(target.position);
+    public void LookAt(Transform target) => LookAt(target.Position);
 
     public bool IsChildOf(Transform other)
     {
@@ -259,20 +259,20 @@ public sealed class Transform : Component
 
     // ---- component look-ups through the hierarchy ----
 
-    public new T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    public new T? GetComponentInDescendants<T>(bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !gameObject.activeInHierarchy) return null;
-        var own = gameObject.GetComponent<T>();
+        if (!includeInactive && !Entity.IsActiveInTree) return null;
+        var own = Entity.GetComponent<T>();
         if (own != null) return own;
         foreach (var c in _children)
         {
-            var r = c.GetComponentInChildren<T>(includeInactive);
+            var r = c.GetComponentInDescendants<T>(includeInactive);
             if (r != null) return r;
         }
         return null;
     }
 
-    public new T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    public new T[] GetComponentsInDescendants<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
         Collect(list, includeInactive);
@@ -281,21 +281,21 @@ public sealed class Transform : Component
 
     internal void Collect<T>(List<T> list, bool includeInactive) where T : class
     {
-        if (!includeInactive && !gameObject.activeInHierarchy) return;
-        if (gameObject._destroyed) return;
+        if (!includeInactive && !Entity.IsActiveInTree) return;
+        if (Entity._destroyed) return;
         if (this is T self) list.Add(self);
-        foreach (var c in gameObject._components)
+        foreach (var c in Entity._components)
             if (c is T t && !c._destroyed) list.Add(t);
         foreach (var ch in _children) ch.Collect(list, includeInactive);
     }
 
     /// <summary>This object's or the nearest ancestor's component; inactive objects are skipped unless asked.</summary>
-    public new T? GetComponentInParent<T>(bool includeInactive = false) where T : class
+    public new T? GetComponentInAncestors<T>(bool includeInactive = false) where T : class
     {
         for (var t = this; t != null; t = t._parent)
         {
-            if (!includeInactive && !t.gameObject.activeInHierarchy) continue;
-            var c = t.gameObject.GetComponent<T>();
+            if (!includeInactive && !t.Entity.IsActiveInTree) continue;
+            var c = t.Entity.GetComponent<T>();
             if (c != null) return c;
         }
         return null;

@@ -11,12 +11,12 @@ namespace Engine;
 /// </summary>
 public static partial class World
 {
-    static readonly List<GameObject> _objects = new();
+    static readonly List<Entity> _objects = new();
     static readonly List<Component> _components = new();
-    static readonly List<Behaviour> _pendingStart = new();
+    static readonly List<Script> _pendingStart = new();
     static readonly List<EngineObject> _destroyQueue = new();
     static readonly List<(EngineObject obj, float time)> _delayedDestroy = new();
-    static readonly List<Behaviour> _update = new(), _fixed = new(), _late = new();
+    static readonly List<Script> _update = new(), _fixed = new(), _late = new();
     static readonly Stack<List<Component>> _batches = new();
     static readonly Dictionary<Type, CallbackMask> _maskCache = new();
     static bool _phasesDirty, _compactDue;
@@ -25,7 +25,7 @@ public static partial class World
     static MainThreadContext _context = new();
 
     /// <summary>Interpolation factor between the last two fixed steps, for drawing moving bodies.</summary>
-    public static float fixedStepAlpha => Time.fixedDeltaTime > 0 ? Math.Clamp(_accumulator / Time.fixedDeltaTime, 0f, 1f) : 0f;
+    public static float StepFraction => Clock.StepLength > 0 ? Math.Clamp(_accumulator / Clock.StepLength, 0f, 1f) : 0f;
 
     // ---- hooks for the engine's subsystems, in frame order ----
     /// <summary>Phase 1: poll platform events and compute input edges.</summary>
@@ -66,8 +66,8 @@ public static partial class World
         _phasesDirty = false;
         Coroutines.Clear();
         Invokes.Clear();
-        Scenes.ResetState();
-        Time.Reset();
+        Scene.ResetState();
+        Clock.Reset();
         Input.Reset();
         _context = new MainThreadContext();
     }
@@ -82,11 +82,11 @@ public static partial class World
         try
         {
             if (unscaledDeltaTime < 0 || float.IsNaN(unscaledDeltaTime)) unscaledDeltaTime = 0;
-            Time.frameCount++;
-            Time._unscaledDeltaTime = unscaledDeltaTime;
-            Time._unscaledTime += unscaledDeltaTime;
-            Time._deltaTime = Math.Min(unscaledDeltaTime, Time.maximumDeltaTime) * Time.timeScale;
-            Time._time += Time._deltaTime;
+            Clock.FrameCount++;
+            Clock._unscaledDeltaTime = unscaledDeltaTime;
+            Clock._unscaledTime += unscaledDeltaTime;
+            Clock._deltaTime = Math.Min(unscaledDeltaTime, Clock.MaxFrameTime) * Clock.TimeScale;
+            Clock._time += Clock._deltaTime;
 
             // 1. input
             Input.BeginFrame(unscaledDeltaTime);
@@ -126,7 +126,7 @@ public static partial class World
             // 9. tear-down and scene switch
             RunDelayedDestroys();
             TearDownQueued();
-            Scenes.ApplyPending();
+            Scene.ApplyPending();
         }
         finally
         {
@@ -143,18 +143,18 @@ public static partial class World
 
     static void RunFixedSteps()
     {
-        float step = Time.fixedDeltaTime;
+        float step = Clock.StepLength;
         if (step <= 0) return;
-        _accumulator += Time._deltaTime;
-        float cap = step * Math.Max(1, Time.maxFixedStepsPerFrame);
+        _accumulator += Clock._deltaTime;
+        float cap = step * Math.Max(1, Clock.MaxStepsPerFrame);
         if (_accumulator > cap) _accumulator = cap;
         // a small tolerance keeps 50 Hz steps from slipping a frame through float rounding
         while (_accumulator >= step - 1e-6f)
         {
             _accumulator -= step;
             if (_accumulator < 0) _accumulator = 0;
-            Time._fixedTime += step;
-            Time._inFixedStep = true;
+            Clock._fixedTime += step;
+            Clock._inFixedStep = true;
             try
             {
                 RunPhase(_fixed, CallbackMask.FixedUpdate);
@@ -164,25 +164,25 @@ public static partial class World
                     catch (Exception e) { Log.Exception(e, "physics step"); }
                 }
             }
-            finally { Time._inFixedStep = false; }
+            finally { Clock._inFixedStep = false; }
             RefreshPhases();
         }
     }
 
-    static void RunPhase(List<Behaviour> list, CallbackMask which)
+    static void RunPhase(List<Script> list, CallbackMask which)
     {
         int n = list.Count;
         for (int i = 0; i < n && i < list.Count; i++)
         {
             var b = list[i];
-            if (!b.isActiveAndEnabled) continue;
+            if (!b.IsActiveAndEnabled) continue;
             try
             {
                 switch (which)
                 {
-                    case CallbackMask.Update: b.CallUpdate(); break;
-                    case CallbackMask.FixedUpdate: b.CallFixedUpdate(); break;
-                    case CallbackMask.LateUpdate: b.CallLateUpdate(); break;
+                    case CallbackMask.Update: b.CallEveryFrame(); break;
+                    case CallbackMask.FixedUpdate: b.CallEveryStep(); break;
+                    case CallbackMask.LateUpdate: b.CallAfterFrame(); break;
                 }
             }
             catch (Exception e) { LogCallback(e, b, which.ToString()); }
@@ -191,7 +191,7 @@ public static partial class World
 
     internal static void LogCallback(Exception e, Component c, string callback)
     {
-        string obj = c.attached ? c.gameObject.name : "?";
+        string obj = c.attached ? c.Entity.Name : "?";
         Log.Exception(e, $"{c.GetType().Name}.{callback} on '{obj}'");
     }
 
@@ -202,10 +202,10 @@ public static partial class World
         {
             var b = _pendingStart[i];
             b._startQueued = false;
-            if (b._started || b._destroyed || !b.isActiveAndEnabled) continue;
+            if (b._started || b._destroyed || !b.IsActiveAndEnabled) continue;
             b._started = true;
             _phasesDirty = true;
-            try { b.CallStart(); }
+            try { b.CallStartUp(); }
             catch (Exception e) { LogCallback(e, b, "Start"); }
         }
         _pendingStart.Clear();
@@ -225,7 +225,7 @@ public static partial class World
         _update.Clear(); _fixed.Clear(); _late.Clear();
         foreach (var c in _components)
         {
-            if (c is not Behaviour b || !b._started || b._destroyed) continue;
+            if (c is not Script b || !b._started || b._destroyed) continue;
             if ((b._mask & CallbackMask.Update) != 0) _update.Add(b);
             if ((b._mask & CallbackMask.FixedUpdate) != 0) _fixed.Add(b);
             if ((b._mask & CallbackMask.LateUpdate) != 0) _late.Add(b);
@@ -236,9 +236,9 @@ public static partial class World
     {
         if (_maskCache.TryGetValue(t, out var m)) return m;
         m = CallbackMask.None;
-        if (Overrides(t, "Update")) m |= CallbackMask.Update;
-        if (Overrides(t, "FixedUpdate")) m |= CallbackMask.FixedUpdate;
-        if (Overrides(t, "LateUpdate")) m |= CallbackMask.LateUpdate;
+        if (Overrides(t, "EveryFrame")) m |= CallbackMask.Update;
+        if (Overrides(t, "EveryStep")) m |= CallbackMask.FixedUpdate;
+        if (Overrides(t, "AfterFrame")) m |= CallbackMask.LateUpdate;
         _maskCache[t] = m;
         return m;
     }
@@ -246,28 +246,28 @@ public static partial class World
     static bool Overrides(Type t, string method)
     {
         var mi = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-        return mi != null && mi.GetBaseDefinition().DeclaringType == typeof(Behaviour) && mi.DeclaringType != typeof(Behaviour);
+        return mi != null && mi.GetBaseDefinition().DeclaringType == typeof(Script) && mi.DeclaringType != typeof(Script);
     }
 
     // ---- creation ----
 
-    internal static void RegisterObject(GameObject go)
+    internal static void RegisterObject(Entity go)
     {
         if (_prototypeDepth > 0) { go._prototype = true; return; }
         go._serial = ++_serial;
         _objects.Add(go);
     }
 
-    internal static void AttachComponent(GameObject go, Component c)
+    internal static void AttachComponent(Entity go, Component c)
     {
-        if (go._destroyed) throw new InvalidOperationException($"Cannot add {c.GetType().Name} to destroyed object '{go.name}'");
-        foreach (RequireComponentAttribute req in c.GetType().GetCustomAttributes(typeof(RequireComponentAttribute), true))
+        if (go._destroyed) throw new InvalidOperationException($"Cannot add {c.GetType().Name} to destroyed object '{go.Name}'");
+        foreach (NeedsAttribute req in c.GetType().GetCustomAttributes(typeof(NeedsAttribute), true))
             foreach (var t in req.Types)
                 if (!HasComponent(go, t)) go.AddComponent(t);
 
-        c.gameObject = go;
+        c.Entity = go;
         go._components.Add(c);
-        if (c is Behaviour b) b._mask = MaskOf(b.GetType());
+        if (c is Script b) b._mask = MaskOf(b.GetType());
         if (go._prototype) return;
         c._serial = ++_serial;
         _components.Add(c);
@@ -275,7 +275,7 @@ public static partial class World
         else Awaken(c);
     }
 
-    static bool HasComponent(GameObject go, Type t)
+    static bool HasComponent(Entity go, Type t)
     {
         foreach (var c in go._components) if (t.IsInstanceOfType(c) && !c._destroyed) return true;
         return false;
@@ -284,26 +284,26 @@ public static partial class World
     /// <summary>Runs Awake (and OnEnable) once the component's object is active in the hierarchy.</summary>
     static void Awaken(Component c)
     {
-        if (c._awoken || c._destroyed || !c.gameObject.activeInHierarchy) return;
+        if (c._awoken || c._destroyed || !c.Entity.IsActiveInTree) return;
         c._awoken = true;
         try { c.EngineAwake(); }
         catch (Exception e) { LogCallback(e, c, "Awake"); }
-        if (c is Behaviour b)
+        if (c is Script b)
         {
-            try { b.CallAwake(); }
+            try { b.CallCreated(); }
             catch (Exception e) { LogCallback(e, b, "Awake"); }
-            if (b.isActiveAndEnabled) Enable(b);
+            if (b.IsActiveAndEnabled) Enable(b);
         }
-        else if (c.isActiveAndEnabled)
+        else if (c.IsActiveAndEnabled)
         {
             try { c.EngineEnable(); }
             catch (Exception e) { LogCallback(e, c, "OnEnable"); }
         }
     }
 
-    static void Enable(Behaviour b)
+    static void Enable(Script b)
     {
-        try { b.EngineEnable(); b.CallOnEnable(); }
+        try { b.EngineEnable(); b.CallWhenEnabled(); }
         catch (Exception e) { LogCallback(e, b, "OnEnable"); }
         QueueStart(b);
     }
@@ -312,39 +312,39 @@ public static partial class World
     {
         try
         {
-            if (c is Behaviour b) b.CallOnDisable();
+            if (c is Script b) b.CallWhenDisabled();
             c.EngineDisable();
         }
         catch (Exception e) { LogCallback(e, c, "OnDisable"); }
     }
 
-    static void QueueStart(Behaviour b)
+    static void QueueStart(Script b)
     {
         if (b._started || b._startQueued) return;
         b._startQueued = true;
         _pendingStart.Add(b);
     }
 
-    internal static void EnabledChanged(Behaviour b)
+    internal static void EnabledChanged(Script b)
     {
-        if (!b._awoken || !b.attached || b._destroyed || !b.gameObject.activeInHierarchy) return;
-        if (b.enabled) Enable(b);
+        if (!b._awoken || !b.attached || b._destroyed || !b.Entity.IsActiveInTree) return;
+        if (b.Enabled) Enable(b);
         else Disable(b);
     }
 
     /// <summary>Re-evaluates active-in-hierarchy below <paramref name="go"/> and sends enable/disable notifications.</summary>
-    internal static void RefreshActivation(GameObject go)
+    internal static void RefreshActivation(Entity go)
     {
         if (go._prototype) return;
-        Propagate(go.transform);
+        Propagate(go.Transform);
     }
 
     static void Propagate(Transform t)
     {
-        var go = t.gameObject;
-        bool was = go._activeInHierarchy;
-        go.ComputeActiveInHierarchy();
-        bool now = go._activeInHierarchy;
+        var go = t.Entity;
+        bool was = go._activeInTree;
+        go.ComputeActiveInTree();
+        bool now = go._activeInTree;
         if (was != now && !go._destroyed)
         {
             if (now)
@@ -355,7 +355,7 @@ public static partial class World
                 {
                     if (c._destroyed) continue;
                     if (!c._awoken) { if (!InOpenBatch(c)) Awaken(c); }
-                    else if (c is Behaviour b) { if (b.enabled) Enable(b); }
+                    else if (c is Script b) { if (b.Enabled) Enable(b); }
                     else c.EngineEnable();
                 }
             }
@@ -365,16 +365,16 @@ public static partial class World
                 foreach (var c in comps)
                 {
                     if (c._destroyed || !c._awoken) continue;
-                    if (c is Behaviour b)
+                    if (c is Script b)
                     {
                         Coroutines.StopAll(b);
-                        if (b.enabled) Disable(b);
+                        if (b.Enabled) Disable(b);
                     }
                     else Disable(c);
                 }
             }
         }
-        for (int i = 0; i < t.childCount; i++) Propagate(t.GetChild(i));
+        for (int i = 0; i < t.ChildCount; i++) Propagate(t.GetChild(i));
     }
 
     static bool InOpenBatch(Component c)
@@ -398,7 +398,7 @@ public static partial class World
     public static void Build(Action builder) => Build<int>(() => { builder(); return 0; });
 
     /// <summary>Builds a read-only prototype: its objects are never registered, started or found.</summary>
-    internal static GameObject BuildPrototype(Func<GameObject> builder)
+    internal static Entity BuildPrototype(Func<Entity> builder)
     {
         _prototypeDepth++;
         try { return builder(); }
@@ -410,11 +410,11 @@ public static partial class World
     internal static void Destroy(EngineObject? o)
     {
         if (o == null || o._destroyed) return;
-        if (o is Transform tr) o = tr.gameObject;
-        if (o is GameObject go)
+        if (o is Transform tr) o = tr.Entity;
+        if (o is Entity go)
         {
             if (go._prototype) throw new InvalidOperationException("A template prototype cannot be destroyed");
-            MarkDestroyed(go.transform);
+            MarkDestroyed(go.Transform);
         }
         else if (o is Component c)
         {
@@ -433,23 +433,23 @@ public static partial class World
 
     static void MarkDestroyed(Transform t)
     {
-        t.gameObject._destroyed = true;
-        foreach (var c in t.gameObject._components) c._destroyed = true;
-        for (int i = 0; i < t.childCount; i++) MarkDestroyed(t.GetChild(i));
+        t.Entity._destroyed = true;
+        foreach (var c in t.Entity._components) c._destroyed = true;
+        for (int i = 0; i < t.ChildCount; i++) MarkDestroyed(t.GetChild(i));
     }
 
     internal static void DestroyLater(EngineObject? o, float delay)
     {
         if (o == null) return;
         if (delay <= 0) { Destroy(o); return; }
-        _delayedDestroy.Add((o, Time.time + delay));
+        _delayedDestroy.Add((o, Clock.GameTime + delay));
     }
 
     static void RunDelayedDestroys()
     {
         for (int i = _delayedDestroy.Count - 1; i >= 0; i--)
         {
-            if (Time.time < _delayedDestroy[i].time) continue;
+            if (Clock.GameTime < _delayedDestroy[i].time) continue;
             var o = _delayedDestroy[i].obj;
             _delayedDestroy.RemoveAt(i);
             Destroy(o);
@@ -461,35 +461,35 @@ public static partial class World
         for (int i = 0; i < _destroyQueue.Count; i++)
         {
             var o = _destroyQueue[i];
-            if (o is GameObject go) TearDown(go);
+            if (o is Entity go) TearDown(go);
             else if (o is Component c) TearDownComponent(c, true);
         }
         _destroyQueue.Clear();
     }
 
     /// <summary>Children first, then OnDisable and OnDestroy of each component, then unlink.</summary>
-    static void TearDown(GameObject go)
+    static void TearDown(Entity go)
     {
-        if (go.transform.childCount > 0)
+        if (go.Transform.ChildCount > 0)
         {
-            var kids = new Transform[go.transform.childCount];
-            for (int i = 0; i < kids.Length; i++) kids[i] = go.transform.GetChild(i);
-            foreach (var k in kids) TearDown(k.gameObject);
+            var kids = new Transform[go.Transform.ChildCount];
+            for (int i = 0; i < kids.Length; i++) kids[i] = go.Transform.GetChild(i);
+            foreach (var k in kids) TearDown(k.Entity);
         }
         foreach (var c in go._components.ToArray()) TearDownComponent(c, false);
-        go.transform.SetParentRaw(null);
+        go.Transform.SetParentRaw(null);
         _compactDue = true;
     }
 
     static void TearDownComponent(Component c, bool detach)
     {
         if (!c.attached) return;
-        var go = c.gameObject;
+        var go = c.Entity;
         if (c._awoken && !c._torn)
         {
             c._torn = true;
-            bool wasOn = go._activeInHierarchy && (c is not Behaviour b0 || b0.enabled);
-            if (c is Behaviour b)
+            bool wasOn = go._activeInTree && (c is not Script b0 || b0.Enabled);
+            if (c is Script b)
             {
                 Coroutines.StopAll(b);
                 Invokes.Cancel(b, null);
@@ -497,7 +497,7 @@ public static partial class World
             if (wasOn) Disable(c);
             try
             {
-                if (c is Behaviour bb) bb.CallOnDestroy();
+                if (c is Script bb) bb.CallDestroyed();
                 c.EngineDestroy();
             }
             catch (Exception e) { LogCallback(e, c, "OnDestroy"); }
@@ -509,18 +509,18 @@ public static partial class World
 
     internal static void DontDestroyOnLoad(EngineObject? o)
     {
-        GameObject? go = o as GameObject ?? (o as Component)?.gameObject;
+        Entity? go = o as Entity ?? (o as Component)?.Entity;
         if (go == null) return;
-        go.transform.root.gameObject._persistent = true;
+        go.Transform.Root.Entity._persistent = true;
     }
 
     /// <summary>Tears down every root that is not kept across loads, at once (used by scene switches).</summary>
     internal static void ClearScene()
     {
-        var roots = new List<GameObject>();
+        var roots = new List<Entity>();
         foreach (var go in _objects)
-            if (!go._destroyed && go.transform.parent == null && !go._persistent) roots.Add(go);
-        foreach (var r in roots) MarkDestroyed(r.transform);
+            if (!go._destroyed && go.Transform.Parent == null && !go._persistent) roots.Add(go);
+        foreach (var r in roots) MarkDestroyed(r.Transform);
         foreach (var r in roots) TearDown(r);
         _pendingStart.RemoveAll(static b => b._destroyed);
         _delayedDestroy.RemoveAll(static d => !EngineObject.IsAlive(d.obj));
@@ -534,9 +534,9 @@ public static partial class World
     public static void Quit()
     {
         foreach (var c in _components.ToArray())
-            if (c is Behaviour b && !b._destroyed && b._awoken)
+            if (c is Script b && !b._destroyed && b._awoken)
             {
-                try { b.CallOnApplicationQuit(); }
+                try { b.CallQuitting(); }
                 catch (Exception e) { LogCallback(e, b, "OnApplicationQuit"); }
             }
         Prefs.Save();
@@ -547,7 +547,7 @@ public static partial class World
     internal static T? FindObjectOfType<T>() where T : class
     {
         foreach (var c in _components)
-            if (c is T t && !c._destroyed && c.gameObject.activeInHierarchy) return t;
+            if (c is T t && !c._destroyed && c.Entity.IsActiveInTree) return t;
         return null;
     }
 
@@ -555,38 +555,38 @@ public static partial class World
     {
         var list = new List<T>();
         foreach (var c in _components)
-            if (c is T t && !c._destroyed && c.gameObject.activeInHierarchy) list.Add(t);
+            if (c is T t && !c._destroyed && c.Entity.IsActiveInTree) list.Add(t);
         return list.ToArray();
     }
 
-    internal static GameObject? FindByName(string name)
+    internal static Entity? FindByName(string name)
     {
         foreach (var go in _objects)
-            if (!go._destroyed && go.activeInHierarchy && go.name == name) return go;
+            if (!go._destroyed && go.IsActiveInTree && go.Name == name) return go;
         return null;
     }
 
-    internal static GameObject? FindWithTag(string tag)
+    internal static Entity? FindWithTag(string tag)
     {
         foreach (var go in _objects)
-            if (!go._destroyed && go.activeInHierarchy && go.tag == tag) return go;
+            if (!go._destroyed && go.IsActiveInTree && go.Tag == tag) return go;
         return null;
     }
 
-    internal static GameObject[] FindAllWithTag(string tag)
+    internal static Entity[] FindAllWithTag(string tag)
     {
-        var list = new List<GameObject>();
+        var list = new List<Entity>();
         foreach (var go in _objects)
-            if (!go._destroyed && go.activeInHierarchy && go.tag == tag) list.Add(go);
+            if (!go._destroyed && go.IsActiveInTree && go.Tag == tag) list.Add(go);
         return list.ToArray();
     }
 
     /// <summary>Every live root object (for renderers and tools walking the scene).</summary>
-    public static void GetRootObjects(List<GameObject> into)
+    public static void GetRootObjects(List<Entity> into)
     {
         into.Clear();
         foreach (var go in _objects)
-            if (!go._destroyed && go.transform.parent == null) into.Add(go);
+            if (!go._destroyed && go.Transform.Parent == null) into.Add(go);
     }
 
     /// <summary>Every live component of type T, active or not (engine subsystems keep their own lists from this).</summary>
@@ -600,8 +600,8 @@ public static partial class World
 
 /// <summary>Adding a component with this attribute first adds the named companions when missing.</summary>
 [AttributeUsage(AttributeTargets.Class, AllowMultiple = true, Inherited = true)]
-public sealed class RequireComponentAttribute : Attribute
+public sealed class NeedsAttribute : Attribute
 {
     public Type[] Types { get; }
-    public RequireComponentAttribute(params Type[] types) => Types = types;
+    public NeedsAttribute(params Type[] types) => Types = types;
 }

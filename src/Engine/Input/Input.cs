@@ -25,23 +25,23 @@ public static class Input
     static float _frameDt;
 
     /// <summary>Axis ramp speed in units per second towards the pressed direction.</summary>
-    public static float axisSensitivity { get; set; } = 3f;
+    public static float AxisRiseRate { get; set; } = 3f;
     /// <summary>Axis ramp speed back to 0 when released.</summary>
-    public static float axisGravity { get; set; } = 3f;
+    public static float AxisFallRate { get; set; } = 3f;
 
     /// <summary>Mouse position in window pixels, origin bottom-left.</summary>
-    public static Vector3 mousePosition => new(_mouse.X, _mouse.Y, 0);
+    public static Vector3 MousePosition => new(_mouse.X, _mouse.Y, 0);
 
     /// <summary>Device acceleration in g; zero on a desktop, set by tests or a sensor.</summary>
-    public static Vector3 acceleration { get; set; }
+    public static Vector3 Acceleration { get; set; }
 
     /// <summary>Fingers on the screen this frame, including those lifted this frame (phase Ended).</summary>
-    public static int touchCount => _touches.Count;
+    public static int TouchCount => _touches.Count;
 
     public static Touch GetTouch(int index) => _touches[index];
 
     /// <summary>True where the platform can report fingers (set by the window once it sees one).</summary>
-    public static bool touchSupported { get; set; }
+    public static bool TouchSupported { get; set; }
 
     /// <summary>The frame's mouse-button-0 and finger events in arrival order (read by the UI).</summary>
     internal static IReadOnlyList<PointerSample> pointerSamples => _pointerSamples;
@@ -49,20 +49,20 @@ public static class Input
     /// <summary>Raised once the frame's input is applied, before any script runs (the UI dispatches pointers here).</summary>
     internal static event Action? Sampled;
 
-    public static bool anyKey { get; private set; }
-    public static bool anyKeyDown { get; private set; }
+    public static bool AnyKeyHeld { get; private set; }
+    public static bool AnyKeyPressed { get; private set; }
 
-    public static bool GetKey(KeyCode k) => In(k) && _held[(int)k];
-    public static bool GetKeyDown(KeyCode k) => In(k) && _down[(int)k];
-    public static bool GetKeyUp(KeyCode k) => In(k) && _up[(int)k];
-    public static bool GetMouseButton(int b) => GetKey(KeyCode.Mouse0 + b);
-    public static bool GetMouseButtonDown(int b) => GetKeyDown(KeyCode.Mouse0 + b);
-    public static bool GetMouseButtonUp(int b) => GetKeyUp(KeyCode.Mouse0 + b);
+    public static bool IsHeld(Key k) => In(k) && _held[(int)k];
+    public static bool WasPressed(Key k) => In(k) && _down[(int)k];
+    public static bool WasReleased(Key k) => In(k) && _up[(int)k];
+    public static bool IsMouseHeld(int b) => IsHeld(Key.Mouse0 + b);
+    public static bool WasMousePressed(int b) => WasPressed(Key.Mouse0 + b);
+    public static bool WasMouseReleased(int b) => WasReleased(Key.Mouse0 + b);
 
-    static bool In(KeyCode k) => (int)k > 0 && (int)k < KeyCount;
+    static bool In(Key k) => (int)k > 0 && (int)k < KeyCount;
 
     /// <summary>"Vertical" (W/S, up/down arrows) or "Horizontal" (A/D, left/right arrows), ramped, in [-1, 1].</summary>
-    public static float GetAxis(string axis) => axis switch
+    public static float Axis(string axis) => axis switch
     {
         "Vertical" => _vertical,
         "Horizontal" => _horizontal,
@@ -70,24 +70,24 @@ public static class Input
     };
 
     /// <summary>The axis without its ramp: -1, 0 or 1.</summary>
-    public static float GetAxisRaw(string axis) => axis switch
+    public static float RawAxis(string axis) => axis switch
     {
-        "Vertical" => Raw(KeyCode.W, KeyCode.UpArrow, KeyCode.S, KeyCode.DownArrow),
-        "Horizontal" => Raw(KeyCode.D, KeyCode.RightArrow, KeyCode.A, KeyCode.LeftArrow),
+        "Vertical" => Raw(Key.W, Key.UpArrow, Key.S, Key.DownArrow),
+        "Horizontal" => Raw(Key.D, Key.RightArrow, Key.A, Key.LeftArrow),
         _ => throw new ArgumentException($"Input axis '{axis}' is not set up"),
     };
 
-    static float Raw(KeyCode p1, KeyCode p2, KeyCode n1, KeyCode n2)
+    static float Raw(Key p1, Key p2, Key n1, Key n2)
     {
         float v = 0;
-        if (GetKey(p1) || GetKey(p2)) v += 1;
-        if (GetKey(n1) || GetKey(n2)) v -= 1;
+        if (IsHeld(p1) || IsHeld(p2)) v += 1;
+        if (IsHeld(n1) || IsHeld(n2)) v -= 1;
         return v;
     }
 
     // ---- feeding ----
 
-    public static void QueueKey(KeyCode key, bool down)
+    public static void QueueKey(Key key, bool down)
     {
         if (In(key)) _keyQueue.Enqueue(((int)key, down));
     }
@@ -106,15 +106,15 @@ public static class Input
         Array.Clear(_up);
         _pointerSamples.Clear();
         // lifted fingers are reported for one frame, then dropped; the rest hold still until they move
-        _touches.RemoveAll(static t => t.phase is TouchPhase.Ended or TouchPhase.Canceled);
+        _touches.RemoveAll(static t => t.Phase is TouchPhase.Ended or TouchPhase.Canceled);
         for (int i = 0; i < _touches.Count; i++)
         {
             var t = _touches[i];
-            t.phase = TouchPhase.Stationary;
-            t.deltaPosition = default;
+            t.Phase = TouchPhase.Stationary;
+            t.Delta = default;
             _touches[i] = t;
         }
-        anyKeyDown = false;
+        AnyKeyPressed = false;
         _frameDt = unscaledDt;
     }
 
@@ -124,16 +124,16 @@ public static class Input
         while (_mouseQueue.TryDequeue(out var m))
         {
             _mouse = m.pos;
-            if (m.kind != 0) Apply((int)KeyCode.Mouse0 + m.button, m.kind == 1);
+            if (m.kind != 0) Apply((int)Key.Mouse0 + m.button, m.kind == 1);
             if (m.kind == 0) _pointerSamples.Add(new PointerSample(-1, m.pos, PointerSampleKind.Move));
             else if (m.button == 0) _pointerSamples.Add(new PointerSample(-1, m.pos, m.kind == 1 ? PointerSampleKind.Down : PointerSampleKind.Up));
         }
         while (_touchQueue.TryDequeue(out var t)) ApplyTouch(t.id, t.pos, t.phase);
         bool any = false;
         for (int i = 0; i < KeyCount; i++) if (_held[i]) { any = true; break; }
-        anyKey = any;
-        _vertical = Ramp(_vertical, GetAxisRaw("Vertical"), _frameDt);
-        _horizontal = Ramp(_horizontal, GetAxisRaw("Horizontal"), _frameDt);
+        AnyKeyHeld = any;
+        _vertical = Ramp(_vertical, RawAxis("Vertical"), _frameDt);
+        _horizontal = Ramp(_horizontal, RawAxis("Horizontal"), _frameDt);
         if (Sampled != null)
         {
             try { Sampled(); }
@@ -144,21 +144,21 @@ public static class Input
     static void ApplyTouch(int id, Vector2 pos, TouchPhase phase)
     {
         int i = -1;
-        for (int k = 0; k < _touches.Count; k++) if (_touches[k].fingerId == id) { i = k; break; }
+        for (int k = 0; k < _touches.Count; k++) if (_touches[k].FingerId == id) { i = k; break; }
         if (phase == TouchPhase.Began)
         {
-            var nt = new Touch { fingerId = id, position = pos, phase = TouchPhase.Began };
+            var nt = new Touch { FingerId = id, Position = pos, Phase = TouchPhase.Began };
             if (i >= 0) _touches[i] = nt; else _touches.Add(nt);
             _pointerSamples.Add(new PointerSample(id, pos, PointerSampleKind.Down));
             return;
         }
         if (i < 0) return; // a finger we never saw go down
         var t = _touches[i];
-        t.deltaPosition += pos - t.position;
-        t.position = pos;
+        t.Delta += pos - t.Position;
+        t.Position = pos;
         // a finger that went down this frame keeps Began so scripts still see the press
-        if (phase is TouchPhase.Ended or TouchPhase.Canceled) t.phase = phase;
-        else if (t.phase != TouchPhase.Began) t.phase = TouchPhase.Moved;
+        if (phase is TouchPhase.Ended or TouchPhase.Canceled) t.Phase = phase;
+        else if (t.Phase != TouchPhase.Began) t.Phase = TouchPhase.Moved;
         _touches[i] = t;
         _pointerSamples.Add(new PointerSample(id, pos,
             phase is TouchPhase.Ended or TouchPhase.Canceled ? PointerSampleKind.Up : PointerSampleKind.Move));
@@ -168,7 +168,7 @@ public static class Input
     {
         if (down)
         {
-            if (!_held[key]) { _down[key] = true; anyKeyDown = true; }
+            if (!_held[key]) { _down[key] = true; AnyKeyPressed = true; }
             _held[key] = true;
         }
         else
@@ -182,7 +182,7 @@ public static class Input
     {
         // reversing direction snaps through zero, as players expect
         if (target != 0 && MathF.Sign(target) != MathF.Sign(current) && current != 0) current = 0;
-        float speed = target == 0 ? axisGravity : axisSensitivity;
+        float speed = target == 0 ? AxisFallRate : AxisRiseRate;
         return Maths.MoveTowards(current, target, speed * dt);
     }
 
@@ -198,7 +198,7 @@ public static class Input
         _pointerSamples.Clear();
         _mouse = default;
         _vertical = _horizontal = 0;
-        acceleration = default;
-        anyKey = anyKeyDown = false;
+        Acceleration = default;
+        AnyKeyHeld = AnyKeyPressed = false;
     }
 }

@@ -8,13 +8,13 @@ namespace Engine;
 
 /// <summary>
 /// Plays back recorded input so a whole game can be driven like a player. One event a line:
-/// <c>SECONDS KEY down|up</c> (KEY a <see cref="KeyCode"/> name such as F, W, UpArrow, Space, LeftShift, Escape) or
+/// <c>SECONDS KEY down|up</c> (KEY a <see cref="Key"/> name such as F, W, UpArrow, Space, LeftShift, Escape) or
 /// <c>SECONDS mouse X Y down|up</c> (window pixels, origin top-left as on screen). Blank lines and lines starting
 /// with # are ignored.
 /// </summary>
 public sealed class InputReplay
 {
-    public readonly record struct Event(float Time, KeyCode Key, bool Down, bool IsMouse, Vector2 Position);
+    public readonly record struct Event(float Time, Key Key, bool Down, bool IsMouse, Vector2 Position);
 
     readonly List<Event> _events;
     int _next;
@@ -45,11 +45,11 @@ public sealed class InputReplay
                 {
                     float x = float.Parse(parts[2], CultureInfo.InvariantCulture);
                     float y = float.Parse(parts[3], CultureInfo.InvariantCulture);
-                    list.Add(new Event(t, KeyCode.Mouse0, ParseState(parts[4]), true, new Vector2(x, y)));
+                    list.Add(new Event(t, Key.Mouse0, ParseState(parts[4]), true, new Vector2(x, y)));
                 }
                 else if (parts.Length == 3)
                 {
-                    if (!Enum.TryParse<KeyCode>(parts[1], true, out var key) || key == KeyCode.None || int.TryParse(parts[1], out _))
+                    if (!Enum.TryParse<Key>(parts[1], true, out var key) || key == Key.None || int.TryParse(parts[1], out _))
                         throw new FormatException($"'{parts[1]}' is not a key name");
                     list.Add(new Event(t, key, ParseState(parts[2]), false, default));
                 }

@@ -1,7 +1,7 @@
 namespace Engine;
 
 /// <summary>The game's one key-code table. Letters and digits use their lower-case character codes.</summary>
-public enum KeyCode
+public enum Key
 {
     None = 0,
     Backspace = 8, Tab = 9, Return = 13, Pause = 19, Escape = 27, Space = 32,

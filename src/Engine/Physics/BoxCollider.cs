@@ -5,25 +5,25 @@ using Jitter2.LinearMath;
 
 namespace Engine;
 
-/// <summary>A box of <see cref="size"/> around <see cref="center"/>, in the object's local space.</summary>
+/// <summary>A box of <see cref="Size"/> around <see cref="Center"/>, in the object's local space.</summary>
 public sealed class BoxCollider : Collider
 {
     Vector3 _center;
     Vector3 _size = Vector3.One;
 
-    public Vector3 center
+    public Vector3 Center
     {
         get => _center;
         set { if (_center == value) return; _center = value; ShapeChanged(); }
     }
 
-    public Vector3 size
+    public Vector3 Size
     {
         get => _size;
         set { if (_size == value) return; _size = value; ShapeChanged(); }
     }
 
-    internal override Bounds ComputeBounds() => new Bounds(_center, _size).Transformed(transform.localToWorldMatrix);
+    internal override Bounds ComputeBounds() => new Bounds(_center, _size).Transformed(Transform.LocalToWorld);
 
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 position, Quaternion rotation, Vector3 scale)
     {

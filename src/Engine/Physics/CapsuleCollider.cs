@@ -7,8 +7,8 @@ using Jitter2.LinearMath;
 namespace Engine;
 
 /// <summary>
-/// A capsule around <see cref="center"/>: total <see cref="height"/> (caps included) along local axis
-/// <see cref="direction"/> (0 = x, 1 = y, 2 = z) and <see cref="radius"/>.
+/// A capsule around <see cref="Center"/>: total <see cref="Height"/> (caps included) along local axis
+/// <see cref="Direction"/> (0 = x, 1 = y, 2 = z) and <see cref="Radius"/>.
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
@@ -16,25 +16,25 @@ public sealed class CapsuleCollider : Collider
     float _radius = 0.5f, _height = 2f;
     int _direction = 1;
 
-    public Vector3 center
+    public Vector3 Center
     {
         get => _center;
         set { if (_center == value) return; _center = value; ShapeChanged(); }
     }
 
-    public float radius
+    public float Radius
     {
         get => _radius;
         set { value = MathF.Max(0f, value); if (_radius == value) return; _radius = value; ShapeChanged(); }
     }
 
-    public float height
+    public float Height
     {
         get => _height;
         set { value = MathF.Max(0f, value); if (_height == value) return; _height = value; ShapeChanged(); }
     }
 
-    public int direction
+    public int Direction
     {
         get => _direction;
         set
@@ -59,10 +59,10 @@ public sealed class CapsuleCollider : Collider
 
     internal override Bounds ComputeBounds()
     {
-        var t = transform;
-        Dimensions(t.lossyScale, out float r, out float half);
-        var c = t.TransformPoint(_center);
-        var axis = t.TransformDirection(Axis) * (half - r);
+        var t = Transform;
+        Dimensions(t.WorldScale, out float r, out float half);
+        var c = t.PointToWorld(_center);
+        var axis = t.DirectionToWorld(Axis) * (half - r);
         var b = new Bounds(c + axis, new Vector3(2f * r));
         b.Encapsulate(new Bounds(c - axis, new Vector3(2f * r)));
         return b;

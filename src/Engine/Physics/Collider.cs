@@ -5,7 +5,7 @@ using Jitter2.Collision.Shapes;
 namespace Engine;
 
 /// <summary>
-/// A collision shape on an object. It belongs to the nearest <see cref="Rigidbody"/> on its object or an ancestor
+/// A collision shape on an object. It belongs to the nearest <see cref="RigidBody"/> on its object or an ancestor
 /// (several colliders make one compound body); without one it is static. Its layer is its object's layer.
 /// </summary>
 public abstract class Collider : Component
@@ -24,7 +24,7 @@ public abstract class Collider : Component
     protected Collider() => _id = ++_lastId;
 
     /// <summary>A disabled collider takes no part in contacts, triggers or queries.</summary>
-    public bool enabled
+    public bool Enabled
     {
         get => _enabled;
         set
@@ -36,7 +36,7 @@ public abstract class Collider : Component
     }
 
     /// <summary>A trigger reports overlaps and lets bodies pass. Switchable at run time.</summary>
-    public bool isTrigger
+    public bool IsZone
     {
         get => _isTrigger;
         set
@@ -48,10 +48,10 @@ public abstract class Collider : Component
         }
     }
 
-    public override bool isActiveAndEnabled => _enabled && base.isActiveAndEnabled;
+    public override bool IsActiveAndEnabled => _enabled && base.IsActiveAndEnabled;
 
     /// <summary>The body this collider is part of, or null for a static collider.</summary>
-    public Rigidbody? attachedRigidbody
+    public RigidBody? Body
     {
         get
         {
@@ -61,7 +61,7 @@ public abstract class Collider : Component
     }
 
     /// <summary>World-space box around the collider; empty while the collider is off.</summary>
-    public Bounds bounds => attached && isActiveAndEnabled && !_destroyed ? ComputeBounds() : default;
+    public Bounds Bounds => attached && IsActiveAndEnabled && !_destroyed ? ComputeBounds() : default;
 
     internal abstract Bounds ComputeBounds();
 

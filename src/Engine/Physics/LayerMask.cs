@@ -7,14 +7,14 @@ public struct LayerMask : IEquatable<LayerMask>
 {
     static readonly string[] _names = DefaultNames();
 
-    public int value;
+    public int Value;
 
-    public LayerMask(int value) => this.value = value;
+    public LayerMask(int value) => this.Value = value;
 
-    public static implicit operator int(LayerMask m) => m.value;
+    public static implicit operator int(LayerMask m) => m.Value;
     public static implicit operator LayerMask(int v) => new(v);
 
-    public readonly bool Contains(int layer) => layer >= 0 && layer < 32 && (value & (1 << layer)) != 0;
+    public readonly bool Contains(int layer) => layer >= 0 && layer < 32 && (Value & (1 << layer)) != 0;
 
     static string[] DefaultNames()
     {
@@ -48,7 +48,7 @@ public struct LayerMask : IEquatable<LayerMask>
     }
 
     /// <summary>Mask of the named layers; unknown names are left out.</summary>
-    public static int GetMask(params string[] layerNames)
+    public static int MaskOf(params string[] layerNames)
     {
         int m = 0;
         foreach (var n in layerNames)
@@ -59,8 +59,8 @@ public struct LayerMask : IEquatable<LayerMask>
         return m;
     }
 
-    public readonly bool Equals(LayerMask o) => value == o.value;
-    public override readonly bool Equals(object? obj) => obj is LayerMask m && m.value == value;
-    public override readonly int GetHashCode() => value;
-    public override readonly string ToString() => $"LayerMask(0x{value:X8})";
+    public readonly bool Equals(LayerMask o) => Value == o.Value;
+    public override readonly bool Equals(object? obj) => obj is LayerMask m && m.Value == Value;
+    public override readonly int GetHashCode() => Value;
+    public override readonly string ToString() => $"LayerMask(0x{Value:X8})";
 }

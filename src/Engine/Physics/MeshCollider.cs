@@ -8,7 +8,7 @@ namespace Engine;
 
 /// <summary>
 /// A static triangle mesh (roads, terrain, barriers). Faces are one-sided: a face is hit from the side its
-/// normal (b − a) × (c − a) points to, the side it is drawn from. On an object under a <see cref="Rigidbody"/> the
+/// normal (b − a) × (c − a) points to, the side it is drawn from. On an object under a <see cref="RigidBody"/> the
 /// mesh is left out of the body with a warning: moving bodies need primitive colliders.
 /// </summary>
 public sealed class MeshCollider : Collider
@@ -24,19 +24,19 @@ public sealed class MeshCollider : Collider
     /// Takes the triangles of a mesh (all its parts). The collider keeps a copy: assign the mesh again after
     /// changing it.
     /// </summary>
-    public Mesh? sharedMesh
+    public Mesh? Mesh
     {
         get => _sharedMesh;
         set
         {
             _sharedMesh = value;
             if (value == null) SetTriangles(Array.Empty<Vector3>(), Array.Empty<int>());
-            else SetTriangles(value.vertices, value.triangles);
+            else SetTriangles(value.Vertices, value.Triangles);
         }
     }
 
     /// <summary>Number of triangles given (degenerate ones are skipped by the physics).</summary>
-    public int triangleCount => _indices.Length / 3;
+    public int TriangleCount => _indices.Length / 3;
 
     /// <summary>
     /// Sets the triangles in the object's local space: three indices into <paramref name="vertices"/> per triangle.
@@ -69,7 +69,7 @@ public sealed class MeshCollider : Collider
         ShapeChanged();
     }
 
-    internal override Bounds ComputeBounds() => _vertices.Length == 0 ? default : _localBounds.Transformed(transform.localToWorldMatrix);
+    internal override Bounds ComputeBounds() => _vertices.Length == 0 ? default : _localBounds.Transformed(Transform.LocalToWorld);
 
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 position, Quaternion rotation, Vector3 scale)
     {

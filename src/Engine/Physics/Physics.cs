@@ -11,7 +11,7 @@ public static class Physics
     public const int DefaultRaycastLayers = ~IgnoreRaycastLayer;
     public const int AllLayers = ~0;
 
-    public static Vector3 gravity
+    public static Vector3 Gravity
     {
         get => PhysicsWorld.gravity;
         set
@@ -22,37 +22,37 @@ public static class Physics
         }
     }
 
-    /// <summary>Whether queries report triggers when they do not say (see <see cref="QueryTriggerInteraction"/>).</summary>
-    public static bool queriesHitTriggers { get; set; } = true;
+    /// <summary>Whether queries report triggers when they do not say (see <see cref="ZoneHits"/>).</summary>
+    public static bool RaysHitZones { get; set; } = true;
 
     /// <summary>
     /// The nearest collider along the ray within <paramref name="maxDistance"/> on the layers of
     /// <paramref name="layerMask"/>. A collider the ray starts inside is not reported.
     /// </summary>
-    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity,
-        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+    public static bool RayCast(Vector3 origin, Vector3 direction, out RayHit hitInfo, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, ZoneHits queryTriggerInteraction = ZoneHits.UseGlobal) =>
         PhysicsWorld.Raycast(origin, direction, maxDistance, layerMask, HitsTriggers(queryTriggerInteraction), out hitInfo);
 
-    public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
-        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+    public static bool RayCast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, ZoneHits queryTriggerInteraction = ZoneHits.UseGlobal) =>
         PhysicsWorld.Raycast(origin, direction, maxDistance, layerMask, HitsTriggers(queryTriggerInteraction), out _);
 
-    public static bool Raycast(Ray ray, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity,
-        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
-        Raycast(ray.origin, ray.direction, out hitInfo, maxDistance, layerMask, queryTriggerInteraction);
+    public static bool RayCast(Ray ray, out RayHit hitInfo, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, ZoneHits queryTriggerInteraction = ZoneHits.UseGlobal) =>
+        RayCast(ray.Origin, ray.Direction, out hitInfo, maxDistance, layerMask, queryTriggerInteraction);
 
-    public static bool Raycast(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,
-        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
-        Raycast(ray.origin, ray.direction, maxDistance, layerMask, queryTriggerInteraction);
+    public static bool RayCast(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,
+        ZoneHits queryTriggerInteraction = ZoneHits.UseGlobal) =>
+        RayCast(ray.Origin, ray.Direction, maxDistance, layerMask, queryTriggerInteraction);
 
-    static bool HitsTriggers(QueryTriggerInteraction q) =>
-        q == QueryTriggerInteraction.Collide || (q == QueryTriggerInteraction.UseGlobal && queriesHitTriggers);
+    static bool HitsTriggers(ZoneHits q) =>
+        q == ZoneHits.Collide || (q == ZoneHits.UseGlobal && RaysHitZones);
 
     /// <summary>
     /// Stops (or restores) contacts and triggers between two colliders. Lasts until undone; a wheel told to ignore a
     /// collider also drives through it.
     /// </summary>
-    public static void IgnoreCollision(Collider collider1, Collider collider2, bool ignore = true)
+    public static void IgnorePair(Collider collider1, Collider collider2, bool ignore = true)
     {
         ArgumentNullException.ThrowIfNull(collider1);
         ArgumentNullException.ThrowIfNull(collider2);
@@ -60,7 +60,7 @@ public static class Physics
         PhysicsWorld.SetIgnored(collider1, collider2, ignore);
     }
 
-    public static bool GetIgnoreCollision(Collider collider1, Collider collider2)
+    public static bool IsPairIgnored(Collider collider1, Collider collider2)
     {
         ArgumentNullException.ThrowIfNull(collider1);
         ArgumentNullException.ThrowIfNull(collider2);
@@ -68,7 +68,7 @@ public static class Physics
     }
 
     /// <summary>Runs one physics step now (the world does this in its fixed step; tools and benchmarks call it directly).</summary>
-    public static void Simulate(float step)
+    public static void Step(float step)
     {
         if (!(step > 0f) || !float.IsFinite(step)) throw new ArgumentOutOfRangeException(nameof(step), step, "step must be positive");
         PhysicsWorld.Step(step);

@@ -5,17 +5,17 @@ using JRigidBody = Jitter2.Dynamics.RigidBody;
 namespace Engine;
 
 /// <summary>
-/// One Jitter body: a <see cref="Rigidbody"/> with its compound colliders and wheels, or a single static collider.
+/// One Jitter body: a <see cref="RigidBody"/> with its compound colliders and wheels, or a single static collider.
 /// Jitter's body position is the centre of mass; the poses kept here are of the owning transform's origin.
 /// </summary>
 internal sealed class PhysicsBody
 {
     public readonly JRigidBody jitter;
-    public readonly Rigidbody? rigidbody;
+    public readonly RigidBody? rigidbody;
     public readonly Collider? staticCollider;
     public readonly Transform transform;
     public readonly List<Collider> colliders = new();
-    public readonly List<WheelCollider> wheels = new();
+    public readonly List<Wheel> wheels = new();
     public bool shapesDirty;
     public int index;
 
@@ -33,7 +33,7 @@ internal sealed class PhysicsBody
     // state before the step, for the relative velocity of contacts
     public Vector3 preVelocity, preAngularVelocity, preCentre;
 
-    public PhysicsBody(JRigidBody jitter, Rigidbody? rigidbody, Collider? staticCollider, Transform transform)
+    public PhysicsBody(JRigidBody jitter, RigidBody? rigidbody, Collider? staticCollider, Transform transform)
     {
         this.jitter = jitter;
         this.rigidbody = rigidbody;
@@ -42,7 +42,7 @@ internal sealed class PhysicsBody
         jitter.Tag = this;
     }
 
-    public bool isDynamic => rigidbody != null && !rigidbody.isKinematic;
+    public bool isDynamic => rigidbody != null && !rigidbody.IsKinematic;
 
     public void GetOrigin(out Vector3 pos, out Quaternion rot)
     {
@@ -68,7 +68,7 @@ internal sealed class PhysicsBody
     public void WriteTransform(Vector3 pos, Quaternion rot)
     {
         transform.SetPositionAndRotation(pos, rot);
-        syncedVersion = transform.version;
+        syncedVersion = transform.Version;
     }
 
     /// <summary>Both interpolation ends at the current pose (after a teleport nothing is blended).</summary>

@@ -1,7 +1,7 @@
 namespace Engine;
 
-/// <summary>How <see cref="Rigidbody.AddForce(System.Numerics.Vector3, ForceMode)"/> interprets its vector.</summary>
-public enum ForceMode
+/// <summary>How <see cref="RigidBody.AddForce(System.Numerics.Vector3, ForceKind)"/> interprets its vector.</summary>
+public enum ForceKind
 {
     /// <summary>Newtons, applied over the next physics step.</summary>
     Force = 0,
@@ -14,16 +14,16 @@ public enum ForceMode
 }
 
 /// <summary>Whether a body's drawn pose is blended between the last two physics steps.</summary>
-public enum RigidbodyInterpolation
+public enum PoseSmoothing
 {
     None = 0,
     Interpolate = 1,
 }
 
 /// <summary>Whether a query reports trigger colliders.</summary>
-public enum QueryTriggerInteraction
+public enum ZoneHits
 {
-    /// <summary>Follow <see cref="Physics.queriesHitTriggers"/>.</summary>
+    /// <summary>Follow <see cref="Physics.RaysHitZones"/>.</summary>
     UseGlobal = 0,
     Ignore = 1,
     Collide = 2,

@@ -16,15 +16,15 @@ internal static partial class PhysicsWorld
         public bool trigger, isNew;
         public int seenStep;
         public int count;
-        public readonly Vector3[] points = new Vector3[Collision.MaxContacts];
-        public readonly Vector3[] normals = new Vector3[Collision.MaxContacts]; // pushing a away from b
-        public readonly float[] separations = new float[Collision.MaxContacts];
+        public readonly Vector3[] points = new Vector3[Contact.MaxContacts];
+        public readonly Vector3[] normals = new Vector3[Contact.MaxContacts]; // pushing a away from b
+        public readonly float[] separations = new float[Contact.MaxContacts];
     }
 
     static readonly Dictionary<long, ContactPair> _pairs = new();
     static readonly List<ContactPair> _pairOrder = new();
     static readonly Stack<ContactPair> _pairPool = new();
-    static readonly Collision _collision = new();
+    static readonly Contact _collision = new();
     static readonly HashSet<long> _ignored = new();
     static readonly Dictionary<Type, PhysicsCallbacks> _callbackCache = new();
 
@@ -79,7 +79,7 @@ internal static partial class PhysicsWorld
             pair.seenStep = _stepIndex;
             pair.count = 0;
         }
-        if (pair.count >= Collision.MaxContacts) return;
+        if (pair.count >= Contact.MaxContacts) return;
         // Jitter pushes shape B along the normal and shape A against it
         var normal = n.ToN();
         var onA = pair.a == ca ? -normal : normal;
@@ -124,7 +124,7 @@ internal static partial class PhysicsWorld
             return;
         }
         // velocities before the step: what the contact met, before its impulse
-        var at = p.count > 0 ? p.points[0] : (p.a.transform.position + p.b.transform.position) * 0.5f;
+        var at = p.count > 0 ? p.points[0] : (p.a.Transform.Position + p.b.Transform.Position) * 0.5f;
         var va = p.a._body is { } ba && ba.rigidbody != null ? ba.PreStepPointVelocity(at) : Vector3.Zero;
         var vb = p.b._body is { } bb && bb.rigidbody != null ? bb.PreStepPointVelocity(at) : Vector3.Zero;
         SendCollision(p, p.a, p.b, vb - va, false, kind);
@@ -141,44 +141,44 @@ internal static partial class PhysicsWorld
         {
             col._points[i] = new ContactPoint
             {
-                point = p.points[i],
-                normal = flip ? -p.normals[i] : p.normals[i],
-                separation = p.separations[i],
-                thisCollider = self,
-                otherCollider = other,
+                Point = p.points[i],
+                Normal = flip ? -p.normals[i] : p.normals[i],
+                Separation = p.separations[i],
+                ThisCollider = self,
+                OtherCollider = other,
             };
         }
-        SendTo(self.gameObject, kind, col, other);
-        var rbObject = self._body?.rigidbody?.gameObject;
-        if (rbObject != null && rbObject != self.gameObject) SendTo(rbObject, kind, col, other);
+        SendTo(self.Entity, kind, col, other);
+        var rbObject = self._body?.rigidbody?.Entity;
+        if (rbObject != null && rbObject != self.Entity) SendTo(rbObject, kind, col, other);
     }
 
     static void SendTrigger(Collider self, Collider other, PhysicsCallbacks kind)
     {
-        SendTo(self.gameObject, kind, null, other);
-        var rbObject = self._body?.rigidbody?.gameObject;
-        if (rbObject != null && rbObject != self.gameObject) SendTo(rbObject, kind, null, other);
+        SendTo(self.Entity, kind, null, other);
+        var rbObject = self._body?.rigidbody?.Entity;
+        if (rbObject != null && rbObject != self.Entity) SendTo(rbObject, kind, null, other);
     }
 
     /// <summary>Calls the callback on every enabled behaviour of an active object; exceptions are logged.</summary>
-    static void SendTo(GameObject go, PhysicsCallbacks kind, Collision? collision, Collider other)
+    static void SendTo(Entity go, PhysicsCallbacks kind, Contact? collision, Collider other)
     {
-        if (go._destroyed || !go.activeInHierarchy) return;
+        if (go._destroyed || !go.IsActiveInTree) return;
         var comps = go._components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Behaviour b || !b.isActiveAndEnabled) continue;
+            if (comps[i] is not Script b || !b.IsActiveAndEnabled) continue;
             if ((CallbacksOf(b) & OverrideFlag(kind)) == 0) continue;
             try
             {
                 switch (kind)
                 {
-                    case PhysicsCallbacks.Enter: b.CallOnCollisionEnter(collision!); break;
-                    case PhysicsCallbacks.Stay: b.CallOnCollisionStay(collision!); break;
-                    case PhysicsCallbacks.Exit: b.CallOnCollisionExit(collision!); break;
-                    case PhysicsCallbacks.Enter | PhysicsCallbacks.Trigger: b.CallOnTriggerEnter(other); break;
-                    case PhysicsCallbacks.Stay | PhysicsCallbacks.Trigger: b.CallOnTriggerStay(other); break;
-                    case PhysicsCallbacks.Exit | PhysicsCallbacks.Trigger: b.CallOnTriggerExit(other); break;
+                    case PhysicsCallbacks.Enter: b.CallContactBegan(collision!); break;
+                    case PhysicsCallbacks.Stay: b.CallContactStays(collision!); break;
+                    case PhysicsCallbacks.Exit: b.CallContactEnded(collision!); break;
+                    case PhysicsCallbacks.Enter | PhysicsCallbacks.Trigger: b.CallZoneEntered(other); break;
+                    case PhysicsCallbacks.Stay | PhysicsCallbacks.Trigger: b.CallZoneStays(other); break;
+                    case PhysicsCallbacks.Exit | PhysicsCallbacks.Trigger: b.CallZoneLeft(other); break;
                 }
             }
             catch (Exception e)
@@ -186,7 +186,7 @@ internal static partial class PhysicsWorld
                 World.LogCallback(e, b, NameOf(kind));
             }
             // a callback may have switched the object off
-            if (go._destroyed || !go.activeInHierarchy) return;
+            if (go._destroyed || !go.IsActiveInTree) return;
         }
     }
 
@@ -202,26 +202,26 @@ internal static partial class PhysicsWorld
 
     static string NameOf(PhysicsCallbacks kind) => kind switch
     {
-        PhysicsCallbacks.Enter => "OnCollisionEnter",
-        PhysicsCallbacks.Stay => "OnCollisionStay",
-        PhysicsCallbacks.Exit => "OnCollisionExit",
-        PhysicsCallbacks.Enter | PhysicsCallbacks.Trigger => "OnTriggerEnter",
-        PhysicsCallbacks.Stay | PhysicsCallbacks.Trigger => "OnTriggerStay",
-        _ => "OnTriggerExit",
+        PhysicsCallbacks.Enter => "ContactBegan",
+        PhysicsCallbacks.Stay => "ContactStays",
+        PhysicsCallbacks.Exit => "ContactEnded",
+        PhysicsCallbacks.Enter | PhysicsCallbacks.Trigger => "ZoneEntered",
+        PhysicsCallbacks.Stay | PhysicsCallbacks.Trigger => "ZoneStays",
+        _ => "ZoneLeft",
     };
 
     /// <summary>Which physics callbacks a behaviour's type overrides (so the rest are not called every step).</summary>
-    static PhysicsCallbacks CallbacksOf(Behaviour b)
+    static PhysicsCallbacks CallbacksOf(Script b)
     {
         var t = b.GetType();
         if (_callbackCache.TryGetValue(t, out var m)) return m;
         m = PhysicsCallbacks.None;
-        if (Overrides(t, "OnCollisionEnter", typeof(Collision))) m |= PhysicsCallbacks.CollisionEnter;
-        if (Overrides(t, "OnCollisionStay", typeof(Collision))) m |= PhysicsCallbacks.CollisionStay;
-        if (Overrides(t, "OnCollisionExit", typeof(Collision))) m |= PhysicsCallbacks.CollisionExit;
-        if (Overrides(t, "OnTriggerEnter", typeof(Collider))) m |= PhysicsCallbacks.TriggerEnter;
-        if (Overrides(t, "OnTriggerStay", typeof(Collider))) m |= PhysicsCallbacks.TriggerStay;
-        if (Overrides(t, "OnTriggerExit", typeof(Collider))) m |= PhysicsCallbacks.TriggerExit;
+        if (Overrides(t, "ContactBegan", typeof(Contact))) m |= PhysicsCallbacks.CollisionEnter;
+        if (Overrides(t, "ContactStays", typeof(Contact))) m |= PhysicsCallbacks.CollisionStay;
+        if (Overrides(t, "ContactEnded", typeof(Contact))) m |= PhysicsCallbacks.CollisionExit;
+        if (Overrides(t, "ZoneEntered", typeof(Collider))) m |= PhysicsCallbacks.TriggerEnter;
+        if (Overrides(t, "ZoneStays", typeof(Collider))) m |= PhysicsCallbacks.TriggerStay;
+        if (Overrides(t, "ZoneLeft", typeof(Collider))) m |= PhysicsCallbacks.TriggerExit;
         _callbackCache[t] = m;
         return m;
     }
@@ -230,7 +230,7 @@ internal static partial class PhysicsWorld
     {
         var mi = t.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public |
             System.Reflection.BindingFlags.NonPublic, new[] { arg });
-        return mi != null && mi.DeclaringType != typeof(Behaviour);
+        return mi != null && mi.DeclaringType != typeof(Script);
     }
 
     static Collider? ColliderOf(object? shape) => (shape as IColliderShape)?.Collider;

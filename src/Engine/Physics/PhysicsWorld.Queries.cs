@@ -21,7 +21,7 @@ internal static partial class PhysicsWorld
     static bool RayPre(IDynamicTreeProxy proxy)
     {
         if (ColliderOf(proxy) is not { } c || c._destroyed) return false;
-        if ((_queryMask & (1 << c.gameObject.layer)) == 0) return false;
+        if ((_queryMask & (1 << c.Entity.Layer)) == 0) return false;
         if (c._isTrigger && !_queryTriggers) return false;
         if (_querySkipBody != null && c._body == _querySkipBody) return false;
         if (_queryPairsOf != null && IsIgnored(_queryPairsOf, c)) return false;
@@ -65,19 +65,19 @@ internal static partial class PhysicsWorld
     static bool RayPost(DynamicTree.RayCastResult result) => result.Lambda > 0f;
 
     internal static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool hitTriggers,
-        out RaycastHit hit)
+        out RayHit hit)
     {
         Sync();
         return Cast(origin, direction, maxDistance, layerMask, hitTriggers, null, null, out hit);
     }
 
     /// <summary>A wheel's ground probe: ignores its own body, triggers and colliders it was told to ignore.</summary>
-    internal static bool ProbeWheel(WheelCollider wheel, PhysicsBody body, Vector3 origin, Vector3 direction, float length,
-        out RaycastHit hit) =>
+    internal static bool ProbeWheel(Wheel wheel, PhysicsBody body, Vector3 origin, Vector3 direction, float length,
+        out RayHit hit) =>
         Cast(origin, direction, length, Physics.AllLayers, false, body, wheel, out hit);
 
     static bool Cast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool hitTriggers,
-        PhysicsBody? skipBody, Collider? pairsOf, out RaycastHit hit)
+        PhysicsBody? skipBody, Collider? pairsOf, out RayHit hit)
     {
         hit = default;
         if (_world == null || !(maxDistance > 0f)) return false;
@@ -102,14 +102,14 @@ internal static partial class PhysicsWorld
         {
             c = _meshHit;
             lambda = _meshBest;
-            hit.normal = _meshNormal;
+            hit.Normal = _meshNormal;
         }
-        else hit.normal = normal.ToN();
+        else hit.Normal = normal.ToN();
         _meshHit = null;
         if (c == null) return false;
-        hit.point = origin + dir * lambda;
-        hit.distance = lambda;
-        hit.collider = c;
+        hit.Point = origin + dir * lambda;
+        hit.Distance = lambda;
+        hit.Collider = c;
         return true;
     }
 }

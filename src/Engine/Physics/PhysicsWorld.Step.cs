@@ -29,14 +29,14 @@ internal static partial class PhysicsWorld
             // already moves by them (Jitter turns forces into velocity one step late) and a resting body reads
             // zero velocity afterwards
             var rb = b.rigidbody!;
-            if (rb.useGravity) jb.Velocity += (_gravity * dt).ToJ();
+            if (rb.UseGravity) jb.Velocity += (_gravity * dt).ToJ();
             rb.ApplyGathered(dt);
         }
         // after every body's state is taken: a wheel may push the body it stands on
         for (int i = 0; i < _dynamic.Count; i++)
         {
             var b = _dynamic[i];
-            if (b.isDynamic && b.wheels.Count > 0) WheelCollider.SimulateWheels(b, dt);
+            if (b.isDynamic && b.wheels.Count > 0) Wheel.SimulateWheels(b, dt);
         }
 
         _stepIndex++;
@@ -49,11 +49,11 @@ internal static partial class PhysicsWorld
             var jb = b.jitter;
             if (b.isDynamic)
             {
-                if (rb.drag > 0) jb.Velocity = (jb.Velocity.ToN() / (1f + rb.drag * dt)).ToJ();
-                if (rb.angularDrag > 0) jb.AngularVelocity = (jb.AngularVelocity.ToN() / (1f + rb.angularDrag * dt)).ToJ();
+                if (rb.LinearDrag > 0) jb.Velocity = (jb.Velocity.ToN() / (1f + rb.LinearDrag * dt)).ToJ();
+                if (rb.AngularDrag > 0) jb.AngularVelocity = (jb.AngularVelocity.ToN() / (1f + rb.AngularDrag * dt)).ToJ();
             }
             b.GetOrigin(out b.position, out b.rotation);
-            if (rb.interpolation == RigidbodyInterpolation.None) b.WriteTransform(b.position, b.rotation);
+            if (rb.Smoothing == PoseSmoothing.None) b.WriteTransform(b.position, b.rotation);
         }
 
         DeliverContacts();
@@ -65,19 +65,19 @@ internal static partial class PhysicsWorld
         for (int i = 0; i < _dynamic.Count; i++)
         {
             var b = _dynamic[i];
-            if (b.transform.version != b.syncedVersion) FollowTransform(b);
+            if (b.transform.Version != b.syncedVersion) FollowTransform(b);
             else CheckCompoundParts(b);
         }
         for (int i = 0; i < _static.Count; i++)
         {
             var b = _static[i];
             var t = b.transform;
-            if (t.version == b.syncedVersion) continue;
-            if (t.lossyScale != b.builtScale) RebuildStatic(b);
+            if (t.Version == b.syncedVersion) continue;
+            if (t.WorldScale != b.builtScale) RebuildStatic(b);
             else
             {
-                b.SetOrigin(t.position, t.rotation);
-                b.syncedVersion = t.version;
+                b.SetOrigin(t.Position, t.Rotation);
+                b.syncedVersion = t.Version;
                 Settle(b);
             }
         }
@@ -86,9 +86,9 @@ internal static partial class PhysicsWorld
     static void FollowTransform(PhysicsBody b)
     {
         var t = b.transform;
-        b.SetOrigin(t.position, t.rotation);
+        b.SetOrigin(t.Position, t.Rotation);
         b.ResetHistory();
-        b.syncedVersion = t.version;
+        b.syncedVersion = t.Version;
         CheckCompoundParts(b);
     }
 
@@ -99,9 +99,9 @@ internal static partial class PhysicsWorld
         for (int i = 0; i < cs.Count; i++)
         {
             var c = cs[i];
-            if (c.transform == b.transform) continue;
-            RelativePose.Compute(c.transform, b.transform, Vector3.Zero, out var p, out var q);
-            if (p != c._builtPosition || q != c._builtRotation || c.transform.lossyScale != c._builtScale)
+            if (c.Transform == b.transform) continue;
+            RelativePose.Compute(c.Transform, b.transform, Vector3.Zero, out var p, out var q);
+            if (p != c._builtPosition || q != c._builtRotation || c.Transform.WorldScale != c._builtScale)
             {
                 RebuildShapes(b);
                 return;
@@ -113,13 +113,13 @@ internal static partial class PhysicsWorld
     static void BlendPoses()
     {
         if (_dynamic.Count == 0) return;
-        float alpha = World.fixedStepAlpha;
+        float alpha = World.StepFraction;
         for (int i = 0; i < _dynamic.Count; i++)
         {
             var b = _dynamic[i];
-            if (b.rigidbody!.interpolation != RigidbodyInterpolation.Interpolate) continue;
+            if (b.rigidbody!.Smoothing != PoseSmoothing.Interpolate) continue;
             // code moved it since the last step: that is a teleport, not something to blend away
-            if (b.transform.version != b.syncedVersion) { FollowTransform(b); continue; }
+            if (b.transform.Version != b.syncedVersion) { FollowTransform(b); continue; }
             var p = Vector3.Lerp(b.prevPosition, b.position, alpha);
             var q = Quaternion.Slerp(b.prevRotation, b.rotation, alpha);
             b.WriteTransform(p, q);

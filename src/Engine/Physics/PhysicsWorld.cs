@@ -19,7 +19,7 @@ internal static partial class PhysicsWorld
     static readonly List<PhysicsBody> _dynamic = new();
     static readonly List<PhysicsBody> _static = new();
     static readonly List<Collider> _dirtyColliders = new();
-    static readonly List<Rigidbody> _dirtyBodies = new();
+    static readonly List<RigidBody> _dirtyBodies = new();
     static readonly List<RigidBodyShape> _shapeScratch = new();
     static Vector3 _gravity = new(0f, -9.81f, 0f);
 
@@ -80,7 +80,7 @@ internal static partial class PhysicsWorld
         _world?.Dispose();
         _world = null;
         _gravity = new Vector3(0f, -9.81f, 0f);
-        Physics.queriesHitTriggers = true;
+        Physics.RaysHitZones = true;
         ResetContacts();
         ResetIgnores();
     }
@@ -109,7 +109,7 @@ internal static partial class PhysicsWorld
         _dirtyColliders.Add(c);
     }
 
-    internal static void RigidbodyChanged(Rigidbody rb)
+    internal static void RigidbodyChanged(RigidBody rb)
     {
         MarkDirty();
         if (rb._queued) return;
@@ -146,28 +146,28 @@ internal static partial class PhysicsWorld
         _dirty = _dirtyBodies.Count > 0 || _dirtyColliders.Count > 0;
     }
 
-    static bool IsLive(Component c) => c.attached && !c._destroyed && c.isActiveAndEnabled;
+    static bool IsLive(Component c) => c.attached && !c._destroyed && c.IsActiveAndEnabled;
 
-    static void UpdateRigidbody(Rigidbody rb)
+    static void UpdateRigidbody(RigidBody rb)
     {
         bool live = IsLive(rb);
         if (live && rb._body == null)
         {
             var jb = Jitter.CreateRigidBody();
-            var body = new PhysicsBody(jb, rb, null, rb.transform) { index = _dynamic.Count };
+            var body = new PhysicsBody(jb, rb, null, rb.Transform) { index = _dynamic.Count };
             _dynamic.Add(body);
             rb._body = body;
             jb.Damping = (0f, 0f);
             jb.Friction = 0.6f;
             jb.AffectedByGravity = false;
-            jb.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-            body.SetOrigin(rb.transform.position, rb.transform.rotation);
-            body.syncedVersion = rb.transform.version;
+            jb.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+            body.SetOrigin(rb.Transform.Position, rb.Transform.Rotation);
+            body.syncedVersion = rb.Transform.Version;
             rb.TakeStoredVelocity(out var v, out var w);
-            if (!rb.isKinematic) { jb.Velocity = v.ToJ(); jb.AngularVelocity = w.ToJ(); }
+            if (!rb.IsKinematic) { jb.Velocity = v.ToJ(); jb.AngularVelocity = w.ToJ(); }
             body.shapesDirty = true;
             // every collider below may now belong to this body
-            foreach (var c in rb.GetComponentsInChildren<Collider>()) ColliderChanged(c);
+            foreach (var c in rb.GetComponentsInDescendants<Collider>()) ColliderChanged(c);
         }
         else if (!live && rb._body != null)
         {
@@ -193,11 +193,11 @@ internal static partial class PhysicsWorld
     /// <summary>The body a collider belongs to: the nearest live rigid body on its object or above.</summary>
     static PhysicsBody? OwnerOf(Collider c)
     {
-        for (var t = c.transform; t != null; t = t.parent)
+        for (var t = c.Transform; t != null; t = t.Parent)
         {
-            var comps = t.gameObject._components;
+            var comps = t.Entity._components;
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Rigidbody rb && !rb._destroyed && rb._body != null) return rb._body;
+                if (comps[i] is RigidBody rb && !rb._destroyed && rb._body != null) return rb._body;
         }
         return null;
     }
@@ -207,7 +207,7 @@ internal static partial class PhysicsWorld
         if (c._destroyed) ForgetIgnores(c);
         bool live = IsLive(c);
         var owner = live ? OwnerOf(c) : null;
-        if (c is WheelCollider wheel)
+        if (c is Wheel wheel)
         {
             if (wheel._body != owner) Detach(c);
             if (owner != null && wheel._body == null)
@@ -239,7 +239,7 @@ internal static partial class PhysicsWorld
         var b = c._body;
         if (b == null) return;
         c._body = null;
-        if (c is WheelCollider w) { b.wheels.Remove(w); return; }
+        if (c is Wheel w) { b.wheels.Remove(w); return; }
         if (b.staticCollider == c)
         {
             RemoveAt(_static, b);
@@ -255,7 +255,7 @@ internal static partial class PhysicsWorld
         var jb = Jitter.CreateRigidBody();
         jb.MotionType = MotionType.Static;
         jb.Friction = 0.6f;
-        var body = new PhysicsBody(jb, null, c, c.transform) { index = _static.Count };
+        var body = new PhysicsBody(jb, null, c, c.Transform) { index = _static.Count };
         _static.Add(body);
         c._body = body;
         RebuildStatic(body);
@@ -265,11 +265,11 @@ internal static partial class PhysicsWorld
     {
         body.shapesDirty = false;
         var c = body.staticCollider!;
-        var t = c.transform;
+        var t = c.Transform;
         body.jitter.ClearShapes(MassInertiaUpdateMode.Preserve);
-        body.SetOrigin(t.position, t.rotation);
-        body.builtScale = t.lossyScale;
-        body.syncedVersion = t.version;
+        body.SetOrigin(t.Position, t.Rotation);
+        body.builtScale = t.WorldScale;
+        body.syncedVersion = t.Version;
         _shapeScratch.Clear();
         c.BuildShapes(_shapeScratch, Vector3.Zero, Quaternion.Identity, body.builtScale);
         if (_shapeScratch.Count > 0) body.jitter.AddShapes(_shapeScratch, MassInertiaUpdateMode.Preserve);
@@ -307,17 +307,17 @@ internal static partial class PhysicsWorld
                 if (!mesh._warnedDynamic)
                 {
                     mesh._warnedDynamic = true;
-                    Log.Warning($"Mesh collider on '{mesh.gameObject.name}' is under a rigid body; moving bodies need primitive colliders, so it is left out");
+                    Log.Warning($"Mesh collider on '{mesh.Entity.Name}' is under a rigid body; moving bodies need primitive colliders, so it is left out");
                 }
                 continue;
             }
-            RelativePose.Compute(c.transform, body.transform, Vector3.Zero, out c._builtPosition, out c._builtRotation);
-            c._builtScale = c.transform.lossyScale;
+            RelativePose.Compute(c.Transform, body.transform, Vector3.Zero, out c._builtPosition, out c._builtRotation);
+            c._builtScale = c.Transform.WorldScale;
             c.BuildShapes(_shapeScratch, c._builtPosition, c._builtRotation, c._builtScale);
         }
         // centre of mass: the one set by code, or the volume-weighted centre of the shapes
         Vector3 com = Vector3.Zero;
-        if (rb.centerOfMassSet) com = rb.centerOfMassSetting * body.transform.lossyScale;
+        if (rb.centerOfMassSet) com = rb.centerOfMassSetting * body.transform.WorldScale;
         else
         {
             float total = 0;
@@ -334,9 +334,9 @@ internal static partial class PhysicsWorld
             if (s is ColliderShape cs) cs.Translation = (cs.Translation.ToN() - com).ToJ();
         if (_shapeScratch.Count > 0) jb.AddShapes(_shapeScratch, MassInertiaUpdateMode.Preserve);
         _shapeScratch.Clear();
-        jb.SetMassInertia(rb.mass);
+        jb.SetMassInertia(rb.Mass);
         body.SetOrigin(origin, orientation);
-        body.syncedVersion = body.transform.version;
+        body.syncedVersion = body.transform.Version;
         body.ResetHistory();
     }
 

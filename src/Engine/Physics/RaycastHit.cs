@@ -3,16 +3,16 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>The nearest surface a ray reached.</summary>
-public struct RaycastHit
+public struct RayHit
 {
-    public Vector3 point;
-    public Vector3 normal;
-    public float distance;
-    public Collider? collider;
+    public Vector3 Point;
+    public Vector3 Normal;
+    public float Distance;
+    public Collider? Collider;
 
     /// <summary>The body of the hit collider, if it has one.</summary>
-    public readonly Rigidbody? rigidbody => collider?.attachedRigidbody;
+    public readonly RigidBody? Body => Collider?.Body;
 
     /// <summary>The hit body's transform, or the collider's own when it has no body.</summary>
-    public readonly Transform? transform => rigidbody?.transform ?? collider?.transform;
+    public readonly Transform? Transform => Body?.Transform ?? Collider?.Transform;
 }

@@ -13,12 +13,12 @@ internal static class RelativePose
     {
         var p = localPoint;
         var q = Quaternion.Identity;
-        for (var c = t; c != null && c != root; c = c.parent)
+        for (var c = t; c != null && c != root; c = c.Parent)
         {
-            p = c.localPosition + Vector3.Transform(c.localScale * p, c.localRotation);
-            q = Quaternion.Normalize(c.localRotation * q);
+            p = c.LocalPosition + Vector3.Transform(c.LocalScale * p, c.LocalRotation);
+            q = Quaternion.Normalize(c.LocalRotation * q);
         }
-        position = root.lossyScale * p;
+        position = root.WorldScale * p;
         rotation = q;
     }
 }

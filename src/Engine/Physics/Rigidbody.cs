@@ -9,7 +9,7 @@ namespace Engine;
 /// Makes its object a moving body simulated in the fixed step, built from the colliders of the object and of its
 /// children that have no body of their own. It can be added at run time to an object whose colliders were static.
 /// </summary>
-public sealed class Rigidbody : Component
+public sealed class RigidBody : Component
 {
     float _mass = 1f, _drag, _angularDrag = 0.05f;
     bool _useGravity = true, _isKinematic;
@@ -21,10 +21,10 @@ public sealed class Rigidbody : Component
     // forces and torques gathered for the next step
     internal Vector3 _force, _torque, _angularAcceleration;
 
-    public RigidbodyInterpolation interpolation { get; set; }
+    public PoseSmoothing Smoothing { get; set; }
 
     /// <summary>Mass in kilograms; changing it keeps the centre of mass and scales the inertia.</summary>
-    public float mass
+    public float Mass
     {
         get => _mass;
         set
@@ -37,27 +37,27 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Linear damping: each step the velocity is divided by 1 + drag × dt.</summary>
-    public float drag
+    public float LinearDrag
     {
         get => _drag;
         set => _drag = MathF.Max(0f, value);
     }
 
     /// <summary>Angular damping: each step the spin is divided by 1 + angularDrag × dt.</summary>
-    public float angularDrag
+    public float AngularDrag
     {
         get => _angularDrag;
         set => _angularDrag = MathF.Max(0f, value);
     }
 
-    public bool useGravity
+    public bool UseGravity
     {
         get => _useGravity;
         set => _useGravity = value;
     }
 
     /// <summary>A kinematic body is moved only by code (through its transform) and pushes dynamic bodies.</summary>
-    public bool isKinematic
+    public bool IsKinematic
     {
         get => _isKinematic;
         set
@@ -76,13 +76,13 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Centre of mass in the object's local space. Computed from the colliders until set.</summary>
-    public Vector3 centerOfMass
+    public Vector3 CenterOfMass
     {
         get
         {
             if (_centerOfMassSet || Body is not { } b) return _centerOfMass;
             // the body keeps it unscaled
-            var s = b.transform.lossyScale;
+            var s = b.transform.WorldScale;
             return new Vector3(Unscale(b.com.X, s.X), Unscale(b.com.Y, s.Y), Unscale(b.com.Z, s.Z));
         }
         set
@@ -105,9 +105,9 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>The centre of mass in world space.</summary>
-    public Vector3 worldCenterOfMass => Body is { } b ? b.jitter.Position.ToN() : transform.TransformPoint(centerOfMass);
+    public Vector3 WorldCenterOfMass => Body is { } b ? b.jitter.Position.ToN() : Transform.PointToWorld(CenterOfMass);
 
-    public Vector3 velocity
+    public Vector3 Velocity
     {
         get => Body is { } b ? b.jitter.Velocity.ToN() : _velocity;
         set
@@ -119,7 +119,7 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Spin in radians per second about a world axis.</summary>
-    public Vector3 angularVelocity
+    public Vector3 AngularVelocity
     {
         get => Body is { } b ? b.jitter.AngularVelocity.ToN() : _angularVelocity;
         set
@@ -131,100 +131,100 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>The simulated position of the object (not the blended drawn one). Setting it teleports, keeping the velocity.</summary>
-    public Vector3 position
+    public Vector3 Position
     {
         get
         {
-            if (Body is not { } b) return transform.position;
+            if (Body is not { } b) return Transform.Position;
             b.GetOrigin(out var p, out _);
             return p;
         }
         set
         {
             if (!IsFinite(value)) throw new ArgumentException("position must be finite", nameof(value));
-            if (Body is { } b) PhysicsWorld.Teleport(b, value, rotation);
-            else transform.position = value;
+            if (Body is { } b) PhysicsWorld.Teleport(b, value, Rotation);
+            else Transform.Position = value;
         }
     }
 
     /// <summary>The simulated rotation; setting it teleports, keeping the velocity.</summary>
-    public Quaternion rotation
+    public Quaternion Rotation
     {
         get
         {
-            if (Body is not { } b) return transform.rotation;
+            if (Body is not { } b) return Transform.Rotation;
             b.GetOrigin(out _, out var r);
             return r;
         }
         set
         {
-            if (Body is { } b) PhysicsWorld.Teleport(b, position, value);
-            else transform.rotation = value;
+            if (Body is { } b) PhysicsWorld.Teleport(b, Position, value);
+            else Transform.Rotation = value;
         }
     }
 
-    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    public void AddForce(Vector3 force, ForceKind mode = ForceKind.Force)
     {
         if (!IsFinite(force)) throw new ArgumentException("force must be finite", nameof(force));
         if (_isKinematic) return;
         switch (mode)
         {
-            case ForceMode.Force: _force += force; break;
-            case ForceMode.Acceleration: _force += force * _mass; break;
-            case ForceMode.Impulse: velocity += force / _mass; break;
-            case ForceMode.VelocityChange: velocity += force; break;
+            case ForceKind.Force: _force += force; break;
+            case ForceKind.Acceleration: _force += force * _mass; break;
+            case ForceKind.Impulse: Velocity += force / _mass; break;
+            case ForceKind.VelocityChange: Velocity += force; break;
         }
     }
 
-    public void AddForce(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddForce(new Vector3(x, y, z), mode);
+    public void AddForce(float x, float y, float z, ForceKind mode = ForceKind.Force) => AddForce(new Vector3(x, y, z), mode);
 
     /// <summary>A force at a world point: also turns the body about its centre of mass.</summary>
-    public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
+    public void AddForceAtPosition(Vector3 force, Vector3 position, ForceKind mode = ForceKind.Force)
     {
         if (!IsFinite(force) || !IsFinite(position)) throw new ArgumentException("force and position must be finite");
         if (_isKinematic) return;
-        var arm = position - worldCenterOfMass;
+        var arm = position - WorldCenterOfMass;
         switch (mode)
         {
-            case ForceMode.Force:
+            case ForceKind.Force:
                 _force += force;
                 _torque += Vector3.Cross(arm, force);
                 break;
-            case ForceMode.Acceleration:
+            case ForceKind.Acceleration:
                 _force += force * _mass;
                 _torque += Vector3.Cross(arm, force * _mass);
                 break;
-            case ForceMode.Impulse:
+            case ForceKind.Impulse:
                 ApplyImpulse(force, arm);
                 break;
-            case ForceMode.VelocityChange:
+            case ForceKind.VelocityChange:
                 ApplyImpulse(force * _mass, arm);
                 break;
         }
     }
 
-    /// <summary>Torque about a world axis (N·m for <see cref="ForceMode.Force"/>).</summary>
-    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
+    /// <summary>Torque about a world axis (N·m for <see cref="ForceKind.Force"/>).</summary>
+    public void AddTorque(Vector3 torque, ForceKind mode = ForceKind.Force)
     {
         if (!IsFinite(torque)) throw new ArgumentException("torque must be finite", nameof(torque));
         if (_isKinematic) return;
         switch (mode)
         {
-            case ForceMode.Force: _torque += torque; break;
-            case ForceMode.Acceleration: _angularAcceleration += torque; break;
-            case ForceMode.Impulse: angularVelocity += InverseInertiaWorld(torque); break;
-            case ForceMode.VelocityChange: angularVelocity += torque; break;
+            case ForceKind.Force: _torque += torque; break;
+            case ForceKind.Acceleration: _angularAcceleration += torque; break;
+            case ForceKind.Impulse: AngularVelocity += InverseInertiaWorld(torque); break;
+            case ForceKind.VelocityChange: AngularVelocity += torque; break;
         }
     }
 
     /// <summary>Velocity of a world point moving with the body.</summary>
-    public Vector3 GetPointVelocity(Vector3 worldPoint) =>
-        velocity + Vector3.Cross(angularVelocity, worldPoint - worldCenterOfMass);
+    public Vector3 VelocityAt(Vector3 worldPoint) =>
+        Velocity + Vector3.Cross(AngularVelocity, worldPoint - WorldCenterOfMass);
 
     void ApplyImpulse(Vector3 impulse, Vector3 arm)
     {
-        velocity += impulse / _mass;
-        angularVelocity += InverseInertiaWorld(Vector3.Cross(arm, impulse));
+        Velocity += impulse / _mass;
+        AngularVelocity += InverseInertiaWorld(Vector3.Cross(arm, impulse));
     }
 
     Vector3 InverseInertiaWorld(Vector3 v)

@@ -6,19 +6,19 @@ using Jitter2.LinearMath;
 
 namespace Engine;
 
-/// <summary>A ball of <see cref="radius"/> around <see cref="center"/>; the largest axis of the object's scale applies.</summary>
+/// <summary>A ball of <see cref="Radius"/> around <see cref="Center"/>; the largest axis of the object's scale applies.</summary>
 public sealed class SphereCollider : Collider
 {
     Vector3 _center;
     float _radius = 0.5f;
 
-    public Vector3 center
+    public Vector3 Center
     {
         get => _center;
         set { if (_center == value) return; _center = value; ShapeChanged(); }
     }
 
-    public float radius
+    public float Radius
     {
         get => _radius;
         set { value = MathF.Max(0f, value); if (_radius == value) return; _radius = value; ShapeChanged(); }
@@ -26,9 +26,9 @@ public sealed class SphereCollider : Collider
 
     internal override Bounds ComputeBounds()
     {
-        var t = transform;
-        float r = _radius * MaxAbs(t.lossyScale);
-        return new Bounds(t.TransformPoint(_center), new Vector3(2f * r));
+        var t = Transform;
+        float r = _radius * MaxAbs(t.WorldScale);
+        return new Bounds(t.PointToWorld(_center), new Vector3(2f * r));
     }
 
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 position, Quaternion rotation, Vector3 scale)

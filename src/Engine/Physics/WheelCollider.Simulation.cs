@@ -22,7 +22,7 @@ namespace Engine;
 // At walking pace the curves alone would let a parked car creep (no slip, no force), so below 1 m/s the tyre
 // blends into static friction: a few solver passes over the body's wheels stop the contact points' sideways
 // slide, and the forward slide of wheels the brakes hold still, within each tyre's grip.
-public sealed partial class WheelCollider
+public sealed partial class Wheel
 {
     const float SlipSpeedFloor = 1f;
     const float HoldSpeed = 1f;
@@ -38,7 +38,7 @@ public sealed partial class WheelCollider
     {
         var wheels = body.wheels;
         int n = 0;
-        for (int i = 0; i < wheels.Count; i++) if (wheels[i].isActiveAndEnabled) n++;
+        for (int i = 0; i < wheels.Count; i++) if (wheels[i].IsActiveAndEnabled) n++;
         // every wheel sees the body as it was before the step (before gravity and before any wheel pushed it):
         // pushing one after the other would let the first wheels' pushes leak into the later ones' slip and
         // make a symmetric car pull to one side, and this step's gravity would read as spring compression
@@ -47,7 +47,7 @@ public sealed partial class WheelCollider
         {
             var w = wheels[i];
             w._holding = w._pushing = false;
-            if (!w.isActiveAndEnabled) continue;
+            if (!w.IsActiveAndEnabled) continue;
             w.Simulate(body, dt, n);
             anyHold |= w._holding;
         }
@@ -64,14 +64,14 @@ public sealed partial class WheelCollider
         var jb = body.jitter;
         var rb = body.rigidbody!;
         body.GetOrigin(out var origin, out var orientation);
-        RelativePose.Compute(transform, body.transform, Vector3.Zero, out var localTop, out var localRot);
+        RelativePose.Compute(Transform, body.transform, Vector3.Zero, out var localTop, out var localRot);
         var top = origin + Vector3.Transform(localTop, orientation);
         var wheelRot = orientation * localRot;
         var up = Vector3.Transform(Vector3.UnitY, wheelRot);
         float r = _radius, susp = _suspensionDistance;
         float inertia = MathF.Max(0.5f * _mass * r * r, 1e-4f);
         float brake = MathF.Max(0f, _brakeTorque);
-        _sprungMass = rb.mass / Math.Max(1, wheelCount);
+        _sprungMass = rb.Mass / Math.Max(1, wheelCount);
 
         if (!PhysicsWorld.ProbeWheel(this, body, top, -up, susp + r, out var ray))
         {
@@ -85,11 +85,11 @@ public sealed partial class WheelCollider
             return;
         }
 
-        var point = ray.point;
-        var normal = ray.normal;
-        float travel = Math.Clamp(ray.distance - r, 0f, susp);
+        var point = ray.Point;
+        var normal = ray.Normal;
+        float travel = Math.Clamp(ray.Distance - r, 0f, susp);
         float compression = susp - travel;
-        var ground = ray.collider!._body;
+        var ground = ray.Collider!._body;
         if (ground != null && ground.rigidbody == null) ground = null; // static ground does not move
         var v = body.PreStepPointVelocity(point);
         if (ground != null) v -= ground.PointVelocity(point);
@@ -97,8 +97,8 @@ public sealed partial class WheelCollider
         // suspension
         float compressing = -Vector3.Dot(v, up);
         float load = _sprungMass * PhysicsWorld.gravity.Length()
-                     + _spring.spring * (compression - Maths.Clamp01(_spring.targetPosition) * susp)
-                     + _spring.damper * compressing;
+                     + _spring.Stiffness * (compression - Maths.Clamp01(_spring.TargetPosition) * susp)
+                     + _spring.Damper * compressing;
         load = MathF.Max(0f, load);
 
         // tyre frame on the ground
@@ -150,24 +150,24 @@ public sealed partial class WheelCollider
             _cSide = side;
             _cMassX = massX;
             _cMassY = massY;
-            _cLimitX = hold * dt * MathF.Min(_forward.extremumValue * _forward.stiffness * load, brake / r);
-            _cLimitY = hold * dt * _sideways.extremumValue * _sideways.stiffness * load;
+            _cLimitX = hold * dt * MathF.Min(_forward.ExtremumValue * _forward.Stiffness * load, brake / r);
+            _cLimitY = hold * dt * _sideways.ExtremumValue * _sideways.Stiffness * load;
             _impulseX = _impulseY = 0f;
         }
 
         _omega = omega;
         _travel = travel;
         _grounded = true;
-        _hit = new WheelHit
+        _hit = new WheelContact
         {
-            collider = ray.collider,
-            point = point,
-            normal = normal,
-            forwardDir = fwd,
-            sidewaysDir = side,
-            force = load,
-            forwardSlip = sx,
-            sidewaysSlip = sy,
+            Collider = ray.Collider,
+            Point = point,
+            Normal = normal,
+            ForwardDirection = fwd,
+            SidewaysDirection = side,
+            Force = load,
+            ForwardSlip = sx,
+            SidewaysSlip = sy,
         };
         Turn(dt);
     }
@@ -211,13 +211,13 @@ public sealed partial class WheelCollider
     /// Forward and sideways tyre force (N) for the given slips: each curve × stiffness × load, then both kept
     /// within the ellipse of the two curves' peak forces.
     /// </summary>
-    internal static void TyreForces(in WheelFrictionCurve forward, in WheelFrictionCurve sideways, float sx, float sy,
+    internal static void TyreForces(in TyreCurve forward, in TyreCurve sideways, float sx, float sy,
         float load, out float fx, out float fy)
     {
-        float maxX = MathF.Abs(forward.extremumValue * forward.stiffness) * load;
-        float maxY = MathF.Abs(sideways.extremumValue * sideways.stiffness) * load;
-        fx = MathF.Sign(sx) * forward.Evaluate(sx) * forward.stiffness * load;
-        fy = -MathF.Sign(sy) * sideways.Evaluate(sy) * sideways.stiffness * load;
+        float maxX = MathF.Abs(forward.ExtremumValue * forward.Stiffness) * load;
+        float maxY = MathF.Abs(sideways.ExtremumValue * sideways.Stiffness) * load;
+        fx = MathF.Sign(sx) * forward.Evaluate(sx) * forward.Stiffness * load;
+        fy = -MathF.Sign(sy) * sideways.Evaluate(sy) * sideways.Stiffness * load;
         if (maxX <= 0f || maxY <= 0f) return;
         float ux = fx / maxX, uy = fy / maxY;
         float e = ux * ux + uy * uy;

@@ -10,7 +10,7 @@ namespace Engine;
 /// A desktop window with an OpenGL 4.5 core context (4.3 at least), and the platform event pump feeding
 /// <see cref="Input"/>. The context belongs to the thread that created the window.
 /// </summary>
-public sealed unsafe class GameWindow : IDisposable
+public sealed unsafe class AppWindow : IDisposable
 {
     SDL_Window* _window;
     SDL_GLContextState* _context;
@@ -22,7 +22,7 @@ public sealed unsafe class GameWindow : IDisposable
     public string GlVersion { get; }
     public bool CloseRequested { get; private set; }
 
-    GameWindow(SDL_Window* window, SDL_GLContextState* context, GL gl, string version)
+    AppWindow(SDL_Window* window, SDL_GLContextState* context, GL gl, string version)
     {
         _window = window;
         _context = context;
@@ -33,7 +33,7 @@ public sealed unsafe class GameWindow : IDisposable
 
     /// <summary>Opens the window. Throws <see cref="PlatformNotSupportedException"/> with a clear message
     /// when no window or no OpenGL 4.3+ core context can be had.</summary>
-    public static GameWindow Create(string title, int width, int height, bool fullscreen = false, bool hidden = false)
+    public static AppWindow Create(string title, int width, int height, bool fullscreen = false, bool hidden = false)
     {
         if (_videoUsers == 0 && !SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
             throw new PlatformNotSupportedException($"Could not start the video system: {SDL_GetError()}");
@@ -79,7 +79,7 @@ public sealed unsafe class GameWindow : IDisposable
                 SDL_DestroyWindow(window);
                 throw new PlatformNotSupportedException($"This game needs OpenGL 4.3 or newer; the driver offers {version}");
             }
-            return new GameWindow(window, ctx, gl, version);
+            return new AppWindow(window, ctx, gl, version);
         }
         catch
         {
@@ -127,7 +127,7 @@ public sealed unsafe class GameWindow : IDisposable
                 case SDL_EventType.SDL_EVENT_KEY_UP:
                     if (e.key.repeat) break;
                     var code = MapKey(e.key.key);
-                    if (code != KeyCode.None) Input.QueueKey(code, e.key.down);
+                    if (code != Key.None) Input.QueueKey(code, e.key.down);
                     break;
                 case SDL_EventType.SDL_EVENT_MOUSE_MOTION:
                     if (e.motion.which == SDL_TOUCH_MOUSEID) break; // fingers arrive as touches
@@ -155,7 +155,7 @@ public sealed unsafe class GameWindow : IDisposable
 
     void QueueFinger(in SDL_TouchFingerEvent f, SDL_EventType type)
     {
-        Input.touchSupported = true;
+        Input.TouchSupported = true;
         var phase = type switch
         {
             SDL_EventType.SDL_EVENT_FINGER_DOWN => TouchPhase.Began,
@@ -177,37 +177,37 @@ public sealed unsafe class GameWindow : IDisposable
         return new Vector2(x * sx, PixelHeight - y * sy);
     }
 
-    public static KeyCode MapKey(SDL_Keycode k)
+    public static Key MapKey(SDL_Keycode k)
     {
         uint v = (uint)k;
         if (v > 0 && v < 128)
         {
-            if (Enum.IsDefined(typeof(KeyCode), (int)v)) return (KeyCode)v;
-            return KeyCode.None;
+            if (Enum.IsDefined(typeof(Key), (int)v)) return (Key)v;
+            return Key.None;
         }
         return k switch
         {
-            SDL_Keycode.SDLK_UP => KeyCode.UpArrow,
-            SDL_Keycode.SDLK_DOWN => KeyCode.DownArrow,
-            SDL_Keycode.SDLK_LEFT => KeyCode.LeftArrow,
-            SDL_Keycode.SDLK_RIGHT => KeyCode.RightArrow,
-            SDL_Keycode.SDLK_LSHIFT => KeyCode.LeftShift,
-            SDL_Keycode.SDLK_RSHIFT => KeyCode.RightShift,
-            SDL_Keycode.SDLK_LCTRL => KeyCode.LeftControl,
-            SDL_Keycode.SDLK_RCTRL => KeyCode.RightControl,
-            SDL_Keycode.SDLK_LALT => KeyCode.LeftAlt,
-            SDL_Keycode.SDLK_RALT => KeyCode.RightAlt,
-            SDL_Keycode.SDLK_INSERT => KeyCode.Insert,
-            SDL_Keycode.SDLK_HOME => KeyCode.Home,
-            SDL_Keycode.SDLK_END => KeyCode.End,
-            SDL_Keycode.SDLK_PAGEUP => KeyCode.PageUp,
-            SDL_Keycode.SDLK_PAGEDOWN => KeyCode.PageDown,
-            SDL_Keycode.SDLK_PAUSE => KeyCode.Pause,
-            SDL_Keycode.SDLK_F1 => KeyCode.F1, SDL_Keycode.SDLK_F2 => KeyCode.F2, SDL_Keycode.SDLK_F3 => KeyCode.F3,
-            SDL_Keycode.SDLK_F4 => KeyCode.F4, SDL_Keycode.SDLK_F5 => KeyCode.F5, SDL_Keycode.SDLK_F6 => KeyCode.F6,
-            SDL_Keycode.SDLK_F7 => KeyCode.F7, SDL_Keycode.SDLK_F8 => KeyCode.F8, SDL_Keycode.SDLK_F9 => KeyCode.F9,
-            SDL_Keycode.SDLK_F10 => KeyCode.F10, SDL_Keycode.SDLK_F11 => KeyCode.F11, SDL_Keycode.SDLK_F12 => KeyCode.F12,
-            _ => KeyCode.None,
+            SDL_Keycode.SDLK_UP => Key.UpArrow,
+            SDL_Keycode.SDLK_DOWN => Key.DownArrow,
+            SDL_Keycode.SDLK_LEFT => Key.LeftArrow,
+            SDL_Keycode.SDLK_RIGHT => Key.RightArrow,
+            SDL_Keycode.SDLK_LSHIFT => Key.LeftShift,
+            SDL_Keycode.SDLK_RSHIFT => Key.RightShift,
+            SDL_Keycode.SDLK_LCTRL => Key.LeftControl,
+            SDL_Keycode.SDLK_RCTRL => Key.RightControl,
+            SDL_Keycode.SDLK_LALT => Key.LeftAlt,
+            SDL_Keycode.SDLK_RALT => Key.RightAlt,
+            SDL_Keycode.SDLK_INSERT => Key.Insert,
+            SDL_Keycode.SDLK_HOME => Key.Home,
+            SDL_Keycode.SDLK_END => Key.End,
+            SDL_Keycode.SDLK_PAGEUP => Key.PageUp,
+            SDL_Keycode.SDLK_PAGEDOWN => Key.PageDown,
+            SDL_Keycode.SDLK_PAUSE => Key.Pause,
+            SDL_Keycode.SDLK_F1 => Key.F1, SDL_Keycode.SDLK_F2 => Key.F2, SDL_Keycode.SDLK_F3 => Key.F3,
+            SDL_Keycode.SDLK_F4 => Key.F4, SDL_Keycode.SDLK_F5 => Key.F5, SDL_Keycode.SDLK_F6 => Key.F6,
+            SDL_Keycode.SDLK_F7 => Key.F7, SDL_Keycode.SDLK_F8 => Key.F8, SDL_Keycode.SDLK_F9 => Key.F9,
+            SDL_Keycode.SDLK_F10 => Key.F10, SDL_Keycode.SDLK_F11 => Key.F11, SDL_Keycode.SDLK_F12 => Key.F12,
+            _ => Key.None,
         };
     }
 

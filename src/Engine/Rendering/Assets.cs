@@ -11,7 +11,7 @@ public static class Assets
 {
     static string? _root;
 
-    public static string root
+    public static string Root
     {
         get => _root ??= Locate();
         set => _root = Path.GetFullPath(value);
@@ -34,8 +34,8 @@ public static class Assets
     /// <summary>Full path of a file inside the assets folder; names that would leave the folder are refused.</summary>
     public static string PathOf(string relative)
     {
-        var full = Path.GetFullPath(Path.Combine(root, relative));
-        var rootFull = Path.GetFullPath(root) + Path.DirectorySeparatorChar;
+        var full = Path.GetFullPath(Path.Combine(Root, relative));
+        var rootFull = Path.GetFullPath(Root) + Path.DirectorySeparatorChar;
         if (!full.StartsWith(rootFull, StringComparison.Ordinal))
             throw new ArgumentException($"'{relative}' is not inside the assets folder");
         return full;

@@ -4,77 +4,77 @@ using System.Numerics;
 
 namespace Engine;
 
-public enum CameraClearFlags { Skybox, SolidColor, Depth, Nothing }
+public enum CameraClear { Skybox, SolidColor, Depth, Nothing }
 public enum RenderingPath { Forward, Deferred }
 
 /// <summary>
 /// A perspective view of the scene looking along its transform's +z. Enabled cameras draw every frame in order of
-/// <see cref="depth"/>, into the window or into <see cref="targetTexture"/>.
+/// <see cref="Order"/>, into the window or into <see cref="Target"/>.
 /// </summary>
-public sealed class Camera : Behaviour
+public sealed class Camera : Script
 {
     internal static readonly List<Camera> _all = new();
     float _fov = 60f;
 
-    public float fieldOfView
+    public float FieldOfView
     {
         get => _fov;
         set => _fov = Math.Clamp(value, 1e-3f, 179f);
     }
 
-    public float nearClipPlane { get; set; } = 0.3f;
-    public float farClipPlane { get; set; } = 1000f;
-    public CameraClearFlags clearFlags { get; set; } = CameraClearFlags.Skybox;
-    public Color backgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f, 1f);
-    public float depth { get; set; }
+    public float Near { get; set; } = 0.3f;
+    public float Far { get; set; } = 1000f;
+    public CameraClear Clear { get; set; } = CameraClear.Skybox;
+    public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f, 1f);
+    public float Order { get; set; }
     /// <summary>Layers this camera draws (bit per layer).</summary>
-    public int cullingMask { get; set; } = -1;
-    public RenderTexture? targetTexture { get; set; }
+    public int VisibleLayers { get; set; } = -1;
+    public RenderTarget? Target { get; set; }
 
     /// <summary>The path asked for.</summary>
-    public RenderingPath renderingPath { get; set; } = RenderingPath.Forward;
+    public RenderingPath RenderingPath { get; set; } = RenderingPath.Forward;
 
     /// <summary>The path used: deferred shading is not available in this renderer yet, so every camera draws forward.</summary>
-    public RenderingPath actualRenderingPath => RenderingPath.Forward;
+    public RenderingPath ActualRenderingPath => RenderingPath.Forward;
 
     /// <summary>The first enabled camera on an active object tagged "MainCamera", or null.</summary>
-    public static Camera? main
+    public static Camera? Main
     {
         get
         {
             foreach (var c in _all)
-                if (c.isActiveAndEnabled && c.gameObject.CompareTag("MainCamera")) return c;
+                if (c.IsActiveAndEnabled && c.Entity.HasTag("MainCamera")) return c;
             return null;
         }
     }
 
-    public static int allCamerasCount
+    public static int Count
     {
         get
         {
             int n = 0;
-            foreach (var c in _all) if (c.isActiveAndEnabled) n++;
+            foreach (var c in _all) if (c.IsActiveAndEnabled) n++;
             return n;
         }
     }
 
     /// <summary>Every enabled camera on an active object.</summary>
-    public static Camera[] allCameras
+    public static Camera[] All
     {
         get
         {
             var list = new List<Camera>();
-            foreach (var c in _all) if (c.isActiveAndEnabled) list.Add(c);
+            foreach (var c in _all) if (c.IsActiveAndEnabled) list.Add(c);
             return list.ToArray();
         }
     }
 
-    public int pixelWidth => targetTexture?.width ?? Math.Max(1, Screen.width);
-    public int pixelHeight => targetTexture?.height ?? Math.Max(1, Screen.height);
-    public float aspect => pixelWidth / (float)pixelHeight;
+    public int PixelWidth => Target?.Width ?? Math.Max(1, Display.Width);
+    public int PixelHeight => Target?.Height ?? Math.Max(1, Display.Height);
+    public float Aspect => PixelWidth / (float)PixelHeight;
 
     /// <summary>World to camera space (left-handed, camera looking along +z), for row vectors.</summary>
-    public Matrix4x4 worldToCameraMatrix
+    public Matrix4x4 View
     {
         get
         {
@@ -83,50 +83,50 @@ public sealed class Camera : Behaviour
         }
     }
 
-    Matrix4x4 RigidLocalToWorld() => Matrix4x4.CreateFromQuaternion(transform.rotation) * Matrix4x4.CreateTranslation(transform.position);
+    Matrix4x4 RigidLocalToWorld() => Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position);
 
     /// <summary>Camera to clip space: depth 0 at the near plane, 1 at the far plane.</summary>
-    public Matrix4x4 projectionMatrix =>
-        Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(_fov * MathF.PI / 180f, aspect, MathF.Max(1e-4f, nearClipPlane),
-            MathF.Max(nearClipPlane + 1e-3f, farClipPlane));
+    public Matrix4x4 Projection =>
+        Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(_fov * MathF.PI / 180f, Aspect, MathF.Max(1e-4f, Near),
+            MathF.Max(Near + 1e-3f, Far));
 
-    public Matrix4x4 viewProjectionMatrix => worldToCameraMatrix * projectionMatrix;
+    public Matrix4x4 ViewProjection => View * Projection;
 
     /// <summary>Pixels from the bottom-left corner; z is the distance in front of the camera (negative behind it).</summary>
-    public Vector3 WorldToScreenPoint(Vector3 world)
+    public Vector3 WorldToScreen(Vector3 world)
     {
-        var v = WorldToViewportPoint(world);
-        return new Vector3(v.X * pixelWidth, v.Y * pixelHeight, v.Z);
+        var v = WorldToViewport(world);
+        return new Vector3(v.X * PixelWidth, v.Y * PixelHeight, v.Z);
     }
 
     /// <summary>0..1 across the view from the bottom-left corner; z is the distance in front of the camera.</summary>
-    public Vector3 WorldToViewportPoint(Vector3 world)
+    public Vector3 WorldToViewport(Vector3 world)
     {
-        var view = Vector3.Transform(world, worldToCameraMatrix);
-        var clip = Vector4.Transform(new Vector4(view, 1), projectionMatrix);
+        var view = Vector3.Transform(world, View);
+        var clip = Vector4.Transform(new Vector4(view, 1), Projection);
         float w = MathF.Abs(clip.W) < 1e-8f ? 1e-8f : clip.W;
         return new Vector3((clip.X / w + 1) * 0.5f, (clip.Y / w + 1) * 0.5f, view.Z);
     }
 
-    public Vector3 ScreenToWorldPoint(Vector3 screen)
+    public Vector3 ScreenToWorld(Vector3 screen)
     {
-        var ray = ScreenPointToRay(screen);
+        var ray = ScreenRay(screen);
         // z is the distance along the view axis
-        float along = Vector3.Dot(ray.direction, transform.forward);
-        return ray.origin + ray.direction * (MathF.Abs(along) < 1e-6f ? screen.Z : screen.Z / along);
+        float along = Vector3.Dot(ray.Direction, Transform.Forward);
+        return ray.Origin + ray.Direction * (MathF.Abs(along) < 1e-6f ? screen.Z : screen.Z / along);
     }
 
     /// <summary>The ray from the camera through a pixel (bottom-left origin).</summary>
-    public Ray ScreenPointToRay(Vector3 screen) => ViewportPointToRay(new Vector3(screen.X / pixelWidth, screen.Y / pixelHeight, 0));
+    public Ray ScreenRay(Vector3 screen) => ViewportRay(new Vector3(screen.X / PixelWidth, screen.Y / PixelHeight, 0));
 
-    public Ray ScreenPointToRay(Vector2 screen) => ScreenPointToRay(new Vector3(screen, 0));
+    public Ray ScreenRay(Vector2 screen) => ScreenRay(new Vector3(screen, 0));
 
-    public Ray ViewportPointToRay(Vector3 viewport)
+    public Ray ViewportRay(Vector3 viewport)
     {
         float t = MathF.Tan(_fov * MathF.PI / 360f);
-        var local = new Vector3((viewport.X * 2 - 1) * t * aspect, (viewport.Y * 2 - 1) * t, 1);
-        var dir = Vector3.Transform(local, transform.rotation);
-        return new Ray(transform.position + Maths.SafeNormalize(dir) * nearClipPlane, dir);
+        var local = new Vector3((viewport.X * 2 - 1) * t * Aspect, (viewport.Y * 2 - 1) * t, 1);
+        var dir = Vector3.Transform(local, Transform.Rotation);
+        return new Ray(Transform.Position + Maths.SafeNormalize(dir) * Near, dir);
     }
 
     internal override void EngineEnable()

@@ -6,21 +6,21 @@ namespace Engine;
 /// <summary>Linear RGBA colour, components usually 0..1 (HDR values above 1 allowed).</summary>
 public struct Color : IEquatable<Color>
 {
-    public float r, g, b, a;
+    public float R, G, B, A;
 
     public Color(float r, float g, float b, float a = 1f)
     {
-        this.r = r; this.g = g; this.b = b; this.a = a;
+        this.R = r; this.G = g; this.B = b; this.A = a;
     }
 
-    public static Color white => new(1, 1, 1, 1);
-    public static Color black => new(0, 0, 0, 1);
-    public static Color red => new(1, 0, 0, 1);
-    public static Color green => new(0, 1, 0, 1);
-    public static Color blue => new(0, 0, 1, 1);
-    public static Color yellow => new(1, 0.92156863f, 0.015686275f, 1);
-    public static Color grey => new(0.5f, 0.5f, 0.5f, 1);
-    public static Color clear => new(0, 0, 0, 0);
+    public static Color White => new(1, 1, 1, 1);
+    public static Color Black => new(0, 0, 0, 1);
+    public static Color Red => new(1, 0, 0, 1);
+    public static Color Green => new(0, 1, 0, 1);
+    public static Color Blue => new(0, 0, 1, 1);
+    public static Color Yellow => new(1, 0.92156863f, 0.015686275f, 1);
+    public static Color Grey => new(0.5f, 0.5f, 0.5f, 1);
+    public static Color Transparent => new(0, 0, 0, 0);
 
     /// <summary>From 8-bit components (0..255).</summary>
     public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
@@ -28,23 +28,23 @@ public struct Color : IEquatable<Color>
     public static Color Lerp(Color x, Color y, float t)
     {
         t = Maths.Clamp01(t);
-        return new Color(x.r + (y.r - x.r) * t, x.g + (y.g - x.g) * t, x.b + (y.b - x.b) * t, x.a + (y.a - x.a) * t);
+        return new Color(x.R + (y.R - x.R) * t, x.G + (y.G - x.G) * t, x.B + (y.B - x.B) * t, x.A + (y.A - x.A) * t);
     }
 
-    public static Color operator *(Color c, float s) => new(c.r * s, c.g * s, c.b * s, c.a * s);
-    public static Color operator *(Color x, Color y) => new(x.r * y.r, x.g * y.g, x.b * y.b, x.a * y.a);
-    public static Color operator +(Color x, Color y) => new(x.r + y.r, x.g + y.g, x.b + y.b, x.a + y.a);
+    public static Color operator *(Color c, float s) => new(c.R * s, c.G * s, c.B * s, c.A * s);
+    public static Color operator *(Color x, Color y) => new(x.R * y.R, x.G * y.G, x.B * y.B, x.A * y.A);
+    public static Color operator +(Color x, Color y) => new(x.R + y.R, x.G + y.G, x.B + y.B, x.A + y.A);
     public static bool operator ==(Color x, Color y) => x.Equals(y);
     public static bool operator !=(Color x, Color y) => !x.Equals(y);
 
-    public Vector4 ToVector4() => new(r, g, b, a);
+    public Vector4 ToVector4() => new(R, G, B, A);
 
     /// <summary>The colour in linear light (as the shaders compute), from the sRGB values it is given as. Values above 1
     /// (HDR intensities) are kept as they are, so (4, 0, 0) stays four times the brightest red.</summary>
-    public Color linear => new(ToLinear(r), ToLinear(g), ToLinear(b), a);
+    public Color Linear => new(ToLinear(R), ToLinear(G), ToLinear(B), A);
 
     /// <summary>The sRGB colour of a linear one.</summary>
-    public Color gamma => new(ToGamma(r), ToGamma(g), ToGamma(b), a);
+    public Color Gamma => new(ToGamma(R), ToGamma(G), ToGamma(B), A);
 
     public static float ToLinear(float c)
     {
@@ -61,9 +61,9 @@ public struct Color : IEquatable<Color>
     }
 
     /// <summary>Largest of r, g and b.</summary>
-    public float maxColorComponent => MathF.Max(r, MathF.Max(g, b));
-    public bool Equals(Color o) => r == o.r && g == o.g && b == o.b && a == o.a;
+    public float MaxComponent => MathF.Max(R, MathF.Max(G, B));
+    public bool Equals(Color o) => R == o.R && G == o.G && B == o.B && A == o.A;
     public override bool Equals(object? obj) => obj is Color c && Equals(c);
-    public override int GetHashCode() => HashCode.Combine(r, g, b, a);
-    public override string ToString() => $"RGBA({r:0.###}, {g:0.###}, {b:0.###}, {a:0.###})";
+    public override int GetHashCode() => HashCode.Combine(R, G, B, A);
+    public override string ToString() => $"RGBA({R:0.###}, {G:0.###}, {B:0.###}, {A:0.###})";
 }

@@ -11,7 +11,7 @@ public static class Graphics
     static IGraphicsDevice _device = new NullGraphicsDevice();
     static bool _hooked;
 
-    public static IGraphicsDevice device => _device;
+    public static IGraphicsDevice Device => _device;
 
     /// <summary>Bumped whenever the device changes: GPU copies made for an older device are rebuilt on use.</summary>
     internal static int generation { get; private set; } = 1;
@@ -46,8 +46,8 @@ public static class Graphics
     /// <summary>Reads the window's final image as RGBA rows, top row first (screenshots).</summary>
     public static byte[] ReadScreenPixels(out int width, out int height)
     {
-        width = _device.windowWidth;
-        height = _device.windowHeight;
+        width = _device.WindowWidth;
+        height = _device.WindowHeight;
         var data = new byte[width * height * 4];
         _device.ReadPixels(GpuTarget.Window, 0, 0, width, height, data);
         Screenshot.FlipRows(data, width, height);
@@ -61,23 +61,23 @@ public static class Graphics
     /// scaled up as it is tonemapped into the window; the UI is still drawn at full size. Lowering it cuts the cost
     /// of every shaded pixel, which is what limits a software rasteriser.
     /// </summary>
-    public static float renderScale
+    public static float RenderScale
     {
         get => _renderScale;
         set => _renderScale = float.IsFinite(value) ? Math.Clamp(value, 0.25f, 1f) : 1f;
     }
 
     /// <summary>Labels the frame's passes for GPU debuggers (off by default: it costs a string per pass).</summary>
-    public static bool debugGroups { get; set; }
+    public static bool DebugGroups { get; set; }
 
     internal static void PushDebugGroupIfEnabled(this IGraphicsDevice d, string name)
     {
-        if (debugGroups) d.PushDebugGroup(name);
+        if (DebugGroups) d.PushDebugGroup(name);
     }
 
     internal static void PopDebugGroupIfEnabled(this IGraphicsDevice d)
     {
-        if (debugGroups) d.PopDebugGroup();
+        if (DebugGroups) d.PopDebugGroup();
     }
 
     /// <summary>Writes the window's final image as a PNG file.</summary>

@@ -17,7 +17,7 @@ public enum TransparencyMode
 }
 
 /// <summary>
-/// A shader plus property values by name or by id (<see cref="Shader.PropertyToID"/>): colours, floats, vectors and
+/// A shader plus property values by name or by id (<see cref="Shader.PropertyId"/>): colours, floats, vectors and
 /// textures. Colours are given as seen (sRGB); values above 1 are HDR intensities.
 /// </summary>
 public sealed class Material : EngineObject
@@ -25,23 +25,23 @@ public sealed class Material : EngineObject
     static int _serial;
     internal readonly int id = System.Threading.Interlocked.Increment(ref _serial);
 
-    static readonly int ColorId = Shader.PropertyToID("_Color");
-    static readonly int MainTexId = Shader.PropertyToID("_MainTex");
-    static readonly int MainTexStId = Shader.PropertyToID("_MainTex_ST");
-    static readonly int ModeId = Shader.PropertyToID("_Mode");
+    static readonly int ColorId = Shader.PropertyId("_Color");
+    static readonly int MainTexId = Shader.PropertyId("_MainTex");
+    static readonly int MainTexStId = Shader.PropertyId("_MainTex_ST");
+    static readonly int ModeId = Shader.PropertyId("_Mode");
 
     Shader _shader;
     readonly Dictionary<int, Color> _colors = new();
     readonly Dictionary<int, Vector4> _vectors = new();
     readonly Dictionary<int, float> _floats = new();
-    readonly Dictionary<int, Texture?> _textures = new();
+    readonly Dictionary<int, TextureBase?> _textures = new();
     int _renderQueue = -1;
     TransparencyMode _mode;
 
     public Material(Shader shader)
     {
         _shader = shader ?? throw new ArgumentNullException(nameof(shader), "a material needs a shader (Shader.Find returned null?)");
-        name = shader.name;
+        Name = shader.Name;
         _mode = shader.source.mode;
     }
 
@@ -50,7 +50,7 @@ public sealed class Material : EngineObject
     {
         ArgumentNullException.ThrowIfNull(source);
         _shader = source._shader;
-        name = source.name;
+        Name = source.Name;
         foreach (var kv in source._colors) _colors[kv.Key] = kv.Value;
         foreach (var kv in source._vectors) _vectors[kv.Key] = kv.Value;
         foreach (var kv in source._floats) _floats[kv.Key] = kv.Value;
@@ -62,7 +62,7 @@ public sealed class Material : EngineObject
     /// <summary>Bumped on every change.</summary>
     internal int version { get; private set; }
 
-    public Shader shader
+    public Shader Shader
     {
         get => _shader;
         set
@@ -72,29 +72,29 @@ public sealed class Material : EngineObject
         }
     }
 
-    public TransparencyMode transparencyMode
+    public TransparencyMode Transparency
     {
         get => _mode;
         set { _mode = value; version++; }
     }
 
     /// <summary>Draw order: 2000 opaque, 2450 cut-out, 3000 transparent; set to override, -1 for the default.</summary>
-    public int renderQueue
+    public int DrawOrder
     {
         get
         {
             if (_renderQueue >= 0) return _renderQueue;
             return _mode switch
             {
-                TransparencyMode.Cutout => Math.Max(2450, _shader.renderQueue),
-                TransparencyMode.Transparent or TransparencyMode.Additive => Math.Max(3000, _shader.renderQueue),
-                _ => _shader.renderQueue,
+                TransparencyMode.Cutout => Math.Max(2450, _shader.DrawOrder),
+                TransparencyMode.Transparent or TransparencyMode.Additive => Math.Max(3000, _shader.DrawOrder),
+                _ => _shader.DrawOrder,
             };
         }
         set { _renderQueue = value; version++; }
     }
 
-    internal bool isTransparent => renderQueue >= 2500;
+    internal bool isTransparent => DrawOrder >= 2500;
 
     /// <summary>The shader variant this material draws with.</summary>
     internal int variant => _mode == TransparencyMode.Cutout ? Shader.AlphaTestVariant : 0;
@@ -103,25 +103,25 @@ public sealed class Material : EngineObject
 
     // ---- common properties ----
 
-    public Color color
+    public Color Color
     {
         get => GetColor(ColorId);
         set => SetColor(ColorId, value);
     }
 
-    public Texture? mainTexture
+    public TextureBase? MainTexture
     {
         get => GetTexture(MainTexId);
         set => SetTexture(MainTexId, value);
     }
 
-    public Vector2 mainTextureScale
+    public Vector2 MainTextureScale
     {
         get { var st = MainST(); return new Vector2(st.X, st.Y); }
         set { var st = MainST(); SetVector(MainTexStId, new Vector4(value.X, value.Y, st.Z, st.W)); }
     }
 
-    public Vector2 mainTextureOffset
+    public Vector2 MainTextureOffset
     {
         get { var st = MainST(); return new Vector2(st.Z, st.W); }
         set { var st = MainST(); SetVector(MainTexStId, new Vector4(st.X, st.Y, value.X, value.Y)); }
@@ -131,45 +131,45 @@ public sealed class Material : EngineObject
 
     // ---- by name and by id ----
 
-    public bool HasProperty(string name) => HasProperty(Shader.PropertyToID(name));
+    public bool HasProperty(string name) => HasProperty(Shader.PropertyId(name));
 
     /// <summary>True when the shader declares the property or a value was set on this material.</summary>
     public bool HasProperty(int id) =>
         _shader.Declares(id) || _colors.ContainsKey(id) || _vectors.ContainsKey(id) || _floats.ContainsKey(id) || _textures.ContainsKey(id);
 
-    public void SetColor(string name, Color c) => SetColor(Shader.PropertyToID(name), c);
+    public void SetColor(string name, Color c) => SetColor(Shader.PropertyId(name), c);
     public void SetColor(int id, Color c) { _colors[id] = c; _vectors.Remove(id); version++; }
 
-    public Color GetColor(string name) => GetColor(Shader.PropertyToID(name));
+    public Color GetColor(string name) => GetColor(Shader.PropertyId(name));
     public Color GetColor(int id)
     {
         if (_colors.TryGetValue(id, out var c)) return c;
         if (_vectors.TryGetValue(id, out var v)) return new Color(v.X, v.Y, v.Z, v.W);
-        if (_shader.TryGetProperty(id, out var p) && p.type != ShaderPropertyType.Texture)
-            return new Color(p.defaultValue.X, p.defaultValue.Y, p.defaultValue.Z, p.defaultValue.W);
+        if (_shader.TryGetProperty(id, out var p) && p.Type != ShaderPropertyType.Texture)
+            return new Color(p.DefaultValue.X, p.DefaultValue.Y, p.DefaultValue.Z, p.DefaultValue.W);
         return new Color(0, 0, 0, 0);
     }
 
-    public void SetVector(string name, Vector4 v) => SetVector(Shader.PropertyToID(name), v);
+    public void SetVector(string name, Vector4 v) => SetVector(Shader.PropertyId(name), v);
     public void SetVector(int id, Vector4 v) { _vectors[id] = v; _colors.Remove(id); version++; }
 
-    public Vector4 GetVector(string name) => GetVector(Shader.PropertyToID(name));
+    public Vector4 GetVector(string name) => GetVector(Shader.PropertyId(name));
     public Vector4 GetVector(int id)
     {
         if (_vectors.TryGetValue(id, out var v)) return v;
         if (_colors.TryGetValue(id, out var c)) return c.ToVector4();
-        if (_shader.TryGetProperty(id, out var p)) return p.defaultValue;
+        if (_shader.TryGetProperty(id, out var p)) return p.DefaultValue;
         return id == MainTexStId ? new Vector4(1, 1, 0, 0) : Vector4.Zero;
     }
 
-    public void SetFloat(string name, float v) => SetFloat(Shader.PropertyToID(name), v);
+    public void SetFloat(string name, float v) => SetFloat(Shader.PropertyId(name), v);
     public void SetFloat(int id, float v) { _floats[id] = v; version++; }
 
-    public float GetFloat(string name) => GetFloat(Shader.PropertyToID(name));
+    public float GetFloat(string name) => GetFloat(Shader.PropertyId(name));
     public float GetFloat(int id)
     {
         if (_floats.TryGetValue(id, out var f)) return f;
-        if (_shader.TryGetProperty(id, out var p) && p.type == ShaderPropertyType.Float) return p.defaultValue.X;
+        if (_shader.TryGetProperty(id, out var p) && p.Type == ShaderPropertyType.Float) return p.DefaultValue.X;
         return 0f;
     }
 
@@ -178,17 +178,17 @@ public sealed class Material : EngineObject
     public int GetInt(string name) => (int)GetFloat(name);
     public int GetInt(int id) => (int)GetFloat(id);
 
-    public void SetTexture(string name, Texture? t) => SetTexture(Shader.PropertyToID(name), t);
-    public void SetTexture(int id, Texture? t) { _textures[id] = t; version++; }
+    public void SetTexture(string name, TextureBase? t) => SetTexture(Shader.PropertyId(name), t);
+    public void SetTexture(int id, TextureBase? t) { _textures[id] = t; version++; }
 
-    public Texture? GetTexture(string name) => GetTexture(Shader.PropertyToID(name));
-    public Texture? GetTexture(int id)
+    public TextureBase? GetTexture(string name) => GetTexture(Shader.PropertyId(name));
+    public TextureBase? GetTexture(int id)
     {
         var t = _textures.TryGetValue(id, out var tex) ? tex : null;
         return IsAlive(t) ? t : null;
     }
 
-    public void CopyPropertiesFromMaterial(Material other)
+    public void CopyPropertiesFrom(Material other)
     {
         ArgumentNullException.ThrowIfNull(other);
         _colors.Clear(); _vectors.Clear(); _floats.Clear(); _textures.Clear();
@@ -204,7 +204,7 @@ public sealed class Material : EngineObject
     /// <summary>Sends this material's values to the program's property slots.</summary>
     internal void Bind(ShaderProgram prog)
     {
-        var dev = Graphics.device;
+        var dev = Graphics.Device;
         var slots = prog.slots;
         for (int i = 0; i < slots.Length; i++)
         {
@@ -222,14 +222,14 @@ public sealed class Material : EngineObject
                 case UniformType.Vec4:
                 case UniformType.Vec3:
                 case UniformType.Vec2:
-                    if (s.isColor || _colors.ContainsKey(s.propertyId)) dev.SetUniform(s.location, GetColor(s.propertyId).linear.ToVector4());
+                    if (s.isColor || _colors.ContainsKey(s.propertyId)) dev.SetUniform(s.location, GetColor(s.propertyId).Linear.ToVector4());
                     else dev.SetUniform(s.location, GetVector(s.propertyId));
                     break;
                 case UniformType.Sampler2D:
                 case UniformType.SamplerCube:
                     var t = GetTexture(s.propertyId);
                     GpuTexture g = t != null ? t.GetGpu() : default;
-                    if (!g.valid) g = BuiltinTextures.ForProperty(_shader, s.propertyId).GetGpu();
+                    if (!g.Valid) g = BuiltinTextures.ForProperty(_shader, s.propertyId).GetGpu();
                     if (s.unit >= 0) dev.BindTexture(s.unit, g);
                     break;
             }
@@ -239,5 +239,5 @@ public sealed class Material : EngineObject
     /// <summary>Whether the material draws a texture in that slot (not the shader's default).</summary>
     internal bool HasTexture(int id) => GetTexture(id) != null;
 
-    public override string ToString() => name;
+    public override string ToString() => Name;
 }

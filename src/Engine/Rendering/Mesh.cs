@@ -29,15 +29,15 @@ public sealed class Mesh : EngineObject
     internal MeshGpu? _gpuData;
 
     public Mesh() { }
-    public Mesh(string name) => this.name = name;
+    public Mesh(string name) => this.Name = name;
 
     /// <summary>A hint that the mesh changes often; buffers are then sized with room to grow.</summary>
-    public bool isDynamic { get; private set; }
-    public void MarkDynamic() => isDynamic = true;
+    public bool IsDynamic { get; private set; }
+    public void MarkDynamic() => IsDynamic = true;
 
-    public int vertexCount => _vertexCount;
+    public int VertexCount => _vertexCount;
 
-    public int subMeshCount
+    public int SubMeshCount
     {
         get => _indexArrays.Count;
         set
@@ -53,7 +53,7 @@ public sealed class Mesh : EngineObject
 
     // ---- vertex attributes ----
 
-    public Vector3[] vertices
+    public Vector3[] Vertices
     {
         get => _positions.AsSpan(0, _vertexCount).ToArray();
         set => SetVertices(value);
@@ -70,7 +70,7 @@ public sealed class Mesh : EngineObject
 
     public void SetVertices(List<Vector3> v) => SetVertices(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(v));
 
-    public Vector3[] normals
+    public Vector3[] Normals
     {
         get => _normals.AsSpan(0, _normalCount).ToArray();
         set => SetNormals(value);
@@ -84,7 +84,7 @@ public sealed class Mesh : EngineObject
         Changed();
     }
 
-    public Vector4[] tangents
+    public Vector4[] Tangents
     {
         get => _tangents.AsSpan(0, _tangentCount).ToArray();
         set => SetTangents(value);
@@ -99,7 +99,7 @@ public sealed class Mesh : EngineObject
     }
 
     /// <summary>Per-vertex colours; the vertex-coloured shaders use the alpha as opacity.</summary>
-    public Color[] colors
+    public Color[] Colors
     {
         get => _colors.AsSpan(0, _colorCount).ToArray();
         set => SetColors(value);
@@ -113,7 +113,7 @@ public sealed class Mesh : EngineObject
         Changed();
     }
 
-    public Vector2[] uv
+    public Vector2[] Uvs
     {
         get => _uv.AsSpan(0, _uvCount).ToArray();
         set => SetUVs(value);
@@ -130,7 +130,7 @@ public sealed class Mesh : EngineObject
     bool FitsVertices(int n, string what)
     {
         if (n == 0 || n == _vertexCount) return true;
-        Log.Error($"Mesh '{name}': {n} {what} given for {_vertexCount} vertices; ignored");
+        Log.Error($"Mesh '{Name}': {n} {what} given for {_vertexCount} vertices; ignored");
         return false;
     }
 
@@ -143,7 +143,7 @@ public sealed class Mesh : EngineObject
     // ---- indices ----
 
     /// <summary>The indices of every sub-mesh, concatenated (setting it makes a single sub-mesh).</summary>
-    public int[] triangles
+    public int[] Triangles
     {
         get
         {
@@ -160,7 +160,7 @@ public sealed class Mesh : EngineObject
         }
         set
         {
-            if (_indexArrays.Count != 1) subMeshCount = 1;
+            if (_indexArrays.Count != 1) SubMeshCount = 1;
             SetTriangles(value, 0);
         }
     }
@@ -186,13 +186,13 @@ public sealed class Mesh : EngineObject
         CheckSubmesh(submesh);
         if (indices.Length % 3 != 0)
         {
-            Log.Error($"Mesh '{name}': {indices.Length} triangle indices is not a multiple of 3; ignored");
+            Log.Error($"Mesh '{Name}': {indices.Length} triangle indices is not a multiple of 3; ignored");
             return;
         }
         foreach (int i in indices)
             if ((uint)i >= (uint)_vertexCount)
             {
-                Log.Error($"Mesh '{name}': triangle index {i} is outside the {_vertexCount} vertices; ignored");
+                Log.Error($"Mesh '{Name}': triangle index {i} is outside the {_vertexCount} vertices; ignored");
                 return;
             }
         var arr = _indexArrays[submesh];
@@ -209,7 +209,7 @@ public sealed class Mesh : EngineObject
     void CheckSubmesh(int submesh)
     {
         if ((uint)submesh >= (uint)_indexArrays.Count)
-            throw new ArgumentOutOfRangeException(nameof(submesh), $"mesh '{name}' has {_indexArrays.Count} sub-meshes");
+            throw new ArgumentOutOfRangeException(nameof(submesh), $"mesh '{Name}' has {_indexArrays.Count} sub-meshes");
     }
 
     /// <summary>Removes every vertex and index (storage is kept for refilling).</summary>
@@ -226,7 +226,7 @@ public sealed class Mesh : EngineObject
     // ---- derived data ----
 
     /// <summary>Local-space box of the vertices, kept up to date unless set by hand.</summary>
-    public Bounds bounds
+    public Bounds Bounds
     {
         get
         {
@@ -284,16 +284,16 @@ public sealed class Mesh : EngineObject
     /// <summary>A deep copy with its own storage.</summary>
     public Mesh Clone()
     {
-        var m = new Mesh(name);
+        var m = new Mesh(Name);
         m.SetVertices(positionSpan);
         m.SetNormals(normalSpan);
         m.SetTangents(tangentSpan);
         m.SetColors(colorSpan);
         m.SetUVs(uvSpan);
-        m.subMeshCount = subMeshCount;
-        for (int i = 0; i < subMeshCount; i++) m.SetTriangles(GetIndexSpan(i), i);
-        if (_boundsSetByHand) m.bounds = _bounds;
-        if (isDynamic) m.MarkDynamic();
+        m.SubMeshCount = SubMeshCount;
+        for (int i = 0; i < SubMeshCount; i++) m.SetTriangles(GetIndexSpan(i), i);
+        if (_boundsSetByHand) m.Bounds = _bounds;
+        if (IsDynamic) m.MarkDynamic();
         return m;
     }
 

@@ -1,16 +1,16 @@
 namespace Engine;
 
-/// <summary>Draws the mesh of the <see cref="MeshFilter"/> on its object, sub-mesh i with material slot i.</summary>
-public sealed class MeshRenderer : Renderer
+/// <summary>Draws the mesh of the <see cref="MeshSource"/> on its object, sub-mesh i with material slot i.</summary>
+public sealed class MeshDrawer : Drawer
 {
-    MeshFilter? _filter;
+    MeshSource? _filter;
 
     internal Mesh? drawnMesh
     {
         get
         {
-            if (_filter == null || !IsAlive(_filter)) _filter = GetComponent<MeshFilter>();
-            return _filter?.sharedMesh;
+            if (_filter == null || !IsAlive(_filter)) _filter = GetComponent<MeshSource>();
+            return _filter?.Mesh;
         }
     }
 
@@ -18,16 +18,16 @@ public sealed class MeshRenderer : Renderer
     Bounds _worldBounds;
     int _boundsTransformVersion = -1, _boundsMeshVersion = -1, _boundsMeshId = -1;
 
-    public override Bounds bounds
+    public override Bounds Bounds
     {
         get
         {
             var m = drawnMesh;
-            if (m == null) return new Bounds(transform.position, System.Numerics.Vector3.Zero);
-            var tv = transform.version;
+            if (m == null) return new Bounds(Transform.Position, System.Numerics.Vector3.Zero);
+            var tv = Transform.Version;
             if (tv != _boundsTransformVersion || m.version != _boundsMeshVersion || m.id != _boundsMeshId)
             {
-                _worldBounds = m.bounds.Transformed(transform.localToWorldMatrix);
+                _worldBounds = m.Bounds.Transformed(Transform.LocalToWorld);
                 _boundsTransformVersion = tv;
                 _boundsMeshVersion = m.version;
                 _boundsMeshId = m.id;

@@ -9,7 +9,7 @@ namespace Engine;
 /// the steady rate plus each cycle's bursts; a non-looping system plays one cycle and stops by itself. Switching
 /// emission off (or <see cref="Stop"/>) lets the living particles finish their lives.
 /// </summary>
-public sealed class ParticleSystem : Behaviour
+public sealed class ParticleEmitter : Script
 {
     internal struct Particle
     {
@@ -18,17 +18,17 @@ public sealed class ParticleSystem : Behaviour
         public Color color;
     }
 
-    internal static readonly List<ParticleSystem> _all = new();
+    internal static readonly List<ParticleEmitter> _all = new();
     static uint _seedCounter = 0x9E3779B9u;
 
-    public readonly ParticleMainModule main = new();
-    public readonly ParticleEmissionModule emission = new();
-    public readonly ParticleShapeModule shape = new();
-    public readonly ParticleColorOverLifetimeModule colorOverLifetime = new();
-    public readonly ParticleSizeOverLifetimeModule sizeOverLifetime = new();
+    public readonly ParticleSettings Settings = new();
+    public readonly ParticleEmission Emission = new();
+    public readonly ParticleShape Shape = new();
+    public readonly ParticleColorFade ColorFade = new();
+    public readonly ParticleSizeFade SizeFade = new();
 
     /// <summary>How the particles are drawn; soft round alpha-blended spots when null.</summary>
-    public Material? material { get; set; }
+    public Material? Material { get; set; }
 
     internal Particle[] _particles = Array.Empty<Particle>();
     internal int _count;
@@ -38,26 +38,26 @@ public sealed class ParticleSystem : Behaviour
     uint _rng;
     internal Bounds _bounds;
 
-    public ParticleSystem() => _rng = _seedCounter += 0x6D2B79F5u;
+    public ParticleEmitter() => _rng = _seedCounter += 0x6D2B79F5u;
 
     /// <summary>The emission switch.</summary>
-    public bool enableEmission
+    public bool EnableEmission
     {
-        get => emission.enabled;
-        set => emission.enabled = value;
+        get => Emission.Enabled;
+        set => Emission.Enabled = value;
     }
 
     /// <summary>True from <see cref="Play"/> until stopped, or, when not looping, until its cycle and particles are over.</summary>
-    public bool isPlaying => _playing;
-    public bool isEmitting => _playing && _emitting && emission.enabled;
-    public bool isStopped => !_playing && _count == 0;
-    public int particleCount => _count;
+    public bool IsPlaying => _playing;
+    public bool IsEmitting => _playing && _emitting && Emission.Enabled;
+    public bool IsStopped => !_playing && _count == 0;
+    public int ParticleCount => _count;
     /// <summary>Seconds into the current cycle.</summary>
-    public float time => _time;
+    public float Time => _time;
 
     public void Play(bool withChildren = true)
     {
-        if (withChildren) { foreach (var ps in GetComponentsInChildren<ParticleSystem>()) ps.PlaySelf(); }
+        if (withChildren) { foreach (var ps in GetComponentsInDescendants<ParticleEmitter>()) ps.PlaySelf(); }
         else PlaySelf();
     }
 
@@ -75,7 +75,7 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Stops letting out particles; the living ones finish unless <paramref name="clear"/>.</summary>
     public void Stop(bool withChildren = true, bool clear = false)
     {
-        if (withChildren) { foreach (var ps in GetComponentsInChildren<ParticleSystem>()) ps.StopSelf(clear); }
+        if (withChildren) { foreach (var ps in GetComponentsInDescendants<ParticleEmitter>()) ps.StopSelf(clear); }
         else StopSelf(clear);
     }
 
@@ -101,7 +101,7 @@ public sealed class ParticleSystem : Behaviour
         if (!_awoke)
         {
             _awoke = true;
-            if (main.playOnAwake) PlaySelf();
+            if (Settings.PlayAtCreation) PlaySelf();
         }
     }
 
@@ -118,21 +118,21 @@ public sealed class ParticleSystem : Behaviour
 
     void Spawn()
     {
-        int max = Math.Max(0, main.maxParticles);
+        int max = Math.Max(0, Settings.MaxParticles);
         if (_count >= max) return;
         if (_particles.Length < max) Array.Resize(ref _particles, Math.Min(max, Math.Max(16, _particles.Length * 2)));
         if (_count >= _particles.Length) return;
 
         Vector3 pos, dir;
-        switch (shape.shapeType)
+        switch (Shape.ShapeType)
         {
-            case ParticleSystemShapeType.Sphere:
+            case ParticleShapeKind.Sphere:
             {
                 dir = RandomDirection();
-                pos = dir * shape.radius * MathF.Cbrt(Random01());
+                pos = dir * Shape.Radius * MathF.Cbrt(Random01());
                 break;
             }
-            case ParticleSystemShapeType.Point:
+            case ParticleShapeKind.Point:
                 pos = Vector3.Zero;
                 dir = Vector3.UnitZ;
                 break;
@@ -140,26 +140,26 @@ public sealed class ParticleSystem : Behaviour
             {
                 float a = Random01() * MathF.Tau, r = MathF.Sqrt(Random01());
                 var disc = new Vector3(MathF.Cos(a) * r, MathF.Sin(a) * r, 0);
-                pos = disc * shape.radius;
-                float spread = MathF.Tan(Math.Clamp(shape.angle, 0f, 89f) * MathF.PI / 180f);
+                pos = disc * Shape.Radius;
+                float spread = MathF.Tan(Math.Clamp(Shape.Angle, 0f, 89f) * MathF.PI / 180f);
                 dir = Vector3.Normalize(new Vector3(disc.X * spread, disc.Y * spread, 1));
                 break;
             }
         }
-        if (main.simulationSpace == ParticleSystemSimulationSpace.World)
+        if (Settings.Space == ParticleSpace.World)
         {
-            pos = transform.TransformPoint(pos);
-            dir = transform.TransformDirection(dir);
+            pos = Transform.PointToWorld(pos);
+            dir = Transform.DirectionToWorld(dir);
         }
-        float sizeFactor = 1 + main.startSizeSpread * (Random01() * 2 - 1);
+        float sizeFactor = 1 + Settings.SizeSpread * (Random01() * 2 - 1);
         _particles[_count++] = new Particle
         {
             position = pos,
-            velocity = dir * main.startSpeed,
+            velocity = dir * Settings.Speed,
             age = 0,
-            lifetime = MathF.Max(1e-3f, main.startLifetime),
-            size = main.startSize * sizeFactor,
-            color = main.startColor,
+            lifetime = MathF.Max(1e-3f, Settings.Lifetime),
+            size = Settings.Size * sizeFactor,
+            color = Settings.Color,
         };
     }
 
@@ -172,10 +172,10 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Lets out every burst of this cycle due by <paramref name="upTo"/> seconds that has not fired yet.</summary>
     void FireBursts(float upTo)
     {
-        var bursts = emission.bursts;
-        while (_nextBurst < bursts.Count && bursts[_nextBurst].time <= upTo)
+        var bursts = Emission.bursts;
+        while (_nextBurst < bursts.Count && bursts[_nextBurst].Time <= upTo)
         {
-            if (emission.enabled) Emit(bursts[_nextBurst].count);
+            if (Emission.Enabled) Emit(bursts[_nextBurst].Count);
             _nextBurst++;
         }
     }
@@ -187,19 +187,19 @@ public sealed class ParticleSystem : Behaviour
         if (_playing && _emitting)
         {
             _time += dt;
-            if (emission.enabled)
+            if (Emission.Enabled)
             {
-                _rateCarry += MathF.Max(0, emission.rateOverTime) * dt;
+                _rateCarry += MathF.Max(0, Emission.Rate) * dt;
                 int n = (int)_rateCarry;
                 _rateCarry -= n;
                 Emit(n);
             }
             else _rateCarry = 0;
-            float duration = MathF.Max(1e-3f, main.duration);
+            float duration = MathF.Max(1e-3f, Settings.Duration);
             FireBursts(MathF.Min(_time, duration));
             if (_time >= duration)
             {
-                if (main.loop)
+                if (Settings.Loop)
                 {
                     _time -= duration;
                     _nextBurst = 0;
@@ -213,7 +213,7 @@ public sealed class ParticleSystem : Behaviour
             }
         }
 
-        var g = new Vector3(0, -9.81f, 0) * main.gravityModifier;
+        var g = new Vector3(0, -9.81f, 0) * Settings.GravityScale;
         bool first = true;
         Vector3 lo = default, hi = default;
         float maxSize = 0;
@@ -231,17 +231,17 @@ public sealed class ParticleSystem : Behaviour
             p.position += p.velocity * dt;
             if (first) { lo = hi = p.position; first = false; }
             else { lo = Vector3.Min(lo, p.position); hi = Vector3.Max(hi, p.position); }
-            maxSize = MathF.Max(maxSize, p.size * (sizeOverLifetime.enabled ? MathF.Max(1, sizeOverLifetime.endScale) : 1));
+            maxSize = MathF.Max(maxSize, p.size * (SizeFade.Enabled ? MathF.Max(1, SizeFade.EndScale) : 1));
         }
         if (_playing && !_emitting && _count == 0) _playing = false;
         if (_count > 0)
         {
-            if (main.simulationSpace == ParticleSystemSimulationSpace.Local)
+            if (Settings.Space == ParticleSpace.Local)
             {
                 var b = new Bounds();
                 b.SetMinMax(lo, hi);
-                b = b.Transformed(transform.localToWorldMatrix);
-                lo = b.min; hi = b.max;
+                b = b.Transformed(Transform.LocalToWorld);
+                lo = b.Min; hi = b.Max;
             }
             _bounds.SetMinMax(lo - new Vector3(maxSize), hi + new Vector3(maxSize));
         }

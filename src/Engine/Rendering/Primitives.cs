@@ -4,7 +4,7 @@ using System.Numerics;
 
 namespace Engine;
 
-public enum PrimitiveType { Cube, Sphere, Cylinder, Plane, Quad }
+public enum PrimitiveShape { Cube, Sphere, Cylinder, Plane, Quad }
 
 /// <summary>
 /// Basic meshes: a 1 m cube, a sphere of diameter 1, a cylinder of diameter 1 and height 2, a 10 m plane facing up
@@ -13,9 +13,9 @@ public enum PrimitiveType { Cube, Sphere, Cylinder, Plane, Quad }
 /// </summary>
 public static class Primitives
 {
-    static readonly Dictionary<PrimitiveType, Mesh> _shared = new();
+    static readonly Dictionary<PrimitiveShape, Mesh> _shared = new();
 
-    public static Mesh Get(PrimitiveType type)
+    public static Mesh Get(PrimitiveShape type)
     {
         lock (_shared)
         {
@@ -40,13 +40,13 @@ public static class Primitives
         return Cylinder(segments);
     }
 
-    public static Mesh Create(PrimitiveType type) => type switch
+    public static Mesh Create(PrimitiveShape type) => type switch
     {
-        PrimitiveType.Cube => Cube(),
-        PrimitiveType.Sphere => Sphere(24, 16),
-        PrimitiveType.Cylinder => Cylinder(24),
-        PrimitiveType.Plane => Plane(10, 10f),
-        PrimitiveType.Quad => Quad(),
+        PrimitiveShape.Cube => Cube(),
+        PrimitiveShape.Sphere => Sphere(24, 16),
+        PrimitiveShape.Cylinder => Cylinder(24),
+        PrimitiveShape.Plane => Plane(10, 10f),
+        PrimitiveShape.Quad => Quad(),
         _ => throw new ArgumentOutOfRangeException(nameof(type)),
     };
 

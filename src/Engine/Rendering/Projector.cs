@@ -4,35 +4,35 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// Projects its material onto whatever lies inside a box that starts at the object and reaches <see cref="size"/>.z
-/// along its +z (the direction of projection), <see cref="size"/>.x by <see cref="size"/>.y across, centred on that
+/// Projects its material onto whatever lies inside a box that starts at the object and reaches <see cref="Size"/>.z
+/// along its +z (the direction of projection), <see cref="Size"/>.x by <see cref="Size"/>.y across, centred on that
 /// axis. The texture's u runs along the object's +x and v along its +y. The material's shader says how it mixes in:
 /// "Decal" paints a lit albedo texture and colour, "Projector/Light" adds a coloured glow, "Projector/Multiply" darkens.
 /// </summary>
-public class Projector : Behaviour
+public class Projector : Script
 {
     internal static readonly List<Projector> _all = new();
     static readonly HashSet<int> _warned = new();
 
-    public Material? material { get; set; }
-    public Vector3 size { get; set; } = Vector3.One;
+    public Material? Material { get; set; }
+    public Vector3 Size { get; set; } = Vector3.One;
 
-    internal virtual Material? drawnMaterial => material;
+    internal virtual Material? drawnMaterial => Material;
 
     /// <summary>Checks the material after a change; false (with an error logged) if its shader cannot project.</summary>
-    public bool UpdateMaterial()
+    public bool ReapplyMaterial()
     {
         var m = drawnMaterial;
         if (m == null) return true;
-        if (m.shader.source.isProjector) return true;
+        if (m.Shader.source.isProjector) return true;
         if (_warned.Add(m.id))
-            Log.Error($"Projector '{gameObject.name}': material '{m.name}' uses shader '{m.shader.name}', which does not project; nothing is drawn");
+            Log.Error($"Projector '{Entity.Name}': material '{m.Name}' uses shader '{m.Shader.Name}', which does not project; nothing is drawn");
         return false;
     }
 
     /// <summary>The unit box (-0.5..0.5 on each axis) to the world.</summary>
     internal Matrix4x4 BoxToWorld() =>
-        Matrix4x4.CreateTranslation(0, 0, 0.5f) * Matrix4x4.CreateScale(size) * transform.localToWorldMatrix;
+        Matrix4x4.CreateTranslation(0, 0, 0.5f) * Matrix4x4.CreateScale(Size) * Transform.LocalToWorld;
 
     internal override void EngineEnable() { if (!_all.Contains(this)) _all.Add(this); }
     internal override void EngineDisable() => _all.Remove(this);
@@ -47,7 +47,7 @@ public sealed class DecalProjector : Projector
     public static Material CreateDecalMaterial()
     {
         var shader = Shader.Find("Decal") ?? throw new System.IO.FileNotFoundException("the 'Decal' shader is missing from the assets");
-        return new Material(shader) { transparencyMode = TransparencyMode.Transparent };
+        return new Material(shader) { Transparency = TransparencyMode.Transparent };
     }
 }
 
@@ -57,20 +57,20 @@ public sealed class BlobShadowProjector : Projector
     Material? _default;
 
     /// <summary>How dark the middle of the spot gets (0..1).</summary>
-    public float opacity { get; set; } = 0.6f;
+    public float Opacity { get; set; } = 0.6f;
 
     internal override Material? drawnMaterial
     {
         get
         {
-            if (material != null) return material;
+            if (Material != null) return Material;
             if (_default == null)
             {
                 var shader = Shader.Find("Projector/Multiply");
                 if (shader == null) return null;
-                _default = new Material(shader) { name = "Blob shadow" };
+                _default = new Material(shader) { Name = "Blob shadow" };
             }
-            _default.color = new Color(0, 0, 0, opacity);
+            _default.Color = new Color(0, 0, 0, Opacity);
             return _default;
         }
     }

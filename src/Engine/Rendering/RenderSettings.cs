@@ -3,46 +3,46 @@ using System;
 namespace Engine;
 
 /// <summary>Scene-wide lighting: the sky's colours, ambient and reflected light, the sun, shadows and exposure.</summary>
-public static class RenderSettings
+public static class SceneLighting
 {
     /// <summary>The sun; when null, the brightest enabled directional light.</summary>
-    public static Light? sun { get; set; }
+    public static Light? Sun { get; set; }
     /// <summary>Drawn by cameras that clear to the sky; "Skybox/Procedural" when null.</summary>
-    public static Material? skybox { get; set; }
+    public static Material? Sky { get; set; }
 
-    public static Color skyTopColor { get; set; } = new(0.24f, 0.45f, 0.82f);
-    public static Color skyHorizonColor { get; set; } = new(0.66f, 0.76f, 0.88f);
-    public static Color groundColor { get; set; } = new(0.3f, 0.28f, 0.25f);
+    public static Color SkyTopColor { get; set; } = new(0.24f, 0.45f, 0.82f);
+    public static Color SkyHorizonColor { get; set; } = new(0.66f, 0.76f, 0.88f);
+    public static Color GroundColor { get; set; } = new(0.3f, 0.28f, 0.25f);
 
     /// <summary>Strength of the sky's light on every surface.</summary>
-    public static float ambientIntensity { get; set; } = 0.8f;
+    public static float AmbientIntensity { get; set; } = 0.8f;
     /// <summary>Strength of the sky's reflections.</summary>
-    public static float reflectionIntensity { get; set; } = 1f;
+    public static float ReflectionIntensity { get; set; } = 1f;
     /// <summary>Shadows of the sun are drawn up to this distance from the camera.</summary>
-    public static float shadowDistance { get; set; } = 80f;
+    public static float ShadowDistance { get; set; } = 80f;
 
     static int _shadowResolution = 2048;
-    public static int shadowResolution
+    public static int ShadowResolution
     {
         get => _shadowResolution;
         set => _shadowResolution = Math.Clamp(value, 256, 8192);
     }
 
     /// <summary>Multiplies the image before tonemapping.</summary>
-    public static float exposure { get; set; } = 1f;
+    public static float Exposure { get; set; } = 1f;
 
     /// <summary>Back to the defaults (a new world).</summary>
     public static void Reset()
     {
-        sun = null;
-        skybox = null;
-        skyTopColor = new(0.24f, 0.45f, 0.82f);
-        skyHorizonColor = new(0.66f, 0.76f, 0.88f);
-        groundColor = new(0.3f, 0.28f, 0.25f);
-        ambientIntensity = 0.8f;
-        reflectionIntensity = 1f;
-        shadowDistance = 80f;
+        Sun = null;
+        Sky = null;
+        SkyTopColor = new(0.24f, 0.45f, 0.82f);
+        SkyHorizonColor = new(0.66f, 0.76f, 0.88f);
+        GroundColor = new(0.3f, 0.28f, 0.25f);
+        AmbientIntensity = 0.8f;
+        ReflectionIntensity = 1f;
+        ShadowDistance = 80f;
         _shadowResolution = 2048;
-        exposure = 1f;
+        Exposure = 1f;
     }
 }

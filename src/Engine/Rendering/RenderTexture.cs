@@ -2,39 +2,39 @@ using System;
 
 namespace Engine;
 
-public enum RenderTextureFormat { ARGB32, ARGBHalf, ARGBFloat, RGHalf, RHalf, RFloat, Depth }
+public enum TargetFormat { ARGB32, ARGBHalf, ARGBFloat, RGHalf, RHalf, RFloat, Depth }
 
 /// <summary>
 /// A texture the GPU draws into: a camera's target, or a work image of the later effects (with a mip chain and
 /// random write access for compute programs). Its pixels live on the GPU only.
 /// </summary>
-public sealed class RenderTexture : Texture
+public sealed class RenderTarget : TextureBase
 {
     readonly int _width, _height;
     internal GpuTexture _depth;
     internal GpuTarget _target;
 
-    public RenderTexture(int width, int height, int depth = 24, RenderTextureFormat format = RenderTextureFormat.ARGB32)
+    public RenderTarget(int width, int height, int depth = 24, TargetFormat format = TargetFormat.ARGB32)
     {
         if (width <= 0 || height <= 0) throw new ArgumentException($"render texture size {width}x{height} must be positive");
         _width = width;
         _height = height;
-        this.depth = depth;
-        this.format = format;
-        wrapMode = TextureWrapMode.Clamp;
+        this.Depth = depth;
+        this.Format = format;
+        Wrap = TextureWrap.Clamp;
     }
 
-    public override int width => _width;
-    public override int height => _height;
+    public override int Width => _width;
+    public override int Height => _height;
     /// <summary>Bits of the depth buffer: 0 for none.</summary>
-    public int depth { get; }
-    public RenderTextureFormat format { get; }
-    public bool useMipMap { get; set; }
-    public bool autoGenerateMips { get; set; } = true;
-    public bool enableRandomWrite { get; set; }
-    public int mipCount => useMipMap ? TextureDesc.FullChain(_width, _height) : 1;
+    public int Depth { get; }
+    public TargetFormat Format { get; }
+    public bool UseMips { get; set; }
+    public bool AutoMips { get; set; } = true;
+    public bool ComputeWritable { get; set; }
+    public int MipCount => UseMips ? TextureDesc.FullChain(_width, _height) : 1;
 
-    public bool IsCreated() => _gpu.valid && _gpuGeneration == Graphics.generation;
+    public bool IsCreated() => _gpu.Valid && _gpuGeneration == Graphics.generation;
 
     public void Create() => GetGpu();
 
@@ -42,9 +42,9 @@ public sealed class RenderTexture : Texture
     {
         if (_gpuGeneration == Graphics.generation)
         {
-            var dev = Graphics.device;
-            if (_target.id != 0) dev.DestroyTarget(_target);
-            if (_depth.valid) dev.DestroyTexture(_depth);
+            var dev = Graphics.Device;
+            if (_target.Id != 0) dev.DestroyTarget(_target);
+            if (_depth.Valid) dev.DestroyTexture(_depth);
         }
         _target = default;
         _depth = default;
@@ -53,27 +53,27 @@ public sealed class RenderTexture : Texture
 
     internal override void OnAssetDestroyed() => Release();
 
-    internal static GpuFormat ToGpu(RenderTextureFormat f) => f switch
+    internal static GpuFormat ToGpu(TargetFormat f) => f switch
     {
-        RenderTextureFormat.ARGBHalf => GpuFormat.RGBA16F,
-        RenderTextureFormat.ARGBFloat => GpuFormat.RGBA32F,
-        RenderTextureFormat.RGHalf => GpuFormat.RG16F,
-        RenderTextureFormat.RHalf => GpuFormat.R16F,
-        RenderTextureFormat.RFloat => GpuFormat.R32F,
-        RenderTextureFormat.Depth => GpuFormat.Depth32F,
+        TargetFormat.ARGBHalf => GpuFormat.RGBA16F,
+        TargetFormat.ARGBFloat => GpuFormat.RGBA32F,
+        TargetFormat.RGHalf => GpuFormat.RG16F,
+        TargetFormat.RHalf => GpuFormat.R16F,
+        TargetFormat.RFloat => GpuFormat.R32F,
+        TargetFormat.Depth => GpuFormat.Depth32F,
         _ => GpuFormat.RGBA8,
     };
 
-    internal bool isHdr => format is RenderTextureFormat.ARGBHalf or RenderTextureFormat.ARGBFloat;
+    internal bool isHdr => Format is TargetFormat.ARGBHalf or TargetFormat.ARGBFloat;
 
     internal override void Sync(IGraphicsDevice device)
     {
-        if (_gpu.valid) return;
+        if (_gpu.Valid) return;
         _target = default;
         _depth = default;
         _gpu = device.CreateTexture(new TextureDesc
         {
-            shape = TextureShape.Texture2D, width = _width, height = _height, mipLevels = mipCount, format = ToGpu(format), debugName = name,
+            Shape = TextureShape.Flat, Width = _width, Height = _height, MipLevels = MipCount, Format = ToGpu(Format), DebugName = Name,
         });
         _samplerDirty = true;
     }
@@ -82,14 +82,14 @@ public sealed class RenderTexture : Texture
     internal GpuTarget GetTarget()
     {
         var color = GetGpu();
-        if (_target.id != 0) return _target;
-        var dev = Graphics.device;
-        if (format == RenderTextureFormat.Depth)
+        if (_target.Id != 0) return _target;
+        var dev = Graphics.Device;
+        if (Format == TargetFormat.Depth)
         {
             _target = dev.CreateTarget(ReadOnlySpan<GpuTexture>.Empty, color);
             return _target;
         }
-        if (depth > 0) _depth = dev.CreateTexture(TextureDesc.Tex2D(_width, _height, GpuFormat.Depth32F));
+        if (Depth > 0) _depth = dev.CreateTexture(TextureDesc.Tex2D(_width, _height, GpuFormat.Depth32F));
         Span<GpuTexture> colors = stackalloc GpuTexture[1] { color };
         _target = dev.CreateTarget(colors, _depth);
         return _target;

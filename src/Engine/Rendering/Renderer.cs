@@ -2,14 +2,14 @@ using System;
 
 namespace Engine;
 
-public enum ShadowCastingMode { Off, On, TwoSided, ShadowsOnly }
+public enum ShadowCasting { Off, On, TwoSided, ShadowsOnly }
 
 /// <summary>
-/// Something drawn with material slots. <see cref="sharedMaterials"/> are the materials as given (shared with other
-/// renderers); the first read of <see cref="material"/> or <see cref="materials"/> gives this renderer copies of its
+/// Something drawn with material slots. <see cref="Materials"/> are the materials as given (shared with other
+/// renderers); the first read of <see cref="OwnMaterial"/> or <see cref="OwnMaterials"/> gives this renderer copies of its
 /// own, which it draws from then on, so their changes touch no other object.
 /// </summary>
-public abstract class Renderer : Behaviour
+public abstract class Drawer : Script
 {
     Material?[] _materials = Array.Empty<Material?>();
     bool[] _owned = Array.Empty<bool>();
@@ -19,13 +19,13 @@ public abstract class Renderer : Behaviour
     internal System.Numerics.Matrix4x4 _model;
     internal System.Numerics.Vector4 _n0, _n1, _n2;
 
-    public ShadowCastingMode shadowCastingMode { get; set; } = ShadowCastingMode.On;
-    public bool receiveShadows { get; set; } = true;
+    public ShadowCasting CastShadows { get; set; } = ShadowCasting.On;
+    public bool ReceiveShadows { get; set; } = true;
 
     /// <summary>The box around what this renderer draws, in world space.</summary>
-    public abstract Bounds bounds { get; }
+    public abstract Bounds Bounds { get; }
 
-    public Material? sharedMaterial
+    public Material? Material
     {
         get => _materials.Length > 0 ? _materials[0] : null;
         set
@@ -37,7 +37,7 @@ public abstract class Renderer : Behaviour
     }
 
     /// <summary>A copy of the slot array; setting replaces every slot with the given materials (not copied).</summary>
-    public Material?[] sharedMaterials
+    public Material?[] Materials
     {
         get => (Material?[])_materials.Clone();
         set
@@ -49,18 +49,18 @@ public abstract class Renderer : Behaviour
     }
 
     /// <summary>This renderer's own copy of its first material (made on first use).</summary>
-    public Material? material
+    public Material? OwnMaterial
     {
         get
         {
             MakeCopies();
-            return sharedMaterial;
+            return Material;
         }
-        set => sharedMaterial = value;
+        set => Material = value;
     }
 
     /// <summary>This renderer's own copies of every slot (made on first use); setting assigns them as they are.</summary>
-    public Material?[] materials
+    public Material?[] OwnMaterials
     {
         get
         {
@@ -82,7 +82,7 @@ public abstract class Renderer : Behaviour
         {
             if (_owned[i] || _materials[i] == null) continue;
             var src = _materials[i]!;
-            _materials[i] = new Material(src) { name = src.name + " (Instance)" };
+            _materials[i] = new Material(src) { Name = src.Name + " (Instance)" };
             _owned[i] = true;
         }
     }

@@ -22,15 +22,15 @@ public sealed class Shader : EngineObject
 
     Shader(string name, ShaderSource source)
     {
-        this.name = name;
+        this.Name = name;
         this.source = source;
         _programs = new ShaderProgram?[source.passes.Count * VariantCount];
         _failed = new bool[source.passes.Count * VariantCount];
-        foreach (var p in source.properties) _props[p.id] = p;
+        foreach (var p in source.properties) _props[p.Id] = p;
     }
 
     /// <summary>The engine-wide number of a property name (stable for the run).</summary>
-    public static int PropertyToID(string name)
+    public static int PropertyId(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
         lock (_ids)
@@ -75,8 +75,8 @@ public sealed class Shader : EngineObject
     internal static Shader FromText(string name, string text) =>
         new(name, ShaderSource.Parse(name, text, inc => ShaderSource.ReadFile("shaders/" + inc)));
 
-    public int renderQueue => source.queue;
-    public int passCount => source.passes.Count;
+    public int DrawOrder => source.queue;
+    public int PassCount => source.passes.Count;
 
     public int FindPass(string passName)
     {
@@ -87,7 +87,7 @@ public sealed class Shader : EngineObject
 
     internal bool Declares(int propertyId) => _props.ContainsKey(propertyId);
     internal bool TryGetProperty(int propertyId, out ShaderProperty p) => _props.TryGetValue(propertyId, out p!);
-    public IReadOnlyList<ShaderProperty> properties => source.properties;
+    public IReadOnlyList<ShaderProperty> Properties => source.properties;
 
     /// <summary>Variants of each pass: plain, and with ALPHA_TEST defined for cut-out materials (a shader that may
     /// discard pixels loses early depth testing, so only cut-out materials pay for it).</summary>
@@ -119,7 +119,7 @@ public sealed class Shader : EngineObject
     /// <summary>Compiles every pass and variant now; throws with the driver's message if one fails (tests).</summary>
     internal void CompileAll()
     {
-        for (int i = 0; i < passCount; i++)
+        for (int i = 0; i < PassCount; i++)
             for (int v = 0; v < VariantCount; v++)
                 if (_programs[i * VariantCount + v] is not { } p || p.generation != Graphics.generation)
                     _programs[i * VariantCount + v] = ShaderProgram.Compile(this, i, v);

@@ -10,7 +10,7 @@ namespace Engine;
 public enum ShaderPropertyType { Color, Vector, Float, Texture }
 
 /// <summary>A material property a shader declares, with its default.</summary>
-public sealed record ShaderProperty(string name, int id, ShaderPropertyType type, Vector4 defaultValue, string defaultTexture);
+public sealed record ShaderProperty(string Name, int Id, ShaderPropertyType Type, Vector4 DefaultValue, string DefaultTexture);
 
 /// <summary>
 /// A shader file parsed: GLSL with <c>#ifdef VERTEX</c> / <c>#ifdef FRAGMENT</c> stages, <c>#include "file"</c>
@@ -87,17 +87,17 @@ internal sealed class ShaderSource
                 };
                 return true;
             case "blend":
-                state.blend = Enum.Parse<BlendMode>(Arg(1), true);
-                mode = state.blend switch
+                state.Blend = Enum.Parse<BlendMode>(Arg(1), true);
+                mode = state.Blend switch
                 {
                     BlendMode.Alpha or BlendMode.Premultiplied => TransparencyMode.Transparent,
                     BlendMode.Additive => TransparencyMode.Additive,
                     _ => mode,
                 };
                 return true;
-            case "zwrite": state.depthWrite = Arg(1).Equals("On", StringComparison.OrdinalIgnoreCase); return true;
-            case "ztest": state.depthTest = Enum.Parse<CompareFunc>(Arg(1), true); return true;
-            case "cull": state.cull = Enum.Parse<CullMode>(Arg(1), true); return true;
+            case "zwrite": state.DepthWrite = Arg(1).Equals("On", StringComparison.OrdinalIgnoreCase); return true;
+            case "ztest": state.DepthTest = Enum.Parse<CompareFunc>(Arg(1), true); return true;
+            case "cull": state.Cull = Enum.Parse<CullMode>(Arg(1), true); return true;
             case "property":
             {
                 var pname = Arg(1);
@@ -110,7 +110,7 @@ internal sealed class ShaderSource
                     float F(int i) => i < p.Length ? float.Parse(p[i], CultureInfo.InvariantCulture) : 0f;
                     def = new Vector4(F(3), F(4), F(5), type == ShaderPropertyType.Color && p.Length <= 6 ? 1f : F(6));
                 }
-                properties.Add(new ShaderProperty(pname, Shader.PropertyToID(pname), type, def, tex));
+                properties.Add(new ShaderProperty(pname, Shader.PropertyId(pname), type, def, tex));
                 return true;
             }
             case "projector": isProjector = true; return true;
@@ -133,7 +133,7 @@ internal sealed class ShaderSource
 
     internal static string ReadFile(string relative)
     {
-        if (!Assets.Exists(relative)) throw new FileNotFoundException($"shader file '{relative}' is not in {Assets.root}");
+        if (!Assets.Exists(relative)) throw new FileNotFoundException($"shader file '{relative}' is not in {Assets.Root}");
         return Assets.ReadText(relative);
     }
 }

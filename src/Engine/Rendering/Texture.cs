@@ -1,31 +1,31 @@
 namespace Engine;
 
 /// <summary>Base of textures: size, sampling, and the GPU copy made on first use on the render thread.</summary>
-public abstract class Texture : EngineObject
+public abstract class TextureBase : EngineObject
 {
     FilterMode _filter = FilterMode.Bilinear;
-    TextureWrapMode _wrap = TextureWrapMode.Repeat;
+    TextureWrap _wrap = TextureWrap.Repeat;
     int _aniso = 1;
     internal GpuTexture _gpu;
     internal int _gpuGeneration;
     internal bool _samplerDirty = true;
 
-    public abstract int width { get; }
-    public abstract int height { get; }
+    public abstract int Width { get; }
+    public abstract int Height { get; }
 
-    public FilterMode filterMode
+    public FilterMode Filter
     {
         get => _filter;
         set { _filter = value; _samplerDirty = true; }
     }
 
-    public TextureWrapMode wrapMode
+    public TextureWrap Wrap
     {
         get => _wrap;
         set { _wrap = value; _samplerDirty = true; }
     }
 
-    public int anisoLevel
+    public int Anisotropy
     {
         get => _aniso;
         set { _aniso = System.Math.Clamp(value, 1, 16); _samplerDirty = true; }
@@ -34,7 +34,7 @@ public abstract class Texture : EngineObject
     /// <summary>The device texture, created or refreshed as needed. Render thread only.</summary>
     internal GpuTexture GetGpu()
     {
-        var dev = Graphics.device;
+        var dev = Graphics.Device;
         if (_gpuGeneration != Graphics.generation)
         {
             _gpu = default;
@@ -43,10 +43,10 @@ public abstract class Texture : EngineObject
         }
         if (_destroyed) return default;
         Sync(dev);
-        if (_samplerDirty && _gpu.valid)
+        if (_samplerDirty && _gpu.Valid)
         {
             _samplerDirty = false;
-            var s = new SamplerDesc { filter = _filter, wrap = _wrap, anisotropy = _aniso };
+            var s = new SamplerDesc { Filter = _filter, Wrap = _wrap, Anisotropy = _aniso };
             dev.SetSampler(_gpu, s);
         }
         return _gpu;
@@ -59,7 +59,7 @@ public abstract class Texture : EngineObject
 
     internal void ReleaseGpu()
     {
-        if (_gpu.valid && _gpuGeneration == Graphics.generation) Graphics.device.DestroyTexture(_gpu);
+        if (_gpu.Valid && _gpuGeneration == Graphics.generation) Graphics.Device.DestroyTexture(_gpu);
         _gpu = default;
     }
 }

@@ -9,7 +9,7 @@ namespace Engine;
 /// coordinates. Changes reach the GPU after <see cref="Apply"/>, uploaded on the render thread at first use, so
 /// <see cref="LoadImage"/> may run on a worker thread.
 /// </summary>
-public sealed class Texture2D : Texture
+public sealed class Texture : TextureBase
 {
     /// <summary>Larger images are refused: a downloaded file must not be able to claim gigabytes.</summary>
     public const int MaxSize = 8192;
@@ -22,22 +22,22 @@ public sealed class Texture2D : Texture
     int _contentVersion = 1, _uploadedVersion;
 
     /// <summary>True for data textures (masks, normal maps): sampled as stored, not as sRGB colour.</summary>
-    public bool linear { get; }
+    public bool IsLinear { get; }
 
-    public Texture2D(int width, int height, bool mipChain = true, bool linear = false)
+    public Texture(int width, int height, bool mipChain = true, bool linear = false)
     {
         CheckSize(width, height);
         _width = width;
         _height = height;
         _mipChain = mipChain;
-        this.linear = linear;
+        this.IsLinear = linear;
         _pixels = new byte[width * height * 4];
     }
 
-    public override int width => _width;
-    public override int height => _height;
-    public int mipmapCount => _mipChain ? TextureDesc.FullChain(_width, _height) : 1;
-    public bool isReadable => true;
+    public override int Width => _width;
+    public override int Height => _height;
+    public int MipCount => _mipChain ? TextureDesc.FullChain(_width, _height) : 1;
+    public bool IsReadable => true;
 
     static void CheckSize(int w, int h)
     {
@@ -46,7 +46,7 @@ public sealed class Texture2D : Texture
     }
 
     /// <summary>Resizes the texture; the pixels become transparent black.</summary>
-    public void Reinitialize(int width, int height)
+    public void Resize(int width, int height)
     {
         CheckSize(width, height);
         lock (_sync)
@@ -69,7 +69,7 @@ public sealed class Texture2D : Texture
     }
 
     /// <summary>Bilinear sample at texture coordinates (0..1, clamped).</summary>
-    public Color GetPixelBilinear(float u, float v)
+    public Color SampleBilinear(float u, float v)
     {
         float fx = Math.Clamp(u, 0f, 1f) * _width - 0.5f, fy = Math.Clamp(v, 0f, 1f) * _height - 0.5f;
         int x0 = (int)MathF.Floor(fx), y0 = (int)MathF.Floor(fy);
@@ -82,9 +82,9 @@ public sealed class Texture2D : Texture
     public void SetPixel(int x, int y, Color c)
     {
         if ((uint)x >= (uint)_width || (uint)y >= (uint)_height) return;
-        Color32 b = c;
+        Rgba8 b = c;
         int i = (y * _width + x) * 4;
-        _pixels[i] = b.r; _pixels[i + 1] = b.g; _pixels[i + 2] = b.b; _pixels[i + 3] = b.a;
+        _pixels[i] = b.R; _pixels[i + 1] = b.G; _pixels[i + 2] = b.B; _pixels[i + 3] = b.A;
     }
 
     /// <summary>Every pixel, row by row from the bottom.</summary>
@@ -97,12 +97,12 @@ public sealed class Texture2D : Texture
         return result;
     }
 
-    public Color32[] GetPixels32()
+    public Rgba8[] GetRgba8()
     {
-        var result = new Color32[_width * _height];
+        var result = new Rgba8[_width * _height];
         var p = _pixels;
         for (int i = 0; i < result.Length; i++)
-            result[i] = new Color32(p[i * 4], p[i * 4 + 1], p[i * 4 + 2], p[i * 4 + 3]);
+            result[i] = new Rgba8(p[i * 4], p[i * 4 + 1], p[i * 4 + 2], p[i * 4 + 3]);
         return result;
     }
 
@@ -113,12 +113,12 @@ public sealed class Texture2D : Texture
             throw new ArgumentException($"{colors.Length} colours given for a {_width}x{_height} texture");
         for (int i = 0; i < colors.Length; i++)
         {
-            Color32 b = colors[i];
-            _pixels[i * 4] = b.r; _pixels[i * 4 + 1] = b.g; _pixels[i * 4 + 2] = b.b; _pixels[i * 4 + 3] = b.a;
+            Rgba8 b = colors[i];
+            _pixels[i * 4] = b.R; _pixels[i * 4 + 1] = b.G; _pixels[i * 4 + 2] = b.B; _pixels[i * 4 + 3] = b.A;
         }
     }
 
-    public void SetPixels32(Color32[] colors)
+    public void SetRgba8(Rgba8[] colors)
     {
         ArgumentNullException.ThrowIfNull(colors);
         if (colors.Length != _width * _height)
@@ -126,17 +126,17 @@ public sealed class Texture2D : Texture
         for (int i = 0; i < colors.Length; i++)
         {
             var b = colors[i];
-            _pixels[i * 4] = b.r; _pixels[i * 4 + 1] = b.g; _pixels[i * 4 + 2] = b.b; _pixels[i * 4 + 3] = b.a;
+            _pixels[i * 4] = b.R; _pixels[i * 4 + 1] = b.G; _pixels[i * 4 + 2] = b.B; _pixels[i * 4 + 3] = b.A;
         }
     }
 
     /// <summary>Fills the whole texture with one colour.</summary>
     public void Fill(Color c)
     {
-        Color32 b = c;
+        Rgba8 b = c;
         for (int i = 0; i < _pixels.Length; i += 4)
         {
-            _pixels[i] = b.r; _pixels[i + 1] = b.g; _pixels[i + 2] = b.b; _pixels[i + 3] = b.a;
+            _pixels[i] = b.R; _pixels[i + 1] = b.G; _pixels[i + 2] = b.B; _pixels[i + 3] = b.A;
         }
     }
 
@@ -159,7 +159,7 @@ public sealed class Texture2D : Texture
     {
         if (!TryDecode(data, out var pixels, out int w, out int h, out string error))
         {
-            Log.Error($"Texture '{name}': {error}");
+            Log.Error($"Texture '{Name}': {error}");
             return false;
         }
         lock (_sync)
@@ -173,11 +173,11 @@ public sealed class Texture2D : Texture
     }
 
     /// <summary>Decodes a PNG or JPEG file into a new texture; throws <see cref="InvalidDataException"/> on bad data.</summary>
-    public static Texture2D Decode(byte[] data, string name = "")
+    public static Texture Decode(byte[] data, string name = "")
     {
         if (!TryDecode(data, out var pixels, out int w, out int h, out string error))
             throw new InvalidDataException(error);
-        var t = new Texture2D(w, h) { name = name };
+        var t = new Texture(w, h) { Name = name };
         t._pixels = pixels;
         return t;
     }
@@ -228,7 +228,7 @@ public sealed class Texture2D : Texture
     }
 
     /// <summary>The pixels as a PNG file.</summary>
-    public byte[] EncodeToPNG()
+    public byte[] EncodePng()
     {
         byte[] copy;
         int w, h;
@@ -252,19 +252,19 @@ public sealed class Texture2D : Texture
     {
         lock (_sync)
         {
-            if (_gpu.valid && _uploadedVersion == _contentVersion) return;
-            if (_gpu.valid && (_uploadedWidth != _width || _uploadedHeight != _height))
+            if (_gpu.Valid && _uploadedVersion == _contentVersion) return;
+            if (_gpu.Valid && (_uploadedWidth != _width || _uploadedHeight != _height))
             {
                 device.DestroyTexture(_gpu);
                 _gpu = default;
             }
-            if (!_gpu.valid)
+            if (!_gpu.Valid)
             {
                 int mips = _mipChain ? TextureDesc.FullChain(_width, _height) : 1;
                 _gpu = device.CreateTexture(new TextureDesc
                 {
-                    shape = TextureShape.Texture2D, width = _width, height = _height, mipLevels = mips,
-                    format = linear ? GpuFormat.RGBA8 : GpuFormat.RGBA8Srgb, debugName = name,
+                    Shape = TextureShape.Flat, Width = _width, Height = _height, MipLevels = mips,
+                    Format = IsLinear ? GpuFormat.RGBA8 : GpuFormat.RGBA8Srgb, DebugName = Name,
                 });
                 _uploadedWidth = _width;
                 _uploadedHeight = _height;

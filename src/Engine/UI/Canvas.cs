@@ -5,48 +5,48 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// A screen-space overlay: its children are laid out in reference pixels (<see cref="referenceResolution"/>)
+/// A screen-space overlay: its children are laid out in reference pixels (<see cref="ReferenceResolution"/>)
 /// scaled to the window, origin bottom-left, and drawn over every camera. Canvases with a higher
-/// <see cref="sortingOrder"/> draw on top and get pointer events first. Works at time scale 0.
+/// <see cref="DrawOrder"/> draw on top and get pointer events first. Works at time scale 0.
 /// </summary>
-[RequireComponent(typeof(RectTransform))]
-public sealed class Canvas : Behaviour
+[Needs(typeof(UiRect))]
+public sealed class Canvas : Script
 {
     internal static readonly List<Canvas> _enabled = new();
 
-    public int sortingOrder;
+    public int DrawOrder;
     /// <summary>The size the layout is authored for; the canvas scales it to the window.</summary>
-    public Vector2 referenceResolution = new(1280, 720);
+    public Vector2 ReferenceResolution = new(1280, 720);
     /// <summary>0 scales with the window's width, 1 with its height, between blends the two.</summary>
-    public float matchWidthOrHeight = 0.5f;
+    public float WidthOrHeight = 0.5f;
     /// <summary>Off: one canvas unit is one window pixel.</summary>
-    public bool scaleWithScreenSize = true;
+    public bool ScaleWithWindow = true;
 
     /// <summary>Window pixels per canvas unit.</summary>
-    public float scaleFactor { get; private set; } = 1f;
+    public float Scale { get; private set; } = 1f;
 
-    RectTransform? _rt;
-    public RectTransform rectTransform => _rt ??= GetComponent<RectTransform>()!;
+    UiRect? _rt;
+    public UiRect Area => _rt ??= GetComponent<UiRect>()!;
 
     /// <summary>True unless the canvas sits inside another canvas.</summary>
-    public bool isRootCanvas => parentCanvas == null;
+    public bool IsRoot => parentCanvas == null;
 
     internal Canvas? parentCanvas
     {
         get
         {
-            var p = attached ? transform.parent : null;
-            return p?.GetComponentInParent<Canvas>();
+            var p = attached ? Transform.Parent : null;
+            return p?.GetComponentInAncestors<Canvas>();
         }
     }
 
     /// <summary>The window rectangle in pixels.</summary>
-    public Rect pixelRect => new(0, 0, Screen.width, Screen.height);
+    public Rect PixelRect => new(0, 0, Display.Width, Display.Height);
 
     internal override void EngineEnable()
     {
         if (!_enabled.Contains(this)) _enabled.Add(this);
-        UISystem.Ensure();
+        UiSystem.Ensure();
         RefreshRoot();
     }
 
@@ -58,31 +58,31 @@ public sealed class Canvas : Behaviour
     /// <summary>Fits a root canvas to the window: size in reference units, centred, scaled.</summary>
     internal void RefreshRoot()
     {
-        if (!isRootCanvas)
+        if (!IsRoot)
         {
-            rectTransform.ReleaseFromCanvas();
+            Area.ReleaseFromCanvas();
             return;
         }
-        float w = Math.Max(1, Screen.width), h = Math.Max(1, Screen.height);
+        float w = Math.Max(1, Display.Width), h = Math.Max(1, Display.Height);
         float s = 1f;
-        if (scaleWithScreenSize && referenceResolution.X > 0 && referenceResolution.Y > 0)
+        if (ScaleWithWindow && ReferenceResolution.X > 0 && ReferenceResolution.Y > 0)
         {
-            float lw = MathF.Log2(w / referenceResolution.X), lh = MathF.Log2(h / referenceResolution.Y);
-            s = MathF.Pow(2, lw + (lh - lw) * Maths.Clamp01(matchWidthOrHeight));
+            float lw = MathF.Log2(w / ReferenceResolution.X), lh = MathF.Log2(h / ReferenceResolution.Y);
+            s = MathF.Pow(2, lw + (lh - lw) * Maths.Clamp01(WidthOrHeight));
         }
-        scaleFactor = s;
-        rectTransform.SetCanvasRect(new Vector2(w / s, h / s));
-        var t = transform;
+        Scale = s;
+        Area.SetCanvasRect(new Vector2(w / s, h / s));
+        var t = Transform;
         var pos = new Vector3(w * 0.5f, h * 0.5f, 0);
-        if (t.position != pos) t.position = pos;
+        if (t.Position != pos) t.Position = pos;
         var sc = new Vector3(s, s, 1);
-        if (t.localScale != sc) t.localScale = sc;
-        if (t.localRotation != Quaternion.Identity) t.localRotation = Quaternion.Identity;
+        if (t.LocalScale != sc) t.LocalScale = sc;
+        if (t.LocalRotation != Quaternion.Identity) t.LocalRotation = Quaternion.Identity;
     }
 
-    internal static void RefreshRootOf(RectTransform rt)
+    internal static void RefreshRootOf(UiRect rt)
     {
         var c = rt.GetComponent<Canvas>();
-        if (c != null && c.attached && c.isRootCanvas) c.RefreshRoot();
+        if (c != null && c.attached && c.IsRoot) c.RefreshRoot();
     }
 }

@@ -5,46 +5,46 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// A choice among <see cref="options"/>: a click opens the list under the widget (over everything else on its
+/// A choice among <see cref="Options"/>: a click opens the list under the widget (over everything else on its
 /// canvas), a click on an option picks it and reports its index, a click elsewhere closes the list.
-/// Setting <see cref="value"/> from code is silent.
+/// Setting <see cref="Value"/> from code is silent.
 /// </summary>
-public class Dropdown : Selectable, IPointerClickHandler
+public class Dropdown : Control, IClickHandler
 {
-    public sealed class OptionData
+    public sealed class Option
     {
-        public string text;
-        public Sprite? image;
-        public OptionData(string text = "", Sprite? image = null) { this.text = text; this.image = image; }
+        public string Text;
+        public Sprite? Image;
+        public Option(string text = "", Sprite? image = null) { this.Text = text; this.Image = image; }
     }
 
     int _value;
-    GameObject? _blocker, _list;
+    Entity? _blocker, _list;
 
-    public List<OptionData> options = new();
+    public List<Option> Options = new();
     /// <summary>The label showing the chosen option.</summary>
-    public Text? captionText;
-    public Image? captionImage;
-    public readonly UIEvent<int> onValueChanged = new();
+    public Label? CaptionLabel;
+    public Image? CaptionImage;
+    public readonly UiEvent<int> ValueChanged = new();
 
     // the open list's look
-    public Color listColor = new(0.12f, 0.13f, 0.16f, 0.97f);
-    public Color itemColor = new(0.2f, 0.22f, 0.27f, 1f);
-    public Color selectedItemColor = new(0.3f, 0.45f, 0.75f, 1f);
-    public Color itemTextColor = Color.white;
+    public Color ListColor = new(0.12f, 0.13f, 0.16f, 0.97f);
+    public Color ItemColor = new(0.2f, 0.22f, 0.27f, 1f);
+    public Color SelectedItemColor = new(0.3f, 0.45f, 0.75f, 1f);
+    public Color ItemTextColor = Color.White;
     /// <summary>Text size of the options; 0 takes the caption's size.</summary>
-    public int itemFontSize;
+    public int ItemFontSize;
 
-    public int value
+    public int Value
     {
         get => _value;
         set => SetValueWithoutNotify(value);
     }
 
-    public bool isExpanded => _list != null && IsAlive(_list);
+    public bool IsExpanded => _list != null && IsAlive(_list);
 
     /// <summary>The open list's option objects (for tests and custom looks); empty while closed.</summary>
-    public IReadOnlyList<Button> listItems => _items;
+    public IReadOnlyList<Button> ListItems => _items;
     readonly List<Button> _items = new();
 
     public void SetValueWithoutNotify(int v) => Set(v, false);
@@ -54,28 +54,28 @@ public class Dropdown : Selectable, IPointerClickHandler
 
     void Set(int v, bool notify)
     {
-        v = options.Count == 0 ? 0 : Math.Clamp(v, 0, options.Count - 1);
+        v = Options.Count == 0 ? 0 : Math.Clamp(v, 0, Options.Count - 1);
         bool changed = v != _value;
         _value = v;
         RefreshShownValue();
-        if (changed && notify) onValueChanged.Invoke(v);
+        if (changed && notify) ValueChanged.Invoke(v);
     }
 
     public void AddOptions(List<string> labels)
     {
-        foreach (var l in labels) options.Add(new OptionData(l));
+        foreach (var l in labels) Options.Add(new Option(l));
         RefreshShownValue();
     }
 
-    public void AddOptions(List<OptionData> more)
+    public void AddOptions(List<Option> more)
     {
-        options.AddRange(more);
+        Options.AddRange(more);
         RefreshShownValue();
     }
 
     public void ClearOptions()
     {
-        options.Clear();
+        Options.Clear();
         _value = 0;
         RefreshShownValue();
     }
@@ -83,75 +83,75 @@ public class Dropdown : Selectable, IPointerClickHandler
     /// <summary>Shows the chosen option in the caption.</summary>
     public void RefreshShownValue()
     {
-        var o = _value >= 0 && _value < options.Count ? options[_value] : null;
-        if (captionText != null && IsAlive(captionText)) captionText.text = o?.text ?? "";
-        if (captionImage != null && IsAlive(captionImage))
+        var o = _value >= 0 && _value < Options.Count ? Options[_value] : null;
+        if (CaptionLabel != null && IsAlive(CaptionLabel)) CaptionLabel.Text = o?.Text ?? "";
+        if (CaptionImage != null && IsAlive(CaptionImage))
         {
-            captionImage.sprite = o?.image;
-            captionImage.enabled = o?.image != null;
+            CaptionImage.Sprite = o?.Image;
+            CaptionImage.Enabled = o?.Image != null;
         }
     }
 
-    public void OnPointerClick(PointerEventData eventData)
+    public void OnClick(PointerEvent eventData)
     {
-        if (!interactable || !isActiveAndEnabled) return;
-        if (isExpanded) Hide(); else Show();
+        if (!Interactable || !IsActiveAndEnabled) return;
+        if (IsExpanded) Hide(); else Show();
     }
 
     /// <summary>Opens the list of options.</summary>
     public void Show()
     {
-        if (isExpanded || !isActiveAndEnabled) return;
+        if (IsExpanded || !IsActiveAndEnabled) return;
         var root = RootCanvas();
-        if (root == null) { Log.Warning($"Dropdown '{gameObject.name}' is not on a canvas and cannot open"); return; }
-        var rootRt = root.rectTransform;
+        if (root == null) { Log.Warning($"Dropdown '{Entity.Name}' is not on a canvas and cannot open"); return; }
+        var rootRt = root.Area;
         var corners = new Vector3[4];
-        GetComponent<RectTransform>()!.GetWorldCorners(corners);
+        GetComponent<UiRect>()!.GetWorldCorners(corners);
         var bl = ToLocal(root, corners[0]);
         var tr = ToLocal(root, corners[2]);
         float w = tr.X - bl.X, h = tr.Y - bl.Y;
-        float listH = h * options.Count + 4;
+        float listH = h * Options.Count + 4;
 
         // a see-through cover over the whole canvas: a click outside the list lands on it and closes the list
-        _blocker = NewChild("Dropdown Blocker", root.transform);
-        var brt = _blocker.GetComponent<RectTransform>()!;
-        brt.anchorMin = Vector2.Zero; brt.anchorMax = Vector2.One; brt.sizeDelta = Vector2.Zero;
-        _blocker.AddComponent<Image>(i => i.color = Color.clear);
-        _blocker.AddComponent<Button>().onClick.AddListener(Hide);
+        _blocker = NewChild("Dropdown Blocker", root.Transform);
+        var brt = _blocker.GetComponent<UiRect>()!;
+        brt.AnchorMin = Vector2.Zero; brt.AnchorMax = Vector2.One; brt.SizeDelta = Vector2.Zero;
+        _blocker.AddComponent<Image>(i => i.Color = Color.Transparent);
+        _blocker.AddComponent<Button>().Clicked.AddListener(Hide);
 
-        _list = NewChild("Dropdown List", root.transform);
-        var lrt = _list.GetComponent<RectTransform>()!;
-        bool below = bl.Y - listH >= rootRt.rect.yMin || tr.Y + listH > rootRt.rect.yMax;
-        lrt.pivot = below ? new Vector2(0, 1) : new Vector2(0, 0);
-        lrt.sizeDelta = new Vector2(w, listH);
-        lrt.anchoredPosition = below ? new Vector2(bl.X, bl.Y) : new Vector2(bl.X, tr.Y);
-        _list.AddComponent<Image>(i => i.color = listColor);
+        _list = NewChild("Dropdown List", root.Transform);
+        var lrt = _list.GetComponent<UiRect>()!;
+        bool below = bl.Y - listH >= rootRt.Rect.YMin || tr.Y + listH > rootRt.Rect.YMax;
+        lrt.Pivot = below ? new Vector2(0, 1) : new Vector2(0, 0);
+        lrt.SizeDelta = new Vector2(w, listH);
+        lrt.AnchoredPosition = below ? new Vector2(bl.X, bl.Y) : new Vector2(bl.X, tr.Y);
+        _list.AddComponent<Image>(i => i.Color = ListColor);
 
         _items.Clear();
-        for (int k = 0; k < options.Count; k++)
+        for (int k = 0; k < Options.Count; k++)
         {
             int index = k;
-            var item = NewChild($"Item {k}: {options[k].text}", _list.transform);
-            var irt = item.GetComponent<RectTransform>()!;
-            irt.anchorMin = new Vector2(0, 1); irt.anchorMax = new Vector2(1, 1);
-            irt.pivot = new Vector2(0.5f, 1);
-            irt.sizeDelta = new Vector2(-4, h);
-            irt.anchoredPosition = new Vector2(0, -2 - k * h);
-            item.AddComponent<Image>(i => i.color = index == _value ? selectedItemColor : itemColor);
+            var item = NewChild($"Item {k}: {Options[k].Text}", _list.Transform);
+            var irt = item.GetComponent<UiRect>()!;
+            irt.AnchorMin = new Vector2(0, 1); irt.AnchorMax = new Vector2(1, 1);
+            irt.Pivot = new Vector2(0.5f, 1);
+            irt.SizeDelta = new Vector2(-4, h);
+            irt.AnchoredPosition = new Vector2(0, -2 - k * h);
+            item.AddComponent<Image>(i => i.Color = index == _value ? SelectedItemColor : ItemColor);
             var b = item.AddComponent<Button>();
-            b.onClick.AddListener(() => Select(index));
+            b.Clicked.AddListener(() => Select(index));
             _items.Add(b);
 
-            var label = NewChild("Label", item.transform);
-            var trt = label.GetComponent<RectTransform>()!;
-            trt.anchorMin = Vector2.Zero; trt.anchorMax = Vector2.One; trt.sizeDelta = new Vector2(-20, 0);
-            label.AddComponent<Text>(t =>
+            var label = NewChild("Label", item.Transform);
+            var trt = label.GetComponent<UiRect>()!;
+            trt.AnchorMin = Vector2.Zero; trt.AnchorMax = Vector2.One; trt.SizeDelta = new Vector2(-20, 0);
+            label.AddComponent<Label>(t =>
             {
-                t.text = options[index].text;
-                t.color = itemTextColor;
-                t.fontSize = itemFontSize > 0 ? itemFontSize : captionText != null ? captionText.fontSize : 16;
-                t.alignment = TextAnchor.MiddleLeft;
-                t.raycastTarget = false;
+                t.Text = Options[index].Text;
+                t.Color = ItemTextColor;
+                t.FontSize = ItemFontSize > 0 ? ItemFontSize : CaptionLabel != null ? CaptionLabel.FontSize : 16;
+                t.Alignment = TextAlign.MiddleLeft;
+                t.ReceivesPointer = false;
             });
         }
     }
@@ -179,22 +179,22 @@ public class Dropdown : Selectable, IPointerClickHandler
 
     Canvas? RootCanvas()
     {
-        Canvas? c = GetComponentInParent<Canvas>();
-        while (c != null && !c.isRootCanvas) c = c.parentCanvas;
+        Canvas? c = GetComponentInAncestors<Canvas>();
+        while (c != null && !c.IsRoot) c = c.parentCanvas;
         return c;
     }
 
     static Vector2 ToLocal(Canvas root, Vector3 world)
     {
-        var p = root.transform.InverseTransformPoint(world);
+        var p = root.Transform.PointToLocal(world);
         return new Vector2(p.X, p.Y);
     }
 
-    static GameObject NewChild(string name, Transform parent)
+    static Entity NewChild(string name, Transform parent)
     {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        go.AddComponent<RectTransform>();
+        var go = new Entity(name);
+        go.Transform.SetParent(parent, false);
+        go.AddComponent<UiRect>();
         return go;
     }
 

@@ -26,7 +26,7 @@ public sealed class Font : EngineObject, IDisposable
     readonly SKFont _skFont;
     readonly SKPaint _paint = new() { Color = SKColors.White, IsAntialias = true };
     int _shelfX = 1, _shelfY = 1, _shelfH;
-    Texture2D? _atlas;
+    Texture? _atlas;
     bool _atlasDirty;
 
     static Font? _default, _bold;
@@ -34,7 +34,7 @@ public sealed class Font : EngineObject, IDisposable
     Font(SKTypeface typeface, string name)
     {
         _typeface = typeface;
-        this.name = name;
+        this.Name = name;
         _skFont = new SKFont(typeface) { Edging = SKFontEdging.Antialias, Subpixel = true, Hinting = SKFontHinting.Slight };
     }
 
@@ -76,7 +76,7 @@ public sealed class Font : EngineObject, IDisposable
     }
 
     /// <summary>The atlas, with any glyphs added since the last call uploaded.</summary>
-    internal Texture2D atlas
+    internal Texture atlas
     {
         get
         {
@@ -86,9 +86,9 @@ public sealed class Font : EngineObject, IDisposable
         }
     }
 
-    static Texture2D NewAtlas()
+    static Texture NewAtlas()
     {
-        var t = new Texture2D(AtlasSize, AtlasSize, false, true) { name = "font atlas", filterMode = FilterMode.Bilinear };
+        var t = new Texture(AtlasSize, AtlasSize, false, true) { Name = "font atlas", Filter = FilterMode.Bilinear };
         var px = t.GetRawData();
         for (int i = 0; i < px.Length; i += 4) { px[i] = px[i + 1] = px[i + 2] = 255; px[i + 3] = 0; }
         return t;

@@ -2,41 +2,41 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>Something a canvas draws: an image or a text. It also catches the pointer unless <see cref="raycastTarget"/> is off.</summary>
-[RequireComponent(typeof(RectTransform))]
-public abstract class Graphic : Behaviour
+/// <summary>Something a canvas draws: an image or a text. It also catches the pointer unless <see cref="ReceivesPointer"/> is off.</summary>
+[Needs(typeof(UiRect))]
+public abstract class Visual : Script
 {
-    public Color color = Color.white;
+    public Color Color = Color.White;
     /// <summary>Whether the pointer can hit this element (and so the widget it belongs to).</summary>
-    public bool raycastTarget = true;
+    public bool ReceivesPointer = true;
 
     /// <summary>Colour multiplied in by a widget's hover, pressed and disabled states.</summary>
-    internal Color stateTint = Color.white;
+    internal Color stateTint = Color.White;
 
-    RectTransform? _rt;
-    public RectTransform rectTransform => _rt ??= GetComponent<RectTransform>()!;
+    UiRect? _rt;
+    public UiRect Area => _rt ??= GetComponent<UiRect>()!;
 
     /// <summary>The nearest canvas above this element, or none.</summary>
-    public Canvas? canvas => attached ? GetComponentInParent<Canvas>() : null;
+    public Canvas? Canvas => attached ? GetComponentInAncestors<Canvas>() : null;
 
     /// <summary>The colour the element is drawn in this frame.</summary>
-    internal Color drawColor => color * stateTint;
+    internal Color drawColor => Color * stateTint;
 
     /// <summary>True when the screen point (window pixels) falls on this element.</summary>
-    public bool Raycast(Vector2 screenPoint)
+    public bool HitTest(Vector2 screenPoint)
     {
-        rectTransform.EnsureLayout();
+        Area.EnsureLayout();
         return RaycastLaidOut(screenPoint);
     }
 
     internal virtual bool RaycastLaidOut(Vector2 screenPoint) =>
-        RectTransformUtility.MapToLocal(rectTransform, screenPoint, out var local) && rectTransform.rect.Contains(local);
+        UiSpace.MapToLocal(Area, screenPoint, out var local) && Area.Rect.Contains(local);
 
     /// <summary>The texture the triangles sample; none draws plain colour.</summary>
-    internal virtual Texture2D? mainTexture => null;
+    internal virtual Texture? mainTexture => null;
 
     /// <summary>Adds this element's triangles, in its own local space, to the batch.</summary>
     internal abstract void Populate(UIGeometry geometry);
 
-    internal override void EngineAwake() => UISystem.Ensure();
+    internal override void EngineAwake() => UiSystem.Ensure();
 }

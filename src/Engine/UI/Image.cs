@@ -5,59 +5,59 @@ namespace Engine;
 
 /// <summary>
 /// A sprite (or a plain colour) filling its rectangle. As a filled image only part of it is drawn: a bar
-/// along an axis, or a pie slice swept round the centre, by <see cref="fillAmount"/>.
+/// along an axis, or a pie slice swept round the centre, by <see cref="FillAmount"/>.
 /// </summary>
-public class Image : Graphic
+public class Image : Visual
 {
-    public enum Type { Simple, Filled }
-    public enum FillMethod { Horizontal, Vertical, Radial360 }
+    public enum ImageMode { Simple, Filled }
+    public enum FillShape { Horizontal, Vertical, Radial360 }
     public enum OriginHorizontal { Left, Right }
     public enum OriginVertical { Bottom, Top }
     public enum Origin360 { Bottom, Right, Top, Left }
 
     float _fillAmount = 1f;
 
-    public Sprite? sprite;
-    public Type type = Type.Simple;
-    public FillMethod fillMethod = FillMethod.Radial360;
+    public Sprite? Sprite;
+    public ImageMode Mode = ImageMode.Simple;
+    public FillShape Fill = FillShape.Radial360;
     /// <summary>Where the fill starts: an <see cref="OriginHorizontal"/>, <see cref="OriginVertical"/> or
     /// <see cref="Origin360"/> value for the method in use.</summary>
-    public int fillOrigin;
+    public int FillOrigin;
     /// <summary>Radial fills sweep clockwise on screen unless this is off.</summary>
-    public bool fillClockwise = true;
+    public bool FillClockwise = true;
 
     /// <summary>How much of a filled image shows, kept within 0..1.</summary>
-    public float fillAmount
+    public float FillAmount
     {
         get => _fillAmount;
         set => _fillAmount = float.IsNaN(value) ? 0 : Maths.Clamp01(value);
     }
 
-    internal override Texture2D? mainTexture => sprite?.texture;
+    internal override Texture? mainTexture => Sprite?.Texture;
 
     internal override void Populate(UIGeometry g)
     {
-        var r = rectTransform.rect;
-        var uv = sprite != null ? sprite.uvRect : new Rect(0, 0, 1, 1);
-        if (type != Type.Filled) { g.Quad(r, uv); return; }
+        var r = Area.Rect;
+        var uv = Sprite != null ? Sprite.uvRect : new Rect(0, 0, 1, 1);
+        if (Mode != ImageMode.Filled) { g.Quad(r, uv); return; }
         float f = _fillAmount;
         if (f <= 0) return;
-        switch (fillMethod)
+        switch (Fill)
         {
-            case FillMethod.Horizontal:
+            case FillShape.Horizontal:
             {
-                float w = r.width * f, uw = uv.width * f;
-                if (fillOrigin == (int)OriginHorizontal.Right)
-                    g.Quad(new Rect(r.xMax - w, r.y, w, r.height), new Rect(uv.xMax - uw, uv.y, uw, uv.height));
-                else g.Quad(new Rect(r.x, r.y, w, r.height), new Rect(uv.x, uv.y, uw, uv.height));
+                float w = r.Width * f, uw = uv.Width * f;
+                if (FillOrigin == (int)OriginHorizontal.Right)
+                    g.Quad(new Rect(r.XMax - w, r.Y, w, r.Height), new Rect(uv.XMax - uw, uv.Y, uw, uv.Height));
+                else g.Quad(new Rect(r.X, r.Y, w, r.Height), new Rect(uv.X, uv.Y, uw, uv.Height));
                 break;
             }
-            case FillMethod.Vertical:
+            case FillShape.Vertical:
             {
-                float h = r.height * f, uh = uv.height * f;
-                if (fillOrigin == (int)OriginVertical.Top)
-                    g.Quad(new Rect(r.x, r.yMax - h, r.width, h), new Rect(uv.x, uv.yMax - uh, uv.width, uh));
-                else g.Quad(new Rect(r.x, r.y, r.width, h), new Rect(uv.x, uv.y, uv.width, uh));
+                float h = r.Height * f, uh = uv.Height * f;
+                if (FillOrigin == (int)OriginVertical.Top)
+                    g.Quad(new Rect(r.X, r.YMax - h, r.Width, h), new Rect(uv.X, uv.YMax - uh, uv.Width, uh));
+                else g.Quad(new Rect(r.X, r.Y, r.Width, h), new Rect(uv.X, uv.Y, uv.Width, uh));
                 break;
             }
             default:
@@ -70,17 +70,17 @@ public class Image : Graphic
     // so the slice is exact at any fill
     void Radial(UIGeometry g, Rect r, Rect uv, float f)
     {
-        float start = (fillOrigin & 3) switch
+        float start = (FillOrigin & 3) switch
         {
             (int)Origin360.Right => 0f,
             (int)Origin360.Top => MathF.PI / 2,
             (int)Origin360.Left => MathF.PI,
             _ => -MathF.PI / 2,
         };
-        float dir = fillClockwise ? -1f : 1f;
+        float dir = FillClockwise ? -1f : 1f;
         float sweep = f * MathF.Tau;
-        float hw = r.width / 2, hh = r.height / 2;
-        var c = r.center;
+        float hw = r.Width / 2, hh = r.Height / 2;
+        var c = r.Center;
         Span<float> rel = stackalloc float[6];
         int n = 0;
         rel[n++] = 0;
@@ -121,6 +121,6 @@ public class Image : Graphic
     }
 
     static Vector2 Uv(Vector2 p, Rect r, Rect uv) => new(
-        uv.x + (r.width > 0 ? (p.X - r.x) / r.width : 0) * uv.width,
-        uv.y + (r.height > 0 ? (p.Y - r.y) / r.height : 0) * uv.height);
+        uv.X + (r.Width > 0 ? (p.X - r.X) / r.Width : 0) * uv.Width,
+        uv.Y + (r.Height > 0 ? (p.Y - r.Y) / r.Height : 0) * uv.Height);
 }

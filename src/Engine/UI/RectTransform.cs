@@ -8,7 +8,7 @@ namespace Engine;
 /// a pivot (fraction of its own size) and an offset from the anchors. Units are the canvas's reference
 /// pixels; the object's <see cref="Transform"/> carries the result, so rotation and scale work as usual.
 /// </summary>
-public sealed class RectTransform : Component
+public sealed class UiRect : Component
 {
     public enum Axis { Horizontal, Vertical }
     public enum Edge { Left, Right, Top, Bottom }
@@ -20,13 +20,13 @@ public sealed class RectTransform : Component
     /// <summary>The size a layout group found this element with.</summary>
     internal Vector2? _layoutSize;
     Transform? _parentSeen;
-    RectTransform? _parentRect;
+    UiRect? _parentRect;
 
-    public Vector2 anchorMin { get => _anchorMin; set { _anchorMin = value; Apply(); } }
-    public Vector2 anchorMax { get => _anchorMax; set { _anchorMax = value; Apply(); } }
-    public Vector2 pivot { get => _pivot; set { _pivot = value; Apply(); } }
+    public Vector2 AnchorMin { get => _anchorMin; set { _anchorMin = value; Apply(); } }
+    public Vector2 AnchorMax { get => _anchorMax; set { _anchorMax = value; Apply(); } }
+    public Vector2 Pivot { get => _pivot; set { _pivot = value; Apply(); } }
     /// <summary>Size minus the anchored span of the parent (the plain size when both anchors meet).</summary>
-    public Vector2 sizeDelta { get => _sizeDelta; set { _layoutSize = null; _sizeDelta = value; Apply(); } }
+    public Vector2 SizeDelta { get => _sizeDelta; set { _layoutSize = null; _sizeDelta = value; Apply(); } }
 
     internal void SetLayoutSize(Vector2 size)
     {
@@ -36,19 +36,19 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>Position of the pivot relative to the anchor point.</summary>
-    public Vector2 anchoredPosition
+    public Vector2 AnchoredPosition
     {
         get { SyncExternalMove(); return _anchoredPosition; }
         set { _anchoredPosition = value; Apply(); }
     }
 
     /// <summary>Lower-left corner relative to the lower-left anchor.</summary>
-    public Vector2 offsetMin
+    public Vector2 OffsetMin
     {
-        get => anchoredPosition - _sizeDelta * _pivot;
+        get => AnchoredPosition - _sizeDelta * _pivot;
         set
         {
-            var d = value - offsetMin;
+            var d = value - OffsetMin;
             _sizeDelta -= d;
             _anchoredPosition += d * (Vector2.One - _pivot);
             Apply();
@@ -56,22 +56,22 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>Upper-right corner relative to the upper-right anchor.</summary>
-    public Vector2 offsetMax
+    public Vector2 OffsetMax
     {
-        get => anchoredPosition + _sizeDelta * (Vector2.One - _pivot);
+        get => AnchoredPosition + _sizeDelta * (Vector2.One - _pivot);
         set
         {
-            var d = value - offsetMax;
+            var d = value - OffsetMax;
             _sizeDelta += d;
             _anchoredPosition += d * _pivot;
             Apply();
         }
     }
 
-    public Quaternion localRotation { get => transform.localRotation; set => transform.localRotation = value; }
+    public Quaternion LocalRotation { get => Transform.LocalRotation; set => Transform.LocalRotation = value; }
 
     /// <summary>The rectangle in its own local space, relative to the pivot.</summary>
-    public Rect rect
+    public Rect Rect
     {
         get
         {
@@ -80,15 +80,15 @@ public sealed class RectTransform : Component
         }
     }
 
-    internal RectTransform? parentRect
+    internal UiRect? parentRect
     {
         get
         {
-            var p = attached ? transform.parent : null;
+            var p = attached ? Transform.Parent : null;
             if (!ReferenceEquals(p, _parentSeen) || (_parentRect != null && !IsAlive(_parentRect)))
             {
                 _parentSeen = p;
-                _parentRect = p?.gameObject.GetComponent<RectTransform>();
+                _parentRect = p?.Entity.GetComponent<UiRect>();
             }
             return _parentRect;
         }
@@ -102,7 +102,7 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>Sets the size along one axis, keeping the anchors.</summary>
-    public void SetSizeWithCurrentAnchors(Axis axis, float size)
+    public void SetSize(Axis axis, float size)
     {
         var pr = parentRect;
         int i = (int)axis;
@@ -113,7 +113,7 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>Anchors to one edge of the parent and places the rectangle <paramref name="inset"/> from it.</summary>
-    public void SetInsetAndSizeFromParentEdge(Edge edge, float inset, float size)
+    public void PlaceAtEdge(Edge edge, float inset, float size)
     {
         bool horizontal = edge is Edge.Left or Edge.Right;
         bool far = edge is Edge.Right or Edge.Top;
@@ -128,23 +128,23 @@ public sealed class RectTransform : Component
     {
         if (corners == null || corners.Length < 4) throw new ArgumentException("needs an array of four corners", nameof(corners));
         EnsureLayout();
-        var r = rect;
-        var m = transform.localToWorldMatrix;
-        corners[0] = Vector3.Transform(new Vector3(r.xMin, r.yMin, 0), m);
-        corners[1] = Vector3.Transform(new Vector3(r.xMin, r.yMax, 0), m);
-        corners[2] = Vector3.Transform(new Vector3(r.xMax, r.yMax, 0), m);
-        corners[3] = Vector3.Transform(new Vector3(r.xMax, r.yMin, 0), m);
+        var r = Rect;
+        var m = Transform.LocalToWorld;
+        corners[0] = Vector3.Transform(new Vector3(r.XMin, r.YMin, 0), m);
+        corners[1] = Vector3.Transform(new Vector3(r.XMin, r.YMax, 0), m);
+        corners[2] = Vector3.Transform(new Vector3(r.XMax, r.YMax, 0), m);
+        corners[3] = Vector3.Transform(new Vector3(r.XMax, r.YMin, 0), m);
     }
 
     /// <summary>Corners in local space, same order as <see cref="GetWorldCorners"/>.</summary>
     public void GetLocalCorners(Vector3[] corners)
     {
         if (corners == null || corners.Length < 4) throw new ArgumentException("needs an array of four corners", nameof(corners));
-        var r = rect;
-        corners[0] = new Vector3(r.xMin, r.yMin, 0);
-        corners[1] = new Vector3(r.xMin, r.yMax, 0);
-        corners[2] = new Vector3(r.xMax, r.yMax, 0);
-        corners[3] = new Vector3(r.xMax, r.yMin, 0);
+        var r = Rect;
+        corners[0] = new Vector3(r.XMin, r.YMin, 0);
+        corners[1] = new Vector3(r.XMin, r.YMax, 0);
+        corners[2] = new Vector3(r.XMax, r.YMax, 0);
+        corners[3] = new Vector3(r.XMax, r.YMin, 0);
     }
 
     // ---- placement ----
@@ -170,12 +170,12 @@ public sealed class RectTransform : Component
         if (pr == null) p = _anchoredPosition;
         else
         {
-            var parent = pr.rect;
+            var parent = pr.Rect;
             var anchorRef = _anchorMin + (_anchorMax - _anchorMin) * _pivot;
-            p = parent.min + parent.size * anchorRef + _anchoredPosition;
+            p = parent.Min + parent.Size * anchorRef + _anchoredPosition;
         }
-        var lp = transform.localPosition;
-        if (lp.X != p.X || lp.Y != p.Y) transform.localPosition = new Vector3(p.X, p.Y, lp.Z);
+        var lp = Transform.LocalPosition;
+        if (lp.X != p.X || lp.Y != p.Y) Transform.LocalPosition = new Vector3(p.X, p.Y, lp.Z);
         _applied = p;
         _hasApplied = true;
     }
@@ -184,7 +184,7 @@ public sealed class RectTransform : Component
     void SyncExternalMove()
     {
         if (!_hasApplied || !attached || _drivenByCanvas) return;
-        var lp = transform.localPosition;
+        var lp = Transform.LocalPosition;
         if (lp.X != _applied.X || lp.Y != _applied.Y)
         {
             _anchoredPosition += new Vector2(lp.X - _applied.X, lp.Y - _applied.Y);

@@ -1,65 +1,65 @@
 namespace Engine;
 
 /// <summary>Tints of a widget's states, multiplied into its target graphic's colour.</summary>
-public struct ColorBlock
+public struct StateColors
 {
-    public Color normalColor, highlightedColor, pressedColor, disabledColor;
+    public Color Normal, Hovered, Pressed, Disabled;
 
-    public static ColorBlock defaultColorBlock => new()
+    public static StateColors Default => new()
     {
-        normalColor = Color.white,
-        highlightedColor = new Color(0.96f, 0.96f, 0.96f, 1f),
-        pressedColor = new Color(0.78f, 0.78f, 0.78f, 1f),
-        disabledColor = new Color(0.78f, 0.78f, 0.78f, 0.5f),
+        Normal = Color.White,
+        Hovered = new Color(0.96f, 0.96f, 0.96f, 1f),
+        Pressed = new Color(0.78f, 0.78f, 0.78f, 1f),
+        Disabled = new Color(0.78f, 0.78f, 0.78f, 0.5f),
     };
 }
 
 /// <summary>Base of the interactive widgets: the interactable switch and the visible hover/pressed/disabled states.</summary>
-public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler
+public abstract class Control : Script, IPressHandler, IReleaseHandler
 {
     bool _interactable = true;
 
     /// <summary>Off: the widget ignores the pointer and shows its disabled tint.</summary>
-    public bool interactable
+    public bool Interactable
     {
         get => _interactable;
         set => _interactable = value;
     }
 
     /// <summary>The graphic that shows the state (usually the widget's background image).</summary>
-    public Graphic? targetGraphic;
-    public ColorBlock colors = ColorBlock.defaultColorBlock;
+    public Visual? TargetVisual;
+    public StateColors Colors = StateColors.Default;
 
     internal override void EngineAwake()
     {
-        UISystem.Ensure();
-        targetGraphic ??= GetComponent<Graphic>();
+        UiSystem.Ensure();
+        TargetVisual ??= GetComponent<Visual>();
     }
 
     internal override void EngineDisable()
     {
-        if (targetGraphic != null) targetGraphic.stateTint = Color.white;
+        if (TargetVisual != null) TargetVisual.stateTint = Color.White;
     }
 
-    public bool isHovered => attached && UISystem.IsHovered(gameObject);
-    public bool isPressed => attached && UISystem.IsPressed(gameObject);
+    public bool IsHovered => attached && UiSystem.IsHovered(Entity);
+    public bool IsPressed => attached && UiSystem.IsPressed(Entity);
 
     internal Color stateColor =>
-        !_interactable ? colors.disabledColor
-        : isPressed ? colors.pressedColor
-        : isHovered ? colors.highlightedColor
-        : colors.normalColor;
+        !_interactable ? Colors.Disabled
+        : IsPressed ? Colors.Pressed
+        : IsHovered ? Colors.Hovered
+        : Colors.Normal;
 
     internal void RefreshState()
     {
         // a background added after the widget still shows its states
-        if (targetGraphic == null) targetGraphic = GetComponent<Graphic>();
-        if (targetGraphic != null && IsAlive(targetGraphic)) targetGraphic.stateTint = stateColor;
+        if (TargetVisual == null) TargetVisual = GetComponent<Visual>();
+        if (TargetVisual != null && IsAlive(TargetVisual)) TargetVisual.stateTint = stateColor;
     }
 
     /// <summary>Per-frame sync of the widget's parts (fill bar, checkmark...) before layout.</summary>
     internal virtual void UIRefresh() { }
 
-    public virtual void OnPointerDown(PointerEventData eventData) { }
-    public virtual void OnPointerUp(PointerEventData eventData) { }
+    public virtual void OnPress(PointerEvent eventData) { }
+    public virtual void OnRelease(PointerEvent eventData) { }
 }

@@ -6,50 +6,50 @@ namespace Engine;
 /// <summary>A picture cut from a texture: a rectangle of it in pixels, with a pivot and a size in world units.</summary>
 public sealed class Sprite : EngineObject
 {
-    public Texture2D texture { get; }
+    public Texture Texture { get; }
     /// <summary>The part of the texture, in pixels from its bottom-left corner.</summary>
-    public Rect rect { get; }
+    public Rect Rect { get; }
     /// <summary>Pivot as a fraction of the sprite's size.</summary>
-    public Vector2 pivot { get; }
-    public float pixelsPerUnit { get; }
+    public Vector2 Pivot { get; }
+    public float PixelsPerUnit { get; }
 
-    Sprite(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit)
+    Sprite(Texture texture, Rect rect, Vector2 pivot, float pixelsPerUnit)
     {
-        this.texture = texture;
-        this.rect = rect;
-        this.pivot = pivot;
-        this.pixelsPerUnit = pixelsPerUnit;
-        name = texture.name;
+        this.Texture = texture;
+        this.Rect = rect;
+        this.Pivot = pivot;
+        this.PixelsPerUnit = pixelsPerUnit;
+        Name = texture.Name;
     }
 
-    public static Sprite Create(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f)
+    public static Sprite Create(Texture texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f)
     {
         ArgumentNullException.ThrowIfNull(texture);
-        if (rect.width <= 0 || rect.height <= 0 || rect.xMin < 0 || rect.yMin < 0 ||
-            rect.xMax > texture.width || rect.yMax > texture.height)
-            throw new ArgumentException($"sprite rectangle {rect} lies outside the {texture.width}x{texture.height} texture");
+        if (rect.Width <= 0 || rect.Height <= 0 || rect.XMin < 0 || rect.YMin < 0 ||
+            rect.XMax > texture.Width || rect.YMax > texture.Height)
+            throw new ArgumentException($"sprite rectangle {rect} lies outside the {texture.Width}x{texture.Height} texture");
         if (!(pixelsPerUnit > 0)) throw new ArgumentOutOfRangeException(nameof(pixelsPerUnit), "must be above 0");
         return new Sprite(texture, rect, pivot, pixelsPerUnit);
     }
 
     /// <summary>A sprite over the whole texture, pivot in the middle.</summary>
-    public static Sprite Create(Texture2D texture) =>
-        Create(texture, new Rect(0, 0, texture.width, texture.height), new Vector2(0.5f), 100f);
+    public static Sprite Create(Texture texture) =>
+        Create(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f), 100f);
 
-    /// <summary>Size in world units (pixels / <see cref="pixelsPerUnit"/>).</summary>
-    public Vector2 size => rect.size / pixelsPerUnit;
+    /// <summary>Size in world units (pixels / <see cref="PixelsPerUnit"/>).</summary>
+    public Vector2 Size => Rect.Size / PixelsPerUnit;
 
     /// <summary>The sprite's extent in world units around its pivot.</summary>
-    public Bounds bounds
+    public Bounds Bounds
     {
         get
         {
-            var sz = size;
-            var c = (new Vector2(0.5f) - pivot) * sz;
+            var sz = Size;
+            var c = (new Vector2(0.5f) - Pivot) * sz;
             return new Bounds(new Vector3(c, 0), new Vector3(sz, 0));
         }
     }
 
     /// <summary>Texture coordinates of the sprite's rectangle (0..1, origin bottom-left).</summary>
-    internal Rect uvRect => new(rect.x / texture.width, rect.y / texture.height, rect.width / texture.width, rect.height / texture.height);
+    internal Rect uvRect => new(Rect.X / Texture.Width, Rect.Y / Texture.Height, Rect.Width / Texture.Width, Rect.Height / Texture.Height);
 }

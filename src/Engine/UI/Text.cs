@@ -4,22 +4,22 @@ using System.Numerics;
 
 namespace Engine;
 
-public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+public enum TextAlign { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
 public enum FontStyle { Normal, Bold }
-public enum HorizontalWrapMode { Wrap, Overflow }
+public enum TextOverflow { Wrap, Overflow }
 
-/// <summary>A label: text in its rectangle, wrapped at word boundaries and aligned by <see cref="alignment"/>.</summary>
-public class Text : Graphic
+/// <summary>A label: text in its rectangle, wrapped at word boundaries and aligned by <see cref="Alignment"/>.</summary>
+public class Label : Visual
 {
     string _text = "";
-    public Font? font;
-    public int fontSize = 14;
-    public FontStyle fontStyle = FontStyle.Normal;
-    public TextAnchor alignment = TextAnchor.UpperLeft;
-    public HorizontalWrapMode horizontalOverflow = HorizontalWrapMode.Wrap;
-    public float lineSpacing = 1f;
+    public Font? Font;
+    public int FontSize = 14;
+    public FontStyle FontStyle = FontStyle.Normal;
+    public TextAlign Alignment = TextAlign.UpperLeft;
+    public TextOverflow Overflow = TextOverflow.Wrap;
+    public float LineSpacing = 1f;
 
-    public string text
+    public string Text
     {
         get => _text;
         set => _text = value ?? "";
@@ -28,23 +28,23 @@ public class Text : Graphic
     // placed glyphs in local units, kept until something that changes them does
     struct Placed { public Rect rect; public Rect uv; }
     readonly List<Placed> _placed = new();
-    (string text, Font font, int gen, int px, float scale, TextAnchor align, HorizontalWrapMode wrap, float spacing, Rect rect) _key;
+    (string text, Font font, int gen, int px, float scale, TextAlign align, TextOverflow wrap, float spacing, Rect rect) _key;
     bool _keyValid;
     float _preferredWidth, _preferredHeight;
 
-    Font activeFont => font ?? (fontStyle == FontStyle.Bold ? Font.DefaultBold : Font.Default);
+    Font activeFont => Font ?? (FontStyle == FontStyle.Bold ? Font.DefaultBold : Font.Default);
 
-    internal override Texture2D? mainTexture => activeFont.atlas;
+    internal override Texture? mainTexture => activeFont.atlas;
 
     float Scale()
     {
-        var c = canvas;
-        return c != null ? Math.Max(1e-3f, c.scaleFactor) : 1f;
+        var c = Canvas;
+        return c != null ? Math.Max(1e-3f, c.Scale) : 1f;
     }
 
     /// <summary>Width the text needs on one line per paragraph, in canvas units.</summary>
-    public float preferredWidth { get { Layout(); return _preferredWidth; } }
-    public float preferredHeight { get { Layout(); return _preferredHeight; } }
+    public float PreferredWidth { get { Layout(); return _preferredWidth; } }
+    public float PreferredHeight { get { Layout(); return _preferredHeight; } }
 
     internal override void Populate(UIGeometry g)
     {
@@ -64,9 +64,9 @@ public class Text : Graphic
     void LayoutOnce(Font f)
     {
         float scale = Scale();
-        int px = Math.Max(1, (int)MathF.Round(fontSize * scale));
-        var rect = rectTransform.rect;
-        var key = (_text, f, f.generation, px, scale, alignment, horizontalOverflow, lineSpacing, rect);
+        int px = Math.Max(1, (int)MathF.Round(FontSize * scale));
+        var rect = Area.Rect;
+        var key = (_text, f, f.generation, px, scale, Alignment, Overflow, LineSpacing, rect);
         if (_keyValid && key.Equals(_key)) return;
         _key = key;
         _keyValid = true;
@@ -74,8 +74,8 @@ public class Text : Graphic
 
         var (ascent, lineHeightPx) = f.Metrics(px);
         float unit = 1f / scale; // canvas units per pixel
-        float lineHeight = lineHeightPx * lineSpacing * unit;
-        float maxWidth = horizontalOverflow == HorizontalWrapMode.Wrap ? rect.width : float.PositiveInfinity;
+        float lineHeight = lineHeightPx * LineSpacing * unit;
+        float maxWidth = Overflow == TextOverflow.Wrap ? rect.Width : float.PositiveInfinity;
 
         // break into lines: (start, end) ranges of the string
         var lines = new List<(int start, int end, float width)>();
@@ -92,17 +92,17 @@ public class Text : Graphic
         float block = lines.Count * lineHeight;
         _preferredHeight = block;
 
-        int col = (int)alignment % 3, row = (int)alignment / 3;
+        int col = (int)Alignment % 3, row = (int)Alignment / 3;
         float top = row switch
         {
-            0 => rect.yMax,
-            1 => rect.center.Y + block / 2,
-            _ => rect.yMin + block,
+            0 => rect.YMax,
+            1 => rect.Center.Y + block / 2,
+            _ => rect.YMin + block,
         };
         for (int li = 0; li < lines.Count; li++)
         {
             var (s, e, w) = lines[li];
-            float x = col switch { 0 => rect.xMin, 1 => rect.center.X - w / 2, _ => rect.xMax - w };
+            float x = col switch { 0 => rect.XMin, 1 => rect.Center.X - w / 2, _ => rect.XMax - w };
             float baseline = top - li * lineHeight - ascent * unit;
             // whole pixels keep small text sharp
             x = MathF.Round(x * scale) / scale;

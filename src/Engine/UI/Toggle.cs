@@ -1,15 +1,15 @@
 namespace Engine;
 
-/// <summary>An on/off switch; a click flips it and reports the new state. Setting <see cref="isOn"/> from code is silent.</summary>
-public class Toggle : Selectable, IPointerClickHandler
+/// <summary>An on/off switch; a click flips it and reports the new state. Setting <see cref="IsOn"/> from code is silent.</summary>
+public class Toggle : Control, IClickHandler
 {
     bool _isOn;
 
     /// <summary>The checkmark, shown while on.</summary>
-    public Graphic? graphic;
-    public readonly UIEvent<bool> onValueChanged = new();
+    public Visual? Checkmark;
+    public readonly UiEvent<bool> ValueChanged = new();
 
-    public bool isOn
+    public bool IsOn
     {
         get => _isOn;
         set => SetIsOnWithoutNotify(value);
@@ -26,17 +26,17 @@ public class Toggle : Selectable, IPointerClickHandler
     {
         if (_isOn == value) return;
         SetIsOnWithoutNotify(value);
-        onValueChanged.Invoke(value);
+        ValueChanged.Invoke(value);
     }
 
-    public void OnPointerClick(PointerEventData eventData)
+    public void OnClick(PointerEvent eventData)
     {
-        if (!interactable || !isActiveAndEnabled) return;
+        if (!Interactable || !IsActiveAndEnabled) return;
         SetIsOnAndNotify(!_isOn);
     }
 
     internal override void UIRefresh()
     {
-        if (graphic != null && IsAlive(graphic) && graphic.enabled != _isOn) graphic.enabled = _isOn;
+        if (Checkmark != null && IsAlive(Checkmark) && Checkmark.Enabled != _isOn) Checkmark.Enabled = _isOn;
     }
 }

@@ -7,13 +7,13 @@ namespace Engine;
 /// A list of handlers a widget calls (a click, a value change). Handlers are plain delegates added by the
 /// scene data or at run time; one that throws is logged and the others still run.
 /// </summary>
-public class UIEvent
+public class UiEvent
 {
     readonly List<Action> _listeners = new();
     Action[] _snapshot = Array.Empty<Action>();
     bool _dirty;
 
-    public int listenerCount => _listeners.Count;
+    public int ListenerCount => _listeners.Count;
 
     public void AddListener(Action a)
     {
@@ -45,14 +45,14 @@ public class UIEvent
     }
 }
 
-/// <summary>A <see cref="UIEvent"/> whose handlers receive a value (the new slider value, the chosen index...).</summary>
-public class UIEvent<T>
+/// <summary>A <see cref="UiEvent"/> whose handlers receive a value (the new slider value, the chosen index...).</summary>
+public class UiEvent<T>
 {
     readonly List<Action<T>> _listeners = new();
     Action<T>[] _snapshot = Array.Empty<Action<T>>();
     bool _dirty;
 
-    public int listenerCount => _listeners.Count;
+    public int ListenerCount => _listeners.Count;
 
     public void AddListener(Action<T> a)
     {

@@ -23,7 +23,7 @@ internal sealed class UIGeometry
     {
         _toScreen = localToScreen;
         // premultiplied alpha keeps edges of text and sprites free of dark fringes
-        _color = new Vector4(c.r * c.a, c.g * c.a, c.b * c.a, c.a);
+        _color = new Vector4(c.R * c.A, c.G * c.A, c.B * c.A, c.A);
     }
 
     public void Clear() => count = 0;
@@ -37,10 +37,10 @@ internal sealed class UIGeometry
     /// <summary>A rectangle in local space with a texture rectangle.</summary>
     public void Quad(Rect r, Rect uv)
     {
-        var p0 = new Vector2(r.xMin, r.yMin); var p1 = new Vector2(r.xMin, r.yMax);
-        var p2 = new Vector2(r.xMax, r.yMax); var p3 = new Vector2(r.xMax, r.yMin);
-        var u0 = new Vector2(uv.xMin, uv.yMin); var u1 = new Vector2(uv.xMin, uv.yMax);
-        var u2 = new Vector2(uv.xMax, uv.yMax); var u3 = new Vector2(uv.xMax, uv.yMin);
+        var p0 = new Vector2(r.XMin, r.YMin); var p1 = new Vector2(r.XMin, r.YMax);
+        var p2 = new Vector2(r.XMax, r.YMax); var p3 = new Vector2(r.XMax, r.YMin);
+        var u0 = new Vector2(uv.XMin, uv.YMin); var u1 = new Vector2(uv.XMin, uv.YMax);
+        var u2 = new Vector2(uv.XMax, uv.YMax); var u3 = new Vector2(uv.XMax, uv.YMin);
         Triangle(p0, u0, p1, u1, p2, u2);
         Triangle(p0, u0, p2, u2, p3, u3);
     }

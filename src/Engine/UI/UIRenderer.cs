@@ -43,7 +43,7 @@ void main()
     oColor = vec4(t.rgb * t.a, t.a) * vColor;
 }";
 
-    struct Batch { public Texture2D texture; public int first, count; }
+    struct Batch { public Texture texture; public int first, count; }
 
     static readonly UIGeometry _geometry = new();
     static readonly List<Batch> _batches = new();
@@ -53,31 +53,31 @@ void main()
     static GpuVertexArray _vao;
     static int _capacity;
     static int _screenLoc = -1, _srgbLoc = -1, _texUnit;
-    static Texture2D? _white;
+    static Texture? _white;
 
     internal static void ResetState() { }
 
-    static Texture2D White()
+    static Texture White()
     {
         if (_white != null) return _white;
-        var t = new Texture2D(1, 1, false, true) { name = "UI white" };
-        t.SetPixel(0, 0, Color.white);
+        var t = new Texture(1, 1, false, true) { Name = "UI white" };
+        t.SetPixel(0, 0, Color.White);
         t.Apply(false);
         return _white = t;
     }
 
-    internal static void Draw(List<Graphic> graphics)
+    internal static void Draw(List<Visual> graphics)
     {
-        var dev = Graphics.device;
-        if (!dev.isReal || graphics.Count == 0) return;
+        var dev = Graphics.Device;
+        if (!dev.IsReal || graphics.Count == 0) return;
         _geometry.Clear();
         _batches.Clear();
         foreach (var g in graphics)
         {
-            if (g._destroyed || !g.isActiveAndEnabled) continue;
+            if (g._destroyed || !g.IsActiveAndEnabled) continue;
             var c = g.drawColor;
-            if (c.a <= 0) continue;
-            _geometry.Begin(g.transform.localToWorldMatrix, c);
+            if (c.A <= 0) continue;
+            _geometry.Begin(g.Transform.LocalToWorld, c);
             int before = _geometry.count;
             try { g.Populate(_geometry); }
             catch (Exception e) { World.LogCallback(e, g, "UI drawing"); _geometry.count = before; continue; }
@@ -97,20 +97,20 @@ void main()
 
         Prepare(dev, _geometry.count);
         dev.UpdateBuffer<UIGeometry.Vertex>(_vbo, 0, _geometry.vertices.AsSpan(0, _geometry.count));
-        int w = dev.windowWidth, h = dev.windowHeight;
+        int w = dev.WindowWidth, h = dev.WindowHeight;
         dev.BindTarget(GpuTarget.Window, 0, 0, w, h);
         dev.SetState(new RenderState
         {
-            blend = BlendMode.Premultiplied, depthTest = CompareFunc.Always, depthWrite = false, cull = CullMode.Off, colorWrite = true,
+            Blend = BlendMode.Premultiplied, DepthTest = CompareFunc.Always, DepthWrite = false, Cull = CullMode.Off, ColorWrite = true,
         });
         dev.UseProgram(_program);
         dev.SetUniform(_screenLoc, new Vector4(w, h, 0, 0));
         foreach (var b in _batches)
         {
             var gpu = b.texture.GetGpu();
-            if (!gpu.valid) gpu = White().GetGpu();
+            if (!gpu.Valid) gpu = White().GetGpu();
             dev.BindTexture(_texUnit, gpu);
-            if (_srgbLoc >= 0) dev.SetUniform(_srgbLoc, b.texture.linear ? 0 : 1);
+            if (_srgbLoc >= 0) dev.SetUniform(_srgbLoc, b.texture.IsLinear ? 0 : 1);
             dev.DrawIndexed(_vao, b.first, b.count, 1);
         }
     }
@@ -129,17 +129,17 @@ void main()
             });
             foreach (var u in dev.GetUniforms(_program))
             {
-                if (u.name == "uScreen") _screenLoc = u.location;
-                else if (u.name == "uSrgb") _srgbLoc = u.location;
-                else if (u.name == "uTex") _texUnit = Math.Max(0, u.unit);
+                if (u.Name == "uScreen") _screenLoc = u.Location;
+                else if (u.Name == "uSrgb") _srgbLoc = u.Location;
+                else if (u.Name == "uTex") _texUnit = Math.Max(0, u.Unit);
             }
         }
         if (vertices <= _capacity) return;
         int cap = Math.Max(4096, _capacity);
         while (cap < vertices) cap *= 2;
-        if (_vao.valid) dev.DestroyVertexArray(_vao);
-        if (_vbo.valid) dev.DestroyBuffer(_vbo);
-        if (_ibo.valid) dev.DestroyBuffer(_ibo);
+        if (_vao.Valid) dev.DestroyVertexArray(_vao);
+        if (_vbo.Valid) dev.DestroyBuffer(_vbo);
+        if (_ibo.Valid) dev.DestroyBuffer(_ibo);
         _vbo = dev.CreateBuffer(cap * 32, BufferUsage.Dynamic);
         _ibo = dev.CreateBuffer(cap * 4, BufferUsage.Static);
         var idx = new uint[cap];

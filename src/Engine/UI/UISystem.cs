@@ -9,35 +9,35 @@ namespace Engine;
 /// right after the frame's input is read, and draws them after the cameras. Everything runs on real time,
 /// so menus work while the game is paused.
 /// </summary>
-public static class UISystem
+public static class UiSystem
 {
     static bool _hooked;
     static readonly List<Canvas> _roots = new();
-    static readonly List<Graphic> _graphics = new();
-    static readonly List<Selectable> _selectables = new();
+    static readonly List<Visual> _graphics = new();
+    static readonly List<Control> _selectables = new();
     static readonly Pointer _mouse = new(-1);
     static readonly List<Pointer> _fingers = new();
     static readonly Stack<Pointer> _fingerPool = new();
 
     static readonly Comparison<Canvas> CanvasOrder = static (a, b) =>
-        a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a._serial.CompareTo(b._serial);
+        a.DrawOrder != b.DrawOrder ? a.DrawOrder.CompareTo(b.DrawOrder) : a._serial.CompareTo(b._serial);
 
     sealed class Pointer
     {
         public int id;
         public Vector2 position, pendingDelta;
         public bool down, moved;
-        public GameObject? press, click, drag, hover, enterHandler;
-        public readonly PointerEventData data = new();
-        public Pointer(int id) { this.id = id; data.pointerId = id; }
+        public Entity? press, click, drag, hover, enterHandler;
+        public readonly PointerEvent data = new();
+        public Pointer(int id) { this.id = id; data.PointerId = id; }
 
         public void Release()
         {
             down = moved = false;
             press = click = drag = null;
             pendingDelta = default;
-            data.pointerPress = data.pointerDrag = null;
-            data.dragging = false;
+            data.PressTarget = data.DragTarget = null;
+            data.IsDragging = false;
         }
     }
 
@@ -62,7 +62,7 @@ public static class UISystem
     }
 
     /// <summary>Graphics in drawing order (back to front) as of the last layout pass.</summary>
-    internal static IReadOnlyList<Graphic> graphics => _graphics;
+    internal static IReadOnlyList<Visual> graphics => _graphics;
 
     // ---- layout ----
 
@@ -71,22 +71,22 @@ public static class UISystem
     {
         _roots.Clear();
         foreach (var c in Canvas._enabled)
-            if (c.isActiveAndEnabled && c.isRootCanvas) _roots.Add(c);
+            if (c.IsActiveAndEnabled && c.IsRoot) _roots.Add(c);
         _roots.Sort(CanvasOrder);
         _graphics.Clear();
         _selectables.Clear();
         foreach (var c in _roots)
         {
             c.RefreshRoot();
-            Visit(c.transform);
+            Visit(c.Transform);
         }
         foreach (var s in _selectables) s.RefreshState();
     }
 
     static void Visit(Transform t)
     {
-        var go = t.gameObject;
-        if (!go.activeInHierarchy) return;
+        var go = t.Entity;
+        if (!go.IsActiveInTree) return;
         var comps = go._components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -94,14 +94,14 @@ public static class UISystem
             if (c._destroyed) continue;
             switch (c)
             {
-                case RectTransform rt: rt.Apply(); break;
-                case Canvas nested when nested.attached && !nested.enabled: return; // a switched-off canvas hides its part
-                case LayoutGroup lg when lg.isActiveAndEnabled: lg.Arrange(); break;
-                case Selectable s when s.isActiveAndEnabled: s.UIRefresh(); _selectables.Add(s); break;
-                case Graphic g when g.isActiveAndEnabled: _graphics.Add(g); break;
+                case UiRect rt: rt.Apply(); break;
+                case Canvas nested when nested.attached && !nested.Enabled: return; // a switched-off canvas hides its part
+                case LayoutGroup lg when lg.IsActiveAndEnabled: lg.Arrange(); break;
+                case Control s when s.IsActiveAndEnabled: s.UIRefresh(); _selectables.Add(s); break;
+                case Visual g when g.IsActiveAndEnabled: _graphics.Add(g); break;
             }
         }
-        for (int i = 0; i < t.childCount; i++) Visit(t.GetChild(i));
+        for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i));
     }
 
     // ---- pointers ----
@@ -110,7 +110,7 @@ public static class UISystem
     {
         if (Canvas._enabled.Count == 0 && _fingers.Count == 0 && !_mouse.down)
         {
-            var m = Input.mousePosition;
+            var m = Input.MousePosition;
             _mouse.position = new Vector2(m.X, m.Y);
             return;
         }
@@ -133,7 +133,7 @@ public static class UISystem
             }
         }
         FlushDrag(_mouse);
-        if (!_mouse.down) Hover(_mouse, Raycast(_mouse.position));
+        if (!_mouse.down) Hover(_mouse, HitTest(_mouse.position));
         for (int i = _fingers.Count - 1; i >= 0; i--) FlushDrag(_fingers[i]);
         Hold(_mouse);
         foreach (var f in _fingers) Hold(f);
@@ -149,7 +149,7 @@ public static class UISystem
         if (!create) return null;
         var p = _fingerPool.Count > 0 ? _fingerPool.Pop() : new Pointer(id);
         p.id = id;
-        p.data.pointerId = id;
+        p.data.PointerId = id;
         p.Release();
         p.hover = p.enterHandler = null;
         _fingers.Add(p);
@@ -161,20 +161,20 @@ public static class UISystem
         FlushDrag(p);
         if (p.down) Up(p, p.position); // a press we never saw end
         p.position = pos;
-        var hit = Raycast(pos);
+        var hit = HitTest(pos);
         Hover(p, hit);
         var d = p.data;
         d.Reset();
-        d.position = d.pressPosition = pos;
-        d.delta = default;
-        d.clickCount = 1;
-        p.press = FindHandler<IPointerDownHandler>(hit);
-        if (p.press != null) Execute<IPointerDownHandler>(p.press, d, static (h, e) => h.OnPointerDown(e));
-        p.click = FindHandler<IPointerClickHandler>(hit);
+        d.Position = d.PressPosition = pos;
+        d.Delta = default;
+        d.ClickCount = 1;
+        p.press = FindHandler<IPressHandler>(hit);
+        if (p.press != null) Execute<IPressHandler>(p.press, d, static (h, e) => h.OnPress(e));
+        p.click = FindHandler<IClickHandler>(hit);
         p.press ??= p.click;
         p.drag = FindHandler<IDragHandler>(hit);
-        d.pointerPress = p.press;
-        d.pointerDrag = p.drag;
+        d.PressTarget = p.press;
+        d.DragTarget = p.drag;
         p.down = true;
         p.moved = false;
         p.pendingDelta = default;
@@ -189,14 +189,14 @@ public static class UISystem
         p.moved = p.pendingDelta != Vector2.Zero;
         FlushDrag(p);
         var d = p.data;
-        d.position = pos;
-        d.delta = default;
+        d.Position = pos;
+        d.Delta = default;
         if (p.press != null && EngineObject.IsAlive(p.press))
-            Execute<IPointerUpHandler>(p.press, d, static (h, e) => h.OnPointerUp(e));
-        var hit = Raycast(pos);
-        var clickUnder = FindHandler<IPointerClickHandler>(hit);
+            Execute<IReleaseHandler>(p.press, d, static (h, e) => h.OnRelease(e));
+        var hit = HitTest(pos);
+        var clickUnder = FindHandler<IClickHandler>(hit);
         if (p.click != null && clickUnder == p.click)
-            Execute<IPointerClickHandler>(p.click, d, static (h, e) => h.OnPointerClick(e));
+            Execute<IClickHandler>(p.click, d, static (h, e) => h.OnClick(e));
         p.Release();
         if (p.id < 0) Hover(p, hit);
     }
@@ -209,9 +209,9 @@ public static class UISystem
         p.pendingDelta = default;
         if (p.drag == null || delta == Vector2.Zero || !EngineObject.IsAlive(p.drag)) return;
         var d = p.data;
-        d.position = p.position;
-        d.delta = delta;
-        d.dragging = true;
+        d.Position = p.position;
+        d.Delta = delta;
+        d.IsDragging = true;
         Execute<IDragHandler>(p.drag, d, static (h, e) => h.OnDrag(e));
     }
 
@@ -219,53 +219,53 @@ public static class UISystem
     {
         if (!p.down || p.press == null || !EngineObject.IsAlive(p.press)) return;
         var b = p.press.GetComponent<Button>();
-        if (b != null && b.isActiveAndEnabled && b.interactable) b.onHold.Invoke();
+        if (b != null && b.IsActiveAndEnabled && b.Interactable) b.Held.Invoke();
     }
 
-    static void Hover(Pointer p, GameObject? hit)
+    static void Hover(Pointer p, Entity? hit)
     {
         p.hover = hit;
-        p.data.pointerEnter = hit;
-        var handler = FindHandler<IPointerEnterHandler>(hit);
-        var exitHandler = FindHandler<IPointerExitHandler>(hit);
+        p.data.HoverTarget = hit;
+        var handler = FindHandler<IHoverEnterHandler>(hit);
+        var exitHandler = FindHandler<IHoverExitHandler>(hit);
         var now = handler ?? exitHandler;
         if (now == p.enterHandler) return;
         if (p.enterHandler != null && EngineObject.IsAlive(p.enterHandler))
-            Execute<IPointerExitHandler>(p.enterHandler, p.data, static (h, e) => h.OnPointerExit(e));
+            Execute<IHoverExitHandler>(p.enterHandler, p.data, static (h, e) => h.OnHoverExit(e));
         p.enterHandler = now;
-        if (now != null) Execute<IPointerEnterHandler>(now, p.data, static (h, e) => h.OnPointerEnter(e));
+        if (now != null) Execute<IHoverEnterHandler>(now, p.data, static (h, e) => h.OnHoverEnter(e));
     }
 
     /// <summary>The topmost UI element under a window point, or none.</summary>
-    public static GameObject? Raycast(Vector2 screenPoint)
+    public static Entity? HitTest(Vector2 screenPoint)
     {
         for (int i = _graphics.Count - 1; i >= 0; i--)
         {
             var g = _graphics[i];
-            if (g.raycastTarget && !g._destroyed && g.RaycastLaidOut(screenPoint)) return g.gameObject;
+            if (g.ReceivesPointer && !g._destroyed && g.RaycastLaidOut(screenPoint)) return g.Entity;
         }
         return null;
     }
 
     /// <summary>The nearest object from <paramref name="start"/> upwards with an enabled component handling T.</summary>
-    static GameObject? FindHandler<T>(GameObject? start) where T : class
+    static Entity? FindHandler<T>(Entity? start) where T : class
     {
-        for (var t = start?.transform; t != null; t = t.parent)
+        for (var t = start?.Transform; t != null; t = t.Parent)
         {
-            var comps = t.gameObject._components;
+            var comps = t.Entity._components;
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is T && comps[i].isActiveAndEnabled) return t.gameObject;
+                if (comps[i] is T && comps[i].IsActiveAndEnabled) return t.Entity;
         }
         return null;
     }
 
-    static void Execute<T>(GameObject go, PointerEventData data, Action<T, PointerEventData> call) where T : class
+    static void Execute<T>(Entity go, PointerEvent data, Action<T, PointerEvent> call) where T : class
     {
         var comps = go._components;
         int n = comps.Count;
         for (int i = 0; i < n && i < comps.Count; i++)
         {
-            if (comps[i] is not T h || !comps[i].isActiveAndEnabled) continue;
+            if (comps[i] is not T h || !comps[i].IsActiveAndEnabled) continue;
             try { call(h, data); }
             catch (Exception e) { World.LogCallback(e, comps[i], typeof(T).Name); }
         }
@@ -273,23 +273,23 @@ public static class UISystem
 
     // ---- state for widgets ----
 
-    internal static bool IsHovered(GameObject go)
+    internal static bool IsHovered(Entity go)
     {
         if (Covers(_mouse.hover, go)) return true;
         foreach (var f in _fingers) if (Covers(f.hover, go)) return true;
         return false;
     }
 
-    internal static bool IsPressed(GameObject go)
+    internal static bool IsPressed(Entity go)
     {
         if (_mouse.down && _mouse.press == go) return true;
         foreach (var f in _fingers) if (f.down && f.press == go) return true;
         return false;
     }
 
-    static bool Covers(GameObject? hit, GameObject go)
+    static bool Covers(Entity? hit, Entity go)
     {
-        for (var t = hit?.transform; t != null; t = t.parent) if (t.gameObject == go) return true;
+        for (var t = hit?.Transform; t != null; t = t.Parent) if (t.Entity == go) return true;
         return false;
     }
 

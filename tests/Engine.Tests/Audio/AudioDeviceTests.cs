@@ -20,17 +20,17 @@ public class AudioDeviceTests : IDisposable
     public void The_dummy_driver_plays_through_the_mixer_and_closes_cleanly()
     {
         Assert.True(AudioDevice.Open("dummy"));
-        Assert.Equal(AudioOutputMode.Device, AudioMixer.mode);
+        Assert.Equal(AudioOutputMode.Device, AudioMixer.Mode);
         var data = new float[AudioMixer.SampleRate / 20];
         Array.Fill(data, 0.1f);
-        var s = new GameObject("beep").AddComponent<AudioSource>(x => x.clip = AudioClip.Create("beep", data, 1, AudioMixer.SampleRate));
-        Assert.True(s.isPlaying);
+        var s = new Entity("beep").AddComponent<AudioSource>(x => x.Clip = AudioClip.Create("beep", data, 1, AudioMixer.SampleRate));
+        Assert.True(s.IsPlaying);
         // the device thread consumes the 50 ms clip in real time
         var clock = Stopwatch.StartNew();
-        while (s.isPlaying && clock.Elapsed.TotalSeconds < 5) Thread.Sleep(10);
-        Assert.False(s.isPlaying);
+        while (s.IsPlaying && clock.Elapsed.TotalSeconds < 5) Thread.Sleep(10);
+        Assert.False(s.IsPlaying);
         AudioDevice.Close();
-        Assert.Equal(AudioOutputMode.FrameClock, AudioMixer.mode);
-        Assert.False(AudioDevice.isOpen);
+        Assert.Equal(AudioOutputMode.FrameClock, AudioMixer.Mode);
+        Assert.False(AudioDevice.IsOpen);
     }
 }

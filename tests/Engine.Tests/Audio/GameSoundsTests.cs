@@ -10,18 +10,18 @@ public class GameSoundsTests : IDisposable
     public GameSoundsTests()
     {
         World.Reset();
-        AudioMixer.mode = AudioOutputMode.Manual;
+        AudioMixer.Mode = AudioOutputMode.Manual;
     }
 
     public void Dispose()
     {
         World.Reset();
-        AudioMixer.mode = AudioOutputMode.FrameClock;
+        AudioMixer.Mode = AudioOutputMode.FrameClock;
     }
 
     static float[] Samples(AudioClip c)
     {
-        var d = new float[c.samples * c.channels];
+        var d = new float[c.Samples * c.Channels];
         c.GetData(d, 0);
         return d;
     }
@@ -35,11 +35,11 @@ public class GameSoundsTests : IDisposable
             float peak = 0;
             foreach (var v in d)
             {
-                Assert.True(float.IsFinite(v), clip.name);
+                Assert.True(float.IsFinite(v), clip.Name);
                 peak = MathF.Max(peak, MathF.Abs(v));
             }
             Assert.InRange(peak, 0.3f, 1f);
-            Assert.InRange(clip.length, 0.03f, 10f);
+            Assert.InRange(clip.Length, 0.03f, 10f);
         }
     }
 
@@ -53,11 +53,11 @@ public class GameSoundsTests : IDisposable
             {
                 float steepest = 0;
                 for (int i = 1; i < d.Length; i++) steepest = MathF.Max(steepest, MathF.Abs(d[i] - d[i - 1]));
-                Assert.True(MathF.Abs(d[0] - d[^1]) <= steepest, $"{clip.name} clicks at its seam");
+                Assert.True(MathF.Abs(d[0] - d[^1]) <= steepest, $"{clip.Name} clicks at its seam");
             }
             else
             {
-                Assert.True(MathF.Abs(d[0]) < 0.02f && MathF.Abs(d[^1]) < 0.02f, $"{clip.name} starts or ends with a click");
+                Assert.True(MathF.Abs(d[0]) < 0.02f && MathF.Abs(d[^1]) < 0.02f, $"{clip.Name} starts or ends with a click");
             }
         }
     }
@@ -75,7 +75,7 @@ public class GameSoundsTests : IDisposable
     /// <summary>The strongest frequency between 20 and 400 Hz of the engine loop played at a pitch.</summary>
     static float StrongestNote(float pitch)
     {
-        var s = new GameObject("engine").AddComponent<AudioSource>(x => { x.clip = GameSounds.EngineLoop; x.loop = true; x.pitch = pitch; });
+        var s = new Entity("engine").AddComponent<AudioSource>(x => { x.Clip = GameSounds.EngineLoop; x.Loop = true; x.Pitch = pitch; });
         var buf = new float[AudioMixer.SampleRate * 2];
         AudioMixer.Render(buf);
         s.Stop();

@@ -16,21 +16,21 @@ public class CoroutineTests : WorldTest
         {
             for (int i = 0; i < count; i++)
             {
-                _trace.Add($"step{i}@{Time.frameCount}");
+                _trace.Add($"step{i}@{Clock.FrameCount}");
                 yield return wait;
             }
-            _trace.Add($"end@{Time.frameCount}");
+            _trace.Add($"end@{Clock.FrameCount}");
         }
         finally { _trace.Add("finally"); }
     }
 
-    static Plain Host() => new GameObject("host").AddComponent<Plain>();
+    static Plain Host() => new Entity("host").AddComponent<Plain>();
 
     [Fact]
     public void First_segment_runs_synchronously_inside_start_coroutine()
     {
         var host = Host();
-        host.StartCoroutine(Steps(null));
+        host.RunSequence(Steps(null));
         Assert.Equal(new[] { "step0@0" }, _trace);
     }
 
@@ -40,7 +40,7 @@ public class CoroutineTests : WorldTest
     public void A_wait_shorter_than_a_frame_resumes_next_frame_once_per_frame(float seconds)
     {
         var host = Host();
-        host.StartCoroutine(Steps(new WaitForSeconds(seconds)));
+        host.RunSequence(Steps(new SecondsWait(seconds)));
         Frame(1f / 60f);
         Frame(1f / 60f);
         Assert.Equal(new[] { "step0@0", "step1@1", "step2@2" }, _trace);
@@ -53,19 +53,19 @@ public class CoroutineTests : WorldTest
         var scaled = new List<int>();
         var eof = new List<int>();
         var real = new List<int>();
-        IEnumerator Scaled() { yield return new WaitForSeconds(0.05f); scaled.Add(Time.frameCount); }
-        IEnumerator Eof() { while (true) { yield return WaitForEndOfFrame.Instance; eof.Add(Time.frameCount); } }
-        IEnumerator Real() { yield return new WaitForSecondsRealtime(0.05f); real.Add(Time.frameCount); }
-        Time.timeScale = 0;
-        host.StartCoroutine(Scaled());
-        host.StartCoroutine(Eof());
-        host.StartCoroutine(Real());
+        IEnumerator Scaled() { yield return new SecondsWait(0.05f); scaled.Add(Clock.FrameCount); }
+        IEnumerator Eof() { while (true) { yield return FrameEndWait.Instance; eof.Add(Clock.FrameCount); } }
+        IEnumerator Real() { yield return new RealSecondsWait(0.05f); real.Add(Clock.FrameCount); }
+        Clock.TimeScale = 0;
+        host.RunSequence(Scaled());
+        host.RunSequence(Eof());
+        host.RunSequence(Real());
         for (int i = 0; i < 10; i++) Frame(1f / 60f);
         Assert.Empty(scaled);
         Assert.Equal(10, eof.Count);
         Assert.Equal(new[] { 3 }, real); // 3 frames of 1/60 s pass 0.05 s
 
-        Time.timeScale = 1;
+        Clock.TimeScale = 1;
         for (int i = 0; i < 4; i++) Frame(1f / 60f);
         Assert.Equal(new[] { 13 }, scaled);
     }
@@ -75,14 +75,14 @@ public class CoroutineTests : WorldTest
     {
         var host = Host();
         var order = new List<string>();
-        MakeProbe("p", p => p.onUpdate = _ => order.Add($"update@{Time.frameCount}"));
+        MakeProbe("p", p => p.onUpdate = _ => order.Add($"update@{Clock.FrameCount}"));
         IEnumerator Eof()
         {
             yield return null;
-            yield return WaitForEndOfFrame.Instance;
-            order.Add($"eof@{Time.frameCount}");
+            yield return FrameEndWait.Instance;
+            order.Add($"eof@{Clock.FrameCount}");
         }
-        host.StartCoroutine(Eof());
+        host.RunSequence(Eof());
         Frame();
         Assert.Equal(new[] { "update@1", "eof@1" }, order);
     }
@@ -91,9 +91,9 @@ public class CoroutineTests : WorldTest
     public void Stop_disposes_so_finally_runs_and_the_body_never_resumes()
     {
         var host = Host();
-        var handle = host.StartCoroutine(Steps(null, 10));
+        var handle = host.RunSequence(Steps(null, 10));
         Frame();
-        host.StopCoroutine(handle);
+        host.StopSequence(handle);
         Assert.Equal(new[] { "step0@0", "step1@1", "finally" }, _trace);
         Frame();
         Frame();
@@ -105,9 +105,9 @@ public class CoroutineTests : WorldTest
     public void Stop_all_ends_every_sequence_of_the_behaviour()
     {
         var host = Host();
-        host.StartCoroutine(Steps(null, 10));
-        host.StartCoroutine(Steps(null, 10));
-        host.StopAllCoroutines();
+        host.RunSequence(Steps(null, 10));
+        host.RunSequence(Steps(null, 10));
+        host.StopAllSequences();
         Frame();
         Assert.Equal(new[] { "step0@0", "step0@0", "finally", "finally" }, _trace);
     }
@@ -119,15 +119,15 @@ public class CoroutineTests : WorldTest
         var b = Host();
         var ta = new List<int>();
         var tb = new List<int>();
-        IEnumerator Count(List<int> into) { while (true) { into.Add(Time.frameCount); yield return null; } }
-        a.StartCoroutine(Count(ta));
-        b.StartCoroutine(Count(tb));
+        IEnumerator Count(List<int> into) { while (true) { into.Add(Clock.FrameCount); yield return null; } }
+        a.RunSequence(Count(ta));
+        b.RunSequence(Count(tb));
         Frame();
-        a.enabled = false;
-        b.gameObject.SetActive(false);
+        a.Enabled = false;
+        b.Entity.SetActive(false);
         Frame();
         Frame();
-        b.gameObject.SetActive(true); // coming back does not revive it
+        b.Entity.SetActive(true); // coming back does not revive it
         Frame();
         Assert.Equal(new[] { 0, 1, 2, 3, 4 }, ta);
         Assert.Equal(new[] { 0, 1 }, tb);
@@ -144,15 +144,15 @@ public class CoroutineTests : WorldTest
             try
             {
                 yield return null;
-                host.gameObject.SetActive(false);
+                host.Entity.SetActive(false);
                 log.Add("after deactivate");
                 yield return null;
                 log.Add("never");
             }
             finally { log.Add("finally"); }
         }
-        host.StartCoroutine(SelfStop());
-        other.StartCoroutine(Steps(null, 3));
+        host.RunSequence(SelfStop());
+        other.RunSequence(Steps(null, 3));
         Frame(); Frame(); Frame(); Frame();
         Assert.Equal(new[] { "after deactivate", "finally" }, log);
         Assert.Contains("end@3", _trace);
@@ -162,8 +162,8 @@ public class CoroutineTests : WorldTest
     public void Destroying_the_host_ends_the_sequence()
     {
         var host = Host();
-        host.StartCoroutine(Steps(null, 10));
-        EngineObject.Destroy(host.gameObject);
+        host.RunSequence(Steps(null, 10));
+        EngineObject.Destroy(host.Entity);
         Frame();
         Frame();
         Assert.Equal(new[] { "step0@0", "finally" }, _trace);
@@ -181,11 +181,11 @@ public class CoroutineTests : WorldTest
         {
             yield return Inner();
             log.Add("after inner");
-            var other = host.StartCoroutine(WaitTask());
+            var other = host.RunSequence(WaitTask());
             yield return other;
             log.Add("after other");
         }
-        host.StartCoroutine(Outer());
+        host.RunSequence(Outer());
         Frame();
         Frame();
         Frame();
@@ -202,48 +202,48 @@ public class CoroutineTests : WorldTest
         var host = Host();
         int errors = Log.ErrorCount;
         IEnumerator Bad() { yield return null; throw new System.InvalidOperationException("bad"); }
-        host.StartCoroutine(Bad());
-        host.StartCoroutine(Steps(null, 3));
+        host.RunSequence(Bad());
+        host.RunSequence(Steps(null, 3));
         Frame(); Frame(); Frame();
         Assert.Equal(errors + 1, Log.ErrorCount);
         Assert.Contains("end@3", _trace);
     }
 
-    public class Caller : Behaviour
+    public class Caller : Script
     {
         public readonly List<float> calls = new();
-        void Ping() => calls.Add(Time.time);
+        void Ping() => calls.Add(Clock.GameTime);
     }
 
     [Fact]
     public void Invoke_and_invoke_repeating_call_by_name_in_scaled_time_until_cancelled()
     {
-        var c = new GameObject("c").AddComponent<Caller>();
-        c.Invoke("Ping", 0.1f);
+        var c = new Entity("c").AddComponent<Caller>();
+        c.CallLater("Ping", 0.1f);
         for (int i = 0; i < 12; i++) Frame(1f / 60f);
         Assert.Single(c.calls);
         Assert.InRange(c.calls[0], 0.1f, 0.1f + 1f / 60f + 1e-4f);
 
         c.calls.Clear();
-        c.InvokeRepeating("Ping", 0f, 0.5f);
+        c.CallRepeating("Ping", 0f, 0.5f);
         for (int i = 0; i < 60; i++) Frame(1f / 60f);
         Assert.Equal(2, c.calls.Count); // at 0 and 0.5 s; the third is due at 1.0 s
-        Time.timeScale = 0;
+        Clock.TimeScale = 0;
         for (int i = 0; i < 120; i++) Frame(1f / 60f);
         Assert.Equal(2, c.calls.Count);
-        Time.timeScale = 1;
-        c.CancelInvoke();
+        Clock.TimeScale = 1;
+        c.CancelCalls();
         for (int i = 0; i < 120; i++) Frame(1f / 60f);
         Assert.Equal(2, c.calls.Count);
-        Assert.False(c.IsInvoking("Ping"));
+        Assert.False(c.HasPendingCalls("Ping"));
     }
 
     [Fact]
     public void Invoking_a_missing_method_logs_an_error()
     {
-        var c = new GameObject("c").AddComponent<Caller>();
+        var c = new Entity("c").AddComponent<Caller>();
         int errors = Log.ErrorCount;
-        c.Invoke("NoSuchMethod", 0);
+        c.CallLater("NoSuchMethod", 0);
         Assert.Equal(errors + 1, Log.ErrorCount);
         Frame();
     }

@@ -26,11 +26,11 @@ public class InputReplayTests : WorldTest
             elapsed += 1f / 60f;
             replay.Feed(elapsed, 720);
             Frame(1f / 60f);
-            if (Input.GetKeyDown(KeyCode.F)) seen.Add($"F down @{frame}");
-            if (Input.GetKeyUp(KeyCode.F)) seen.Add($"F up @{frame}");
-            if (Input.GetKeyDown(KeyCode.UpArrow)) seen.Add($"Up down @{frame}");
-            if (Input.GetKeyUp(KeyCode.UpArrow)) seen.Add($"Up up @{frame}");
-            if (Input.GetMouseButtonDown(0)) seen.Add($"click @{frame} {Input.mousePosition.X},{Input.mousePosition.Y}");
+            if (Input.WasPressed(Key.F)) seen.Add($"F down @{frame}");
+            if (Input.WasReleased(Key.F)) seen.Add($"F up @{frame}");
+            if (Input.WasPressed(Key.UpArrow)) seen.Add($"Up down @{frame}");
+            if (Input.WasReleased(Key.UpArrow)) seen.Add($"Up up @{frame}");
+            if (Input.WasMousePressed(0)) seen.Add($"click @{frame} {Input.MousePosition.X},{Input.MousePosition.Y}");
         }
         Assert.Equal(new[] { "F down @2", "F up @2", "Up down @5", "click @5 100,670", "Up up @11" }, seen);
         Assert.True(replay.Finished);

@@ -12,7 +12,7 @@ public class LifecycleTests : WorldTest
     {
         MakeProbe("a");
         Assert.Equal(new[] { "a:Awake", "a:OnEnable" }, Take());
-        Time.fixedDeltaTime = 1f; // keep fixed steps out of this journal
+        Clock.StepLength = 1f; // keep fixed steps out of this journal
         Frame();
         Assert.Equal(new[] { "a:Start", "a:Update", "a:LateUpdate" }, Take());
         Frame();
@@ -23,7 +23,7 @@ public class LifecycleTests : WorldTest
     public void Fields_set_by_the_init_callback_are_visible_in_awake()
     {
         string? seen = null;
-        var go = new GameObject("x");
+        var go = new Entity("x");
         go.AddComponent<Probe>(p => { p.id = "configured"; seen = p.id; });
         Assert.Equal("configured:Awake", Probe.Journal[0]);
         Assert.Equal("configured", seen);
@@ -39,7 +39,7 @@ public class LifecycleTests : WorldTest
             Assert.Empty(Probe.Journal); // nothing runs while the scene is being built
         });
         Assert.Equal(new[] { "a:Awake", "a:OnEnable", "b:Awake", "b:OnEnable" }, Take());
-        Time.fixedDeltaTime = 1f;
+        Clock.StepLength = 1f;
         Frame();
         Assert.Equal(new[] { "a:Start", "b:Start", "a:Update", "b:Update", "a:LateUpdate", "b:LateUpdate" }, Take());
     }
@@ -47,7 +47,7 @@ public class LifecycleTests : WorldTest
     [Fact]
     public void Objects_created_in_a_start_start_in_the_same_frame()
     {
-        Time.fixedDeltaTime = 1f;
+        Clock.StepLength = 1f;
         MakeProbe("parent", p => p.onStart = _ => MakeProbe("child"));
         Take();
         Frame();
@@ -61,7 +61,7 @@ public class LifecycleTests : WorldTest
     [Fact]
     public void Objects_created_in_an_update_start_next_frame_before_their_first_update()
     {
-        Time.fixedDeltaTime = 1f;
+        Clock.StepLength = 1f;
         bool made = false;
         MakeProbe("maker", p => p.onUpdate = _ => { if (!made) { made = true; MakeProbe("late"); } });
         Frame();
@@ -73,21 +73,21 @@ public class LifecycleTests : WorldTest
     [Fact]
     public void Disabled_at_creation_gets_no_start_until_enabled_and_start_runs_once()
     {
-        Time.fixedDeltaTime = 1f;
-        var go = new GameObject("d");
-        var p = go.AddComponent<Probe>(x => { x.id = "d"; x.enabled = false; });
+        Clock.StepLength = 1f;
+        var go = new Entity("d");
+        var p = go.AddComponent<Probe>(x => { x.id = "d"; x.Enabled = false; });
         Assert.Equal(new[] { "d:Awake" }, Take());
         Frame();
         Frame();
         Assert.Empty(Take());
 
-        p.enabled = true;
+        p.Enabled = true;
         Assert.Equal(new[] { "d:OnEnable" }, Take());
         Frame();
         Assert.Equal(new[] { "d:Start", "d:Update", "d:LateUpdate" }, Take());
 
-        p.enabled = false;
-        p.enabled = true;
+        p.Enabled = false;
+        p.Enabled = true;
         Frame();
         Assert.Equal(new[] { "d:OnDisable", "d:OnEnable", "d:Update", "d:LateUpdate" }, Take());
     }
@@ -95,14 +95,14 @@ public class LifecycleTests : WorldTest
     [Fact]
     public void Inactive_object_defers_awake_until_activated_and_gets_no_callbacks()
     {
-        Time.fixedDeltaTime = 1f;
-        var parent = new GameObject("parent");
+        Clock.StepLength = 1f;
+        var parent = new Entity("parent");
         parent.SetActive(false);
-        var child = new GameObject("c", parent.transform);
+        var child = new Entity("c", parent.Transform);
         child.AddComponent<Probe>(x => x.id = "c");
         Frame();
         Assert.Empty(Take());
-        Assert.False(child.activeInHierarchy);
+        Assert.False(child.IsActiveInTree);
 
         parent.SetActive(true);
         Assert.Equal(new[] { "c:Awake", "c:OnEnable" }, Take());
@@ -124,7 +124,7 @@ public class LifecycleTests : WorldTest
         int fixedCount = Take().FindAll(s => s == "f:FixedUpdate").Count;
         Assert.InRange(fixedCount, 49, 51);
 
-        Time.timeScale = 0;
+        Clock.TimeScale = 0;
         for (int i = 0; i < 30; i++) Frame(1f / 60f);
         var frozen = Take();
         Assert.DoesNotContain("f:FixedUpdate", frozen);
@@ -138,24 +138,24 @@ public class LifecycleTests : WorldTest
         Frame(0.001f);
         Take();
         Frame(10f);
-        Assert.Equal(Time.maxFixedStepsPerFrame, Take().FindAll(s => s == "f:FixedUpdate").Count);
+        Assert.Equal(Clock.MaxStepsPerFrame, Take().FindAll(s => s == "f:FixedUpdate").Count);
     }
 
     [Fact]
     public void Destroy_leaves_lookups_at_once_and_tears_down_at_end_of_frame_children_first()
     {
-        Time.fixedDeltaTime = 1f;
+        Clock.StepLength = 1f;
         var parent = MakeProbe("parent");
-        var child = new GameObject("child", parent.transform).AddComponent<Probe>(x => x.id = "child");
-        parent.gameObject.tag = "T";
+        var child = new Entity("child", parent.Transform).AddComponent<Probe>(x => x.id = "child");
+        parent.Entity.Tag = "T";
         Frame();
         Take();
 
-        EngineObject.Destroy(parent.gameObject);
+        EngineObject.Destroy(parent.Entity);
         Assert.False(EngineObject.IsAlive(parent));
-        Assert.False(EngineObject.IsAlive(child.gameObject));
-        Assert.Null(GameObject.Find("parent"));
-        Assert.Null(GameObject.FindWithTag("T"));
+        Assert.False(EngineObject.IsAlive(child.Entity));
+        Assert.Null(Entity.Find("parent"));
+        Assert.Null(Entity.FindWithTag("T"));
         Assert.Null(EngineObject.FindObjectOfType<Probe>());
         Assert.Empty(Take()); // nothing torn down yet
 
@@ -166,9 +166,9 @@ public class LifecycleTests : WorldTest
     [Fact]
     public void Destroyed_mid_frame_gets_no_further_callbacks()
     {
-        Time.fixedDeltaTime = 1f;
+        Clock.StepLength = 1f;
         Probe? victim = null;
-        MakeProbe("killer", p => p.onUpdate = _ => EngineObject.Destroy(victim!.gameObject));
+        MakeProbe("killer", p => p.onUpdate = _ => EngineObject.Destroy(victim!.Entity));
         victim = MakeProbe("victim");
         Frame();
         var j = Take();
@@ -181,20 +181,20 @@ public class LifecycleTests : WorldTest
     public void Destroying_a_component_keeps_the_object()
     {
         var p = MakeProbe("p");
-        var other = p.gameObject.AddComponent<Plain>();
+        var other = p.Entity.AddComponent<Plain>();
         EngineObject.Destroy(p);
         Frame();
-        Assert.True(EngineObject.IsAlive(p.gameObject));
+        Assert.True(EngineObject.IsAlive(p.Entity));
         Assert.False(EngineObject.IsAlive(p));
-        Assert.Null(p.gameObject.GetComponent<Probe>());
-        Assert.Same(other, p.gameObject.GetComponent<Plain>());
+        Assert.Null(p.Entity.GetComponent<Probe>());
+        Assert.Same(other, p.Entity.GetComponent<Plain>());
         EngineObject.Destroy(null); // nothing does nothing
     }
 
     [Fact]
     public void An_exception_in_one_component_is_logged_and_the_frame_goes_on()
     {
-        Time.fixedDeltaTime = 1f;
+        Clock.StepLength = 1f;
         var lines = new List<string>();
         void Capture(LogLevel l, string m) { if (l == LogLevel.Error) lines.Add(m); }
         Log.Written += Capture;
@@ -218,16 +218,16 @@ public class LifecycleTests : WorldTest
     [Fact]
     public void Required_companion_is_added_first()
     {
-        var go = new GameObject("r");
+        var go = new Entity("r");
         var n = go.AddComponent<NeedsPlain>();
         Assert.NotNull(go.GetComponent<Plain>());
         Assert.True(n.sawCompanion);
     }
 
-    [RequireComponent(typeof(Plain))]
-    public class NeedsPlain : Behaviour
+    [Needs(typeof(Plain))]
+    public class NeedsPlain : Script
     {
         public bool sawCompanion;
-        protected override void Awake() => sawCompanion = GetComponent<Plain>() != null;
+        protected override void Created() => sawCompanion = GetComponent<Plain>() != null;
     }
 }

@@ -10,9 +10,9 @@ public class LookupTests : WorldTest
     public void Find_all_of_type_includes_disabled_components_on_active_objects_only()
     {
         var enabled = MakeProbe("on");
-        var disabled = MakeProbe("off", p => p.enabled = false);
+        var disabled = MakeProbe("off", p => p.Enabled = false);
         var hidden = MakeProbe("hidden");
-        hidden.gameObject.SetActive(false);
+        hidden.Entity.SetActive(false);
 
         var all = EngineObject.FindObjectsOfType<Probe>();
         Assert.Equal(new[] { enabled, disabled }, all);
@@ -26,46 +26,46 @@ public class LookupTests : WorldTest
         var template = new Template("car", () =>
         {
             builds++;
-            var go = new GameObject("Car") { tag = "Racer" };
+            var go = new Entity("Car") { Tag = "Racer" };
             go.AddComponent<Probe>(p => p.id = "proto");
             return go;
         });
         Assert.Equal("proto", template.GetPrototypeComponent<Probe>()!.id);
-        Assert.True(template.prototype.isPrototype);
+        Assert.True(template.Prototype.IsPrototype);
         Assert.Null(EngineObject.FindObjectOfType<Probe>());
-        Assert.Null(GameObject.FindWithTag("Racer"));
+        Assert.Null(Entity.FindWithTag("Racer"));
         Assert.Empty(Probe.Journal); // never awoken
         Frame();
         Assert.Empty(Probe.Journal); // never started
 
         var made = EngineObject.Instantiate(template, new System.Numerics.Vector3(1, 2, 3), System.Numerics.Quaternion.Identity);
         Assert.Equal(new[] { "proto:Awake", "proto:OnEnable" }, Take());
-        Assert.Same(made, GameObject.FindWithTag("Racer"));
-        Assert.Equal(new System.Numerics.Vector3(1, 2, 3), made.transform.position);
+        Assert.Same(made, Entity.FindWithTag("Racer"));
+        Assert.Equal(new System.Numerics.Vector3(1, 2, 3), made.Transform.Position);
         Assert.Equal(2, builds); // the prototype once, the instance once
-        _ = template.prototype;
+        _ = template.Prototype;
         Assert.Equal(2, builds);
     }
 
     [Fact]
     public void Lookups_by_name_tag_and_hierarchy()
     {
-        var root = new GameObject("Root") { tag = "Player" };
-        var mid = new GameObject("Mid", root.transform);
-        var leaf = new GameObject("Leaf", mid.transform);
+        var root = new Entity("Root") { Tag = "Player" };
+        var mid = new Entity("Mid", root.Transform);
+        var leaf = new Entity("Leaf", mid.Transform);
         var p1 = mid.AddComponent<Probe>();
         var p2 = leaf.AddComponent<Probe>();
         leaf.SetActive(false);
 
-        Assert.Same(root, GameObject.Find("Root"));
-        Assert.Null(GameObject.Find("Leaf")); // inactive
-        Assert.Same(root, GameObject.FindWithTag("Player"));
-        Assert.Single(GameObject.FindGameObjectsWithTag("Player"));
-        Assert.Same(p1, root.GetComponentInChildren<Probe>());
-        Assert.Equal(new[] { p1 }, root.GetComponentsInChildren<Probe>());
-        Assert.Equal(new[] { p1, p2 }, root.GetComponentsInChildren<Probe>(true));
-        Assert.Same(p1, leaf.GetComponentInParent<Probe>());
-        Assert.Same(root.transform, leaf.transform.root);
+        Assert.Same(root, Entity.Find("Root"));
+        Assert.Null(Entity.Find("Leaf")); // inactive
+        Assert.Same(root, Entity.FindWithTag("Player"));
+        Assert.Single(Entity.FindGameObjectsWithTag("Player"));
+        Assert.Same(p1, root.GetComponentInDescendants<Probe>());
+        Assert.Equal(new[] { p1 }, root.GetComponentsInDescendants<Probe>());
+        Assert.Equal(new[] { p1, p2 }, root.GetComponentsInDescendants<Probe>(true));
+        Assert.Same(p1, leaf.GetComponentInAncestors<Probe>());
+        Assert.Same(root.Transform, leaf.Transform.Root);
     }
 }
 
@@ -76,28 +76,28 @@ public class SceneTests : WorldTest
     public SceneTests()
     {
         _builtA = _builtB = 0;
-        Scenes.Register("A", () => { _builtA++; MakeProbe("inA"); });
-        Scenes.Register("B", () => { _builtB++; MakeProbe("inB"); });
+        Scene.Register("A", () => { _builtA++; MakeProbe("inA"); });
+        Scene.Register("B", () => { _builtB++; MakeProbe("inB"); });
     }
 
     [Fact]
     public void A_load_takes_effect_at_the_end_of_the_frame()
     {
-        Scenes.LoadNow("A");
-        Assert.Equal("A", Scenes.ActiveName);
+        Scene.LoadNow("A");
+        Assert.Equal("A", Scene.ActiveName);
         Frame();
         Take();
         var persistent = MakeProbe("keeper");
-        EngineObject.DontDestroyOnLoad(persistent.gameObject);
+        EngineObject.KeepAcrossScenes(persistent.Entity);
 
         bool sawBDuringFrame = true;
-        MakeProbe("watch", p => p.onUpdate = _ => sawBDuringFrame = GameObject.Find("inB") != null);
-        Scenes.Load("B");
+        MakeProbe("watch", p => p.onUpdate = _ => sawBDuringFrame = Entity.Find("inB") != null);
+        Scene.Load("B");
         Frame();
         Assert.False(sawBDuringFrame);
-        Assert.Equal("B", Scenes.ActiveName);
-        Assert.Null(GameObject.Find("inA"));
-        Assert.NotNull(GameObject.Find("inB"));
+        Assert.Equal("B", Scene.ActiveName);
+        Assert.Null(Entity.Find("inA"));
+        Assert.NotNull(Entity.Find("inB"));
         Assert.True(EngineObject.IsAlive(persistent)); // kept across the load
         Assert.Contains("inA:OnDestroy", Probe.Journal);
         Assert.DoesNotContain("keeper:OnDestroy", Probe.Journal);
@@ -106,46 +106,46 @@ public class SceneTests : WorldTest
     [Fact]
     public void A_second_async_request_while_one_is_pending_is_ignored()
     {
-        Scenes.LoadNow("A");
-        var op = Scenes.LoadAsync("B");
-        var second = Scenes.LoadAsync("A");
+        Scene.LoadNow("A");
+        var op = Scene.LoadAsync("B");
+        var second = Scene.LoadAsync("A");
         Assert.Same(op, second);
-        Assert.False(op!.isDone);
+        Assert.False(op!.IsDone);
         Frame();
-        Assert.True(op.isDone);
-        Assert.Equal("B", Scenes.ActiveName);
+        Assert.True(op.IsDone);
+        Assert.Equal("B", Scene.ActiveName);
         Assert.Equal(1, _builtB);
         Assert.Equal(1, _builtA);
         Frame();
-        Assert.Equal("B", Scenes.ActiveName);
+        Assert.Equal("B", Scene.ActiveName);
     }
 
     [Fact]
     public void Reload_rebuilds_the_active_scene_and_unknown_names_are_refused()
     {
-        Scenes.LoadNow("A");
-        Scenes.Reload();
+        Scene.LoadNow("A");
+        Scene.Reload();
         Frame();
         Assert.Equal(2, _builtA);
         Assert.Single(EngineObject.FindObjectsOfType<Probe>());
 
         int errors = Log.ErrorCount;
-        Scenes.Load("Nowhere");
+        Scene.Load("Nowhere");
         Frame();
         Assert.Equal(errors + 1, Log.ErrorCount);
-        Assert.Equal("A", Scenes.ActiveName);
+        Assert.Equal("A", Scene.ActiveName);
     }
 
     [Fact]
     public void Time_since_level_load_restarts_with_each_scene()
     {
-        Scenes.LoadNow("A");
+        Scene.LoadNow("A");
         for (int i = 0; i < 30; i++) Frame(0.1f);
-        Assert.InRange(Time.timeSinceLevelLoad, 2.9f, 3.1f);
-        Scenes.Load("B");
+        Assert.InRange(Clock.SceneTime, 2.9f, 3.1f);
+        Scene.Load("B");
         Frame(0.1f);
         Frame(0.1f);
-        Assert.InRange(Time.timeSinceLevelLoad, 0.09f, 0.11f);
+        Assert.InRange(Clock.SceneTime, 0.09f, 0.11f);
     }
 }
 
@@ -154,7 +154,7 @@ public class AsyncTests : WorldTest
     [Fact]
     public void Await_resumes_on_the_main_thread_when_the_frame_pumps()
     {
-        var host = new GameObject("h").AddComponent<Plain>();
+        var host = new Entity("h").AddComponent<Plain>();
         int mainThread = System.Environment.CurrentManagedThreadId;
         var seen = new List<int>();
         var gate = new System.Threading.Tasks.TaskCompletionSource();

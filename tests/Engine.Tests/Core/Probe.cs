@@ -5,7 +5,7 @@ using Engine;
 namespace Engine.Tests.Core;
 
 /// <summary>Records every lifecycle callback as "name:Callback" into a shared journal.</summary>
-public class Probe : Behaviour
+public class Probe : Script
 {
     public static readonly List<string> Journal = new();
     public string id = "";
@@ -15,23 +15,23 @@ public class Probe : Behaviour
 
     void Note(string what) => Journal.Add($"{id}:{what}");
 
-    protected override void Awake() => Note("Awake");
-    protected override void OnEnable() => Note("OnEnable");
-    protected override void Start() { Note("Start"); onStart?.Invoke(this); }
-    protected override void FixedUpdate() => Note("FixedUpdate");
-    protected override void Update()
+    protected override void Created() => Note("Awake");
+    protected override void WhenEnabled() => Note("OnEnable");
+    protected override void StartUp() { Note("Start"); onStart?.Invoke(this); }
+    protected override void EveryStep() => Note("FixedUpdate");
+    protected override void EveryFrame()
     {
         Note("Update");
         if (throwInUpdate) throw new InvalidOperationException("boom");
         onUpdate?.Invoke(this);
     }
-    protected override void LateUpdate() => Note("LateUpdate");
-    protected override void OnDisable() => Note("OnDisable");
-    protected override void OnDestroy() => Note("OnDestroy");
+    protected override void AfterFrame() => Note("LateUpdate");
+    protected override void WhenDisabled() => Note("OnDisable");
+    protected override void Destroyed() => Note("OnDestroy");
 }
 
 /// <summary>A behaviour without per-frame callbacks.</summary>
-public class Plain : Behaviour
+public class Plain : Script
 {
 }
 
@@ -54,7 +54,7 @@ public abstract class WorldTest : IDisposable
     protected static void Frame(float dt = 1f / 60f) => World.Tick(dt);
 
     protected static Probe MakeProbe(string id, Action<Probe>? configure = null) =>
-        new GameObject(id).AddComponent<Probe>(p => { p.id = id; configure?.Invoke(p); });
+        new Entity(id).AddComponent<Probe>(p => { p.id = id; configure?.Invoke(p); });
 
     protected static List<string> Take()
     {

@@ -18,17 +18,17 @@ public class TransformAndMathsTests : WorldTest
     [InlineData(0, 180, 0, 0, 0, -1)]
     public void Euler_rotations_turn_forward_as_a_left_handed_engine_does(float x, float y, float z, float fx, float fy, float fz)
     {
-        var t = new GameObject("t").transform;
-        t.eulerAngles = new Vector3(x, y, z);
-        Near(new Vector3(fx, fy, fz), t.forward);
+        var t = new Entity("t").Transform;
+        t.EulerAngles = new Vector3(x, y, z);
+        Near(new Vector3(fx, fy, fz), t.Forward);
     }
 
     [Fact]
     public void Roll_turns_right_towards_up()
     {
-        var t = new GameObject("t").transform;
-        t.eulerAngles = new Vector3(0, 0, 90);
-        Near(Vector3.UnitY, t.right);
+        var t = new Entity("t").Transform;
+        t.EulerAngles = new Vector3(0, 0, 90);
+        Near(Vector3.UnitY, t.Right);
     }
 
     [Theory]
@@ -38,9 +38,9 @@ public class TransformAndMathsTests : WorldTest
     [InlineData(0, 359.5f, 0)]
     public void Euler_angles_read_back_in_zero_to_360(float x, float y, float z)
     {
-        var t = new GameObject("t").transform;
-        t.eulerAngles = new Vector3(x, y, z);
-        var e = t.eulerAngles;
+        var t = new Entity("t").Transform;
+        t.EulerAngles = new Vector3(x, y, z);
+        var e = t.EulerAngles;
         Near(new Vector3(x, y, z), e, 1e-2f);
         Assert.All(new[] { e.X, e.Y, e.Z }, a => Assert.InRange(a, 0f, 359.9999f));
     }
@@ -58,32 +58,32 @@ public class TransformAndMathsTests : WorldTest
     [Fact]
     public void Hierarchy_points_round_trip_with_scale_and_keep_world_pose_on_reparent()
     {
-        var parent = new GameObject("p").transform;
-        parent.position = new Vector3(10, 0, 0);
-        parent.eulerAngles = new Vector3(0, 90, 0);
-        parent.localScale = new Vector3(2, 2, 2);
-        var child = new GameObject("c", parent).transform;
-        child.localPosition = new Vector3(0, 0, 1);
-        Near(new Vector3(12, 0, 0), child.position); // forward of the parent is +x, scaled by 2
-        Near(new Vector3(0, 0, 1), parent.InverseTransformPoint(child.position));
-        Near(new Vector3(5, 1, 3), parent.InverseTransformPoint(parent.TransformPoint(new Vector3(5, 1, 3))));
+        var parent = new Entity("p").Transform;
+        parent.Position = new Vector3(10, 0, 0);
+        parent.EulerAngles = new Vector3(0, 90, 0);
+        parent.LocalScale = new Vector3(2, 2, 2);
+        var child = new Entity("c", parent).Transform;
+        child.LocalPosition = new Vector3(0, 0, 1);
+        Near(new Vector3(12, 0, 0), child.Position); // forward of the parent is +x, scaled by 2
+        Near(new Vector3(0, 0, 1), parent.PointToLocal(child.Position));
+        Near(new Vector3(5, 1, 3), parent.PointToLocal(parent.PointToWorld(new Vector3(5, 1, 3))));
 
-        var other = new GameObject("o").transform;
-        other.position = new Vector3(-3, 4, 0);
+        var other = new Entity("o").Transform;
+        other.Position = new Vector3(-3, 4, 0);
         child.SetParent(other, true);
-        Near(new Vector3(12, 0, 0), child.position);
-        Near(new Vector3(1, 0, 0), child.forward);
+        Near(new Vector3(12, 0, 0), child.Position);
+        Near(new Vector3(1, 0, 0), child.Forward);
     }
 
     [Fact]
     public void Look_at_and_rotate_around()
     {
-        var t = new GameObject("t").transform;
+        var t = new Entity("t").Transform;
         t.LookAt(new Vector3(0, 0, -5));
-        Near(new Vector3(0, 0, -1), t.forward);
-        t.position = new Vector3(1, 0, 0);
+        Near(new Vector3(0, 0, -1), t.Forward);
+        t.Position = new Vector3(1, 0, 0);
         t.RotateAround(Vector3.Zero, Vector3.UnitY, 90);
-        Near(new Vector3(0, 0, -1), t.position);
+        Near(new Vector3(0, 0, -1), t.Position);
     }
 
     [Theory]

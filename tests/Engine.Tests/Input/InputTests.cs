@@ -15,26 +15,26 @@ public class InputTests : IDisposable
     public void Dispose() => World.Reset();
 
     /// <summary>Records what a script sees in its Update.</summary>
-    sealed class Watcher : Behaviour
+    sealed class Watcher : Script
     {
         public readonly List<string> seen = new();
-        public KeyCode key = KeyCode.Space;
-        protected override void Update()
+        public Key key = Key.Space;
+        protected override void EveryFrame()
         {
-            if (Input.GetKeyDown(key)) seen.Add($"down@{Time.frameCount}");
-            if (Input.GetKeyUp(key)) seen.Add($"up@{Time.frameCount}");
-            if (Input.GetKey(key)) seen.Add($"held@{Time.frameCount}");
+            if (Input.WasPressed(key)) seen.Add($"down@{Clock.FrameCount}");
+            if (Input.WasReleased(key)) seen.Add($"up@{Clock.FrameCount}");
+            if (Input.IsHeld(key)) seen.Add($"held@{Clock.FrameCount}");
         }
     }
 
     [Fact]
     public void A_tap_within_one_frame_gives_one_down_edge_and_one_up_edge()
     {
-        var w = new GameObject("w").AddComponent<Watcher>();
+        var w = new Entity("w").AddComponent<Watcher>();
         World.Tick(Dt);
-        int f = Time.frameCount + 1;
-        Input.QueueKey(KeyCode.Space, true);
-        Input.QueueKey(KeyCode.Space, false);
+        int f = Clock.FrameCount + 1;
+        Input.QueueKey(Key.Space, true);
+        Input.QueueKey(Key.Space, false);
         World.Tick(Dt);
         World.Tick(Dt);
         Assert.Equal(new[] { $"down@{f}", $"up@{f}" }, w.seen);
@@ -43,54 +43,54 @@ public class InputTests : IDisposable
     [Fact]
     public void A_held_key_gives_its_edges_once_and_is_held_in_between()
     {
-        var w = new GameObject("w").AddComponent<Watcher>(x => x.key = KeyCode.W);
+        var w = new Entity("w").AddComponent<Watcher>(x => x.key = Key.W);
         World.Tick(Dt);
-        int f = Time.frameCount;
-        Input.QueueKey(KeyCode.W, true);
+        int f = Clock.FrameCount;
+        Input.QueueKey(Key.W, true);
         World.Tick(Dt);
         World.Tick(Dt);
-        Input.QueueKey(KeyCode.W, false);
+        Input.QueueKey(Key.W, false);
         World.Tick(Dt);
         World.Tick(Dt);
         Assert.Equal(new[] { $"down@{f + 1}", $"held@{f + 1}", $"held@{f + 2}", $"up@{f + 3}" }, w.seen);
     }
 
     [Theory]
-    [InlineData("Vertical", KeyCode.W, 1f)]
-    [InlineData("Vertical", KeyCode.DownArrow, -1f)]
-    [InlineData("Horizontal", KeyCode.D, 1f)]
-    [InlineData("Horizontal", KeyCode.LeftArrow, -1f)]
-    public void An_axis_ramps_to_its_key_and_returns_to_zero(string axis, KeyCode key, float sign)
+    [InlineData("Vertical", Key.W, 1f)]
+    [InlineData("Vertical", Key.DownArrow, -1f)]
+    [InlineData("Horizontal", Key.D, 1f)]
+    [InlineData("Horizontal", Key.LeftArrow, -1f)]
+    public void An_axis_ramps_to_its_key_and_returns_to_zero(string axis, Key key, float sign)
     {
         Input.QueueKey(key, true);
         World.Tick(Dt);
-        float first = Input.GetAxis(axis);
-        Assert.Equal(sign, Input.GetAxisRaw(axis));
+        float first = Input.Axis(axis);
+        Assert.Equal(sign, Input.RawAxis(axis));
         Assert.True(first * sign > 0 && first * sign < 0.2f, $"ramping, not a jump: {first}");
         for (int i = 0; i < 30; i++) World.Tick(Dt);
-        Assert.Equal(sign, Input.GetAxis(axis));
+        Assert.Equal(sign, Input.Axis(axis));
 
         Input.QueueKey(key, false);
         World.Tick(Dt);
-        float falling = Input.GetAxis(axis);
+        float falling = Input.Axis(axis);
         Assert.True(falling * sign > 0.5f && falling * sign < 1f, $"easing back: {falling}");
         for (int i = 0; i < 30; i++) World.Tick(Dt);
-        Assert.Equal(0f, Input.GetAxis(axis));
+        Assert.Equal(0f, Input.Axis(axis));
     }
 
     [Fact]
     public void Axes_ramp_on_real_time_so_a_paused_game_still_steers_its_menus()
     {
-        Time.timeScale = 0;
-        Input.QueueKey(KeyCode.D, true);
+        Clock.TimeScale = 0;
+        Input.QueueKey(Key.D, true);
         for (int i = 0; i < 30; i++) World.Tick(Dt);
-        Assert.Equal(1f, Input.GetAxis("Horizontal"));
+        Assert.Equal(1f, Input.Axis("Horizontal"));
     }
 
     [Fact]
     public void An_unknown_axis_is_a_clear_error()
     {
-        var e = Assert.Throws<ArgumentException>(() => Input.GetAxis("Jump"));
+        var e = Assert.Throws<ArgumentException>(() => Input.Axis("Jump"));
         Assert.Contains("Jump", e.Message);
     }
 
@@ -100,19 +100,19 @@ public class InputTests : IDisposable
         Input.QueueMouse(new Vector2(10, 20));
         Input.QueueMouse(new Vector2(30, 40), 0, true);
         World.Tick(Dt);
-        Assert.Equal(new Vector3(30, 40, 0), Input.mousePosition);
-        Assert.True(Input.GetMouseButtonDown(0) && Input.GetMouseButton(0));
+        Assert.Equal(new Vector3(30, 40, 0), Input.MousePosition);
+        Assert.True(Input.WasMousePressed(0) && Input.IsMouseHeld(0));
         Input.QueueMouse(new Vector2(35, 40), 0, false);
         World.Tick(Dt);
-        Assert.True(Input.GetMouseButtonUp(0));
-        Assert.False(Input.GetMouseButton(0));
+        Assert.True(Input.WasMouseReleased(0));
+        Assert.False(Input.IsMouseHeld(0));
     }
 
     [Fact]
     public void Touches_go_through_began_moved_stationary_and_ended()
     {
         var phases = new List<(TouchPhase, Vector2)>();
-        void Step() { World.Tick(Dt); var t = Input.GetTouch(0); phases.Add((t.phase, t.deltaPosition)); }
+        void Step() { World.Tick(Dt); var t = Input.GetTouch(0); phases.Add((t.Phase, t.Delta)); }
 
         Input.QueueTouch(3, new Vector2(100, 100), TouchPhase.Began);
         Step();
@@ -128,17 +128,17 @@ public class InputTests : IDisposable
             (TouchPhase.Began, Vector2.Zero), (TouchPhase.Moved, new Vector2(10, -5)),
             (TouchPhase.Stationary, Vector2.Zero), (TouchPhase.Ended, Vector2.Zero),
         }, phases);
-        Assert.Equal(0, Input.touchCount);
+        Assert.Equal(0, Input.TouchCount);
     }
 
     [Fact]
     public void Acceleration_is_zero_on_a_desktop_and_settable_by_tests()
     {
-        Assert.Equal(Vector3.Zero, Input.acceleration);
-        Input.acceleration = new Vector3(0.3f, -1, 0);
+        Assert.Equal(Vector3.Zero, Input.Acceleration);
+        Input.Acceleration = new Vector3(0.3f, -1, 0);
         World.Tick(Dt);
-        Assert.Equal(0.3f, Input.acceleration.X);
+        Assert.Equal(0.3f, Input.Acceleration.X);
         World.Reset();
-        Assert.Equal(Vector3.Zero, Input.acceleration);
+        Assert.Equal(Vector3.Zero, Input.Acceleration);
     }
 }

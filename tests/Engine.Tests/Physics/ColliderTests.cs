@@ -21,25 +21,25 @@ public class ColliderTests : PhysicsTest
     [MemberData(nameof(BadTriangles))]
     public void Bad_triangles_are_refused_and_the_old_ones_kept(string what, int[] indices)
     {
-        var mesh = new GameObject("mesh").AddComponent<MeshCollider>();
+        var mesh = new Entity("mesh").AddComponent<MeshCollider>();
         mesh.SetTriangles(Quad, new[] { 0, 1, 2, 0, 2, 3 });
         var e = Assert.Throws<ArgumentException>(() => mesh.SetTriangles(Quad, indices));
         Assert.False(string.IsNullOrEmpty(e.Message), what);
-        Assert.Equal(2, mesh.triangleCount);
-        Assert.True(Engine.Physics.Raycast(new Vector3(0.5f, 1, 1.5f), -Vector3.UnitY, out _));
+        Assert.Equal(2, mesh.TriangleCount);
+        Assert.True(Engine.Physics.RayCast(new Vector3(0.5f, 1, 1.5f), -Vector3.UnitY, out _));
     }
 
     [Fact]
     public void A_mesh_collider_takes_the_triangles_of_a_drawn_mesh()
     {
-        var m = new Mesh { vertices = Quad };
+        var m = new Mesh { Vertices = Quad };
         m.SetTriangles(new[] { 0, 1, 2, 0, 2, 3 }, 0);
-        var mesh = new GameObject("mesh").AddComponent<MeshCollider>(c => c.sharedMesh = m);
-        Assert.Equal(2, mesh.triangleCount);
-        Assert.True(Engine.Physics.Raycast(new Vector3(1.5f, 1, 0.5f), -Vector3.UnitY, out var h));
-        Assert.Same(mesh, h.collider);
-        mesh.sharedMesh = null;
-        Assert.False(Engine.Physics.Raycast(new Vector3(1.5f, 1, 0.5f), -Vector3.UnitY, out _));
+        var mesh = new Entity("mesh").AddComponent<MeshCollider>(c => c.Mesh = m);
+        Assert.Equal(2, mesh.TriangleCount);
+        Assert.True(Engine.Physics.RayCast(new Vector3(1.5f, 1, 0.5f), -Vector3.UnitY, out var h));
+        Assert.Same(mesh, h.Collider);
+        mesh.Mesh = null;
+        Assert.False(Engine.Physics.RayCast(new Vector3(1.5f, 1, 0.5f), -Vector3.UnitY, out _));
     }
 
     [Fact]
@@ -50,16 +50,16 @@ public class ColliderTests : PhysicsTest
         Log.Written += OnLog;
         try
         {
-            var body = new GameObject("body");
+            var body = new Entity("body");
             body.AddComponent<MeshCollider>().SetTriangles(Quad, new[] { 0, 1, 2 });
             body.AddComponent<BoxCollider>();
-            var rb = body.AddComponent<Rigidbody>(r => r.useGravity = false);
+            var rb = body.AddComponent<RigidBody>(r => r.UseGravity = false);
             Steps(2);
             Assert.Contains(warnings, w => w.Contains("body") && w.Contains("primitive"));
             Assert.Single(warnings);
             // the box still makes the body
-            Assert.True(Engine.Physics.Raycast(new Vector3(0, 0, -5), Vector3.UnitZ, out var h));
-            Assert.Same(rb, h.rigidbody);
+            Assert.True(Engine.Physics.RayCast(new Vector3(0, 0, -5), Vector3.UnitZ, out var h));
+            Assert.Same(rb, h.Body);
         }
         finally { Log.Written -= OnLog; }
     }
@@ -67,47 +67,47 @@ public class ColliderTests : PhysicsTest
     [Fact]
     public void Bounds_follow_the_object_and_are_empty_while_off()
     {
-        var go = new GameObject("box");
-        go.transform.position = new Vector3(10, 0, 0);
-        go.transform.localScale = new Vector3(2, 1, 1);
-        var box = go.AddComponent<BoxCollider>(b => { b.size = new Vector3(1, 2, 3); b.center = new Vector3(0, 1, 0); });
-        Assert.Equal(new Vector3(10, 1, 0), box.bounds.center, new Vector3Comparer(1e-5f));
-        Assert.Equal(new Vector3(2, 2, 3), box.bounds.size, new Vector3Comparer(1e-5f));
-        go.transform.rotation = Maths.Euler(0, 90, 0);
-        Assert.Equal(new Vector3(3, 2, 2), box.bounds.size, new Vector3Comparer(1e-4f));
+        var go = new Entity("box");
+        go.Transform.Position = new Vector3(10, 0, 0);
+        go.Transform.LocalScale = new Vector3(2, 1, 1);
+        var box = go.AddComponent<BoxCollider>(b => { b.Size = new Vector3(1, 2, 3); b.Center = new Vector3(0, 1, 0); });
+        Assert.Equal(new Vector3(10, 1, 0), box.Bounds.Center, new Vector3Comparer(1e-5f));
+        Assert.Equal(new Vector3(2, 2, 3), box.Bounds.Size, new Vector3Comparer(1e-5f));
+        go.Transform.Rotation = Maths.Euler(0, 90, 0);
+        Assert.Equal(new Vector3(3, 2, 2), box.Bounds.Size, new Vector3Comparer(1e-4f));
 
-        var ball = new GameObject("ball").AddComponent<SphereCollider>(s => s.radius = 2);
-        Assert.Equal(new Vector3(4), ball.bounds.size);
-        ball.enabled = false;
-        Assert.Equal(default, ball.bounds);
+        var ball = new Entity("ball").AddComponent<SphereCollider>(s => s.Radius = 2);
+        Assert.Equal(new Vector3(4), ball.Bounds.Size);
+        ball.Enabled = false;
+        Assert.Equal(default, ball.Bounds);
     }
 
     [Fact]
     public void Capsule_direction_must_be_an_axis()
     {
-        var c = new GameObject("pill").AddComponent<CapsuleCollider>();
-        Assert.Throws<ArgumentOutOfRangeException>(() => c.direction = 3);
-        c.direction = 0;
-        c.height = 4;
-        c.radius = 0.5f;
-        Assert.Equal(new Vector3(4, 1, 1), c.bounds.size, new Vector3Comparer(1e-4f));
+        var c = new Entity("pill").AddComponent<CapsuleCollider>();
+        Assert.Throws<ArgumentOutOfRangeException>(() => c.Direction = 3);
+        c.Direction = 0;
+        c.Height = 4;
+        c.Radius = 0.5f;
+        Assert.Equal(new Vector3(4, 1, 1), c.Bounds.Size, new Vector3Comparer(1e-4f));
     }
 
     [Fact]
     public void A_force_added_in_fixed_update_is_felt_in_the_same_step()
     {
         var rb = Crate("crate", Vector3.Zero, 2f);
-        rb.useGravity = false;
-        rb.gameObject.AddComponent<Pusher>();
+        rb.UseGravity = false;
+        rb.Entity.AddComponent<Pusher>();
         World.Tick(Dt);
-        Assert.Equal(10f * Dt / 2f, rb.velocity.X, 5);
-        Time.timeScale = 0;
+        Assert.Equal(10f * Dt / 2f, rb.Velocity.X, 5);
+        Clock.TimeScale = 0;
         World.Tick(Dt);
-        Assert.Equal(10f * Dt / 2f, rb.velocity.X, 5); // no step at time scale 0
+        Assert.Equal(10f * Dt / 2f, rb.Velocity.X, 5); // no step at time scale 0
     }
 
-    sealed class Pusher : Behaviour
+    sealed class Pusher : Script
     {
-        protected override void FixedUpdate() => GetComponent<Rigidbody>()!.AddForce(new Vector3(10, 0, 0));
+        protected override void EveryStep() => GetComponent<RigidBody>()!.AddForce(new Vector3(10, 0, 0));
     }
 }

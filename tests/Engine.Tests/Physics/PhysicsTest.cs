@@ -26,22 +26,22 @@ public abstract class PhysicsTest : IDisposable
         for (int i = 0; i < n; i++) World.Tick(Dt);
     }
 
-    protected static GameObject Box(string name, Vector3 position, Vector3 size, Quaternion? rotation = null, Transform? parent = null)
+    protected static Entity Box(string name, Vector3 position, Vector3 size, Quaternion? rotation = null, Transform? parent = null)
     {
-        var go = new GameObject(name);
-        if (parent != null) go.transform.SetParent(parent, false);
-        go.transform.position = position;
-        go.transform.rotation = rotation ?? Quaternion.Identity;
-        go.AddComponent<BoxCollider>(b => b.size = size);
+        var go = new Entity(name);
+        if (parent != null) go.Transform.SetParent(parent, false);
+        go.Transform.Position = position;
+        go.Transform.Rotation = rotation ?? Quaternion.Identity;
+        go.AddComponent<BoxCollider>(b => b.Size = size);
         return go;
     }
 
     /// <summary>A flat static floor with its top at y = 0.</summary>
-    protected static GameObject Floor(float size = 400f) => Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(size, 1, size));
+    protected static Entity Floor(float size = 400f) => Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(size, 1, size));
 
-    protected static Rigidbody Crate(string name, Vector3 position, float mass = 10f, Vector3? size = null)
+    protected static RigidBody Crate(string name, Vector3 position, float mass = 10f, Vector3? size = null)
     {
         var go = Box(name, position, size ?? Vector3.One);
-        return go.AddComponent<Rigidbody>(r => r.mass = mass);
+        return go.AddComponent<RigidBody>(r => r.Mass = mass);
     }
 }

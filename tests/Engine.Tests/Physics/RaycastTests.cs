@@ -17,14 +17,14 @@ public class RaycastTests : PhysicsTest
         Box("far", new Vector3(0, 0, 15), Vector3.One);
     }
 
-    static Collider Named(string name) => GameObject.Find(name)!.GetComponent<Collider>()!;
+    static Collider Named(string name) => Entity.Find(name)!.GetComponent<Collider>()!;
 
     sealed record Case(string name, Action scene, Vector3 origin, Vector3 direction, float maxDistance, int mask,
-        QueryTriggerInteraction triggers, string? expected, float distance);
+        ZoneHits triggers, string? expected, float distance);
 
     static readonly Vector3 Z = Vector3.UnitZ;
     const int All = Engine.Physics.DefaultRaycastLayers;
-    const QueryTriggerInteraction Global = QueryTriggerInteraction.UseGlobal;
+    const ZoneHits Global = ZoneHits.UseGlobal;
 
     static readonly Case[] Cases =
     {
@@ -32,39 +32,39 @@ public class RaycastTests : PhysicsTest
         new("direction need not be unit length", Row, Vector3.Zero, Z * 7, 100, All, Global, "near", 4.5f),
         new("from the far side the far box is nearest", Row, new Vector3(0, 0, 30), -Z, 100, All, Global, "far", 14.5f),
         new("max distance stops short", Row, Vector3.Zero, Z, 4f, All, Global, null, 0),
-        new("layer mask excludes", () => { Row(); GameObject.Find("near")!.layer = 8; },
+        new("layer mask excludes", () => { Row(); Entity.Find("near")!.Layer = 8; },
             Vector3.Zero, Z, 100, All & ~(1 << 8), Global, "middle", 9.5f),
-        new("layer mask selects", () => { Row(); GameObject.Find("far")!.layer = 9; },
+        new("layer mask selects", () => { Row(); Entity.Find("far")!.Layer = 9; },
             Vector3.Zero, Z, 100, 1 << 9, Global, "far", 14.5f),
-        new("ignore raycast layer is skipped by default", () => { Row(); GameObject.Find("near")!.layer = 2; },
+        new("ignore raycast layer is skipped by default", () => { Row(); Entity.Find("near")!.Layer = 2; },
             Vector3.Zero, Z, 100, All, Global, "middle", 9.5f),
-        new("trigger hit when triggers are queried", () => { Row(); Named("near").isTrigger = true; },
-            Vector3.Zero, Z, 100, All, QueryTriggerInteraction.Collide, "near", 4.5f),
-        new("trigger hit by default (queries hit triggers)", () => { Row(); Named("near").isTrigger = true; },
+        new("trigger hit when triggers are queried", () => { Row(); Named("near").IsZone = true; },
+            Vector3.Zero, Z, 100, All, ZoneHits.Collide, "near", 4.5f),
+        new("trigger hit by default (queries hit triggers)", () => { Row(); Named("near").IsZone = true; },
             Vector3.Zero, Z, 100, All, Global, "near", 4.5f),
-        new("trigger skipped when ignored", () => { Row(); Named("near").isTrigger = true; },
-            Vector3.Zero, Z, 100, All, QueryTriggerInteraction.Ignore, "middle", 9.5f),
-        new("trigger skipped when the global switch is off", () => { Row(); Named("near").isTrigger = true; Engine.Physics.queriesHitTriggers = false; },
+        new("trigger skipped when ignored", () => { Row(); Named("near").IsZone = true; },
+            Vector3.Zero, Z, 100, All, ZoneHits.Ignore, "middle", 9.5f),
+        new("trigger skipped when the global switch is off", () => { Row(); Named("near").IsZone = true; Engine.Physics.RaysHitZones = false; },
             Vector3.Zero, Z, 100, All, Global, "middle", 9.5f),
         new("origin inside a collider skips it", Row, new Vector3(0, 0, 5.2f), Z, 100, All, Global, "middle", 4.3f),
-        new("disabled collider is not hit", () => { Row(); Named("near").enabled = false; },
+        new("disabled collider is not hit", () => { Row(); Named("near").Enabled = false; },
             Vector3.Zero, Z, 100, All, Global, "middle", 9.5f),
-        new("inactive object is not hit", () => { Row(); GameObject.Find("near")!.SetActive(false); },
+        new("inactive object is not hit", () => { Row(); Entity.Find("near")!.SetActive(false); },
             Vector3.Zero, Z, 100, All, Global, "middle", 9.5f),
-        new("destroyed object leaves at once", () => { Row(); EngineObject.Destroy(GameObject.Find("near")); },
+        new("destroyed object leaves at once", () => { Row(); EngineObject.Destroy(Entity.Find("near")); },
             Vector3.Zero, Z, 100, All, Global, "middle", 9.5f),
-        new("box moved by code is hit where it is now", () => { Row(); GameObject.Find("far")!.transform.position = new Vector3(0, 0, 2); World.Tick(Dt); },
+        new("box moved by code is hit where it is now", () => { Row(); Entity.Find("far")!.Transform.Position = new Vector3(0, 0, 2); World.Tick(Dt); },
             Vector3.Zero, Z, 100, All, Global, "far", 1.5f),
-        new("sphere", () => new GameObject("ball").AddComponent<SphereCollider>(s => { s.radius = 2; s.center = new Vector3(0, 0, 8); }),
+        new("sphere", () => new Entity("ball").AddComponent<SphereCollider>(s => { s.Radius = 2; s.Center = new Vector3(0, 0, 8); }),
             Vector3.Zero, Z, 100, All, Global, "ball", 6f),
         new("capsule along z", () =>
             {
-                var go = new GameObject("pill");
-                go.transform.position = new Vector3(0, 0, 10);
-                go.AddComponent<CapsuleCollider>(c => { c.radius = 0.5f; c.height = 4; c.direction = 2; });
+                var go = new Entity("pill");
+                go.Transform.Position = new Vector3(0, 0, 10);
+                go.AddComponent<CapsuleCollider>(c => { c.Radius = 0.5f; c.Height = 4; c.Direction = 2; });
             },
             Vector3.Zero, Z, 100, All, Global, "pill", 8f),
-        new("scaled box", () => { var b = Box("big", new Vector3(0, 0, 10), Vector3.One); b.transform.localScale = new Vector3(1, 1, 4); },
+        new("scaled box", () => { var b = Box("big", new Vector3(0, 0, 10), Vector3.One); b.Transform.LocalScale = new Vector3(1, 1, 4); },
             Vector3.Zero, Z, 100, All, Global, "big", 8f),
         new("mesh face hit from its front", Ground, new Vector3(0.5f, 5, 1.5f), -Vector3.UnitY, 100, All, Global, "mesh", 5f),
         new("mesh hit on the edge two faces share", Ground, new Vector3(1, 5, 1), -Vector3.UnitY, 100, All, Global, "mesh", 5f),
@@ -72,10 +72,10 @@ public class RaycastTests : PhysicsTest
         new("mesh face not hit from behind", Ground, new Vector3(1, -5, 1), Vector3.UnitY, 100, All, Global, null, 0),
         new("compound child of a body", () =>
             {
-                var car = new GameObject("car");
-                car.transform.position = new Vector3(0, 0, 20);
-                car.AddComponent<Rigidbody>(r => r.useGravity = false);
-                Box("bumper", new Vector3(0, 0, 18), Vector3.One, parent: car.transform);
+                var car = new Entity("car");
+                car.Transform.Position = new Vector3(0, 0, 20);
+                car.AddComponent<RigidBody>(r => r.UseGravity = false);
+                Box("bumper", new Vector3(0, 0, 18), Vector3.One, parent: car.Transform);
             },
             Vector3.Zero, Z, 100, All, Global, "bumper", 17.5f),
     };
@@ -83,7 +83,7 @@ public class RaycastTests : PhysicsTest
     /// <summary>A 2 × 2 m quad in the xz plane, wound to face up.</summary>
     static void Ground()
     {
-        var go = new GameObject("mesh");
+        var go = new Entity("mesh");
         go.AddComponent<MeshCollider>().SetTriangles(
             new[] { new Vector3(0, 0, 0), new Vector3(0, 0, 2), new Vector3(2, 0, 2), new Vector3(2, 0, 0) },
             new[] { 0, 1, 2, 0, 2, 3 });
@@ -97,34 +97,34 @@ public class RaycastTests : PhysicsTest
     {
         var c = Cases.Single(x => x.name == name);
         c.scene();
-        bool hit = Engine.Physics.Raycast(c.origin, c.direction, out var h, c.maxDistance, c.mask, c.triggers);
+        bool hit = Engine.Physics.RayCast(c.origin, c.direction, out var h, c.maxDistance, c.mask, c.triggers);
         if (c.expected == null)
         {
-            Assert.False(hit, $"hit {h.collider?.name}");
-            Assert.Null(h.collider);
+            Assert.False(hit, $"hit {h.Collider?.Name}");
+            Assert.Null(h.Collider);
             return;
         }
         Assert.True(hit, "nothing hit");
-        Assert.Equal(c.expected, h.collider!.name);
-        Assert.Equal(c.distance, h.distance, 3);
-        Assert.Equal(c.origin + Vector3.Normalize(c.direction) * c.distance, h.point, new Vector3Comparer(1e-3f));
-        Assert.Equal(1f, h.normal.Length(), 3);
-        Assert.True(Vector3.Dot(h.normal, c.direction) < 0, "the normal faces the ray");
+        Assert.Equal(c.expected, h.Collider!.Name);
+        Assert.Equal(c.distance, h.Distance, 3);
+        Assert.Equal(c.origin + Vector3.Normalize(c.direction) * c.distance, h.Point, new Vector3Comparer(1e-3f));
+        Assert.Equal(1f, h.Normal.Length(), 3);
+        Assert.True(Vector3.Dot(h.Normal, c.direction) < 0, "the normal faces the ray");
         // the trigger flag travels with the hit
-        Assert.Equal(name.StartsWith("trigger hit"), h.collider.isTrigger);
+        Assert.Equal(name.StartsWith("trigger hit"), h.Collider.IsZone);
     }
 
     [Fact]
     public void Hit_reports_the_body_and_its_transform_for_a_compound_child()
     {
-        var car = new GameObject("car");
-        var rb = car.AddComponent<Rigidbody>(r => r.useGravity = false);
-        var bumper = Box("bumper", new Vector3(0, 0, 3), Vector3.One, parent: car.transform);
-        Assert.True(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var h));
-        Assert.Same(bumper.GetComponent<Collider>(), h.collider);
-        Assert.Same(rb, h.rigidbody);
-        Assert.Same(car.transform, h.transform);
-        Assert.Same(car, h.collider!.transform.root.gameObject);
+        var car = new Entity("car");
+        var rb = car.AddComponent<RigidBody>(r => r.UseGravity = false);
+        var bumper = Box("bumper", new Vector3(0, 0, 3), Vector3.One, parent: car.Transform);
+        Assert.True(Engine.Physics.RayCast(Vector3.Zero, Vector3.UnitZ, out var h));
+        Assert.Same(bumper.GetComponent<Collider>(), h.Collider);
+        Assert.Same(rb, h.Body);
+        Assert.Same(car.Transform, h.Transform);
+        Assert.Same(car, h.Collider!.Transform.Root.Entity);
     }
 
     [Fact]
@@ -134,29 +134,29 @@ public class RaycastTests : PhysicsTest
         var gate = Box("gate", new Vector3(0, 0.15f, 0), new Vector3(10, 0.3f, 10));
         var car = new TestCar(new Vector3(0, TestCar.RestHeight + 0.3f, 0));
         Steps(5);
-        Assert.True(car.wheels[0].GetGroundHit(out var onGate));
-        Assert.Equal("gate", onGate.collider!.name);
+        Assert.True(car.wheels[0].TryGetContact(out var onGate));
+        Assert.Equal("gate", onGate.Collider!.Name);
 
-        foreach (var c in car.root.GetComponentsInChildren<Collider>())
-            Engine.Physics.IgnoreCollision(c, gate.GetComponent<Collider>()!);
+        foreach (var c in car.root.GetComponentsInDescendants<Collider>())
+            Engine.Physics.IgnorePair(c, gate.GetComponent<Collider>()!);
         Steps(100);
         foreach (var w in car.wheels)
         {
-            Assert.True(w.GetGroundHit(out var h));
-            Assert.Equal("Floor", h.collider!.name);
+            Assert.True(w.TryGetContact(out var h));
+            Assert.Equal("Floor", h.Collider!.Name);
         }
         // the body fell through the gate too and rests on the floor
-        Assert.Equal(TestCar.RestHeight, car.root.transform.position.Y, 2);
+        Assert.Equal(TestCar.RestHeight, car.root.Transform.Position.Y, 2);
     }
 
     [Fact]
     public void Bad_rays_report_nothing()
     {
         Row();
-        Assert.False(Engine.Physics.Raycast(Vector3.Zero, Vector3.Zero, out _));
-        Assert.False(Engine.Physics.Raycast(Vector3.Zero, new Vector3(float.NaN, 0, 1), out _));
-        Assert.False(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, -1f));
-        Assert.False(Engine.Physics.Raycast(new Vector3(float.PositiveInfinity, 0, 0), Vector3.UnitZ, out _));
+        Assert.False(Engine.Physics.RayCast(Vector3.Zero, Vector3.Zero, out _));
+        Assert.False(Engine.Physics.RayCast(Vector3.Zero, new Vector3(float.NaN, 0, 1), out _));
+        Assert.False(Engine.Physics.RayCast(Vector3.Zero, Vector3.UnitZ, out _, -1f));
+        Assert.False(Engine.Physics.RayCast(new Vector3(float.PositiveInfinity, 0, 0), Vector3.UnitZ, out _));
     }
 }
 

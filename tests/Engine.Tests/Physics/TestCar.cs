@@ -9,57 +9,57 @@ public sealed class TestCar
 {
     public const float Mass = 1200f;
     public const float WheelRadius = 0.4f;
-    public readonly GameObject root;
-    public readonly Rigidbody body;
-    public readonly WheelCollider[] wheels = new WheelCollider[4];
+    public readonly Entity root;
+    public readonly RigidBody body;
+    public readonly Wheel[] wheels = new Wheel[4];
 
     public TestCar(Vector3 position, Quaternion? rotation = null, string name = "Car")
     {
-        root = new GameObject(name);
-        root.transform.position = position;
-        root.transform.rotation = rotation ?? Quaternion.Identity;
-        root.AddComponent<BoxCollider>(b => { b.center = new Vector3(0, 0.45f, 0); b.size = new Vector3(1.8f, 0.9f, 4.2f); });
+        root = new Entity(name);
+        root.Transform.Position = position;
+        root.Transform.Rotation = rotation ?? Quaternion.Identity;
+        root.AddComponent<BoxCollider>(b => { b.Center = new Vector3(0, 0.45f, 0); b.Size = new Vector3(1.8f, 0.9f, 4.2f); });
         var at = new[] { new Vector3(-0.8f, 0.2f, 1.3f), new Vector3(0.8f, 0.2f, 1.3f), new Vector3(-0.8f, 0.2f, -1.3f), new Vector3(0.8f, 0.2f, -1.3f) };
         string[] names = { "FL", "FR", "RL", "RR" };
         for (int i = 0; i < 4; i++)
         {
-            var w = new GameObject(names[i]);
-            w.transform.SetParent(root.transform, false);
-            w.transform.localPosition = at[i];
-            wheels[i] = w.AddComponent<WheelCollider>(c => c.radius = WheelRadius);
+            var w = new Entity(names[i]);
+            w.Transform.SetParent(root.Transform, false);
+            w.Transform.LocalPosition = at[i];
+            wheels[i] = w.AddComponent<Wheel>(c => c.Radius = WheelRadius);
         }
-        body = root.AddComponent<Rigidbody>(r =>
+        body = root.AddComponent<RigidBody>(r =>
         {
-            r.mass = Mass;
-            r.drag = 0.05f;
-            r.centerOfMass = new Vector3(0, 0.1f, 0);
+            r.Mass = Mass;
+            r.LinearDrag = 0.05f;
+            r.CenterOfMass = new Vector3(0, 0.1f, 0);
         });
     }
 
     /// <summary>Height above the ground at which the car rests on its springs.</summary>
     public static float RestHeight => -(0.2f - 0.15f - WheelRadius);
 
-    public float Speed => body.velocity.Length();
-    public Vector3 Forward => root.transform.forward;
-    public float ForwardSpeed => Vector3.Dot(body.velocity, Forward);
+    public float Speed => body.Velocity.Length();
+    public Vector3 Forward => root.Transform.Forward;
+    public float ForwardSpeed => Vector3.Dot(body.Velocity, Forward);
     /// <summary>Heading about the world up axis in degrees (0 = +z, positive to the right).</summary>
     public float Yaw => MathF.Atan2(Forward.X, Forward.Z) * Maths.Rad2Deg;
 
-    public void Drive(float rearTorque) { wheels[2].motorTorque = rearTorque; wheels[3].motorTorque = rearTorque; }
+    public void Drive(float rearTorque) { wheels[2].MotorTorque = rearTorque; wheels[3].MotorTorque = rearTorque; }
 
     public void Brake(float front, float rear)
     {
-        wheels[0].brakeTorque = front; wheels[1].brakeTorque = front;
-        wheels[2].brakeTorque = rear; wheels[3].brakeTorque = rear;
+        wheels[0].BrakeTorque = front; wheels[1].BrakeTorque = front;
+        wheels[2].BrakeTorque = rear; wheels[3].BrakeTorque = rear;
     }
 
-    public void Steer(float degrees) { wheels[0].steerAngle = degrees; wheels[1].steerAngle = degrees; }
+    public void Steer(float degrees) { wheels[0].SteerAngle = degrees; wheels[1].SteerAngle = degrees; }
 
     public float RearSideSlip()
     {
         float s = 0;
         for (int i = 2; i < 4; i++)
-            if (wheels[i].GetGroundHit(out var h)) s = MathF.Max(s, MathF.Abs(h.sidewaysSlip));
+            if (wheels[i].TryGetContact(out var h)) s = MathF.Max(s, MathF.Abs(h.SidewaysSlip));
         return s;
     }
 }

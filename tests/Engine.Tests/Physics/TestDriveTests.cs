@@ -33,7 +33,7 @@ public class TestDriveTests : PhysicsTest
         {
             World.Tick(Dt);
             time += Dt;
-            log.Add(new Sample(time, car.Speed, car.RearSideSlip(), car.Yaw, car.root.transform.position));
+            log.Add(new Sample(time, car.Speed, car.RearSideSlip(), car.Yaw, car.root.Transform.Position));
         }
 
         /// <summary>Full throttle until the speed is reached (or the time runs out).</summary>
@@ -56,9 +56,9 @@ public class TestDriveTests : PhysicsTest
 
     static Drive OnFlatRoad()
     {
-        var ground = new GameObject("Road");
-        ground.transform.position = new Vector3(0, -0.5f, 0);
-        ground.AddComponent<BoxCollider>(b => b.size = new Vector3(2000, 1, 2000));
+        var ground = new Entity("Road");
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>(b => b.Size = new Vector3(2000, 1, 2000));
         var car = new TestCar(new Vector3(0, TestCar.RestHeight, -800));
         var d = new Drive(car);
         d.Run(1f); // settle on the springs
@@ -93,11 +93,11 @@ public class TestDriveTests : PhysicsTest
             {
                 var d = OnFlatRoad();
                 d.AccelerateTo(100 * Kmh);
-                var from = d.car.root.transform.position;
+                var from = d.car.root.Transform.Position;
                 d.car.Brake(1400, 700); // biased to the front, as weight moves there
                 float t0 = d.time;
                 while (d.car.Speed > 0.05f && d.time - t0 < 20f) d.Step();
-                float distance = Vector3.Distance(from, d.car.root.transform.position);
+                float distance = Vector3.Distance(from, d.car.root.Transform.Position);
                 Report(d, $"stopped in {distance:F1} m, {d.time - t0:F2} s");
                 Assert.InRange(distance, 25f, 60f);
                 AssertStraight(d);
@@ -115,13 +115,13 @@ public class TestDriveTests : PhysicsTest
                 {
                     float err = 50 * Kmh - d.car.Speed;
                     d.car.Drive(Math.Clamp(err * 800f, -Torque, Torque));
-                    var before = d.car.body.velocity;
+                    var before = d.car.body.Velocity;
                     d.Step();
                     if (d.time - t0 > 4f)
                     {
                         // steady state: lateral acceleration from the turning velocity
-                        var acc = (d.car.body.velocity - before) / Dt;
-                        var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, d.car.body.velocity));
+                        var acc = (d.car.body.Velocity - before) / Dt;
+                        var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, d.car.body.Velocity));
                         lateral += MathF.Abs(Vector3.Dot(acc, side));
                         n++;
                     }
@@ -137,10 +137,10 @@ public class TestDriveTests : PhysicsTest
                 d.AccelerateTo(70 * Kmh);
                 float yaw0 = d.car.Yaw;
                 d.car.Steer(15);
-                var side = d.car.wheels[2].sidewaysFriction;
-                side.stiffness = 0.75f;
-                d.car.wheels[2].sidewaysFriction = side;
-                d.car.wheels[3].sidewaysFriction = side;
+                var side = d.car.wheels[2].SidewaysTyre;
+                side.Stiffness = 0.75f;
+                d.car.wheels[2].SidewaysTyre = side;
+                d.car.wheels[3].SidewaysTyre = side;
                 d.car.Brake(0, Torque);
                 float t0 = d.time, maxSlip = 0;
                 while (d.time - t0 < 2f) { d.Step(); maxSlip = MathF.Max(maxSlip, d.car.RearSideSlip()); }
@@ -153,18 +153,18 @@ public class TestDriveTests : PhysicsTest
             case "parked on a 10% slope":
             {
                 float angle = MathF.Atan(0.1f);
-                var slope = new GameObject("Slope");
-                slope.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -angle); // rises towards +z
-                slope.transform.position = new Vector3(0, -0.5f, 0);
-                slope.AddComponent<BoxCollider>(b => b.size = new Vector3(200, 1, 200));
-                var up = Vector3.Transform(Vector3.UnitY, slope.transform.rotation);
-                var car = new TestCar(up * TestCar.RestHeight, slope.transform.rotation);
+                var slope = new Entity("Slope");
+                slope.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -angle); // rises towards +z
+                slope.Transform.Position = new Vector3(0, -0.5f, 0);
+                slope.AddComponent<BoxCollider>(b => b.Size = new Vector3(200, 1, 200));
+                var up = Vector3.Transform(Vector3.UnitY, slope.Transform.Rotation);
+                var car = new TestCar(up * TestCar.RestHeight, slope.Transform.Rotation);
                 car.Brake(Torque, Torque);
                 var d = new Drive(car);
                 d.Run(2f);
-                var p0 = car.root.transform.position;
+                var p0 = car.root.Transform.Position;
                 d.Run(10f);
-                float creep = Vector3.Distance(p0, car.root.transform.position);
+                float creep = Vector3.Distance(p0, car.root.Transform.Position);
                 Report(d, $"crept {creep * 1000:F1} mm in 10 s");
                 Assert.True(creep < 0.01f, $"the parked car crept {creep:F3} m");
                 break;

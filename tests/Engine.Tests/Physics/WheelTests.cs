@@ -10,39 +10,39 @@ public class WheelTests : PhysicsTest
     [Fact]
     public void A_new_wheel_has_the_stock_settings()
     {
-        var w = new GameObject("w").AddComponent<WheelCollider>();
-        Assert.Equal(0.5f, w.radius);
-        Assert.Equal(20f, w.mass);
-        Assert.Equal(0.3f, w.suspensionDistance);
-        Assert.Equal(0f, w.forceAppPointDistance);
-        Assert.Equal(0.25f, w.wheelDampingRate);
-        Assert.Equal(new JointSpring(35000, 4500, 0.5f), w.suspensionSpring);
-        Assert.Equal(new WheelFrictionCurve(0.4f, 1, 0.8f, 0.5f, 1), w.forwardFriction);
-        Assert.Equal(new WheelFrictionCurve(0.2f, 1, 0.5f, 0.75f, 1), w.sidewaysFriction);
-        Assert.Equal(0f, w.motorTorque);
-        Assert.Equal(0f, w.brakeTorque);
-        Assert.Equal(0f, w.steerAngle);
+        var w = new Entity("w").AddComponent<Wheel>();
+        Assert.Equal(0.5f, w.Radius);
+        Assert.Equal(20f, w.Mass);
+        Assert.Equal(0.3f, w.SuspensionDistance);
+        Assert.Equal(0f, w.ForcePointOffset);
+        Assert.Equal(0.25f, w.SpinDamping);
+        Assert.Equal(new Spring(35000, 4500, 0.5f), w.Suspension);
+        Assert.Equal(new TyreCurve(0.4f, 1, 0.8f, 0.5f, 1), w.ForwardTyre);
+        Assert.Equal(new TyreCurve(0.2f, 1, 0.5f, 0.75f, 1), w.SidewaysTyre);
+        Assert.Equal(0f, w.MotorTorque);
+        Assert.Equal(0f, w.BrakeTorque);
+        Assert.Equal(0f, w.SteerAngle);
     }
 
     [Fact]
     public void Friction_curves_and_springs_are_values_a_copy_changes_nothing_until_assigned_back()
     {
-        var w = new GameObject("w").AddComponent<WheelCollider>();
-        var curve = w.sidewaysFriction;
-        curve.stiffness = 0.75f;
-        curve.extremumSlip = 0.3f;
-        Assert.Equal(1f, w.sidewaysFriction.stiffness);
-        Assert.Equal(0.2f, w.sidewaysFriction.extremumSlip);
-        w.sidewaysFriction = curve;
-        Assert.Equal(0.75f, w.sidewaysFriction.stiffness);
-        Assert.Equal(0.3f, w.sidewaysFriction.extremumSlip);
+        var w = new Entity("w").AddComponent<Wheel>();
+        var curve = w.SidewaysTyre;
+        curve.Stiffness = 0.75f;
+        curve.ExtremumSlip = 0.3f;
+        Assert.Equal(1f, w.SidewaysTyre.Stiffness);
+        Assert.Equal(0.2f, w.SidewaysTyre.ExtremumSlip);
+        w.SidewaysTyre = curve;
+        Assert.Equal(0.75f, w.SidewaysTyre.Stiffness);
+        Assert.Equal(0.3f, w.SidewaysTyre.ExtremumSlip);
         // what was assigned is a copy as well
-        curve.stiffness = 4f;
-        Assert.Equal(0.75f, w.sidewaysFriction.stiffness);
+        curve.Stiffness = 4f;
+        Assert.Equal(0.75f, w.SidewaysTyre.Stiffness);
 
-        var spring = w.suspensionSpring;
-        spring.spring = 1;
-        Assert.Equal(35000f, w.suspensionSpring.spring);
+        var spring = w.Suspension;
+        spring.Stiffness = 1;
+        Assert.Equal(35000f, w.Suspension.Stiffness);
     }
 
     [Theory]
@@ -55,7 +55,7 @@ public class WheelTests : PhysicsTest
     [InlineData(5f, 0.5f)]      // flat beyond
     public void The_friction_curve_rises_to_its_extremum_and_settles_at_its_asymptote(float slip, float value)
     {
-        var curve = new WheelFrictionCurve(0.4f, 1f, 0.8f, 0.5f, 1f);
+        var curve = new TyreCurve(0.4f, 1f, 0.8f, 0.5f, 1f);
         Assert.Equal(value, curve.Evaluate(slip), 4);
     }
 
@@ -67,8 +67,8 @@ public class WheelTests : PhysicsTest
         Steps(50);
         float a = angle * Maths.Deg2Rad;
         var v = new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * 20f;
-        car.body.velocity = v;
-        foreach (var w in car.wheels) w.brakeTorque = 0;
+        car.body.Velocity = v;
+        foreach (var w in car.wheels) w.BrakeTorque = 0;
         Steps(1);
         return car;
     }
@@ -82,8 +82,8 @@ public class WheelTests : PhysicsTest
         var car = Sliding(angle);
         foreach (var w in car.wheels)
         {
-            Assert.True(w.GetGroundHit(out var hit));
-            Assert.Equal(slip, hit.sidewaysSlip, slip * 0.05f + 0.01f);
+            Assert.True(w.TryGetContact(out var hit));
+            Assert.Equal(slip, hit.SidewaysSlip, slip * 0.05f + 0.01f);
         }
     }
 
@@ -93,46 +93,46 @@ public class WheelTests : PhysicsTest
         Floor(2000);
         var car = new TestCar(new Vector3(0, TestCar.RestHeight, 0));
         Steps(50);
-        car.body.velocity = new Vector3(0, 0, 20);
-        car.wheels[0].brakeTorque = 1e6f;
+        car.body.Velocity = new Vector3(0, 0, 20);
+        car.wheels[0].BrakeTorque = 1e6f;
         Steps(1);
-        car.wheels[0].GetGroundHit(out var locked);
-        Assert.Equal(-1f, locked.forwardSlip, 2);
-        Assert.Equal(0f, car.wheels[0].rpm);
+        car.wheels[0].TryGetContact(out var locked);
+        Assert.Equal(-1f, locked.ForwardSlip, 2);
+        Assert.Equal(0f, car.wheels[0].Rpm);
         Steps(20); // the free wheels spin up to the road
-        car.wheels[3].GetGroundHit(out var rolling);
-        Assert.Equal(0f, rolling.forwardSlip, 2);
-        float v = Vector3.Dot(car.body.velocity, car.Forward);
+        car.wheels[3].TryGetContact(out var rolling);
+        Assert.Equal(0f, rolling.ForwardSlip, 2);
+        float v = Vector3.Dot(car.body.Velocity, car.Forward);
         float rpm = v / TestCar.WheelRadius * 60f / (2 * MathF.PI);
-        Assert.Equal(rpm, car.wheels[3].rpm, rpm * 0.02f);
+        Assert.Equal(rpm, car.wheels[3].Rpm, rpm * 0.02f);
     }
 
     [Fact]
     public void Ground_hit_tells_what_the_wheel_stands_on_and_is_empty_in_the_air()
     {
         var floor = Floor();
-        floor.tag = "Road";
+        floor.Tag = "Road";
         var car = new TestCar(new Vector3(0, TestCar.RestHeight, 0));
         Steps(30);
         foreach (var w in car.wheels)
         {
-            Assert.True(w.isGrounded);
-            Assert.True(w.GetGroundHit(out var hit));
-            Assert.Equal("Road", hit.collider!.tag);
-            Assert.Equal(0f, hit.point.Y, 3);
-            Assert.Equal(Vector3.UnitY, hit.normal, new Vector3Comparer(1e-4f));
-            Assert.Equal(Vector3.UnitZ, hit.forwardDir, new Vector3Comparer(1e-3f));
-            Assert.Equal(Vector3.UnitX, hit.sidewaysDir, new Vector3Comparer(1e-3f));
+            Assert.True(w.IsGrounded);
+            Assert.True(w.TryGetContact(out var hit));
+            Assert.Equal("Road", hit.Collider!.Tag);
+            Assert.Equal(0f, hit.Point.Y, 3);
+            Assert.Equal(Vector3.UnitY, hit.Normal, new Vector3Comparer(1e-4f));
+            Assert.Equal(Vector3.UnitZ, hit.ForwardDirection, new Vector3Comparer(1e-3f));
+            Assert.Equal(Vector3.UnitX, hit.SidewaysDirection, new Vector3Comparer(1e-3f));
             // at rest each wheel carries a quarter of the car
-            Assert.Equal(TestCar.Mass / 4 * 9.81f, hit.force, 30f);
+            Assert.Equal(TestCar.Mass / 4 * 9.81f, hit.Force, 30f);
         }
 
-        car.body.position = new Vector3(0, 20, 0);
+        car.body.Position = new Vector3(0, 20, 0);
         Steps(1);
         foreach (var w in car.wheels)
         {
-            Assert.False(w.isGrounded);
-            Assert.False(w.GetGroundHit(out var hit));
+            Assert.False(w.IsGrounded);
+            Assert.False(w.TryGetContact(out var hit));
             Assert.Equal(default, hit);
         }
     }
@@ -143,23 +143,23 @@ public class WheelTests : PhysicsTest
         Floor();
         var car = new TestCar(new Vector3(0, TestCar.RestHeight + 0.2f, 0));
         Steps(100);
-        Assert.Equal(TestCar.RestHeight, car.root.transform.position.Y, 3);
+        Assert.Equal(TestCar.RestHeight, car.root.Transform.Position.Y, 3);
         var w = car.wheels[0];
-        w.GetWorldPose(out var pos, out var rot);
+        w.GetPose(out var pos, out var rot);
         // half of the 0.3 m travel is used at rest
-        Assert.Equal(w.transform.position - new Vector3(0, 0.15f, 0), pos, new Vector3Comparer(1e-3f));
+        Assert.Equal(w.Transform.Position - new Vector3(0, 0.15f, 0), pos, new Vector3Comparer(1e-3f));
         Assert.Equal(Quaternion.Identity, rot);
 
-        w.steerAngle = 30;
-        w.GetWorldPose(out _, out rot);
+        w.SteerAngle = 30;
+        w.GetPose(out _, out rot);
         var forward = Vector3.Transform(Vector3.UnitZ, rot);
         Assert.Equal(new Vector3(0.5f, 0, MathF.Cos(30 * Maths.Deg2Rad)), forward, new Vector3Comparer(1e-4f));
 
         // rolling forwards turns the top of the wheel forwards
-        w.steerAngle = 0;
-        car.body.velocity = new Vector3(0, 0, 1);
+        w.SteerAngle = 0;
+        car.body.Velocity = new Vector3(0, 0, 1);
         Steps(10);
-        w.GetWorldPose(out _, out rot);
+        w.GetPose(out _, out rot);
         var top = Vector3.Transform(Vector3.UnitY, rot);
         Assert.True(top.Z > 0.05f, $"wheel top points {top}");
     }
@@ -172,7 +172,7 @@ public class WheelTests : PhysicsTest
         car.Drive(600);
         car.Steer(15);
         Steps(200);
-        Assert.True(car.root.transform.position.X > 2f, "a right steer turns right");
+        Assert.True(car.root.Transform.Position.X > 2f, "a right steer turns right");
         Assert.InRange(Maths.DeltaAngle(0, car.Yaw), 20f, 180f);
     }
 
@@ -182,10 +182,10 @@ public class WheelTests : PhysicsTest
         Floor();
         var car = new TestCar(new Vector3(0, TestCar.RestHeight, 0));
         Steps(20);
-        foreach (var w in car.wheels) w.enabled = false;
+        foreach (var w in car.wheels) w.Enabled = false;
         Steps(60);
         // the body sits on the floor on its box
-        Assert.InRange(car.root.transform.position.Y, -0.05f, 0.05f);
-        Assert.False(car.wheels[0].GetGroundHit(out _) && car.wheels[0].enabled);
+        Assert.InRange(car.root.Transform.Position.Y, -0.05f, 0.05f);
+        Assert.False(car.wheels[0].TryGetContact(out _) && car.wheels[0].Enabled);
     }
 }

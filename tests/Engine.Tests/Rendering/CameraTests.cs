@@ -10,14 +10,14 @@ public class CameraTests
     {
         World.Reset();
         Graphics.ReleaseDevice();
-        Screen.width = 200;
-        Screen.height = 100;
+        Display.Width = 200;
+        Display.Height = 100;
     }
 
     static Camera Make(string tag, Vector3 pos)
     {
-        var go = new GameObject("Cam") { tag = tag };
-        go.transform.position = pos;
+        var go = new Entity("Cam") { Tag = tag };
+        go.Transform.Position = pos;
         return go.AddComponent<Camera>();
     }
 
@@ -27,34 +27,34 @@ public class CameraTests
         var other = Make("Untagged", Vector3.Zero);
         var a = Make("MainCamera", Vector3.Zero);
         var b = Make("MainCamera", Vector3.Zero);
-        Assert.Same(a, Camera.main);
-        a.enabled = false;
-        Assert.Same(b, Camera.main);
-        b.gameObject.SetActive(false);
-        Assert.Null(Camera.main);
-        Assert.Equal(1, Camera.allCamerasCount);
-        Assert.Same(other, Camera.allCameras[0]);
-        EngineObject.Destroy(other.gameObject);
+        Assert.Same(a, Camera.Main);
+        a.Enabled = false;
+        Assert.Same(b, Camera.Main);
+        b.Entity.SetActive(false);
+        Assert.Null(Camera.Main);
+        Assert.Equal(1, Camera.Count);
+        Assert.Same(other, Camera.All[0]);
+        EngineObject.Destroy(other.Entity);
         World.Tick(0.016f);
-        Assert.Equal(0, Camera.allCamerasCount);
+        Assert.Equal(0, Camera.Count);
     }
 
     [Fact]
     public void World_to_screen_and_back()
     {
         var cam = Make("MainCamera", new Vector3(0, 0, -10));
-        cam.fieldOfView = 90;
-        var centre = cam.WorldToScreenPoint(Vector3.Zero);
+        cam.FieldOfView = 90;
+        var centre = cam.WorldToScreen(Vector3.Zero);
         Assert.Equal(new Vector3(100, 50, 10), centre);
         // at 90 degrees the top edge at distance 10 is 10 up
-        var top = cam.WorldToScreenPoint(new Vector3(0, 10, 0));
+        var top = cam.WorldToScreen(new Vector3(0, 10, 0));
         Assert.Equal(100, top.Y, 3);
-        var right = cam.WorldToScreenPoint(new Vector3(20, 0, 0));
+        var right = cam.WorldToScreen(new Vector3(20, 0, 0));
         Assert.Equal(200, right.X, 3);
-        Assert.True(cam.WorldToScreenPoint(new Vector3(0, 0, -20)).Z < 0); // behind
+        Assert.True(cam.WorldToScreen(new Vector3(0, 0, -20)).Z < 0); // behind
 
-        var ray = cam.ScreenPointToRay(new Vector3(150, 75, 0));
-        var hit = ray.origin + ray.direction * ((0 - ray.origin.Z) / ray.direction.Z);
+        var ray = cam.ScreenRay(new Vector3(150, 75, 0));
+        var hit = ray.Origin + ray.Direction * ((0 - ray.Origin.Z) / ray.Direction.Z);
         Assert.Equal(new Vector3(10, 5, 0), hit, new Vec3Tolerance(1e-3f));
     }
 
@@ -62,9 +62,9 @@ public class CameraTests
     public void Projection_maps_near_to_zero_and_far_to_one()
     {
         var cam = Make("MainCamera", Vector3.Zero);
-        cam.nearClipPlane = 0.5f;
-        cam.farClipPlane = 100;
-        var p = cam.projectionMatrix;
+        cam.Near = 0.5f;
+        cam.Far = 100;
+        var p = cam.Projection;
         var n = Vector4.Transform(new Vector4(0, 0, 0.5f, 1), p);
         var f = Vector4.Transform(new Vector4(0, 0, 100, 1), p);
         Assert.Equal(0, n.Z / n.W, 4);
@@ -75,13 +75,13 @@ public class CameraTests
     public void Field_of_view_is_kept_in_range_and_deferred_falls_back_to_forward()
     {
         var cam = Make("MainCamera", Vector3.Zero);
-        cam.fieldOfView = 70;
-        Assert.Equal(70, cam.fieldOfView);
-        cam.fieldOfView = 500;
-        Assert.Equal(179, cam.fieldOfView);
-        cam.renderingPath = RenderingPath.Deferred;
-        Assert.Equal(RenderingPath.Deferred, cam.renderingPath);
-        Assert.Equal(RenderingPath.Forward, cam.actualRenderingPath);
+        cam.FieldOfView = 70;
+        Assert.Equal(70, cam.FieldOfView);
+        cam.FieldOfView = 500;
+        Assert.Equal(179, cam.FieldOfView);
+        cam.RenderingPath = RenderingPath.Deferred;
+        Assert.Equal(RenderingPath.Deferred, cam.RenderingPath);
+        Assert.Equal(RenderingPath.Forward, cam.ActualRenderingPath);
     }
 
     sealed class Vec3Tolerance : System.Collections.Generic.IEqualityComparer<Vector3>

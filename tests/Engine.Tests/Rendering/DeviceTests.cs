@@ -15,9 +15,9 @@ public class DeviceTests
     {
         using var gl = new GlContext(16, 16);
         var dev = gl.device;
-        Assert.True(dev.capabilities.computeShaders && dev.capabilities.imageLoadStore && dev.capabilities.copyTexture);
+        Assert.True(dev.Capabilities.ComputeShaders && dev.Capabilities.ImageLoadStore && dev.Capabilities.CopyTexture);
 
-        var tex = dev.CreateTexture(new TextureDesc { width = 8, height = 8, mipLevels = 0, format = GpuFormat.RGBA16F });
+        var tex = dev.CreateTexture(new TextureDesc { Width = 8, Height = 8, MipLevels = 0, Format = GpuFormat.RGBA16F });
         // level 1 (4x4) as a render target
         var target = dev.CreateTarget(new[] { tex }, default, level: 1);
         dev.BindTarget(target, 0, 0, 4, 4);
@@ -68,15 +68,15 @@ public class DeviceTests
     {
         using var gl = new GlContext(32, 32);
         RenderTests.MakeCamera(new System.Numerics.Vector3(0, 0, -1.2f), System.Numerics.Vector3.Zero);
-        var tex = new Texture2D(2, 2, false) { filterMode = FilterMode.Point };
-        tex.Fill(Color.red);
-        var m = RenderTests.Unlit(Color.white);
-        m.mainTexture = tex;
-        RenderTests.MakeObject(PrimitiveType.Quad, m, System.Numerics.Vector3.Zero, new System.Numerics.Vector3(4, 4, 1));
-        Assert.True(gl.Frame()[16, 16].r > 200);
-        tex.Fill(Color.green);
+        var tex = new Texture(2, 2, false) { Filter = FilterMode.Point };
+        tex.Fill(Color.Red);
+        var m = RenderTests.Unlit(Color.White);
+        m.MainTexture = tex;
+        RenderTests.MakeObject(PrimitiveShape.Quad, m, System.Numerics.Vector3.Zero, new System.Numerics.Vector3(4, 4, 1));
+        Assert.True(gl.Frame()[16, 16].R > 200);
+        tex.Fill(Color.Green);
         tex.Apply();
         var c = gl.Frame()[16, 16];
-        Assert.True(c.g > 200 && c.r < 10, $"after Apply the new pixels show: {c}");
+        Assert.True(c.G > 200 && c.R < 10, $"after Apply the new pixels show: {c}");
     }
 }

@@ -15,7 +15,7 @@ public sealed class GlCollection { }
 /// </summary>
 public sealed class GlContext : IDisposable
 {
-    readonly GameWindow _window;
+    readonly AppWindow _window;
     public readonly int width, height;
 
     public GlContext(int width = 64, int height = 64)
@@ -23,7 +23,7 @@ public sealed class GlContext : IDisposable
         World.Reset();
         // .NET's environment does not reach native getenv, so the video driver is chosen by hint
         SDL3.SDL_SetHint(SDL3.SDL_HINT_VIDEO_DRIVER, "offscreen");
-        try { _window = GameWindow.Create("render test", width, height, hidden: true); }
+        try { _window = AppWindow.Create("render test", width, height, hidden: true); }
         catch (PlatformNotSupportedException e)
         {
             throw new InvalidOperationException(
@@ -31,19 +31,19 @@ public sealed class GlContext : IDisposable
         }
         this.width = _window.PixelWidth;
         this.height = _window.PixelHeight;
-        Screen.width = this.width;
-        Screen.height = this.height;
+        Display.Width = this.width;
+        Display.Height = this.height;
         Graphics.SetDevice(new GlGraphicsDevice(_window.Gl, this.width, this.height));
     }
 
-    public GlGraphicsDevice device => (GlGraphicsDevice)Graphics.device;
+    public GlGraphicsDevice device => (GlGraphicsDevice)Graphics.Device;
 
     /// <summary>Runs frames and returns the window's pixels, bottom row first.</summary>
     public Image Frame(int frames = 1)
     {
         for (int i = 0; i < frames; i++) World.Tick(1f / 60f);
         var px = new byte[width * height * 4];
-        Graphics.device.ReadPixels(GpuTarget.Window, 0, 0, width, height, px);
+        Graphics.Device.ReadPixels(GpuTarget.Window, 0, 0, width, height, px);
         return new Image(px, width, height);
     }
 
@@ -63,12 +63,12 @@ public sealed class Image
 
     public Image(byte[] px, int w, int h) { _px = px; width = w; height = h; }
 
-    public Color32 this[int x, int y]
+    public Rgba8 this[int x, int y]
     {
         get
         {
             int i = (y * width + x) * 4;
-            return new Color32(_px[i], _px[i + 1], _px[i + 2], _px[i + 3]);
+            return new Rgba8(_px[i], _px[i + 1], _px[i + 2], _px[i + 3]);
         }
     }
 
@@ -81,7 +81,7 @@ public sealed class Image
             for (int x = x0; x < x1; x++)
             {
                 var c = this[x, y];
-                sum += 0.2126 * c.r + 0.7152 * c.g + 0.0722 * c.b;
+                sum += 0.2126 * c.R + 0.7152 * c.G + 0.0722 * c.B;
                 n++;
             }
         return (float)(sum / Math.Max(1, n));

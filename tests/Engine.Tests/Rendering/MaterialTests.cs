@@ -13,12 +13,12 @@ public class MaterialTests
         Graphics.ReleaseDevice();
     }
 
-    static MeshRenderer Renderer(Material?[] mats)
+    static MeshDrawer Renderer(Material?[] mats)
     {
-        var go = new GameObject("Car Body");
-        go.AddComponent<MeshFilter>().sharedMesh = Primitives.Get(PrimitiveType.Cube);
-        var r = go.AddComponent<MeshRenderer>();
-        r.sharedMaterials = mats;
+        var go = new Entity("Car Body");
+        go.AddComponent<MeshSource>().Mesh = Primitives.Get(PrimitiveShape.Cube);
+        var r = go.AddComponent<MeshDrawer>();
+        r.Materials = mats;
         return r;
     }
 
@@ -26,33 +26,33 @@ public class MaterialTests
     public void Properties_by_name_and_by_id_are_the_same_slot()
     {
         var m = new Material(Shader.Find("Standard")!);
-        int id = Shader.PropertyToID("_EmissionColor");
-        Assert.Equal(id, Shader.PropertyToID("_EmissionColor"));
-        Assert.NotEqual(id, Shader.PropertyToID("_Color"));
+        int id = Shader.PropertyId("_EmissionColor");
+        Assert.Equal(id, Shader.PropertyId("_EmissionColor"));
+        Assert.NotEqual(id, Shader.PropertyId("_Color"));
 
         m.SetColor("_EmissionColor", new Color(4, 0, 0, 4));
         Assert.Equal(new Color(4, 0, 0, 4), m.GetColor(id));
-        var tex = new Texture2D(2, 2);
-        m.SetTexture(Shader.PropertyToID("_EmissionMap"), tex);
+        var tex = new Texture(2, 2);
+        m.SetTexture(Shader.PropertyId("_EmissionMap"), tex);
         Assert.Same(tex, m.GetTexture("_EmissionMap"));
         m.SetFloat("_Metallic", 0.7f);
-        Assert.Equal(0.7f, m.GetFloat(Shader.PropertyToID("_Metallic")));
+        Assert.Equal(0.7f, m.GetFloat(Shader.PropertyId("_Metallic")));
     }
 
     [Fact]
     public void Declared_defaults_and_unknown_properties()
     {
         var m = new Material(Shader.Find("Standard")!);
-        Assert.Equal(Color.white, m.color);
+        Assert.Equal(Color.White, m.Color);
         Assert.Equal(0.5f, m.GetFloat("_Glossiness"));
         Assert.True(m.HasProperty("_EmissionMap"));
         Assert.False(m.HasProperty("_NoSuchThing"));
-        Assert.Null(m.mainTexture);
+        Assert.Null(m.MainTexture);
         m.SetFloat("_NoSuchThing", 2);
         Assert.True(m.HasProperty("_NoSuchThing"));
-        Assert.Equal(new Vector2(1, 1), m.mainTextureScale);
-        m.mainTextureScale = new Vector2(4, 2);
-        m.mainTextureOffset = new Vector2(0.5f, 0);
+        Assert.Equal(new Vector2(1, 1), m.MainTextureScale);
+        m.MainTextureScale = new Vector2(4, 2);
+        m.MainTextureOffset = new Vector2(0.5f, 0);
         Assert.Equal(new Vector4(4, 2, 0.5f, 0), m.GetVector("_MainTex_ST"));
     }
 
@@ -60,44 +60,44 @@ public class MaterialTests
     public void A_destroyed_texture_reads_as_none()
     {
         var m = new Material(Shader.Find("Decal")!);
-        var t = new Texture2D(2, 2);
-        m.mainTexture = t;
+        var t = new Texture(2, 2);
+        m.MainTexture = t;
         EngineObject.Destroy(t);
-        Assert.Null(m.mainTexture);
+        Assert.Null(m.MainTexture);
     }
 
     [Fact]
     public void Copy_constructor_takes_the_values_but_not_later_changes()
     {
-        var a = new Material(Shader.Find("Standard")!) { color = Color.red };
+        var a = new Material(Shader.Find("Standard")!) { Color = Color.Red };
         var b = new Material(a);
-        a.color = Color.blue;
-        Assert.Equal(Color.red, b.color);
-        Assert.Same(a.shader, b.shader);
+        a.Color = Color.Blue;
+        Assert.Equal(Color.Red, b.Color);
+        Assert.Same(a.Shader, b.Shader);
     }
 
     [Fact]
     public void Shared_changes_reach_every_renderer_without_a_copy()
     {
-        var paint = new Material(Shader.Find("Standard")!) { name = "Paint" };
-        var glass = new Material(Shader.Find("Standard")!) { name = "Glass" };
+        var paint = new Material(Shader.Find("Standard")!) { Name = "Paint" };
+        var glass = new Material(Shader.Find("Standard")!) { Name = "Glass" };
         var r1 = Renderer(new Material?[] { glass, paint });
         var r2 = Renderer(new Material?[] { glass, paint });
 
-        r1.sharedMaterials[1]!.color = Color.red;   // by slot index, shared
-        Assert.Same(paint, r2.sharedMaterials[1]);
-        Assert.Equal(Color.red, r2.sharedMaterials[1]!.color);
+        r1.Materials[1]!.Color = Color.Red;   // by slot index, shared
+        Assert.Same(paint, r2.Materials[1]);
+        Assert.Equal(Color.Red, r2.Materials[1]!.Color);
 
         // the first read of the renderer's own list gives it copies, which it draws from then on
-        var own = r1.materials;
+        var own = r1.OwnMaterials;
         Assert.NotSame(paint, own[1]);
-        Assert.Same(own[1], r1.sharedMaterials[1]);
-        Assert.Same(own[1], r1.materials[1]);        // made once
-        own[1]!.color = Color.green;
-        paint.color = Color.blue;
-        Assert.Equal(Color.green, r1.sharedMaterials[1]!.color);
-        Assert.Equal(Color.blue, r2.sharedMaterials[1]!.color);
-        Assert.Equal("Paint (Instance)", own[1]!.name);
+        Assert.Same(own[1], r1.Materials[1]);
+        Assert.Same(own[1], r1.OwnMaterials[1]);        // made once
+        own[1]!.Color = Color.Green;
+        paint.Color = Color.Blue;
+        Assert.Equal(Color.Green, r1.Materials[1]!.Color);
+        Assert.Equal(Color.Blue, r2.Materials[1]!.Color);
+        Assert.Equal("Paint (Instance)", own[1]!.Name);
     }
 
     [Fact]
@@ -105,26 +105,26 @@ public class MaterialTests
     {
         var paint = new Material(Shader.Find("Standard")!);
         var r = Renderer(new Material?[] { paint });
-        var m = r.material!;
+        var m = r.OwnMaterial!;
         Assert.NotSame(paint, m);
-        Assert.Same(m, r.material);
-        r.sharedMaterial = paint;                    // assigning a shared material again
-        Assert.Same(paint, r.sharedMaterial);
-        Assert.NotSame(paint, r.material);           // and a fresh copy on the next own read
+        Assert.Same(m, r.OwnMaterial);
+        r.Material = paint;                    // assigning a shared material again
+        Assert.Same(paint, r.Material);
+        Assert.NotSame(paint, r.OwnMaterial);           // and a fresh copy on the next own read
     }
 
     [Fact]
     public void Transparency_mode_sets_the_draw_order()
     {
         var m = new Material(Shader.Find("Standard")!);
-        Assert.Equal(2000, m.renderQueue);
-        m.transparencyMode = TransparencyMode.Cutout;
-        Assert.Equal(2450, m.renderQueue);
-        m.transparencyMode = TransparencyMode.Transparent;
-        Assert.Equal(3000, m.renderQueue);
-        Assert.Equal(TransparencyMode.Transparent, new Material(Shader.Find("Unlit/Transparent")!).transparencyMode);
-        m.renderQueue = 3100;
-        Assert.Equal(3100, m.renderQueue);
+        Assert.Equal(2000, m.DrawOrder);
+        m.Transparency = TransparencyMode.Cutout;
+        Assert.Equal(2450, m.DrawOrder);
+        m.Transparency = TransparencyMode.Transparent;
+        Assert.Equal(3000, m.DrawOrder);
+        Assert.Equal(TransparencyMode.Transparent, new Material(Shader.Find("Unlit/Transparent")!).Transparency);
+        m.DrawOrder = 3100;
+        Assert.Equal(3100, m.DrawOrder);
     }
 
     [Fact]
@@ -146,7 +146,7 @@ public class MaterialTests
         {
             var s = Shader.Find(name);
             Assert.NotNull(s);
-            Assert.Equal(1, s!.passCount);
+            Assert.Equal(1, s!.PassCount);
         }
         Assert.True(Shader.Find("Decal")!.source.isProjector);
         Assert.False(Shader.Find("Standard")!.source.isProjector);
@@ -166,14 +166,14 @@ public class MaterialTests
             #pragma pass SECOND
             void second() {}
             """);
-        Assert.Equal(3000, s.renderQueue);
-        Assert.Equal(2, s.passCount);
+        Assert.Equal(3000, s.DrawOrder);
+        Assert.Equal(2, s.PassCount);
         Assert.Equal(1, s.FindPass("SECOND"));
         Assert.Equal(-1, s.FindPass("THIRD"));
         Assert.Contains("shared_value", s.source.passes[1].code);
         Assert.DoesNotContain("first()", s.source.passes[1].code);
-        Assert.Equal(BlendMode.Additive, s.source.state.blend);
-        Assert.Equal(CullMode.Off, s.source.state.cull);
+        Assert.Equal(BlendMode.Additive, s.source.state.Blend);
+        Assert.Equal(CullMode.Off, s.source.state.Cull);
         Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1), new Material(s).GetColor("_Tint"));
     }
 }

@@ -13,26 +13,26 @@ public class MeshTests
     public void Bounds_follow_the_vertices()
     {
         var m = new Mesh();
-        m.vertices = new[] { new Vector3(-1, 0, 2), new Vector3(3, 1, -2), new Vector3(0, 5, 0) };
-        m.triangles = new[] { 0, 1, 2 };
-        Assert.Equal(new Vector3(-1, 0, -2), m.bounds.min);
-        Assert.Equal(new Vector3(3, 5, 2), m.bounds.max);
-        m.vertices = new[] { Vector3.Zero, Vector3.One, new Vector3(1, 0, 0) };
-        Assert.Equal(Vector3.One, m.bounds.max);
+        m.Vertices = new[] { new Vector3(-1, 0, 2), new Vector3(3, 1, -2), new Vector3(0, 5, 0) };
+        m.Triangles = new[] { 0, 1, 2 };
+        Assert.Equal(new Vector3(-1, 0, -2), m.Bounds.Min);
+        Assert.Equal(new Vector3(3, 5, 2), m.Bounds.Max);
+        m.Vertices = new[] { Vector3.Zero, Vector3.One, new Vector3(1, 0, 0) };
+        Assert.Equal(Vector3.One, m.Bounds.Max);
     }
 
     [Fact]
     public void Bad_indices_and_mismatched_attributes_are_refused()
     {
-        var m = new Mesh { name = "skid" };
-        m.vertices = new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY };
+        var m = new Mesh { Name = "skid" };
+        m.Vertices = new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY };
         int errors = Log.ErrorCount;
         m.SetTriangles(new[] { 0, 1, 3 }, 0);        // index past the end
         m.SetTriangles(new[] { 0, 1 }, 0);           // not whole triangles
-        m.colors = new[] { Color.white };            // wrong count
+        m.Colors = new[] { Color.White };            // wrong count
         Assert.Equal(errors + 3, Log.ErrorCount);
-        Assert.Empty(m.triangles);
-        Assert.Empty(m.colors);
+        Assert.Empty(m.Triangles);
+        Assert.Empty(m.Colors);
     }
 
     [Fact]
@@ -53,17 +53,17 @@ public class MeshTests
                 int b = q * 4;
                 new[] { b, b + 2, b + 1, b + 2, b + 3, b + 1 }.CopyTo(t, q * 6);
             }
-            m.vertices = v;
-            m.normals = new Vector3[v.Length];
-            m.triangles = t;
-            m.colors = c;
-            Assert.Equal(quads * 4, m.vertexCount);
-            Assert.Equal(quads * 6, m.triangles.Length);
-            Assert.Equal(0.5f, m.colors[^1].a);
+            m.Vertices = v;
+            m.Normals = new Vector3[v.Length];
+            m.Triangles = t;
+            m.Colors = c;
+            Assert.Equal(quads * 4, m.VertexCount);
+            Assert.Equal(quads * 6, m.Triangles.Length);
+            Assert.Equal(0.5f, m.Colors[^1].A);
         }
         m.Clear();
-        Assert.Equal(0, m.vertexCount);
-        Assert.Empty(m.triangles);
+        Assert.Equal(0, m.VertexCount);
+        Assert.Empty(m.Triangles);
     }
 
     [Fact]
@@ -71,22 +71,22 @@ public class MeshTests
     {
         // a triangle seen from -z (camera looking along +z), wound clockwise
         var m = new Mesh();
-        m.vertices = new[] { new Vector3(0, 0, 0), new Vector3(0, 1, 0), new Vector3(1, 0, 0) };
-        m.triangles = new[] { 0, 1, 2 };
+        m.Vertices = new[] { new Vector3(0, 0, 0), new Vector3(0, 1, 0), new Vector3(1, 0, 0) };
+        m.Triangles = new[] { 0, 1, 2 };
         m.RecalculateNormals();
-        Assert.Equal(-Vector3.UnitZ, m.normals[0]);
+        Assert.Equal(-Vector3.UnitZ, m.Normals[0]);
     }
 
     [Theory]
-    [InlineData(PrimitiveType.Cube)]
-    [InlineData(PrimitiveType.Sphere)]
-    [InlineData(PrimitiveType.Cylinder)]
-    [InlineData(PrimitiveType.Plane)]
-    [InlineData(PrimitiveType.Quad)]
-    public void Primitive_triangles_wind_with_their_normals(PrimitiveType type)
+    [InlineData(PrimitiveShape.Cube)]
+    [InlineData(PrimitiveShape.Sphere)]
+    [InlineData(PrimitiveShape.Cylinder)]
+    [InlineData(PrimitiveShape.Plane)]
+    [InlineData(PrimitiveShape.Quad)]
+    public void Primitive_triangles_wind_with_their_normals(PrimitiveShape type)
     {
         var m = Primitives.Create(type);
-        var p = m.vertices; var n = m.normals; var idx = m.triangles;
+        var p = m.Vertices; var n = m.Normals; var idx = m.Triangles;
         Assert.NotEmpty(idx);
         for (int i = 0; i < idx.Length; i += 3)
         {
@@ -100,10 +100,10 @@ public class MeshTests
     [Fact]
     public void Primitive_sizes()
     {
-        Assert.Equal(Vector3.One, Primitives.Get(PrimitiveType.Cube).bounds.size);
-        Assert.Equal(new Vector3(10, 0, 10), Primitives.Get(PrimitiveType.Plane).bounds.size);
-        Assert.Equal(new Vector3(1, 2, 1), Primitives.Create(PrimitiveType.Cylinder).bounds.size);
-        Assert.Same(Primitives.Get(PrimitiveType.Quad), Primitives.Get(PrimitiveType.Quad));
+        Assert.Equal(Vector3.One, Primitives.Get(PrimitiveShape.Cube).Bounds.Size);
+        Assert.Equal(new Vector3(10, 0, 10), Primitives.Get(PrimitiveShape.Plane).Bounds.Size);
+        Assert.Equal(new Vector3(1, 2, 1), Primitives.Create(PrimitiveShape.Cylinder).Bounds.Size);
+        Assert.Same(Primitives.Get(PrimitiveShape.Quad), Primitives.Get(PrimitiveShape.Quad));
     }
 
     [Fact]
@@ -111,10 +111,10 @@ public class MeshTests
     {
         var sphere = Primitives.CreateSphere(12, 8);
         var cylinder = Primitives.CreateCylinder(8);
-        Assert.True(sphere.triangles.Length / 3 < Primitives.Get(PrimitiveType.Sphere).triangles.Length / 3 / 3);
-        Assert.True(cylinder.triangles.Length / 3 < Primitives.Get(PrimitiveType.Cylinder).triangles.Length / 3 / 2);
-        Assert.True(Vector3.Distance(Vector3.One, sphere.bounds.size) < 1e-4f, $"sphere is {sphere.bounds.size}");
-        Assert.True(Vector3.Distance(new Vector3(1, 2, 1), cylinder.bounds.size) < 1e-4f, $"cylinder is {cylinder.bounds.size}");
+        Assert.True(sphere.Triangles.Length / 3 < Primitives.Get(PrimitiveShape.Sphere).Triangles.Length / 3 / 3);
+        Assert.True(cylinder.Triangles.Length / 3 < Primitives.Get(PrimitiveShape.Cylinder).Triangles.Length / 3 / 2);
+        Assert.True(Vector3.Distance(Vector3.One, sphere.Bounds.Size) < 1e-4f, $"sphere is {sphere.Bounds.Size}");
+        Assert.True(Vector3.Distance(new Vector3(1, 2, 1), cylinder.Bounds.Size) < 1e-4f, $"cylinder is {cylinder.Bounds.Size}");
         Assert.Throws<ArgumentOutOfRangeException>(() => Primitives.CreateSphere(2, 8));
         Assert.Throws<ArgumentOutOfRangeException>(() => Primitives.CreateSphere(12, 1));
         Assert.Throws<ArgumentOutOfRangeException>(() => Primitives.CreateCylinder(2));

@@ -10,9 +10,9 @@ public class ParticleTests
     // no device is installed: particles move without one
     public ParticleTests() => World.Reset();
 
-    static ParticleSystem Make(System.Action<ParticleSystem> setup)
+    static ParticleEmitter Make(System.Action<ParticleEmitter> setup)
     {
-        var go = new GameObject("Emitter");
+        var go = new Entity("Emitter");
         return go.AddComponent(setup);
     }
 
@@ -24,23 +24,23 @@ public class ParticleTests
     [Fact]
     public void Emission_switch_stops_new_particles_and_lets_the_old_ones_live_out()
     {
-        var ps = Make(p => { p.emission.rateOverTime = 60; p.main.startLifetime = 0.5f; });
-        Assert.True(ps.isPlaying);                 // plays on awake
+        var ps = Make(p => { p.Emission.Rate = 60; p.Settings.Lifetime = 0.5f; });
+        Assert.True(ps.IsPlaying);                 // plays on awake
         Run(0.25f);
-        Assert.InRange(ps.particleCount, 14, 16);
+        Assert.InRange(ps.ParticleCount, 14, 16);
 
-        ps.enableEmission = false;
-        Assert.False(ps.isEmitting);
-        int before = ps.particleCount;
+        ps.EnableEmission = false;
+        Assert.False(ps.IsEmitting);
+        int before = ps.ParticleCount;
         Run(0.1f);
-        Assert.True(ps.particleCount <= before);
+        Assert.True(ps.ParticleCount <= before);
         Run(0.5f);
-        Assert.Equal(0, ps.particleCount);
-        Assert.True(ps.isPlaying);                 // still playing, only not emitting
+        Assert.Equal(0, ps.ParticleCount);
+        Assert.True(ps.IsPlaying);                 // still playing, only not emitting
 
-        ps.emission.enabled = true;
+        ps.Emission.Enabled = true;
         Run(0.1f);
-        Assert.InRange(ps.particleCount, 5, 7);
+        Assert.InRange(ps.ParticleCount, 5, 7);
     }
 
     [Fact]
@@ -48,25 +48,25 @@ public class ParticleTests
     {
         var ps = Make(p =>
         {
-            p.main.playOnAwake = false;
-            p.main.loop = false;
-            p.main.duration = 0.2f;
-            p.main.startLifetime = 0.3f;
-            p.emission.rateOverTime = 0;
-            p.emission.AddBurst(0f, 12);
+            p.Settings.PlayAtCreation = false;
+            p.Settings.Loop = false;
+            p.Settings.Duration = 0.2f;
+            p.Settings.Lifetime = 0.3f;
+            p.Emission.Rate = 0;
+            p.Emission.AddBurst(0f, 12);
         });
-        Assert.False(ps.isPlaying);
-        Assert.Equal(0, ps.particleCount);
+        Assert.False(ps.IsPlaying);
+        Assert.Equal(0, ps.ParticleCount);
         ps.Play();
-        Assert.Equal(12, ps.particleCount);
-        Assert.True(ps.isPlaying);
+        Assert.Equal(12, ps.ParticleCount);
+        Assert.True(ps.IsPlaying);
         Run(0.25f);
-        Assert.Equal(12, ps.particleCount);        // no second burst
+        Assert.Equal(12, ps.ParticleCount);        // no second burst
         Run(0.2f);
-        Assert.Equal(0, ps.particleCount);
-        Assert.False(ps.isPlaying);
+        Assert.Equal(0, ps.ParticleCount);
+        Assert.False(ps.IsPlaying);
         ps.Play();                                 // plays once more on request
-        Assert.Equal(12, ps.particleCount);
+        Assert.Equal(12, ps.ParticleCount);
     }
 
     [Fact]
@@ -74,46 +74,46 @@ public class ParticleTests
     {
         var ps = Make(p =>
         {
-            p.main.duration = 0.5f;
-            p.main.startLifetime = 10f;
-            p.emission.rateOverTime = 0;
-            p.emission.AddBurst(0.25f, 3);
+            p.Settings.Duration = 0.5f;
+            p.Settings.Lifetime = 10f;
+            p.Emission.Rate = 0;
+            p.Emission.AddBurst(0.25f, 3);
         });
         Run(0.2f);
-        Assert.Equal(0, ps.particleCount);
+        Assert.Equal(0, ps.ParticleCount);
         Run(0.1f);
-        Assert.Equal(3, ps.particleCount);
+        Assert.Equal(3, ps.ParticleCount);
         Run(0.5f);
-        Assert.Equal(6, ps.particleCount);
+        Assert.Equal(6, ps.ParticleCount);
     }
 
     [Fact]
     public void Stop_Emit_limits_and_a_frozen_clock()
     {
-        var ps = Make(p => { p.emission.rateOverTime = 1000; p.main.maxParticles = 20; p.main.startLifetime = 5; });
+        var ps = Make(p => { p.Emission.Rate = 1000; p.Settings.MaxParticles = 20; p.Settings.Lifetime = 5; });
         Run(0.1f);
-        Assert.Equal(20, ps.particleCount);        // capped
+        Assert.Equal(20, ps.ParticleCount);        // capped
         ps.Stop();
-        Assert.False(ps.isPlaying);
-        Assert.Equal(20, ps.particleCount);
+        Assert.False(ps.IsPlaying);
+        Assert.Equal(20, ps.ParticleCount);
         ps.Stop(clear: true);
-        Assert.Equal(0, ps.particleCount);
+        Assert.Equal(0, ps.ParticleCount);
         ps.Emit(5);                                // works while stopped
-        Assert.Equal(5, ps.particleCount);
+        Assert.Equal(5, ps.ParticleCount);
 
-        Time.timeScale = 0;
+        Clock.TimeScale = 0;
         ps.Play();
         Run(1f);
-        Assert.Equal(5, ps.particleCount);         // nothing moves or spawns at time scale 0
-        Time.timeScale = 1;
+        Assert.Equal(5, ps.ParticleCount);         // nothing moves or spawns at time scale 0
+        Clock.TimeScale = 1;
     }
 
     [Fact]
     public void Inactive_emitters_do_not_simulate()
     {
-        var ps = Make(p => p.emission.rateOverTime = 60);
-        ps.gameObject.SetActive(false);
+        var ps = Make(p => p.Emission.Rate = 60);
+        ps.Entity.SetActive(false);
         Run(0.5f);
-        Assert.Equal(0, ps.particleCount);
+        Assert.Equal(0, ps.ParticleCount);
     }
 }

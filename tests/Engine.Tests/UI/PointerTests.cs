@@ -14,7 +14,7 @@ public class PointerTests : UITest
         var go = Rect("Buy", new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(200, 100), new Vector2(-20, -30));
         var b = MakeButton("Buy", go);
         var log = new List<string>();
-        b.onClick.AddListener(() => log.Add("click"));
+        b.Clicked.AddListener(() => log.Add("click"));
         clicks = log;
         return b;
     }
@@ -38,8 +38,8 @@ public class PointerTests : UITest
     public void The_button_follows_the_window_when_it_is_resized()
     {
         TopRightButton(out var clicks);
-        Screen.width = 1280;
-        Screen.height = 720; // scale 1: the button now covers 1060..1260 by 590..690 pixels
+        Display.Width = 1280;
+        Display.Height = 720; // scale 1: the button now covers 1060..1260 by 590..690 pixels
         Click(new Vector2(1100, 600));
         Click(new Vector2(1740, 960));
         Assert.Single(clicks);
@@ -74,17 +74,17 @@ public class PointerTests : UITest
     public void Hidden_panels_and_non_interactable_buttons_take_no_clicks()
     {
         var panel = Centered("Panel", new Vector2(600, 400));
-        var b = MakeButton("OK", Centered("OK", new Vector2(200, 80), default, panel.transform));
+        var b = MakeButton("OK", Centered("OK", new Vector2(200, 80), default, panel.Transform));
         int n = 0;
-        b.onClick.AddListener(() => n++);
+        b.Clicked.AddListener(() => n++);
         var centre = Px(640, 360);
         panel.SetActive(false);
         Click(centre);
-        b.interactable = false;
+        b.Interactable = false;
         panel.SetActive(true);
         Click(centre);
         Assert.Equal(0, n);
-        b.interactable = true;
+        b.Interactable = true;
         Click(centre);
         Assert.Equal(1, n);
     }
@@ -95,17 +95,17 @@ public class PointerTests : UITest
         var under = MakeButton("Under", Centered("Under", new Vector2(300, 300)));
         var over = MakeButton("Over", Centered("Over", new Vector2(300, 300)));
         var log = new List<string>();
-        under.onClick.AddListener(() => log.Add("under"));
-        over.onClick.AddListener(() => log.Add("over"));
+        under.Clicked.AddListener(() => log.Add("under"));
+        over.Clicked.AddListener(() => log.Add("over"));
         Click(Px(640, 360));
 
-        var top = new GameObject("Overlay").AddComponent<Canvas>(c => { c.sortingOrder = 10; c.referenceResolution = new Vector2(1280, 720); });
-        top.transform.SetParent(null);
-        var cover = new GameObject("Cover");
-        cover.transform.SetParent(top.transform, false);
-        cover.AddComponent<RectTransform>(r => { r.anchorMin = Vector2.Zero; r.anchorMax = Vector2.One; r.sizeDelta = Vector2.Zero; });
+        var top = new Entity("Overlay").AddComponent<Canvas>(c => { c.DrawOrder = 10; c.ReferenceResolution = new Vector2(1280, 720); });
+        top.Transform.SetParent(null);
+        var cover = new Entity("Cover");
+        cover.Transform.SetParent(top.Transform, false);
+        cover.AddComponent<UiRect>(r => { r.AnchorMin = Vector2.Zero; r.AnchorMax = Vector2.One; r.SizeDelta = Vector2.Zero; });
         var coverButton = cover.AddComponent<Image>();
-        cover.AddComponent<Button>().onClick.AddListener(() => log.Add("overlay"));
+        cover.AddComponent<Button>().Clicked.AddListener(() => log.Add("overlay"));
         Click(Px(640, 360));
         Assert.Equal(new[] { "over", "overlay" }, log);
     }
@@ -115,9 +115,9 @@ public class PointerTests : UITest
     {
         var b = MakeButton("Throttle", Centered("Throttle", new Vector2(100, 100)));
         var log = new List<string>();
-        b.onPress.AddListener(() => log.Add("press"));
-        b.onHold.AddListener(() => log.Add("hold"));
-        b.onRelease.AddListener(() => log.Add("release"));
+        b.Pressed.AddListener(() => log.Add("press"));
+        b.Held.AddListener(() => log.Add("hold"));
+        b.Released.AddListener(() => log.Add("release"));
         Press(Px(640, 360));
         Frame();
         Frame();
@@ -129,10 +129,10 @@ public class PointerTests : UITest
     [Fact]
     public void The_overlay_keeps_working_while_the_game_is_paused()
     {
-        Time.timeScale = 0;
+        Clock.TimeScale = 0;
         var b = MakeButton("Resume", Centered("Resume", new Vector2(200, 80)));
         int n = 0;
-        b.onClick.AddListener(() => n++);
+        b.Clicked.AddListener(() => n++);
         Click(Px(640, 360));
         Assert.Equal(1, n);
     }
@@ -142,18 +142,18 @@ public class PointerTests : UITest
     {
         var wheel = Centered("Wheel", new Vector2(200, 200));
         wheel.AddComponent<Image>();
-        var trigger = wheel.AddComponent<EventTrigger>();
-        trigger.triggers = null!; // a scene may leave the list unset; it is made on first use
+        var trigger = wheel.AddComponent<PointerActions>();
+        trigger.Actions = null!; // a scene may leave the list unset; it is made on first use
         var log = new List<string>();
-        void Add(EventTriggerType type, string what)
+        void Add(PointerAction type, string what)
         {
-            var e = new EventTrigger.Entry { eventID = type };
-            e.callback.AddListener(d => { var p = (PointerEventData)d; log.Add($"{what} {p.position.X},{p.position.Y} d{p.delta.X}"); });
-            trigger.triggers.Add(e);
+            var e = new PointerActions.Entry { Kind = type };
+            e.Handlers.AddListener(d => { var p = (PointerEvent)d; log.Add($"{what} {p.Position.X},{p.Position.Y} d{p.Delta.X}"); });
+            trigger.Actions.Add(e);
         }
-        Add(EventTriggerType.PointerDown, "down");
-        Add(EventTriggerType.Drag, "drag");
-        Add(EventTriggerType.PointerUp, "up");
+        Add(PointerAction.PointerDown, "down");
+        Add(PointerAction.Drag, "drag");
+        Add(PointerAction.PointerUp, "up");
 
         Press(new Vector2(960, 540));
         MoveTo(new Vector2(990, 540));
@@ -175,12 +175,12 @@ public class PointerTests : UITest
         Press(Px(640, 360));
         var pressed = img.drawColor;
         Release(Px(640, 360));
-        b.interactable = false;
+        b.Interactable = false;
         Frame();
         var disabled = img.drawColor;
-        Assert.Equal(Color.white, normal);
-        Assert.True(hover.r < normal.r && pressed.r < hover.r, $"{normal} {hover} {pressed}");
-        Assert.True(disabled.a < 1f);
+        Assert.Equal(Color.White, normal);
+        Assert.True(hover.R < normal.R && pressed.R < hover.R, $"{normal} {hover} {pressed}");
+        Assert.True(disabled.A < 1f);
     }
 
     [Fact]
@@ -193,7 +193,7 @@ public class PointerTests : UITest
         for (int i = 0; i < 12; i++)
         {
             t += Dt;
-            replay.Feed(t, Screen.height);
+            replay.Feed(t, Display.Height);
             Frame();
         }
         Assert.Single(clicks);

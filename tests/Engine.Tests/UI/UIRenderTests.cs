@@ -18,34 +18,34 @@ public class UIRenderTests : IDisposable
     public UIRenderTests()
     {
         _gl = new GlContext(Size, Size);
-        _canvas = new GameObject("Canvas").AddComponent<Canvas>(c => c.scaleWithScreenSize = false);
+        _canvas = new Entity("Canvas").AddComponent<Canvas>(c => c.ScaleWithWindow = false);
     }
 
     public void Dispose()
     {
         _gl.Dispose();
-        Screen.width = 1280;
-        Screen.height = 720;
+        Display.Width = 1280;
+        Display.Height = 720;
     }
 
     static float Luma(Pixels px, int x, int y)
     {
         var c = px[x, y];
-        return (c.r + c.g + c.b) / (3f * 255f);
+        return (c.R + c.G + c.B) / (3f * 255f);
     }
 
-    RectTransform Centered(Vector2 size)
+    UiRect Centered(Vector2 size)
     {
-        var go = new GameObject("element");
-        go.transform.SetParent(_canvas.transform, false);
-        return go.AddComponent<RectTransform>(r => r.sizeDelta = size);
+        var go = new Entity("element");
+        go.Transform.SetParent(_canvas.Transform, false);
+        return go.AddComponent<UiRect>(r => r.SizeDelta = size);
     }
 
     Pixels DrawFrame()
     {
         // no camera in these scenes: clear by hand, then let the frame draw the canvas
-        Graphics.device.BindTarget(GpuTarget.Window, 0, 0, Size, Size);
-        Graphics.device.Clear(true, Color.black, true);
+        Graphics.Device.BindTarget(GpuTarget.Window, 0, 0, Size, Size);
+        Graphics.Device.Clear(true, Color.Black, true);
         return _gl.Frame();
     }
 
@@ -62,12 +62,12 @@ public class UIRenderTests : IDisposable
     public void A_radial_fill_of_a_quarter_draws_the_quarter_clockwise_from_the_bottom()
     {
         // 48x48 from 8 to 56 each way, centre (32, 32)
-        Centered(new Vector2(48, 48)).gameObject.AddComponent<Image>(i =>
+        Centered(new Vector2(48, 48)).Entity.AddComponent<Image>(i =>
         {
-            i.type = Image.Type.Filled;
-            i.fillMethod = Image.FillMethod.Radial360;
-            i.fillOrigin = (int)Image.Origin360.Bottom;
-            i.fillAmount = 0.25f;
+            i.Mode = Image.ImageMode.Filled;
+            i.Fill = Image.FillShape.Radial360;
+            i.FillOrigin = (int)Image.Origin360.Bottom;
+            i.FillAmount = 0.25f;
         });
         var px = DrawFrame();
         int lowerLeft = Lit(px, 8, 8, 32, 32), total = Lit(px, 0, 0, Size, Size);
@@ -78,19 +78,19 @@ public class UIRenderTests : IDisposable
     }
 
     [Theory]
-    [InlineData(Image.FillMethod.Horizontal, 0, 0.5f, 14, 32, 50, 32)]
-    [InlineData(Image.FillMethod.Horizontal, 1, 0.5f, 50, 32, 14, 32)]
-    [InlineData(Image.FillMethod.Vertical, 0, 0.25f, 32, 12, 32, 30)]
-    [InlineData(Image.FillMethod.Radial360, 2, 0.5f, 50, 32, 14, 32)]
-    public void Fill_methods_draw_from_their_origin(Image.FillMethod method, int origin, float amount, int litX, int litY, int darkX, int darkY)
+    [InlineData(Image.FillShape.Horizontal, 0, 0.5f, 14, 32, 50, 32)]
+    [InlineData(Image.FillShape.Horizontal, 1, 0.5f, 50, 32, 14, 32)]
+    [InlineData(Image.FillShape.Vertical, 0, 0.25f, 32, 12, 32, 30)]
+    [InlineData(Image.FillShape.Radial360, 2, 0.5f, 50, 32, 14, 32)]
+    public void Fill_methods_draw_from_their_origin(Image.FillShape method, int origin, float amount, int litX, int litY, int darkX, int darkY)
     {
-        Centered(new Vector2(48, 48)).gameObject.AddComponent<Image>(i =>
+        Centered(new Vector2(48, 48)).Entity.AddComponent<Image>(i =>
         {
-            i.type = Image.Type.Filled;
-            i.fillMethod = method;
-            i.fillOrigin = origin;
-            i.fillAmount = amount;
-            i.color = new Color(1, 1, 1, 1);
+            i.Mode = Image.ImageMode.Filled;
+            i.Fill = method;
+            i.FillOrigin = origin;
+            i.FillAmount = amount;
+            i.Color = new Color(1, 1, 1, 1);
         });
         var px = DrawFrame();
         Assert.True(Luma(px, litX, litY) > 0.9f, "filled side");
@@ -102,7 +102,7 @@ public class UIRenderTests : IDisposable
     public void A_label_draws_its_glyphs_inside_its_rectangle()
     {
         var rt = Centered(new Vector2(56, 40));
-        rt.gameObject.AddComponent<Text>(t => { t.text = "Hi"; t.fontSize = 30; t.alignment = TextAnchor.MiddleCenter; });
+        rt.Entity.AddComponent<Label>(t => { t.Text = "Hi"; t.FontSize = 30; t.Alignment = TextAlign.MiddleCenter; });
         var px = DrawFrame();
         // the rectangle spans 4..60 by 12..52
         int inside = Lit(px, 4, 12, 60, 52), all = Lit(px, 0, 0, Size, Size);
@@ -132,32 +132,32 @@ public class UIRenderTests : IDisposable
     [Fact]
     public void Later_siblings_draw_over_earlier_ones_and_colours_tint()
     {
-        Centered(new Vector2(40, 40)).gameObject.AddComponent<Image>(i => i.color = Color.red);
-        Centered(new Vector2(20, 20)).gameObject.AddComponent<Image>(i => i.color = new Color(0, 0, 1, 1));
+        Centered(new Vector2(40, 40)).Entity.AddComponent<Image>(i => i.Color = Color.Red);
+        Centered(new Vector2(20, 20)).Entity.AddComponent<Image>(i => i.Color = new Color(0, 0, 1, 1));
         var px = DrawFrame();
-        Assert.Equal(new Color32(0, 0, 255, 255), px[32, 32]);
-        Assert.Equal(new Color32(255, 0, 0, 255), px[15, 32]);
+        Assert.Equal(new Rgba8(0, 0, 255, 255), px[32, 32]);
+        Assert.Equal(new Rgba8(255, 0, 0, 255), px[15, 32]);
     }
 
     [Fact]
     public void A_sprite_draws_its_part_of_the_texture_in_its_own_colours()
     {
         // a 4x2 texture: the left 2x2 is the sprite (red, green / blue, mid grey), the right half is never shown
-        var tex = new Texture2D(4, 2, false) { filterMode = FilterMode.Point };
-        tex.SetPixel(0, 0, Color.red);
-        tex.SetPixel(1, 0, Color.green);
-        tex.SetPixel(0, 1, Color.blue);
+        var tex = new Texture(4, 2, false) { Filter = FilterMode.Point };
+        tex.SetPixel(0, 0, Color.Red);
+        tex.SetPixel(1, 0, Color.Green);
+        tex.SetPixel(0, 1, Color.Blue);
         tex.SetPixel(1, 1, Color.FromBytes(128, 128, 128));
-        tex.SetPixel(2, 0, Color.white); tex.SetPixel(3, 0, Color.white); tex.SetPixel(2, 1, Color.white); tex.SetPixel(3, 1, Color.white);
+        tex.SetPixel(2, 0, Color.White); tex.SetPixel(3, 0, Color.White); tex.SetPixel(2, 1, Color.White); tex.SetPixel(3, 1, Color.White);
         tex.Apply(false);
         var sprite = Sprite.Create(tex, new Rect(0, 0, 2, 2), new Vector2(0.5f));
-        Centered(new Vector2(32, 32)).gameObject.AddComponent<Image>(i => i.sprite = sprite);
+        Centered(new Vector2(32, 32)).Entity.AddComponent<Image>(i => i.Sprite = sprite);
         var px = DrawFrame();
-        Assert.Equal(new Color32(255, 0, 0, 255), px[20, 20]);
-        Assert.Equal(new Color32(0, 255, 0, 255), px[44, 20]);
-        Assert.Equal(new Color32(0, 0, 255, 255), px[20, 44]);
+        Assert.Equal(new Rgba8(255, 0, 0, 255), px[20, 20]);
+        Assert.Equal(new Rgba8(0, 255, 0, 255), px[44, 20]);
+        Assert.Equal(new Rgba8(0, 0, 255, 255), px[20, 44]);
         var grey = px[44, 44];
-        Assert.InRange(grey.r, 126, 130); // colour textures come back in the colours they were painted in
+        Assert.InRange(grey.R, 126, 130); // colour textures come back in the colours they were painted in
         Assert.Equal(0, Lit(px, 0, 0, 16, Size) + Lit(px, 48, 0, Size, Size));
     }
 }

@@ -9,42 +9,42 @@ public abstract class UITest : IDisposable
 {
     protected const float Dt = 1f / 60f;
     protected const float Scale = 1.5f;
-    readonly int _w = Screen.width, _h = Screen.height;
+    readonly int _w = Display.Width, _h = Display.Height;
     protected readonly Canvas canvas;
 
     protected UITest()
     {
         World.Reset();
-        Screen.width = 1920;
-        Screen.height = 1080;
-        canvas = new GameObject("Canvas").AddComponent<Canvas>(c => c.referenceResolution = new Vector2(1280, 720));
+        Display.Width = 1920;
+        Display.Height = 1080;
+        canvas = new Entity("Canvas").AddComponent<Canvas>(c => c.ReferenceResolution = new Vector2(1280, 720));
     }
 
     public virtual void Dispose()
     {
         World.Reset();
-        Screen.width = _w;
-        Screen.height = _h;
+        Display.Width = _w;
+        Display.Height = _h;
     }
 
     /// <summary>A UI object under <paramref name="parent"/> (the canvas by default), sizes in canvas units.</summary>
-    protected GameObject Rect(string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 size, Vector2 position, Transform? parent = null)
+    protected Entity Rect(string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 size, Vector2 position, Transform? parent = null)
     {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent ?? canvas.transform, false);
-        var rt = go.AddComponent<RectTransform>();
-        rt.anchorMin = anchorMin;
-        rt.anchorMax = anchorMax;
-        rt.pivot = pivot;
-        rt.sizeDelta = size;
-        rt.anchoredPosition = position;
+        var go = new Entity(name);
+        go.Transform.SetParent(parent ?? canvas.Transform, false);
+        var rt = go.AddComponent<UiRect>();
+        rt.AnchorMin = anchorMin;
+        rt.AnchorMax = anchorMax;
+        rt.Pivot = pivot;
+        rt.SizeDelta = size;
+        rt.AnchoredPosition = position;
         return go;
     }
 
-    protected GameObject Centered(string name, Vector2 size, Vector2 position = default, Transform? parent = null) =>
+    protected Entity Centered(string name, Vector2 size, Vector2 position = default, Transform? parent = null) =>
         Rect(name, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), size, position, parent);
 
-    protected Button MakeButton(string name, GameObject at)
+    protected Button MakeButton(string name, Entity at)
     {
         at.AddComponent<Image>();
         return at.AddComponent<Button>();

@@ -12,11 +12,11 @@ public class WidgetTests : UITest
     {
         var go = Centered("Slider", new Vector2(400, 40));
         go.AddComponent<Image>();
-        var s = go.AddComponent<Slider>(x => { x.minValue = min; x.maxValue = max; x.wholeNumbers = whole; });
-        var fill = Rect("Fill", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero, go.transform);
+        var s = go.AddComponent<Slider>(x => { x.MinValue = min; x.MaxValue = max; x.WholeNumbers = whole; });
+        var fill = Rect("Fill", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero, go.Transform);
         fill.AddComponent<Image>();
-        s.fillRect = fill.GetComponent<RectTransform>();
-        s.onValueChanged.AddListener(changes.Add);
+        s.FillRect = fill.GetComponent<UiRect>();
+        s.ValueChanged.AddListener(changes.Add);
         return s;
     }
 
@@ -27,7 +27,7 @@ public class WidgetTests : UITest
     {
         var changes = new List<float>();
         var s = MakeSlider(changes);
-        s.value = 0.5f;
+        s.Value = 0.5f;
         Press(AlongTrack(0.1f));
         MoveTo(AlongTrack(0.3f));
         MoveTo(AlongTrack(0.3f) + new Vector2(0, 40)); // off the track sideways: same value, nothing reported
@@ -38,9 +38,9 @@ public class WidgetTests : UITest
         Assert.Equal(0.1f, changes[0], 3);
         Assert.Equal(0.3f, changes[1], 3);
         Assert.Equal(1f, changes[2], 3);
-        Assert.Equal(1f, s.value);
+        Assert.Equal(1f, s.Value);
         Frame();
-        Assert.Equal(new Vector2(1, 1), s.fillRect!.anchorMax);
+        Assert.Equal(new Vector2(1, 1), s.FillRect!.AnchorMax);
     }
 
     [Fact]
@@ -62,24 +62,24 @@ public class WidgetTests : UITest
         var s = MakeSlider(changes, 0, 250);
         var toggles = new List<bool>();
         var t = Centered("Toggle", new Vector2(40, 40)).AddComponent<Toggle>();
-        t.onValueChanged.AddListener(toggles.Add);
+        t.ValueChanged.AddListener(toggles.Add);
         var picks = new List<int>();
         var d = Centered("Drop", new Vector2(200, 40), new Vector2(0, -100)).AddComponent<Dropdown>();
         d.AddOptions(new List<string> { "Low", "Mid", "High" });
-        d.onValueChanged.AddListener(picks.Add);
+        d.ValueChanged.AddListener(picks.Add);
 
-        s.value = 120;
+        s.Value = 120;
         s.SetValueWithoutNotify(200);
-        t.isOn = true;
+        t.IsOn = true;
         t.SetIsOnWithoutNotify(false);
-        d.value = 2;
+        d.Value = 2;
         d.SetValueWithoutNotify(1);
         Frame();
         Assert.Empty(changes);
         Assert.Empty(toggles);
         Assert.Empty(picks);
-        Assert.Equal(200f, s.value);
-        Assert.Equal(1, d.value);
+        Assert.Equal(200f, s.Value);
+        Assert.Equal(1, d.Value);
 
         s.SetValueAndNotify(50);
         s.SetValueAndNotify(50); // unchanged: no second report
@@ -95,14 +95,14 @@ public class WidgetTests : UITest
     {
         var go = Centered("Toggle", new Vector2(40, 40));
         go.AddComponent<Image>();
-        var check = Centered("Check", new Vector2(30, 30), default, go.transform).AddComponent<Image>();
-        var t = go.AddComponent<Toggle>(x => x.graphic = check);
+        var check = Centered("Check", new Vector2(30, 30), default, go.Transform).AddComponent<Image>();
+        var t = go.AddComponent<Toggle>(x => x.Checkmark = check);
         var seen = new List<bool>();
-        t.onValueChanged.AddListener(seen.Add);
+        t.ValueChanged.AddListener(seen.Add);
         Frame();
-        Assert.False(check.enabled);
+        Assert.False(check.Enabled);
         Click(Px(640, 360));
-        Assert.True(t.isOn && check.enabled);
+        Assert.True(t.IsOn && check.Enabled);
         Click(Px(640, 360));
         Assert.Equal(new[] { true, false }, seen);
     }
@@ -112,27 +112,27 @@ public class WidgetTests : UITest
     {
         var go = Centered("Quality", new Vector2(200, 40));
         go.AddComponent<Image>();
-        var caption = Centered("Caption", new Vector2(180, 40), default, go.transform).AddComponent<Text>();
-        var d = go.AddComponent<Dropdown>(x => x.captionText = caption);
+        var caption = Centered("Caption", new Vector2(180, 40), default, go.Transform).AddComponent<Label>();
+        var d = go.AddComponent<Dropdown>(x => x.CaptionLabel = caption);
         d.AddOptions(new List<string> { "Half", "0.7", "Native", "1.5x", "4K" });
         d.SetValueWithoutNotify(1);
         var picks = new List<int>();
-        d.onValueChanged.AddListener(picks.Add);
-        Assert.Equal("0.7", caption.text);
+        d.ValueChanged.AddListener(picks.Add);
+        Assert.Equal("0.7", caption.Text);
 
         Click(Px(640, 360));
-        Assert.True(d.isExpanded);
-        Assert.Equal(5, d.listItems.Count);
+        Assert.True(d.IsExpanded);
+        Assert.Equal(5, d.ListItems.Count);
         // the list hangs under the widget, one row of its height per option: row 3 ("1.5x") is centred at y 340 - 40*3 - 20
         Click(Px(640, 360 - 20 - 2 - 3 * 40 - 20));
-        Assert.False(d.isExpanded);
+        Assert.False(d.IsExpanded);
         Assert.Equal(new[] { 3 }, picks);
-        Assert.Equal("1.5x", caption.text);
+        Assert.Equal("1.5x", caption.Text);
 
         Click(Px(640, 360));
         Click(Px(100, 700)); // outside the list: closes it without a choice
         Frame();
-        Assert.False(d.isExpanded);
+        Assert.False(d.IsExpanded);
         Assert.Equal(new[] { 3 }, picks);
     }
 
@@ -140,14 +140,14 @@ public class WidgetTests : UITest
     public void Layout_groups_line_up_created_buttons_in_order()
     {
         var row = Centered("Teams", new Vector2(600, 100));
-        var h = row.AddComponent<HorizontalLayoutGroup>(g => { g.spacing = 10; g.childForceExpandWidth = false; g.padding = new RectOffset(5, 5, 5, 5); });
+        var h = row.AddComponent<HorizontalLayoutGroup>(g => { g.Spacing = 10; g.ChildForceExpandWidth = false; g.Padding = new Insets(5, 5, 5, 5); });
         var column = Centered("Menu", new Vector2(200, 400), new Vector2(0, -100));
-        column.AddComponent<VerticalLayoutGroup>(g => { g.spacing = 4; g.childControlWidth = true; g.childForceExpandHeight = false; });
-        var made = new List<RectTransform>();
+        column.AddComponent<VerticalLayoutGroup>(g => { g.Spacing = 4; g.ChildControlWidth = true; g.ChildForceExpandHeight = false; });
+        var made = new List<UiRect>();
         for (int i = 0; i < 3; i++)
         {
-            made.Add(Centered($"Team {i}", new Vector2(80, 60), default, row.transform).GetComponent<RectTransform>()!);
-            Centered($"Item {i}", new Vector2(50, 30), default, column.transform);
+            made.Add(Centered($"Team {i}", new Vector2(80, 60), default, row.Transform).GetComponent<UiRect>()!);
+            Centered($"Item {i}", new Vector2(50, 30), default, column.Transform);
         }
         Frame();
         var corners = new Vector3[4];
@@ -158,7 +158,7 @@ public class WidgetTests : UITest
         made[0].GetWorldCorners(corners);
         Assert.Equal(405f, corners[1].Y / Scale, 2); // top-aligned: 5 under the row's top (410)
 
-        var item1 = column.transform.GetChild(1).GetComponent<RectTransform>()!;
+        var item1 = column.Transform.GetChild(1).GetComponent<UiRect>()!;
         item1.GetWorldCorners(corners);
         Assert.Equal(200f, (corners[2].X - corners[0].X) / Scale, 2); // width controlled by the column
         Assert.Equal(460f - 34f, corners[1].Y / Scale, 2);
@@ -167,22 +167,22 @@ public class WidgetTests : UITest
     [Fact]
     public void Filled_images_keep_their_amount_within_zero_and_one()
     {
-        var img = Centered("Bar", new Vector2(100, 20)).AddComponent<Image>(i => { i.type = Image.Type.Filled; i.fillMethod = Image.FillMethod.Horizontal; });
-        img.fillAmount = 1.7f;
-        Assert.Equal(1f, img.fillAmount);
-        img.fillAmount = -0.2f;
-        Assert.Equal(0f, img.fillAmount);
-        img.fillAmount = 0.35f;
-        Assert.Equal(0.35f, img.fillAmount);
+        var img = Centered("Bar", new Vector2(100, 20)).AddComponent<Image>(i => { i.Mode = Image.ImageMode.Filled; i.Fill = Image.FillShape.Horizontal; });
+        img.FillAmount = 1.7f;
+        Assert.Equal(1f, img.FillAmount);
+        img.FillAmount = -0.2f;
+        Assert.Equal(0f, img.FillAmount);
+        img.FillAmount = 0.35f;
+        Assert.Equal(0.35f, img.FillAmount);
     }
 
     [Fact]
     public void A_sprite_over_a_whole_texture_measures_in_world_units_around_its_centre()
     {
-        var tex = new Texture2D(256, 128, false);
+        var tex = new Texture(256, 128, false);
         var sprite = Sprite.Create(tex, new Rect(0, 0, 256, 128), new Vector2(0.5f, 0.5f), 100);
-        Assert.Equal(new Vector3(2.56f, 1.28f, 0), sprite.bounds.size);
-        Assert.Equal(Vector3.Zero, sprite.bounds.center);
+        Assert.Equal(new Vector3(2.56f, 1.28f, 0), sprite.Bounds.Size);
+        Assert.Equal(Vector3.Zero, sprite.Bounds.Center);
         Assert.Throws<System.ArgumentException>(() => Sprite.Create(tex, new Rect(200, 0, 100, 128), new Vector2(0.5f)));
     }
 }

@@ -20,18 +20,18 @@ public class CarAudioTests : VehicleTest
     {
         var rig = MakeCar(new CarRig.Options { carAudio = a => { a.engineVolume = 0.8f; a.skidVolume = 0.4f; } });
         var a = rig.audio;
-        Assert.True(a.engineSource.loop);
-        Assert.True(a.engineSource.isPlaying);
-        Assert.Same(a.engineSound, a.engineSource.clip);
-        Assert.Equal(0.8f, a.engineSource.volume, 3);
-        Assert.False(a.gearSource.loop);
-        Assert.False(a.collisionSource.isPlaying);
-        Assert.True(a.asphaltSkidSource!.loop);
-        Assert.True(a.grassSkidSource!.loop);
-        Assert.Equal(0.4f, a.grassSkidSource.volume, 3);
-        Assert.False(a.flameSource!.loop);
-        Assert.False(rig.smokes[0].enableEmission);
-        Assert.False(rig.spark.enableEmission);
+        Assert.True(a.engineSource.Loop);
+        Assert.True(a.engineSource.IsPlaying);
+        Assert.Same(a.engineSound, a.engineSource.Clip);
+        Assert.Equal(0.8f, a.engineSource.Volume, 3);
+        Assert.False(a.gearSource.Loop);
+        Assert.False(a.collisionSource.IsPlaying);
+        Assert.True(a.asphaltSkidSource!.Loop);
+        Assert.True(a.grassSkidSource!.Loop);
+        Assert.Equal(0.4f, a.grassSkidSource.Volume, 3);
+        Assert.False(a.flameSource!.Loop);
+        Assert.False(rig.smokes[0].EnableEmission);
+        Assert.False(rig.spark.EnableEmission);
     }
 
     [Theory]
@@ -46,14 +46,14 @@ public class CarAudioTests : VehicleTest
     public void Engine_pitch_follows_the_revs_and_is_capped_at_the_top(float revs, float revMul, float pitchMul, float pitch)
     {
         var rig = MakeCar(new CarRig.Options { carAudio = a => { a.revMultiplier = revMul; a.pitchMultiplier = pitchMul; } });
-        rig.car.enabled = false; // hold the revs still
+        rig.car.Enabled = false; // hold the revs still
         rig.car.Revs = revs;
-        float before = rig.audio.engineSource.pitch;
+        float before = rig.audio.engineSource.Pitch;
         Frame();
         float target = MathF.Min((1 - revs * revMul) * 0.43f + revs * revMul * 1.2f, 1.2f) * pitchMul;
-        Assert.Equal(before + (target - before) * Dt * 5f, rig.audio.engineSource.pitch, 4);
+        Assert.Equal(before + (target - before) * Dt * 5f, rig.audio.engineSource.Pitch, 4);
         RunFor(4f);
-        Assert.Equal(pitch, rig.audio.engineSource.pitch, 3);
+        Assert.Equal(pitch, rig.audio.engineSource.Pitch, 3);
     }
 
     [Theory]
@@ -66,18 +66,18 @@ public class CarAudioTests : VehicleTest
     [InlineData(false, 9f, true, false, true)]
     public void Contact_begin_thresholds(bool player, float speed, bool sound, bool shake, bool sparks)
     {
-        var shaker = new GameObject("Shake").AddComponent<Shake_Utility>(s => s.shakeIntensity = 0);
+        var shaker = new Entity("Shake").AddComponent<Shake_Utility>(s => s.shakeIntensity = 0);
         var rig = MakeCar(new CarRig.Options { tag = player ? "Player" : "Racer" });
         rig.car.currentSpeed = 50f;
         var point = new Vector3(1, 0.5f, 2);
         rig.audio.ContactBegan(speed, point);
 
-        Assert.Equal(sound, rig.audio.collisionSource.isPlaying);
+        Assert.Equal(sound, rig.audio.collisionSource.IsPlaying);
         Assert.Equal(shake, shaker.collisionShaking);
         Assert.Equal(shake ? 10f : 0f, shaker.shakeIntensity, 4);
-        Assert.Equal(sparks, rig.spark.enableEmission);
-        if (sound) Assert.Equal(point, rig.audio.collisionSource.transform.position);
-        if (sparks) Assert.Equal(point, rig.spark.transform.position);
+        Assert.Equal(sparks, rig.spark.EnableEmission);
+        if (sound) Assert.Equal(point, rig.audio.collisionSource.Transform.Position);
+        if (sparks) Assert.Equal(point, rig.spark.Transform.Position);
     }
 
     [Theory]
@@ -85,21 +85,21 @@ public class CarAudioTests : VehicleTest
     [InlineData(7.9f, false)]
     public void A_slow_continuing_contact_ends_shake_and_sparks(float speed, bool stillOn)
     {
-        var shaker = new GameObject("Shake").AddComponent<Shake_Utility>();
+        var shaker = new Entity("Shake").AddComponent<Shake_Utility>();
         var rig = MakeCar(new CarRig.Options { tag = "Player" });
         rig.audio.ContactBegan(12f, Vector3.Zero);
         rig.audio.ContactContinues(speed);
         Assert.Equal(stillOn, shaker.collisionShaking);
-        Assert.Equal(stillOn, rig.spark.enableEmission);
+        Assert.Equal(stillOn, rig.spark.EnableEmission);
         rig.audio.ContactEnded();
         Assert.False(shaker.collisionShaking);
-        Assert.False(rig.spark.enableEmission);
+        Assert.False(rig.spark.EnableEmission);
     }
 
     [Fact]
     public void Collision_shake_ends_with_the_contact_even_without_a_spark_object()
     {
-        var shaker = new GameObject("Shake").AddComponent<Shake_Utility>();
+        var shaker = new Entity("Shake").AddComponent<Shake_Utility>();
         var rig = MakeCar(new CarRig.Options { tag = "Player", spark = false });
         rig.audio.ContactBegan(12f, Vector3.Zero);
         Assert.True(shaker.collisionShaking);
@@ -114,35 +114,35 @@ public class CarAudioTests : VehicleTest
     [Fact]
     public void Child_collider_effects_play_sound_and_sparks_without_shake()
     {
-        var shaker = new GameObject("Shake").AddComponent<Shake_Utility>();
+        var shaker = new Entity("Shake").AddComponent<Shake_Utility>();
         CollisionEffects fx = null!, silent = null!;
         var rig = MakeCar(new CarRig.Options
         {
             tag = "Player",
             extra = root =>
             {
-                var bumper = new GameObject("Bumper", root.transform);
+                var bumper = new Entity("Bumper", root.Transform);
                 fx = bumper.AddComponent<CollisionEffects>();
-                var mirror = new GameObject("Mirror", root.transform);
+                var mirror = new Entity("Mirror", root.Transform);
                 silent = mirror.AddComponent<CollisionEffects>(c => c.sparks = false);
             },
         });
         Frame();
 
         silent.ContactBegan(12f, Vector3.One);
-        Assert.False(rig.audio.collisionSource.isPlaying);
-        Assert.False(rig.spark.enableEmission);
+        Assert.False(rig.audio.collisionSource.IsPlaying);
+        Assert.False(rig.spark.EnableEmission);
 
         fx.ContactBegan(5f, Vector3.One);
-        Assert.False(rig.audio.collisionSource.isPlaying);
+        Assert.False(rig.audio.collisionSource.IsPlaying);
         fx.ContactBegan(9f, Vector3.One);
-        Assert.True(rig.audio.collisionSource.isPlaying);
-        Assert.True(rig.spark.enableEmission);
+        Assert.True(rig.audio.collisionSource.IsPlaying);
+        Assert.True(rig.spark.EnableEmission);
         Assert.False(shaker.collisionShaking);
 
         // the silent one still switches the car's sparks off when its contact ends
         silent.ContactEnded();
-        Assert.False(rig.spark.enableEmission);
+        Assert.False(rig.spark.EnableEmission);
     }
 
     [Fact]
@@ -150,19 +150,19 @@ public class CarAudioTests : VehicleTest
     {
         var rig = MakeCar();
         var a = rig.audio;
-        a.StartCoroutine(a.StartSkid());
-        Assert.Equal(600f, rig.body.mass);
-        Assert.True(a.startSkidSource!.isPlaying);
-        Assert.True(rig.smokes[0].enableEmission);
-        Assert.True(rig.smokes[1].enableEmission);
+        a.RunSequence(a.StartSkid());
+        Assert.Equal(600f, rig.body.Mass);
+        Assert.True(a.startSkidSource!.IsPlaying);
+        Assert.True(rig.smokes[0].EnableEmission);
+        Assert.True(rig.smokes[1].EnableEmission);
         Assert.False(a.raceIsStarted);
 
         RunFor(2.2f);
-        Assert.Equal(600f, rig.body.mass);
+        Assert.Equal(600f, rig.body.Mass);
         RunFor(0.2f);
-        Assert.Equal(1200f, rig.body.mass);
-        Assert.False(a.startSkidSource.isPlaying);
-        Assert.False(rig.smokes[0].enableEmission);
+        Assert.Equal(1200f, rig.body.Mass);
+        Assert.False(a.startSkidSource.IsPlaying);
+        Assert.False(rig.smokes[0].EnableEmission);
         Assert.True(a.raceIsStarted);
     }
 
@@ -174,12 +174,12 @@ public class CarAudioTests : VehicleTest
         a.Play_StartSkid_Sound();
         RunFor(1f);
         a.Play_StartSkid_Sound();
-        Assert.Equal(600f, rig.body.mass);
+        Assert.Equal(600f, rig.body.Mass);
         RunFor(1.5f); // the first has ended
-        Assert.Equal(600f, rig.body.mass);
+        Assert.Equal(600f, rig.body.Mass);
         Assert.True(a.raceIsStarted);
         RunFor(1f);
-        Assert.Equal(1200f, rig.body.mass);
+        Assert.Equal(1200f, rig.body.Mass);
     }
 
     [Fact]
@@ -187,9 +187,9 @@ public class CarAudioTests : VehicleTest
     {
         var rig = MakeCar(new CarRig.Options { startSkid = false, smokeCount = 1 });
         rig.audio.Play_StartSkid_Sound();
-        Assert.Equal(600f, rig.body.mass);
+        Assert.Equal(600f, rig.body.Mass);
         RunFor(2.4f);
-        Assert.Equal(1200f, rig.body.mass);
+        Assert.Equal(1200f, rig.body.Mass);
         Assert.True(rig.audio.raceIsStarted);
     }
 
@@ -202,8 +202,8 @@ public class CarAudioTests : VehicleTest
         a.Play_RandomFlame_Sound();
         Assert.True(a.isFlamePlaying);
         RunFor(0.35f);
-        Assert.True(rig.flames[0].isPlaying);
-        Assert.True(a.flameSource!.isPlaying);
+        Assert.True(rig.flames[0].IsPlaying);
+        Assert.True(a.flameSource!.IsPlaying);
 
         a.Stop_RandomFlame_Sound();
         Assert.False(a.isFlamePlaying);
@@ -243,10 +243,10 @@ public class CarAudioTests : VehicleTest
     public void The_car_audio_switches_itself_off_in_a_garage(string scene, string garageName, bool on)
     {
         CarRig rig = null!;
-        Scenes.Register(scene, () => rig = CarRig.Build(new CarRig.Options { carAudio = a => a.garageSceneName = garageName }));
-        Scenes.LoadNow(scene);
+        Scene.Register(scene, () => rig = CarRig.Build(new CarRig.Options { carAudio = a => a.garageSceneName = garageName }));
+        Scene.LoadNow(scene);
         Frame();
-        Assert.Equal(on, rig.audio.enabled);
-        Assert.Equal(on, rig.audio.engineSource.isPlaying);
+        Assert.Equal(on, rig.audio.Enabled);
+        Assert.Equal(on, rig.audio.engineSource.IsPlaying);
     }
 }

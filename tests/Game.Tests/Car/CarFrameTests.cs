@@ -27,7 +27,7 @@ public class CarFrameTests : VehicleTest
         var rig = CarRig.Build();
         Frame();
         rig.car.reversing = before;
-        rig.body.velocity = Heading(angle) * 10f;
+        rig.body.Velocity = Heading(angle) * 10f;
         World.Tick(0.02f);
         Assert.Equal(after, rig.car.reversing);
     }
@@ -38,7 +38,7 @@ public class CarFrameTests : VehicleTest
         var rig = CarRig.Build();
         Frame();
         rig.car.reversing = true;
-        rig.body.velocity = new Vector3(0, 0, 1e-6f);
+        rig.body.Velocity = new Vector3(0, 0, 1e-6f);
         World.Tick(0.02f);
         Assert.True(rig.car.reversing);
     }
@@ -48,9 +48,9 @@ public class CarFrameTests : VehicleTest
     {
         var rig = CarRig.Build();
         Frame();
-        rig.body.velocity = new Vector3(3f, 0f, 4f);
+        rig.body.Velocity = new Vector3(3f, 0f, 4f);
         Frame();
-        Assert.Equal(rig.body.velocity.Length() * 2.2369363f, rig.car.currentSpeed, 3);
+        Assert.Equal(rig.body.Velocity.Length() * 2.2369363f, rig.car.currentSpeed, 3);
     }
 
     [Fact]
@@ -60,24 +60,24 @@ public class CarFrameTests : VehicleTest
         {
             extra = root =>
             {
-                var sw = new GameObject("Steering wheel");
-                sw.transform.SetParent(root.transform, false);
-                root.GetComponent<LumoCarController>()!.steeringWheel = sw.transform;
+                var sw = new Entity("Steering wheel");
+                sw.Transform.SetParent(root.Transform, false);
+                root.GetComponent<LumoCarController>()!.steeringWheel = sw.Transform;
             },
         });
-        rig.root.transform.rotation = Maths.Euler(0, 30, 0);
+        rig.root.Transform.Rotation = Maths.Euler(0, 30, 0);
         Frame();
         rig.car.steerInput = 0.5f;
         Frames(3);
         for (int i = 0; i < 4; i++)
         {
-            rig.wheels[i].GetWorldPose(out var pos, out _);
-            Assert.True(Vector3.Distance(pos, rig.car.Wheel_Transforms[i].position) < 1e-4f);
+            rig.wheels[i].GetPose(out var pos, out _);
+            Assert.True(Vector3.Distance(pos, rig.car.Wheel_Transforms[i].Position) < 1e-4f);
         }
-        float steer = rig.wheels[0].steerAngle;
+        float steer = rig.wheels[0].SteerAngle;
         Assert.True(steer > 1f);
-        var expected = Maths.Combine(rig.root.transform.rotation, Maths.Euler(34f, 0f, -6f * steer));
-        Assert.True(MathF.Abs(Quaternion.Dot(expected, rig.car.steeringWheel!.rotation)) > 0.9999f);
+        var expected = Maths.Combine(rig.root.Transform.Rotation, Maths.Euler(34f, 0f, -6f * steer));
+        Assert.True(MathF.Abs(Quaternion.Dot(expected, rig.car.steeringWheel!.Rotation)) > 0.9999f);
     }
 
     [Theory]
@@ -90,13 +90,13 @@ public class CarFrameTests : VehicleTest
         rig.car.Clutch = clutch;
         rig.car.shaking = true;
         Frames(7);
-        float expected = MathF.Sin(30f * Time.time) * 5f / divisor;
-        var rot = rig.bodyVisual.transform.localRotation;
+        float expected = MathF.Sin(30f * Clock.GameTime) * 5f / divisor;
+        var rot = rig.bodyVisual.Transform.LocalRotation;
         Assert.True(MathF.Abs(Quaternion.Dot(Maths.AngleAxis(expected, Vector3.UnitZ), rot)) > 0.99999f);
 
         rig.car.shaking = false;
         Frame();
-        Assert.True(MathF.Abs(Quaternion.Dot(Quaternion.Identity, rig.bodyVisual.transform.localRotation)) > 0.99999f);
+        Assert.True(MathF.Abs(Quaternion.Dot(Quaternion.Identity, rig.bodyVisual.Transform.LocalRotation)) > 0.99999f);
     }
 
     [Fact]
@@ -106,13 +106,13 @@ public class CarFrameTests : VehicleTest
         Frame();
         rig.car.shaking = true;
         Frames(5);
-        Assert.Equal(Quaternion.Identity, rig.bodyVisual.transform.localRotation);
+        Assert.Equal(Quaternion.Identity, rig.bodyVisual.Transform.LocalRotation);
     }
 
     static Camera MainCamera(float fov)
     {
-        var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
-        cam.fieldOfView = fov;
+        var cam = new Entity("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+        cam.FieldOfView = fov;
         return cam;
     }
 
@@ -121,20 +121,20 @@ public class CarFrameTests : VehicleTest
     {
         Prefs.SetInt("Dynamic Camera", 3);
         var cam = MainCamera(55f);
-        var follow = new GameObject("Chase").AddComponent<SmoothFollow>(f => f.daynamicCameraIntensity = 0.8f);
+        var follow = new Entity("Chase").AddComponent<SmoothFollow>(f => f.daynamicCameraIntensity = 0.8f);
         var rig = CarRig.Build(new CarRig.Options { tag = "Player" });
         Frame();
         rig.car.nitro_Mode = true;
-        float before = cam.fieldOfView;
+        float before = cam.FieldOfView;
         float followBefore = follow.daynamicCameraIntensity;
         Frame();
-        Assert.Equal(before + (70f - before) * Dt, cam.fieldOfView, 3);
+        Assert.Equal(before + (70f - before) * Dt, cam.FieldOfView, 3);
         Assert.Equal(followBefore, follow.daynamicCameraIntensity);
 
         rig.car.nitro_Mode = false;
-        before = cam.fieldOfView;
+        before = cam.FieldOfView;
         Frame();
-        Assert.Equal(before + (55f - before) * Dt * 0.77f, cam.fieldOfView, 3);
+        Assert.Equal(before + (55f - before) * Dt * 0.77f, cam.FieldOfView, 3);
         Assert.Equal(followBefore + (0f - followBefore) * Dt * 3f, follow.daynamicCameraIntensity, 4);
     }
 
@@ -146,8 +146,8 @@ public class CarFrameTests : VehicleTest
             World.Reset();
             Prefs.SetInt("Dynamic Camera", dynamic ? 3 : 0);
             MainCamera(55f);
-            var f1 = new GameObject("Chase").AddComponent<SmoothFollow>(f => f.daynamicCameraIntensity = 0);
-            var f2 = new GameObject("Chase 2").AddComponent<SmoothFollow2>(f => f.daynamicCameraIntensity = 0);
+            var f1 = new Entity("Chase").AddComponent<SmoothFollow>(f => f.daynamicCameraIntensity = 0);
+            var f2 = new Entity("Chase 2").AddComponent<SmoothFollow2>(f => f.daynamicCameraIntensity = 0);
             var rig = CarRig.Build(new CarRig.Options { tag = "Player" });
             Frame();
             // hold a speed above gear 0's band: the box shifts up and holds the shift for 0.7 s
@@ -181,8 +181,8 @@ public class CarFrameTests : VehicleTest
         var rig = CarRig.Build(new CarRig.Options { controller = c => c.maxSpeed = 91f });
         Frame();
         Assert.Equal(91f, rig.car.originalMaxSpeed);
-        Assert.Equal(new Vector3(0, 0.3f, 0), rig.body.centerOfMass);
-        Assert.Equal(RigidbodyInterpolation.Interpolate, rig.body.interpolation);
+        Assert.Equal(new Vector3(0, 0.3f, 0), rig.body.CenterOfMass);
+        Assert.Equal(PoseSmoothing.Interpolate, rig.body.Smoothing);
         Assert.Equal(2000f, rig.car.enginePowerTemp);
     }
 }

@@ -20,8 +20,8 @@ public class DriveStepTests : VehicleTest
             controller = setup,
             wheel = (w, i) =>
             {
-                var f = w.forwardFriction; f.stiffness = i < 2 ? FrontForward : RearForward; w.forwardFriction = f;
-                var s = w.sidewaysFriction; s.stiffness = i < 2 ? 1f : RearSideways; w.sidewaysFriction = s;
+                var f = w.ForwardTyre; f.Stiffness = i < 2 ? FrontForward : RearForward; w.ForwardTyre = f;
+                var s = w.SidewaysTyre; s.Stiffness = i < 2 ? 1f : RearSideways; w.SidewaysTyre = s;
             },
         });
         Frame();
@@ -61,16 +61,16 @@ public class DriveStepTests : VehicleTest
         Step(rig, speed, throttle, reversing);
 
         var w = rig.wheels;
-        Assert.Equal(frontFwd, w[0].forwardFriction.stiffness, 4);
-        Assert.Equal(frontFwd, w[1].forwardFriction.stiffness, 4);
-        Assert.Equal(rearFwd, w[2].forwardFriction.stiffness, 4);
-        Assert.Equal(rearFwd, w[3].forwardFriction.stiffness, 4);
-        Assert.Equal(frontBrake, w[0].brakeTorque, 3);
-        Assert.Equal(frontBrake, w[1].brakeTorque, 3);
-        Assert.Equal(rearBrake, w[2].brakeTorque, 3);
-        Assert.Equal(rearBrake, w[3].brakeTorque, 3);
-        Assert.All(rig.brakeLights, l => Assert.Equal(brakeLight, l.intensity));
-        Assert.All(rig.reverseLights, l => Assert.Equal(reverseLight, l.intensity));
+        Assert.Equal(frontFwd, w[0].ForwardTyre.Stiffness, 4);
+        Assert.Equal(frontFwd, w[1].ForwardTyre.Stiffness, 4);
+        Assert.Equal(rearFwd, w[2].ForwardTyre.Stiffness, 4);
+        Assert.Equal(rearFwd, w[3].ForwardTyre.Stiffness, 4);
+        Assert.Equal(frontBrake, w[0].BrakeTorque, 3);
+        Assert.Equal(frontBrake, w[1].BrakeTorque, 3);
+        Assert.Equal(rearBrake, w[2].BrakeTorque, 3);
+        Assert.Equal(rearBrake, w[3].BrakeTorque, 3);
+        Assert.All(rig.brakeLights, l => Assert.Equal(brakeLight, l.Intensity));
+        Assert.All(rig.reverseLights, l => Assert.Equal(reverseLight, l.Intensity));
         Assert.Equal(emission, rig.Emission, 4);
     }
 
@@ -78,12 +78,12 @@ public class DriveStepTests : VehicleTest
     public void Only_the_stiffness_of_wheel_2s_curves_is_ever_changed()
     {
         var rig = MakeCar(setup: null);
-        var reference = rig.wheels[2].forwardFriction;
+        var reference = rig.wheels[2].ForwardTyre;
         Step(rig, 20f, -1f);
-        var front = rig.wheels[0].forwardFriction;
-        Assert.Equal(reference.extremumSlip, front.extremumSlip);
-        Assert.Equal(reference.asymptoteValue, front.asymptoteValue);
-        Assert.Equal(4f, front.stiffness);
+        var front = rig.wheels[0].ForwardTyre;
+        Assert.Equal(reference.ExtremumSlip, front.ExtremumSlip);
+        Assert.Equal(reference.AsymptoteValue, front.AsymptoteValue);
+        Assert.Equal(4f, front.Stiffness);
     }
 
     [Theory]
@@ -96,21 +96,21 @@ public class DriveStepTests : VehicleTest
         Step(rig, speed, -1f, hand: true);
 
         var w = rig.wheels;
-        Assert.Equal(1000f, w[0].brakeTorque, 3);
-        Assert.Equal(1000f, w[1].brakeTorque, 3);
-        Assert.Equal(2000f, w[2].brakeTorque, 3);
-        Assert.Equal(2000f, w[3].brakeTorque, 3);
-        Assert.Equal(0.75f, w[2].sidewaysFriction.stiffness, 4);
-        Assert.Equal(0.75f, w[3].sidewaysFriction.stiffness, 4);
-        Assert.Equal(frontFwd, w[0].forwardFriction.stiffness, 4);
-        Assert.Equal(rearFwd, w[2].forwardFriction.stiffness, 4);
-        Assert.Equal(1f, rig.brakeLights[0].intensity);
+        Assert.Equal(1000f, w[0].BrakeTorque, 3);
+        Assert.Equal(1000f, w[1].BrakeTorque, 3);
+        Assert.Equal(2000f, w[2].BrakeTorque, 3);
+        Assert.Equal(2000f, w[3].BrakeTorque, 3);
+        Assert.Equal(0.75f, w[2].SidewaysTyre.Stiffness, 4);
+        Assert.Equal(0.75f, w[3].SidewaysTyre.Stiffness, 4);
+        Assert.Equal(frontFwd, w[0].ForwardTyre.Stiffness, 4);
+        Assert.Equal(rearFwd, w[2].ForwardTyre.Stiffness, 4);
+        Assert.Equal(1f, rig.brakeLights[0].Intensity);
         Assert.Equal(4f, rig.Emission, 4);
 
         // releasing it gives the rear its grip back
         Step(rig, speed, 0f);
-        Assert.Equal(RearSideways, w[2].sidewaysFriction.stiffness, 4);
-        Assert.Equal(0f, w[2].brakeTorque);
+        Assert.Equal(RearSideways, w[2].SidewaysTyre.Stiffness, 4);
+        Assert.Equal(0f, w[2].BrakeTorque);
     }
 
     [Fact]
@@ -119,8 +119,8 @@ public class DriveStepTests : VehicleTest
         var rig = MakeCar();
         Step(rig, 20f, -1f); // brake lights on
         Step(rig, 10f, -1f, reversing: true, hand: true);
-        Assert.Equal(0f, rig.brakeLights[0].intensity);
-        Assert.Equal(1f, rig.reverseLights[0].intensity);
+        Assert.Equal(0f, rig.brakeLights[0].Intensity);
+        Assert.Equal(1f, rig.reverseLights[0].Intensity);
         Assert.Equal(2f, rig.Emission, 4);
     }
 
@@ -149,10 +149,10 @@ public class DriveStepTests : VehicleTest
         float throttle, float[] expected)
     {
         var rig = MakeCar(wheels: wheels, setup: c => c.driveWheels = drive);
-        foreach (var w in rig.wheels) w.motorTorque = Sentinel;
+        foreach (var w in rig.wheels) w.MotorTorque = Sentinel;
         rig.car.currentGear = gear;
         Step(rig, 20f, throttle);
-        for (int i = 0; i < wheels; i++) Assert.Equal(expected[i], rig.wheels[i].motorTorque, 2);
+        for (int i = 0; i < wheels; i++) Assert.Equal(expected[i], rig.wheels[i].MotorTorque, 2);
     }
 
     [Fact]
@@ -160,8 +160,8 @@ public class DriveStepTests : VehicleTest
     {
         var rig = MakeCar();
         Step(rig, 20f, -1f);
-        Assert.Equal(2000f, rig.wheels[0].brakeTorque);
-        Assert.Equal(-1000f, rig.wheels[2].motorTorque);
+        Assert.Equal(2000f, rig.wheels[0].BrakeTorque);
+        Assert.Equal(-1000f, rig.wheels[2].MotorTorque);
     }
 
     [Theory]
@@ -174,9 +174,9 @@ public class DriveStepTests : VehicleTest
     {
         var rig = MakeCar();
         for (int i = 0; i < 200; i++) Step(rig, speed, 0f, steer: steer);
-        Assert.Equal(settled, rig.wheels[0].steerAngle, 3);
-        Assert.Equal(settled, rig.wheels[1].steerAngle, 3);
-        Assert.Equal(0f, rig.wheels[2].steerAngle);
+        Assert.Equal(settled, rig.wheels[0].SteerAngle, 3);
+        Assert.Equal(settled, rig.wheels[1].SteerAngle, 3);
+        Assert.Equal(0f, rig.wheels[2].SteerAngle);
     }
 
     [Fact]
@@ -185,7 +185,7 @@ public class DriveStepTests : VehicleTest
         var rig = MakeCar();
         Step(rig, 0f, 0f, steer: 1f);
         // one step of Lerp(0, 43, dt * 10)
-        Assert.Equal(43f * Time.deltaTime * 10f, rig.wheels[0].steerAngle, 3);
+        Assert.Equal(43f * Clock.FrameTime * 10f, rig.wheels[0].SteerAngle, 3);
     }
 
     public static TheoryData<string, int, bool, float> GripCases => new()
@@ -206,8 +206,8 @@ public class DriveStepTests : VehicleTest
         var rig = MakeCar(tag);
         rig.car.inRoad = onRoad;
         Step(rig, 30f, 1f);
-        Assert.Equal(stiffness, rig.wheels[2].sidewaysFriction.stiffness, 4);
-        Assert.Equal(stiffness, rig.wheels[3].sidewaysFriction.stiffness, 4);
+        Assert.Equal(stiffness, rig.wheels[2].SidewaysTyre.Stiffness, 4);
+        Assert.Equal(stiffness, rig.wheels[3].SidewaysTyre.Stiffness, 4);
     }
 
     [Fact]
@@ -217,10 +217,10 @@ public class DriveStepTests : VehicleTest
         var rig = MakeCar("Player");
         rig.car.inRoad = false;
         Step(rig, 30f, 1f);
-        Assert.Equal(RearSideways, rig.wheels[2].sidewaysFriction.stiffness, 4);
+        Assert.Equal(RearSideways, rig.wheels[2].SidewaysTyre.Stiffness, 4);
         Step(rig, 30f, 1f, hand: true);
         Step(rig, 30f, 1f);
-        Assert.Equal(0.75f, rig.wheels[2].sidewaysFriction.stiffness, 4);
+        Assert.Equal(0.75f, rig.wheels[2].SidewaysTyre.Stiffness, 4);
     }
 
     [Fact]
@@ -228,29 +228,29 @@ public class DriveStepTests : VehicleTest
     {
         var rig = MakeCar(setup: c => c.maxSpeed = 60f);
         Step(rig, 59.9f, 1f);
-        Assert.Equal(0.05f, rig.body.drag);
+        Assert.Equal(0.05f, rig.body.LinearDrag);
         Step(rig, 60f, 1f);
-        Assert.Equal(0.3f, rig.body.drag);
+        Assert.Equal(0.3f, rig.body.LinearDrag);
     }
 
     [Fact]
     public void Clutch_leaves_wheels_damping_and_shake_feed_untouched()
     {
-        var shakeObject = new GameObject("Shake").AddComponent<Shake_Utility>();
+        var shakeObject = new Entity("Shake").AddComponent<Shake_Utility>();
         var rig = MakeCar("Player");
         rig.car.Clutch = true;
-        rig.body.drag = 0.123f;
+        rig.body.LinearDrag = 0.123f;
         Step(rig, 30f, 1f, steer: 1f);
-        Assert.All(rig.wheels, w => Assert.Equal(0f, w.motorTorque));
-        Assert.All(rig.wheels, w => Assert.Equal(0f, w.steerAngle));
-        Assert.Equal(0.123f, rig.body.drag);
+        Assert.All(rig.wheels, w => Assert.Equal(0f, w.MotorTorque));
+        Assert.All(rig.wheels, w => Assert.Equal(0f, w.SteerAngle));
+        Assert.Equal(0.123f, rig.body.LinearDrag);
         Assert.Equal(0f, shakeObject.currentSpeed);
     }
 
     [Fact]
     public void Player_feeds_speed_and_off_road_state_to_the_camera_shake()
     {
-        var shake = new GameObject("Shake").AddComponent<Shake_Utility>();
+        var shake = new Entity("Shake").AddComponent<Shake_Utility>();
         var rig = MakeCar("Player");
         rig.car.inRoad = false;
         Step(rig, 42f, 1f);
@@ -264,7 +264,7 @@ public class DriveStepTests : VehicleTest
         var rig = MakeCar("Player");
         Step(rig, 42f, 1f);
         Assert.Null(rig.audio.shakeUtility);
-        Assert.Equal(1900f, rig.wheels[2].motorTorque, 2);
+        Assert.Equal(1900f, rig.wheels[2].MotorTorque, 2);
     }
 
     [Fact]
@@ -290,8 +290,8 @@ public class DriveStepTests : VehicleTest
         Assert.Equal(4f, a.Emission, 4);
         Assert.Equal(2f, b.Emission, 4);
         Assert.NotSame(CarRig.SharedBrakeMaterial, a.car.brakeMaterial);
-        Assert.Same(a.car.brakeMaterial, a.tailLights.sharedMaterials[0]);
-        Assert.Same(b.car.brakeMaterial, b.tailLights.sharedMaterials[0]);
+        Assert.Same(a.car.brakeMaterial, a.tailLights.Materials[0]);
+        Assert.Same(b.car.brakeMaterial, b.tailLights.Materials[0]);
         Assert.NotEqual(4f, CarRig.SharedBrakeMaterialEmission(CarRig.SharedBrakeMaterial));
     }
 }

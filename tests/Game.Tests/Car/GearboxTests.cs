@@ -26,10 +26,10 @@ public class GearboxTests : VehicleTest
         RunFor(2f, () =>
         {
             rig.SetSpeed(25f);
-            heard |= rig.audio.gearSource.isPlaying;
-            if (car.ShiftingUp && shiftStart < 0) shiftStart = Time.time;
-            if (car.ShiftingUp && Time.time > shiftStart) powerDuringShift.Add(car.enginePower);
-            if (shiftStart >= 0 && !car.ShiftingUp && shiftDone < 0) shiftDone = Time.time;
+            heard |= rig.audio.gearSource.IsPlaying;
+            if (car.ShiftingUp && shiftStart < 0) shiftStart = Clock.GameTime;
+            if (car.ShiftingUp && Clock.GameTime > shiftStart) powerDuringShift.Add(car.enginePower);
+            if (shiftStart >= 0 && !car.ShiftingUp && shiftDone < 0) shiftDone = Clock.GameTime;
             if (shiftDone < 0) Assert.Equal(0, car.currentGear);
         });
 
@@ -49,11 +49,11 @@ public class GearboxTests : VehicleTest
         var rig = MakeCar();
         var car = rig.car;
         car.Revs = 0.9f;
-        rig.audio.engineSource.volume = 1f;
+        rig.audio.engineSource.Volume = 1f;
         RunFor(0.5f, () => rig.SetSpeed(25f));
         Assert.True(car.ShiftingUp);
         Assert.InRange(car.Revs, 0.3f, 0.45f);
-        Assert.True(rig.audio.engineSource.volume < 0.6f);
+        Assert.True(rig.audio.engineSource.Volume < 0.6f);
     }
 
     [Fact]
@@ -154,8 +154,8 @@ public class GearboxTests : VehicleTest
             rig.SetSpeed(0f);
             Frame();
             Assert.Equal(1, rig.car.currentGear);
-            Assert.Equal(flames, rig.audio.flameSource!.isPlaying);
-            Assert.Equal(flames, rig.flames[0].isPlaying);
+            Assert.Equal(flames, rig.audio.flameSource!.IsPlaying);
+            Assert.Equal(flames, rig.flames[0].IsPlaying);
         }
     }
 
@@ -170,12 +170,12 @@ public class GearboxTests : VehicleTest
         RunFor(1.5f, () => revs.Add(car.Revs));
         Frame();
         Assert.True(car.shaking);
-        Assert.Equal(0.6f + 0.4f * PingPong(Time.time / 0.07f), car.Revs, 4);
+        Assert.Equal(0.6f + 0.4f * PingPong(Clock.GameTime / 0.07f), car.Revs, 4);
         Assert.All(revs.GetRange(60, 30), r => Assert.InRange(r, 0.599f, 1.0001f));
         Assert.False(rig.audio.stopRandom);
         Assert.True(rig.audio.isFlamePlaying);
         // the car stays put: no torque was written
-        Assert.All(rig.wheels, w => Assert.Equal(0f, w.motorTorque));
+        Assert.All(rig.wheels, w => Assert.Equal(0f, w.MotorTorque));
 
         // letting off ends the shake and the flame loop
         car.throttleInput = 0.5f;

@@ -11,24 +11,24 @@ public class NitroTests : VehicleTest
     Nitro_Feature tank = null!;
     Nitro control = null!;
     InputSystem input = null!;
-    GameObject mobileUI = null!, pcUI = null!;
+    Entity mobileUI = null!, pcUI = null!;
     Image pcBar = null!, mobileBar = null!;
-    ParticleSystem flame = null!;
+    ParticleEmitter flame = null!;
 
     void Scene(InputType scheme = InputType.Keyboard, NitroBoostPower boost = NitroBoostPower.X2, bool enable = true)
     {
-        input = new GameObject("Input").AddComponent<InputSystem>(i => { i.autoSwitchPlatform = false; i.controlType = scheme; });
+        input = new Entity("Input").AddComponent<InputSystem>(i => { i.autoSwitchPlatform = false; i.controlType = scheme; });
         rig = CarRig.Build(new CarRig.Options
         {
             tag = "Player",
             extra = root =>
             {
-                var sound = new GameObject("Nitro sound");
-                sound.transform.SetParent(root.transform, false);
-                var src = sound.AddComponent<AudioSource>(s => { s.playOnAwake = false; s.loop = true; s.clip = CarRig.Clip("nitro", 1f); });
-                var fx = new GameObject("Nitro flame");
-                fx.transform.SetParent(root.transform, false);
-                flame = fx.AddComponent<ParticleSystem>();
+                var sound = new Entity("Nitro sound");
+                sound.Transform.SetParent(root.Transform, false);
+                var src = sound.AddComponent<AudioSource>(s => { s.PlayAtCreation = false; s.Loop = true; s.Clip = CarRig.Clip("nitro", 1f); });
+                var fx = new Entity("Nitro flame");
+                fx.Transform.SetParent(root.Transform, false);
+                flame = fx.AddComponent<ParticleEmitter>();
                 tank = root.AddComponent<Nitro_Feature>(n =>
                 {
                     n.nitroBoost = boost;
@@ -40,11 +40,11 @@ public class NitroTests : VehicleTest
         });
         World.Build(() =>
         {
-            var ui = new GameObject("Nitro UI");
-            mobileUI = new GameObject("Mobile", ui.transform);
-            pcUI = new GameObject("PC", ui.transform);
-            mobileBar = mobileUI.AddComponent<Image>(i => i.fillAmount = 0.33f);
-            pcBar = pcUI.AddComponent<Image>(i => i.fillAmount = 0.33f);
+            var ui = new Entity("Nitro UI");
+            mobileUI = new Entity("Mobile", ui.Transform);
+            pcUI = new Entity("PC", ui.Transform);
+            mobileBar = mobileUI.AddComponent<Image>(i => i.FillAmount = 0.33f);
+            pcBar = pcUI.AddComponent<Image>(i => i.FillAmount = 0.33f);
             control = ui.AddComponent<Nitro>(n =>
             {
                 n.mobileUI = mobileUI;
@@ -56,17 +56,17 @@ public class NitroTests : VehicleTest
         Frames(3); // the control finds the car after two end-of-frame waits
     }
 
-    float Mass => rig.body.mass;
+    float Mass => rig.body.Mass;
 
-    static void Key(bool down) => Input.QueueKey(KeyCode.LeftShift, down);
+    static void Key(bool down) => Input.QueueKey(Engine.Key.LeftShift, down);
 
     [Fact]
     public void Start_up_switches_the_flames_off_and_shows_the_keyboard_bar()
     {
         Scene();
-        Assert.False(flame.enableEmission);
-        Assert.True(pcUI.activeSelf);
-        Assert.False(mobileUI.activeSelf);
+        Assert.False(flame.EnableEmission);
+        Assert.True(pcUI.IsActive);
+        Assert.False(mobileUI.IsActive);
     }
 
     [Fact]
@@ -78,7 +78,7 @@ public class NitroTests : VehicleTest
         Assert.Equal(100f, tank.Amount);
         Assert.Equal(1200f, Mass);
         Assert.False(rig.car.nitro_Mode);
-        Assert.Equal(0.33f, pcBar.fillAmount);
+        Assert.Equal(0.33f, pcBar.FillAmount);
     }
 
     [Theory]
@@ -93,10 +93,10 @@ public class NitroTests : VehicleTest
         Frame();
         Assert.True(rig.car.nitro_Mode);
         Assert.Equal(boostedMass, Mass, 2);
-        Assert.True(tank.nitroSource!.isPlaying);
-        Assert.True(flame.enableEmission);
+        Assert.True(tank.nitroSource!.IsPlaying);
+        Assert.True(flame.EnableEmission);
         Assert.Equal(100f - 50f * Dt, tank.Amount, 3);
-        Assert.Equal(tank.Amount / 100f, pcBar.fillAmount, 5);
+        Assert.Equal(tank.Amount / 100f, pcBar.FillAmount, 5);
 
         // a full tank lasts 2 s: 120 frames burn, the 121st would go below 0
         int burning = 1;
@@ -104,8 +104,8 @@ public class NitroTests : VehicleTest
         Assert.InRange(burning, 120, 121);
         Assert.True(tank.Amount < 0f && tank.Amount > -1f);
         Assert.Equal(1200f, Mass);
-        Assert.False(tank.nitroSource.isPlaying);
-        Assert.False(flame.enableEmission);
+        Assert.False(tank.nitroSource.IsPlaying);
+        Assert.False(flame.EnableEmission);
     }
 
     [Fact]
@@ -138,7 +138,7 @@ public class NitroTests : VehicleTest
         float full = tank.Amount;
         Frames(10);
         Assert.Equal(full, tank.Amount);
-        Assert.Equal(1f, pcBar.fillAmount, 2);
+        Assert.Equal(1f, pcBar.FillAmount, 2);
     }
 
     [Fact]
@@ -159,8 +159,8 @@ public class NitroTests : VehicleTest
     public void Touch_button_held_until_dry_stays_empty_until_released()
     {
         Scene(InputType.Mobile);
-        Assert.True(mobileUI.activeSelf);
-        Assert.False(pcUI.activeSelf);
+        Assert.True(mobileUI.IsActive);
+        Assert.False(pcUI.IsActive);
         tank.raceIsStarted = true;
         control.Apply_Nitro();
         RunFor(2.5f);
@@ -207,8 +207,8 @@ public class NitroTests : VehicleTest
         tank.raceIsStarted = true;
         Key(true);
         Frames(30);
-        Assert.False(mobileUI.activeSelf);
-        Assert.False(pcUI.activeSelf);
+        Assert.False(mobileUI.IsActive);
+        Assert.False(pcUI.IsActive);
         Assert.Equal(100f, tank.Amount);
         Assert.False(rig.car.nitro_Mode);
     }

@@ -17,7 +17,7 @@ public class PaceVariationTests : VehicleTest
     }
 
     Racer_Nitro nitro = null!;
-    ParticleSystem flame = null!;
+    ParticleEmitter flame = null!;
     AudioSource sound = null!;
 
     CarRig Opponent(NitroBoostPower boost = NitroBoostPower.X2)
@@ -26,12 +26,12 @@ public class PaceVariationTests : VehicleTest
         {
             extra = root =>
             {
-                var s = new GameObject("Nitro sound");
-                s.transform.SetParent(root.transform, false);
-                sound = s.AddComponent<AudioSource>(a => { a.playOnAwake = false; a.loop = true; a.clip = CarRig.Clip("nitro", 1f); });
-                var fx = new GameObject("Nitro flame");
-                fx.transform.SetParent(root.transform, false);
-                flame = fx.AddComponent<ParticleSystem>();
+                var s = new Entity("Nitro sound");
+                s.Transform.SetParent(root.Transform, false);
+                sound = s.AddComponent<AudioSource>(a => { a.PlayAtCreation = false; a.Loop = true; a.Clip = CarRig.Clip("nitro", 1f); });
+                var fx = new Entity("Nitro flame");
+                fx.Transform.SetParent(root.Transform, false);
+                flame = fx.AddComponent<ParticleEmitter>();
                 nitro = root.AddComponent<Racer_Nitro>(n => { n.nitroBoost = boost; n.nitroSource = sound; n.nitroParticles = new[] { fx }; });
             },
         });
@@ -45,24 +45,24 @@ public class PaceVariationTests : VehicleTest
         Script(0.9f, 0.1f, 0.9f);
         var rig = Opponent();
         nitro.raceIsStarted = true;
-        Assert.False(flame.enableEmission);
+        Assert.False(flame.EnableEmission);
 
         RunFor(9.9f);
-        Assert.Equal(1200f, rig.body.mass);
+        Assert.Equal(1200f, rig.body.Mass);
         RunFor(0.2f);
         Assert.True(nitro.NitroOn);
-        Assert.Equal(400f, rig.body.mass, 2);
-        Assert.True(flame.enableEmission);
-        Assert.True(sound.isPlaying);
+        Assert.Equal(400f, rig.body.Mass, 2);
+        Assert.True(flame.EnableEmission);
+        Assert.True(sound.IsPlaying);
 
         // the boost holds for the whole interval, then the 0 toss ends it
         RunFor(4.8f);
-        Assert.Equal(400f, rig.body.mass, 2);
+        Assert.Equal(400f, rig.body.Mass, 2);
         RunFor(0.3f);
         Assert.False(nitro.NitroOn);
-        Assert.Equal(1200f, rig.body.mass);
-        Assert.False(flame.enableEmission);
-        Assert.False(sound.isPlaying);
+        Assert.Equal(1200f, rig.body.Mass);
+        Assert.False(flame.EnableEmission);
+        Assert.False(sound.IsPlaying);
 
         RunFor(5f);
         Assert.True(nitro.NitroOn);
@@ -77,7 +77,7 @@ public class PaceVariationTests : VehicleTest
         var rig = Opponent(boost);
         nitro.raceIsStarted = true;
         RunFor(10.1f);
-        Assert.Equal(mass, rig.body.mass, 2);
+        Assert.Equal(mass, rig.body.Mass, 2);
     }
 
     [Fact]
@@ -89,13 +89,13 @@ public class PaceVariationTests : VehicleTest
         nitro.inSpeedLimiter = true;
         RunFor(10.1f);
         Assert.True(nitro.NitroOn);
-        Assert.Equal(1200f, rig.body.mass);
-        Assert.False(flame.enableEmission);
-        Assert.False(sound.isPlaying);
+        Assert.Equal(1200f, rig.body.Mass);
+        Assert.False(flame.EnableEmission);
+        Assert.False(sound.IsPlaying);
 
         nitro.inSpeedLimiter = false;
         RunFor(5f);
-        Assert.Equal(400f, rig.body.mass, 2);
+        Assert.Equal(400f, rig.body.Mass, 2);
     }
 
     [Fact]
@@ -104,12 +104,12 @@ public class PaceVariationTests : VehicleTest
         Script(0.9f);
         var rig = Opponent();
         RunFor(12f);
-        Assert.Equal(1200f, rig.body.mass);
+        Assert.Equal(1200f, rig.body.Mass);
         nitro.raceIsStarted = true;
         RunFor(2.9f);
-        Assert.Equal(1200f, rig.body.mass);
+        Assert.Equal(1200f, rig.body.Mass);
         RunFor(0.2f);
-        Assert.Equal(400f, rig.body.mass, 2);
+        Assert.Equal(400f, rig.body.Mass, 2);
     }
 
     [Fact]
@@ -146,7 +146,7 @@ public class PaceVariationTests : VehicleTest
     public void A_car_without_a_controller_is_left_alone()
     {
         int errors = Log.ErrorCount;
-        var go = new GameObject("Prop");
+        var go = new Entity("Prop");
         go.AddComponent<Random_Car_Speed>();
         RunFor(11f);
         Assert.Equal(errors, Log.ErrorCount);

@@ -22,11 +22,11 @@ public class CarTemplateTests : VehicleTest
     [MemberData(nameof(Templates))]
     public void Every_template_carries_what_the_vehicle_scripts_need(int index, bool player)
     {
-        var car = (player ? CarTemplates.Player : CarTemplates.Racer)[index].Instantiate(new Vector3(0, 1, 0), Quaternion.Identity);
+        var car = (player ? CarTemplates.Player : CarTemplates.Racer)[index].Spawn(new Vector3(0, 1, 0), Quaternion.Identity);
         Frame();
 
-        Assert.Equal(player ? "Player" : "Racer", car.tag);
-        Assert.NotNull(car.GetComponent<Rigidbody>());
+        Assert.Equal(player ? "Player" : "Racer", car.Tag);
+        Assert.NotNull(car.GetComponent<RigidBody>());
         var c = car.GetComponent<LumoCarController>()!;
         Assert.Equal(4, c.Wheel_Colliders.Length);
         Assert.True(c.Wheel_Transforms.Length >= 4);
@@ -44,13 +44,13 @@ public class CarTemplateTests : VehicleTest
             Assert.NotNull(source);
         foreach (var clip in new[] { a.engineSound, a.gearShift, a.collisionClip, a.startSkidClip, a.asphaltSkidClip, a.grassSkidClip, a.flameClip })
             Assert.NotNull(clip);
-        Assert.NotSame(a.collisionSource.gameObject, car);
+        Assert.NotSame(a.collisionSource.Entity, car);
         Assert.Equal(2, a.wheelSmokes.Length);
         Assert.Equal(2, a.exhaustFlame.Length);
         Assert.NotNull(a.collisionSpark);
-        Assert.All(a.wheelSmokes.Concat(a.exhaustFlame).Append(a.collisionSpark!), fx => Assert.NotNull(fx.GetComponent<ParticleSystem>()));
-        Assert.True(a.engineSource.isPlaying);
-        Assert.NotNull(car.GetComponentInChildren<CollisionEffects>());
+        Assert.All(a.wheelSmokes.Concat(a.exhaustFlame).Append(a.collisionSpark!), fx => Assert.NotNull(fx.GetComponent<ParticleEmitter>()));
+        Assert.True(a.engineSource.IsPlaying);
+        Assert.NotNull(car.GetComponentInDescendants<CollisionEffects>());
 
         if (player)
         {
@@ -84,8 +84,8 @@ public class CarTemplateTests : VehicleTest
     [Fact]
     public void Cars_from_one_template_light_only_their_own_brake_lamps()
     {
-        var a = CarTemplates.Racer[0].Instantiate(new Vector3(0, 1, 0), Quaternion.Identity);
-        var b = CarTemplates.Racer[0].Instantiate(new Vector3(5, 1, 0), Quaternion.Identity);
+        var a = CarTemplates.Racer[0].Spawn(new Vector3(0, 1, 0), Quaternion.Identity);
+        var b = CarTemplates.Racer[0].Spawn(new Vector3(5, 1, 0), Quaternion.Identity);
         Frame();
         var ca = a.GetComponent<LumoCarController>()!;
         var cb = b.GetComponent<LumoCarController>()!;
@@ -93,27 +93,27 @@ public class CarTemplateTests : VehicleTest
         ca.throttleInput = -1f;
         ca.VehicleEngine();
 
-        Material TailLamp(GameObject car) => car.GetComponentsInChildren<MeshRenderer>().First(r => r.gameObject.name == "Tail lamp").sharedMaterial!;
+        Material TailLamp(Entity car) => car.GetComponentsInDescendants<MeshDrawer>().First(r => r.Entity.Name == "Tail lamp").Material!;
         Assert.Same(ca.brakeMaterial, TailLamp(a));
         Assert.Same(cb.brakeMaterial, TailLamp(b));
-        Assert.Equal(4f, TailLamp(a).GetColor("_EmissionColor").r, 3);
-        Assert.Equal(2f, TailLamp(b).GetColor("_EmissionColor").r, 3);
+        Assert.Equal(4f, TailLamp(a).GetColor("_EmissionColor").R, 3);
+        Assert.Equal(2f, TailLamp(b).GetColor("_EmissionColor").R, 3);
     }
 
     [Fact]
     public void Test_track_has_road_grass_skid_marks_camera_and_a_player_on_the_grid()
     {
         GameContent.RegisterAll();
-        Scenes.LoadNow(TestTrack.SceneName);
+        Scene.LoadNow(TestTrack.SceneName);
         Frame();
 
-        var road = GameObject.FindWithTag("Road")!;
+        var road = Entity.FindWithTag("Road")!;
         Assert.NotNull(road.GetComponent<MeshCollider>());
-        Assert.NotNull(GameObject.FindWithTag("Ground")!.GetComponent<BoxCollider>());
+        Assert.NotNull(Entity.FindWithTag("Ground")!.GetComponent<BoxCollider>());
         Assert.NotNull(EngineObject.FindObjectOfType<Skidmarks_Manager>());
-        Assert.NotNull(GameObject.FindWithTag("MainCamera")!.GetComponent<Camera>());
-        Assert.Single(GameObject.FindGameObjectsWithTag("Player"));
-        Assert.Equal(CarTemplates.Models.Length - 1, GameObject.FindGameObjectsWithTag("Racer").Length);
+        Assert.NotNull(Entity.FindWithTag("MainCamera")!.GetComponent<Camera>());
+        Assert.Single(Entity.FindGameObjectsWithTag("Player"));
+        Assert.Equal(CarTemplates.Models.Length - 1, Entity.FindGameObjectsWithTag("Racer").Length);
         Assert.Single(EngineObject.FindObjectsOfType<Nitro_Feature>());
     }
 }

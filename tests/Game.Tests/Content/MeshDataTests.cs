@@ -25,29 +25,29 @@ public class MeshDataTests
     public void A_long_mesh_is_drawn_in_parts_but_collides_as_one()
     {
         World.Reset();
-        var root = new GameObject("Track").transform;
+        var root = new Entity("Track").Transform;
         var strip = Strip(60); // 600 m: four cells of 150 m
         var go = strip.ToObject("Road", root, new Material(Shader.Find("Standard")!), "Road");
 
-        Assert.Equal("Road", go.tag);
-        Assert.Equal(120, go.GetComponent<MeshCollider>()!.triangleCount);
-        Assert.Null(go.GetComponent<MeshRenderer>());
-        var parts = go.GetComponentsInChildren<MeshRenderer>();
+        Assert.Equal("Road", go.Tag);
+        Assert.Equal(120, go.GetComponent<MeshCollider>()!.TriangleCount);
+        Assert.Null(go.GetComponent<MeshDrawer>());
+        var parts = go.GetComponentsInDescendants<MeshDrawer>();
         Assert.Equal(4, parts.Length);
         // every triangle drawn once, each part within its cell
-        Assert.Equal(120, parts.Sum(r => r.GetComponent<MeshFilter>()!.sharedMesh!.triangles.Length / 3));
+        Assert.Equal(120, parts.Sum(r => r.GetComponent<MeshSource>()!.Mesh!.Triangles.Length / 3));
         foreach (var r in parts)
-            Assert.True(r.GetComponent<MeshFilter>()!.sharedMesh!.bounds.size.X <= MeshData.DrawCell + 10.01f);
+            Assert.True(r.GetComponent<MeshSource>()!.Mesh!.Bounds.Size.X <= MeshData.DrawCell + 10.01f);
     }
 
     [Fact]
     public void A_short_mesh_stays_one_object()
     {
         World.Reset();
-        var go = Strip(3).ToObject("Start line", new GameObject("Track").transform, new Material(Shader.Find("Standard")!), solid: false);
-        Assert.Equal(6, go.GetComponent<MeshFilter>()!.sharedMesh!.triangles.Length / 3);
-        Assert.NotNull(go.GetComponent<MeshRenderer>());
+        var go = Strip(3).ToObject("Start line", new Entity("Track").Transform, new Material(Shader.Find("Standard")!), solid: false);
+        Assert.Equal(6, go.GetComponent<MeshSource>()!.Mesh!.Triangles.Length / 3);
+        Assert.NotNull(go.GetComponent<MeshDrawer>());
         Assert.Null(go.GetComponent<MeshCollider>());
-        Assert.Equal(0, go.transform.childCount);
+        Assert.Equal(0, go.Transform.ChildCount);
     }
 }

@@ -8,16 +8,16 @@ namespace Game.Tests.Controls;
 
 public class ChaseCameraTests : ControlsTest
 {
-    static (LumoCarController car, Rigidbody body) MakeCar(float yaw = 0f)
+    static (LumoCarController car, RigidBody body) MakeCar(float yaw = 0f)
     {
         var car = MakePlayerCar();
         // floats in place: only the velocity the test gives it moves it
-        var body = car.gameObject.AddComponent<Rigidbody>(r => r.useGravity = false);
-        car.transform.rotation = Maths.Euler(0, yaw, 0);
+        var body = car.Entity.AddComponent<RigidBody>(r => r.UseGravity = false);
+        car.Transform.Rotation = Maths.Euler(0, yaw, 0);
         return (car, body);
     }
 
-    static float Yaw(Transform t) => t.eulerAngles.Y;
+    static float Yaw(Transform t) => t.EulerAngles.Y;
 
     [Fact]
     public void Both_chase_cameras_open_three_hundred_units_above_the_car()
@@ -28,36 +28,36 @@ public class ChaseCameraTests : ControlsTest
         World.Build(() =>
         {
             car = MakeCar(40).car;
-            car.transform.position = new Vector3(5, 1, -3);
-            follow = new GameObject("Far").AddComponent<SmoothFollow>();
-            follow2 = new GameObject("Close").AddComponent<SmoothFollow2>();
+            car.Transform.Position = new Vector3(5, 1, -3);
+            follow = new Entity("Far").AddComponent<SmoothFollow>();
+            follow2 = new Entity("Close").AddComponent<SmoothFollow2>();
         });
         Frame();
-        var above = car.transform.position + new Vector3(0, 300, 0);
-        Assert.True(Vector3.Distance(above, follow.transform.position) < 1e-3f);
-        Assert.True(Vector3.Distance(above, follow2.transform.position) < 1e-3f);
-        Assert.True(follow.transform.forward.Y < -0.99f);  // looking down at the car
-        Assert.Same(car.transform, follow.target);
+        var above = car.Transform.Position + new Vector3(0, 300, 0);
+        Assert.True(Vector3.Distance(above, follow.Transform.Position) < 1e-3f);
+        Assert.True(Vector3.Distance(above, follow2.Transform.Position) < 1e-3f);
+        Assert.True(follow.Transform.Forward.Y < -0.99f);  // looking down at the car
+        Assert.Same(car.Transform, follow.target);
 
         // then both come down towards the car
         Frames(120);
-        Assert.True(follow.transform.position.Y < 50f, $"far camera at {follow.transform.position}");
-        Assert.True(follow2.transform.position.Y < car.transform.position.Y + 5f, $"close camera at {follow2.transform.position}");
+        Assert.True(follow.Transform.Position.Y < 50f, $"far camera at {follow.Transform.Position}");
+        Assert.True(follow2.Transform.Position.Y < car.Transform.Position.Y + 5f, $"close camera at {follow2.Transform.Position}");
     }
 
     /// <summary>Car heading 0, camera settled behind it at 5 up and 10.5 back.</summary>
-    (LumoCarController car, Rigidbody body, SmoothFollow follow) Settled()
+    (LumoCarController car, RigidBody body, SmoothFollow follow) Settled()
     {
-        (LumoCarController car, Rigidbody body) c = default;
+        (LumoCarController car, RigidBody body) c = default;
         SmoothFollow follow = null!;
         World.Build(() =>
         {
             c = MakeCar();
-            follow = new GameObject("Far").AddComponent<SmoothFollow>();
+            follow = new Entity("Far").AddComponent<SmoothFollow>();
         });
         Frame();
-        follow.transform.position = new Vector3(0, 5, -10.5f);
-        follow.transform.LookAt(Vector3.Zero);
+        follow.Transform.Position = new Vector3(0, 5, -10.5f);
+        follow.Transform.LookAt(Vector3.Zero);
         return (c.car!, c.body!, follow);
     }
 
@@ -70,11 +70,11 @@ public class ChaseCameraTests : ControlsTest
     public void Yaw_lag_shrinks_with_speed(float speed, float share)
     {
         var (car, body, follow) = Settled();
-        car.transform.rotation = Maths.Euler(0, 90, 0);
-        body.velocity = new Vector3(speed, 0, 0);
+        car.Transform.Rotation = Maths.Euler(0, 90, 0);
+        body.Velocity = new Vector3(speed, 0, 0);
         Frame();
         Assert.Equal(3f * Math.Clamp(speed * 3f / 40f, 0f, 1f), follow.rotationDamping, 4);
-        Assert.Equal(90f * share, Maths.DeltaAngle(0, Yaw(follow.transform)), 2);
+        Assert.Equal(90f * share, Maths.DeltaAngle(0, Yaw(follow.Transform)), 2);
     }
 
     [Fact]
@@ -83,15 +83,15 @@ public class ChaseCameraTests : ControlsTest
         var (car, _, follow) = Settled();
         follow.offset = new Vector3(0, 1.5f, 0);
         follow.daynamicCameraIntensity = 0.25f;
-        car.transform.position = new Vector3(0, 2, 0);
+        car.Transform.Position = new Vector3(0, 2, 0);
         Frame();
-        var pivot = car.transform.position + new Vector3(0, 1.5f, 0);
-        var cam = follow.transform.position;
+        var pivot = car.Transform.Position + new Vector3(0, 1.5f, 0);
+        var cam = follow.Transform.Position;
         var flat = new Vector2(cam.X - pivot.X, cam.Z - pivot.Z);
         Assert.Equal(10.25f, flat.Length(), 3);
         Assert.Equal(5f + (pivot.Y + 5f - 5f) * 2f / 60f, cam.Y, 3);
         var toPivot = Vector3.Normalize(pivot - cam);
-        Assert.True(Vector3.Dot(toPivot, follow.transform.forward) > 0.9999f);
+        Assert.True(Vector3.Dot(toPivot, follow.Transform.Forward) > 0.9999f);
     }
 
     [Theory]
@@ -102,20 +102,20 @@ public class ChaseCameraTests : ControlsTest
     public void Reversing_swings_the_camera_round_to_the_cars_front_at_any_heading(float heading)
     {
         var (car, body, follow) = Settled();
-        car.transform.rotation = Maths.Euler(0, heading, 0);
+        car.Transform.Rotation = Maths.Euler(0, heading, 0);
         car.reversing = true;
-        body.velocity = -car.transform.forward * 20f;
+        body.Velocity = -car.Transform.Forward * 20f;
         Frames(240);
-        var toCamera = follow.transform.position - car.transform.position;
+        var toCamera = follow.Transform.Position - car.Transform.Position;
         toCamera.Y = 0;
-        Assert.True(Vector3.Dot(Vector3.Normalize(toCamera), car.transform.forward) > 0.99f,
-            $"camera at {follow.transform.position}, car heading {heading}");
+        Assert.True(Vector3.Dot(Vector3.Normalize(toCamera), car.Transform.Forward) > 0.99f,
+            $"camera at {follow.Transform.Position}, car heading {heading}");
 
         car.reversing = false;
         Frames(240);
-        toCamera = follow.transform.position - car.transform.position;
+        toCamera = follow.Transform.Position - car.Transform.Position;
         toCamera.Y = 0;
-        Assert.True(Vector3.Dot(Vector3.Normalize(toCamera), car.transform.forward) < -0.99f);
+        Assert.True(Vector3.Dot(Vector3.Normalize(toCamera), car.Transform.Forward) < -0.99f);
     }
 
     [Fact]
@@ -123,10 +123,10 @@ public class ChaseCameraTests : ControlsTest
     {
         var (car, _, follow) = Settled();
         Frame();
-        var at = follow.transform.position;
-        EngineObject.Destroy(car.gameObject);
+        var at = follow.Transform.Position;
+        EngineObject.Destroy(car.Entity);
         Frames(3);
-        Assert.Equal(at, follow.transform.position);
+        Assert.Equal(at, follow.Transform.Position);
         Assert.Equal(0, CountLogged("Exception"));
     }
 
@@ -137,7 +137,7 @@ public class ChaseCameraTests : ControlsTest
         World.Build(() =>
         {
             c = MakeCar(10).car;
-            follow = new GameObject("Close").AddComponent<SmoothFollow2>();
+            follow = new Entity("Close").AddComponent<SmoothFollow2>();
         });
         Frame();
         car = c;
@@ -148,12 +148,12 @@ public class ChaseCameraTests : ControlsTest
     public void Close_camera_takes_the_short_way_round_without_overshoot()
     {
         var follow = Close(out _);
-        follow.transform.rotation = Maths.Euler(6.39f, 350, 0);
+        follow.Transform.Rotation = Maths.Euler(6.39f, 350, 0);
         float previous = -20f;  // signed offset from the car's heading of 10
         for (int i = 0; i < 300; i++)
         {
             Frame();
-            float offset = Maths.DeltaAngle(10f, Yaw(follow.transform));
+            float offset = Maths.DeltaAngle(10f, Yaw(follow.Transform));
             Assert.True(offset >= previous - 1e-3f, $"frame {i}: went back from {previous} to {offset}");
             Assert.True(offset <= 1e-3f, $"frame {i}: overshot to {offset}");
             previous = offset;
@@ -166,10 +166,10 @@ public class ChaseCameraTests : ControlsTest
     {
         var follow = Close(out var car);
         Frames(300);
-        var pivot = car.transform.position + new Vector3(0, follow.height, 0);
-        Assert.Equal(follow.distance, Vector3.Distance(pivot, follow.transform.position), 3);
-        Assert.True(Vector3.Dot(Vector3.Normalize(pivot - follow.transform.position), follow.transform.forward) > 0.9999f);
-        Assert.Equal(6.39f, follow.transform.eulerAngles.X, 1);
+        var pivot = car.Transform.Position + new Vector3(0, follow.height, 0);
+        Assert.Equal(follow.distance, Vector3.Distance(pivot, follow.Transform.Position), 3);
+        Assert.True(Vector3.Dot(Vector3.Normalize(pivot - follow.Transform.Position), follow.Transform.Forward) > 0.9999f);
+        Assert.Equal(6.39f, follow.Transform.EulerAngles.X, 1);
     }
 
     [Fact]
@@ -177,16 +177,16 @@ public class ChaseCameraTests : ControlsTest
     {
         var follow = Close(out _);
         Frames(5);
-        var pos = follow.transform.position;
-        var rot = follow.transform.rotation;
-        Time.timeScale = 0;
+        var pos = follow.Transform.Position;
+        var rot = follow.Transform.Rotation;
+        Clock.TimeScale = 0;
         Frames(5);
-        Assert.True(Vector3.Distance(pos, follow.transform.position) < 1e-4f);
-        Assert.True(Quaternion.Dot(rot, follow.transform.rotation) > 0.99999f);
-        Time.timeScale = 1;
+        Assert.True(Vector3.Distance(pos, follow.Transform.Position) < 1e-4f);
+        Assert.True(Quaternion.Dot(rot, follow.Transform.Rotation) > 0.99999f);
+        Clock.TimeScale = 1;
         follow.smooth = 0;
         Frames(3);
-        var p = follow.transform.position;
+        var p = follow.Transform.Position;
         Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z), $"{p}");
     }
 
@@ -198,18 +198,18 @@ public class ChaseCameraTests : ControlsTest
         World.Build(() =>
         {
             car = MakeCar(0).car;
-            follow = new GameObject("Close").AddComponent<SmoothFollow2>(f => { f.Angle = 0; f.lineOfSightMask = 1 << 8; });
+            follow = new Entity("Close").AddComponent<SmoothFollow2>(f => { f.Angle = 0; f.lineOfSightMask = 1 << 8; });
             // a wall on the mask 2 units behind the pivot, and a nearer one on a layer the camera sees through
-            var wall = new GameObject("Wall") { layer = 8 };
-            wall.transform.position = new Vector3(0, 0.5f, -2.1f);
-            wall.AddComponent<BoxCollider>(b => b.size = new Vector3(10, 10, 0.2f));
-            var glass = new GameObject("Glass") { layer = 9 };
-            glass.transform.position = new Vector3(0, 0.5f, -1f);
-            glass.AddComponent<BoxCollider>(b => b.size = new Vector3(10, 10, 0.2f));
+            var wall = new Entity("Wall") { Layer = 8 };
+            wall.Transform.Position = new Vector3(0, 0.5f, -2.1f);
+            wall.AddComponent<BoxCollider>(b => b.Size = new Vector3(10, 10, 0.2f));
+            var glass = new Entity("Glass") { Layer = 9 };
+            glass.Transform.Position = new Vector3(0, 0.5f, -1f);
+            glass.AddComponent<BoxCollider>(b => b.Size = new Vector3(10, 10, 0.2f));
         });
         Frames(300);
-        var pivot = car.transform.position + new Vector3(0, follow.height, 0);
-        Assert.Equal(2f, Vector3.Distance(pivot, follow.transform.position), 2);
+        var pivot = car.Transform.Position + new Vector3(0, follow.height, 0);
+        Assert.Equal(2f, Vector3.Distance(pivot, follow.Transform.Position), 2);
         Assert.Equal(2f, follow.AdjustLineOfSight(pivot, -Vector3.UnitZ), 3);
         Assert.Equal(follow.distance, follow.AdjustLineOfSight(pivot, Vector3.UnitZ), 3);
     }
@@ -221,9 +221,9 @@ public class ChaseCameraTests : ControlsTest
         SmoothFollow2 close = null!;
         World.Build(() =>
         {
-            far = new GameObject("Far").AddComponent<SmoothFollow>();
-            close = new GameObject("Close").AddComponent<SmoothFollow2>();
-            new GameObject("View").AddComponent<CustomCameraView>(v => { v.distance = 7; v.height = 2; v.heightOffset = 1.5f; });
+            far = new Entity("Far").AddComponent<SmoothFollow>();
+            close = new Entity("Close").AddComponent<SmoothFollow2>();
+            new Entity("View").AddComponent<CustomCameraView>(v => { v.distance = 7; v.height = 2; v.heightOffset = 1.5f; });
         });
         Frame();
         Assert.Equal((7f, 2f, new Vector3(0, 1.5f, 0)), (far.distance, far.height, far.offset));
@@ -233,18 +233,18 @@ public class ChaseCameraTests : ControlsTest
 
 public class CameraSwitchTests : ControlsTest
 {
-    static GameObject Entry(string name)
+    static Entity Entry(string name)
     {
-        var go = new GameObject(name);
+        var go = new Entity(name);
         go.AddComponent<Camera>();
         go.AddComponent<AudioListener>();
         return go;
     }
 
-    static (CameraSwitch sw, GameObject[] cams) Build(int count)
+    static (CameraSwitch sw, Entity[] cams) Build(int count)
     {
         CameraSwitch sw = null!;
-        var cams = new GameObject[count];
+        var cams = new Entity[count];
         World.Build(() =>
         {
             cams[0] = Entry("Main Camera");
@@ -253,22 +253,22 @@ public class CameraSwitchTests : ControlsTest
                 cams[i] = Entry("Camera " + i);
                 cams[i].SetActive(false);
             }
-            var list = new GameObject?[count];
+            var list = new Entity?[count];
             for (int i = 1; i < count; i++) list[i] = cams[i];
-            sw = new GameObject("Camera Switch").AddComponent<CameraSwitch>(s => s.cameras = list);
+            sw = new Entity("Camera Switch").AddComponent<CameraSwitch>(s => s.cameras = list);
         });
         Frame();
         return (sw, cams);
     }
 
-    static int Active(GameObject[] cams)
+    static int Active(Entity[] cams)
     {
         int on = -1;
         for (int i = 0; i < cams.Length; i++)
         {
-            bool a = cams[i].activeSelf;
-            Assert.Equal(a, cams[i].GetComponent<Camera>()!.enabled);
-            Assert.Equal(a, cams[i].GetComponent<AudioListener>()!.enabled);
+            bool a = cams[i].IsActive;
+            Assert.Equal(a, cams[i].GetComponent<Camera>()!.Enabled);
+            Assert.Equal(a, cams[i].GetComponent<AudioListener>()!.Enabled);
             if (a) { Assert.Equal(-1, on); on = i; }
         }
         return on;
@@ -319,12 +319,12 @@ public class CameraSwitchTests : ControlsTest
         if (reflection is int r) Prefs.SetInt("Reflection", r);
         var (sw, cams) = Build(2);
         var cam = cams[1].GetComponent<Camera>()!;
-        cam.renderingPath = before;
+        cam.RenderingPath = before;
         var other = cams[0].GetComponent<Camera>()!;
-        other.renderingPath = before;
+        other.RenderingPath = before;
         sw.SelectCamera(1);
-        Assert.Equal(after, cam.renderingPath);
-        Assert.Equal(before, other.renderingPath);  // only the selected one changes
+        Assert.Equal(after, cam.RenderingPath);
+        Assert.Equal(before, other.RenderingPath);  // only the selected one changes
     }
 
     [Theory]
@@ -334,16 +334,16 @@ public class CameraSwitchTests : ControlsTest
     public void A_camera_outside_the_list_or_an_empty_slot_is_ignored_with_a_log_line(int id)
     {
         CameraSwitch sw = null!;
-        GameObject main = null!, one = null!;
+        Entity main = null!, one = null!;
         World.Build(() =>
         {
             main = Entry("Main Camera");
             one = Entry("Camera 1");
-            sw = new GameObject("Camera Switch").AddComponent<CameraSwitch>(s => s.cameras = new GameObject?[] { null, one, null });
+            sw = new Entity("Camera Switch").AddComponent<CameraSwitch>(s => s.cameras = new Entity?[] { null, one, null });
         });
         Frame();
         sw.SelectCamera(id);
-        Assert.True(main.activeSelf && one.activeSelf);  // nothing was switched off
+        Assert.True(main.IsActive && one.IsActive);  // nothing was switched off
         Assert.Equal(1, CountLogged($"no camera {id}"));
         Assert.Equal(0, CountLogged("Exception"));
     }

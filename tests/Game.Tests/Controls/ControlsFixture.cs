@@ -47,9 +47,9 @@ public abstract class ControlsTest : IDisposable
     /// <summary>A player car whose controller only records its input record (its drive step is off).</summary>
     protected static LumoCarController MakePlayerCar(string name = "Player Car")
     {
-        var go = new GameObject(name) { tag = "Player" };
+        var go = new Entity(name) { Tag = "Player" };
         go.AddComponent<Car_AI>();
-        return go.AddComponent<LumoCarController>(c => c.enabled = false);
+        return go.AddComponent<LumoCarController>(c => c.Enabled = false);
     }
 
     /// <summary>The car's private hand-brake flag, as the drive step sees it.</summary>
@@ -57,13 +57,13 @@ public abstract class ControlsTest : IDisposable
         (bool)typeof(LumoCarController).GetField("handBrake", BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(car)!;
 
     /// <summary>A pointer event at a window point, as the UI hands it to a handler.</summary>
-    protected static PointerEventData Pointer(System.Numerics.Vector2 position)
+    protected static PointerEvent Pointer(System.Numerics.Vector2 position)
     {
-        var e = new PointerEventData();
-        typeof(PointerEventData).GetProperty(nameof(PointerEventData.position))!.SetValue(e, position);
+        var e = new PointerEvent();
+        typeof(PointerEvent).GetProperty(nameof(PointerEvent.Position))!.SetValue(e, position);
         return e;
     }
 
     /// <summary>Signed roll about the forward axis in (-180, 180].</summary>
-    protected static float RollOf(Transform t) => Maths.DeltaAngle(0f, Maths.ToEuler(t.localRotation).Z);
+    protected static float RollOf(Transform t) => Maths.DeltaAngle(0f, Maths.ToEuler(t.LocalRotation).Z);
 }

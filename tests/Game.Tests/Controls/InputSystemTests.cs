@@ -11,7 +11,7 @@ public class InputSystemTests : ControlsTest
     {
         public InputSystem input = null!;
         public LumoCarController car = null!;
-        public GameObject joystick = null!, arrows = null!;
+        public Entity joystick = null!, arrows = null!;
         public Joystick stick = null!;
     }
 
@@ -23,14 +23,14 @@ public class InputSystemTests : ControlsTest
         {
             if (withJoystick)
             {
-                rig.joystick = new GameObject("Joystick");
+                rig.joystick = new Entity("Joystick");
                 var bg = rig.joystick.AddComponent<Image>();
-                bg.rectTransform.sizeDelta = new Vector2(100, 100);
-                var knob = new GameObject("Knob", rig.joystick.transform).AddComponent<Image>();
+                bg.Area.SizeDelta = new Vector2(100, 100);
+                var knob = new Entity("Knob", rig.joystick.Transform).AddComponent<Image>();
                 rig.stick = rig.joystick.AddComponent<Joystick>(j => { j.background = bg; j.handle = knob; });
             }
-            rig.arrows = new GameObject("Arrows");
-            var director = new GameObject("Race Manager");
+            rig.arrows = new Entity("Arrows");
+            var director = new Entity("Race Manager");
             rig.input = director.AddComponent<InputSystem>(i =>
             {
                 i.autoSwitchPlatform = autoSwitch;
@@ -56,11 +56,11 @@ public class InputSystemTests : ControlsTest
         Prefs.SetFloat("accelSensibility", 100f);
         var rig = Build(InputType.Mobile);
         Frame();
-        Assert.Equal(joyOn, rig.joystick.activeSelf);
-        Assert.Equal(arrowsOn, rig.arrows.activeSelf);
+        Assert.Equal(joyOn, rig.joystick.IsActive);
+        Assert.Equal(arrowsOn, rig.arrows.IsActive);
 
-        Input.acceleration = new Vector3(0.6f, 0, 0);
-        rig.stick.OnPointerDown(Pointer(new Vector2(400, 0)));
+        Input.Acceleration = new Vector3(0.6f, 0, 0);
+        rig.stick.OnPress(Pointer(new Vector2(400, 0)));
         rig.input.canControl = true;
         Frame();
         Assert.Equal(steer, rig.car.steerInput, 3);
@@ -72,12 +72,12 @@ public class InputSystemTests : ControlsTest
         Prefs.SetInt("ControlType", 1);
         var rig = Build(InputType.Keyboard);
         Frame();
-        rig.stick.OnPointerDown(Pointer(new Vector2(400, 0)));
+        rig.stick.OnPress(Pointer(new Vector2(400, 0)));
         rig.input.canControl = true;
-        Input.QueueKey(KeyCode.A, true);
+        Input.QueueKey(Key.A, true);
         Frame();
         Assert.True(rig.car.steerInput < 0, $"steer {rig.car.steerInput}");
-        Assert.Equal(Input.GetAxis("Horizontal"), rig.car.steerInput);
+        Assert.Equal(Input.Axis("Horizontal"), rig.car.steerInput);
     }
 
     [Fact]
@@ -87,7 +87,7 @@ public class InputSystemTests : ControlsTest
         Frame();
         Assert.Equal(InputType.Mobile, rig.input.controlType);
         rig.input.canControl = true;
-        Input.QueueKey(KeyCode.W, true);
+        Input.QueueKey(Key.W, true);
         Frames(5);
         Assert.Equal(0f, rig.car.throttleInput);
     }
@@ -97,10 +97,10 @@ public class InputSystemTests : ControlsTest
     {
         var rig = Build(InputType.Keyboard);
         rig.input.canControl = true;
-        Input.QueueKey(KeyCode.W, true);
+        Input.QueueKey(Key.W, true);
         Frame();
         Assert.Equal(0f, rig.car.throttleInput);  // the car is found only at the end of the first frame
-        Assert.False(rig.car.GetComponent<Car_AI>()!.enabled);
+        Assert.False(rig.car.GetComponent<Car_AI>()!.Enabled);
 
         rig.input.canControl = false;
         Frames(3);
@@ -109,14 +109,14 @@ public class InputSystemTests : ControlsTest
         rig.input.canControl = true;
         Frame();
         Assert.True(rig.car.throttleInput > 0f);
-        Input.QueueKey(KeyCode.Space, true);
+        Input.QueueKey(Key.Space, true);
         Frame();
         Assert.True(HandBrakeOf(rig.car));
 
         // after the finish the gate closes and the record keeps its last values
         rig.input.canControl = false;
         float last = rig.car.throttleInput;
-        Input.QueueKey(KeyCode.W, false);
+        Input.QueueKey(Key.W, false);
         Frames(10);
         Assert.Equal(last, rig.car.throttleInput);
     }
@@ -149,7 +149,7 @@ public class InputSystemTests : ControlsTest
         var rig = Build(InputType.Mobile);
         Frame();
         rig.input.canControl = true;
-        Input.acceleration = new Vector3(ax, 0.5f, -0.8f);
+        Input.Acceleration = new Vector3(ax, 0.5f, -0.8f);
         Frame();
         Assert.Equal(steer, rig.car.steerInput, 3);
     }
@@ -162,10 +162,10 @@ public class InputSystemTests : ControlsTest
         var rig = Build(InputType.Mobile);
         Frame();
         rig.input.canControl = true;
-        Input.acceleration = new Vector3(0.6f, 0, 0);
+        Input.Acceleration = new Vector3(0.6f, 0, 0);
         Frame();
         Assert.Equal(1f, rig.car.steerInput, 3);
-        Time.timeScale = 0;
+        Clock.TimeScale = 0;
         Frame();
         Assert.Equal(0f, rig.car.steerInput);
     }
@@ -234,38 +234,38 @@ public class InputSystemTests : ControlsTest
         Prefs.SetInt("ControlType", 1);
         Frame();
         rig.input.canControl = true;
-        Input.QueueKey(KeyCode.C, true);
-        Input.QueueKey(KeyCode.Escape, true);
+        Input.QueueKey(Key.C, true);
+        Input.QueueKey(Key.Escape, true);
         Frame();  // no camera switch, no pause menu, no joystick: nothing thrown
         Assert.Equal(0, CountLogged("Exception"));
         Assert.Equal(1, CountLogged("no camera switch"));
         Assert.Equal(1, CountLogged("no pause menu"));
 
-        GameObject a = null!, b = null!;
+        Entity a = null!, b = null!;
         World.Build(() =>
         {
-            a = new GameObject("Main Camera");
+            a = new Entity("Main Camera");
             a.AddComponent<Camera>();
-            b = new GameObject("Track Camera");
+            b = new Entity("Track Camera");
             b.AddComponent<Camera>();
-            new GameObject("Switch").AddComponent<CameraSwitch>(s => s.cameras = new GameObject?[] { null, b });
+            new Entity("Switch").AddComponent<CameraSwitch>(s => s.cameras = new Entity?[] { null, b });
         });
-        Input.QueueKey(KeyCode.C, false);
+        Input.QueueKey(Key.C, false);
         Frame();
-        Input.QueueKey(KeyCode.C, true);
+        Input.QueueKey(Key.C, true);
         Frame();
-        Assert.False(a.activeSelf);
-        Assert.True(b.activeSelf);
+        Assert.False(a.IsActive);
+        Assert.True(b.IsActive);
         rig.input.Switch_Camera();
-        Assert.True(a.activeSelf);
-        Assert.False(b.activeSelf);
+        Assert.True(a.IsActive);
+        Assert.False(b.IsActive);
     }
 
     [Fact]
     public void Without_a_player_car_the_input_stays_off()
     {
         InputSystem input = null!;
-        World.Build(() => input = new GameObject("Race Manager").AddComponent<InputSystem>(i => i.autoSwitchPlatform = false));
+        World.Build(() => input = new Entity("Race Manager").AddComponent<InputSystem>(i => i.autoSwitchPlatform = false));
         input.canControl = true;
         Frames(3);
         Assert.Equal(1, CountLogged("no car tagged 'Player'"));

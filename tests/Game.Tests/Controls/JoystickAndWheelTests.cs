@@ -10,10 +10,10 @@ public class JoystickAndWheelTests : ControlsTest
 {
     static (Joystick stick, Image bg, Image knob) MakeJoystick(float w = 100, float h = 100)
     {
-        var go = new GameObject("Joystick");
+        var go = new Entity("Joystick");
         var bg = go.AddComponent<Image>();
-        bg.rectTransform.sizeDelta = new Vector2(w, h);
-        var knob = new GameObject("Knob", go.transform).AddComponent<Image>();
+        bg.Area.SizeDelta = new Vector2(w, h);
+        var knob = new Entity("Knob", go.Transform).AddComponent<Image>();
         var stick = go.AddComponent<Joystick>(j => { j.background = bg; j.handle = knob; });
         return (stick, bg, knob);
     }
@@ -22,12 +22,12 @@ public class JoystickAndWheelTests : ControlsTest
     static Vector2 ScreenAt(Image bg, Vector2 local)
     {
         var corners = new Vector3[4];
-        bg.rectTransform.GetWorldCorners(corners);
-        var bl = RectTransformUtility.WorldToScreenPoint(corners[0]);
-        var tr = RectTransformUtility.WorldToScreenPoint(corners[2]);
-        var rect = bg.rectTransform.rect;
-        var scale = new Vector2((tr.X - bl.X) / rect.width, (tr.Y - bl.Y) / rect.height);
-        var pivot = bl + new Vector2(-rect.x, -rect.y) * scale;
+        bg.Area.GetWorldCorners(corners);
+        var bl = UiSpace.WorldToScreen(corners[0]);
+        var tr = UiSpace.WorldToScreen(corners[2]);
+        var rect = bg.Area.Rect;
+        var scale = new Vector2((tr.X - bl.X) / rect.Width, (tr.Y - bl.Y) / rect.Height);
+        var pivot = bl + new Vector2(-rect.X, -rect.Y) * scale;
         return pivot + local * scale;
     }
 
@@ -43,19 +43,19 @@ public class JoystickAndWheelTests : ControlsTest
         var (stick, bg, knob) = MakeJoystick();
         stick.OnDrag(Pointer(ScreenAt(bg, new Vector2(lx, ly))));
         Assert.Equal(x, stick.GetHorizontal(0f), 3);
-        Assert.Equal(hx, knob.rectTransform.anchoredPosition.X, 1);
-        Assert.Equal(hy, knob.rectTransform.anchoredPosition.Y, 1);
+        Assert.Equal(hx, knob.Area.AnchoredPosition.X, 1);
+        Assert.Equal(hy, knob.Area.AnchoredPosition.Y, 1);
 
-        stick.OnPointerUp(Pointer(default));
+        stick.OnRelease(Pointer(default));
         Assert.Equal(0f, stick.GetHorizontal(0f));
-        Assert.Equal(Vector2.Zero, knob.rectTransform.anchoredPosition);
+        Assert.Equal(Vector2.Zero, knob.Area.AnchoredPosition);
     }
 
     [Fact]
     public void Horizontal_value_has_a_dead_zone_only_when_asked()
     {
         var (stick, bg, _) = MakeJoystick();
-        stick.OnPointerDown(Pointer(ScreenAt(bg, new Vector2(10, 0))));
+        stick.OnPress(Pointer(ScreenAt(bg, new Vector2(10, 0))));
         Assert.Equal(0.1f, stick.GetHorizontal(0f), 4);
         Assert.Equal(0f, stick.GetHorizontal(0.2f));
         Assert.Equal(0.1f, stick.GetHorizontal(0.05f), 4);
@@ -67,7 +67,7 @@ public class JoystickAndWheelTests : ControlsTest
         var (stick, bg, knob) = MakeJoystick(0, 0);
         stick.OnDrag(Pointer(new Vector2(30, 30)));
         Assert.Equal(0f, stick.GetHorizontal(0f));
-        Assert.Equal(Vector2.Zero, knob.rectTransform.anchoredPosition);
+        Assert.Equal(Vector2.Zero, knob.Area.AnchoredPosition);
     }
 
     // ---- steering wheel ----
@@ -85,18 +85,18 @@ public class JoystickAndWheelTests : ControlsTest
         var w = new Wheel();
         World.Build(() =>
         {
-            var go = new GameObject("Wheel");
+            var go = new Entity("Wheel");
             w.image = go.AddComponent<Image>();
-            w.image.rectTransform.sizeDelta = new Vector2(200, 200);
+            w.image.Area.SizeDelta = new Vector2(200, 200);
             w.wheel = go.AddComponent<SteeringWheel>(sw => sw.UI_Element = w.image);
         });
         var corners = new Vector3[4];
-        w.image.rectTransform.GetWorldCorners(corners);
-        w.centre = (RectTransformUtility.WorldToScreenPoint(corners[0]) + RectTransformUtility.WorldToScreenPoint(corners[2])) / 2;
+        w.image.Area.GetWorldCorners(corners);
+        w.centre = (UiSpace.WorldToScreen(corners[0]) + UiSpace.WorldToScreen(corners[2])) / 2;
         return w;
     }
 
-    static PointerEventData At(Vector2 p) => Pointer(p);
+    static PointerEvent At(Vector2 p) => Pointer(p);
 
     /// <summary>A point at <paramref name="angle"/> degrees clockwise from straight up, <paramref name="radius"/> from the centre.</summary>
     static Vector2 OnCircle(Vector2 centre, float angle, float radius = 80f) =>
@@ -107,9 +107,9 @@ public class JoystickAndWheelTests : ControlsTest
     {
         var w = MakeWheel(250);
         Frame();
-        var trigger = w.image.GetComponent<EventTrigger>()!;
-                Assert.Equal(new[] { EventTriggerType.PointerDown, EventTriggerType.Drag, EventTriggerType.PointerUp },
-            trigger.triggers.ConvertAll(e => e.eventID).ToArray());
+        var trigger = w.image.GetComponent<PointerActions>()!;
+                Assert.Equal(new[] { PointerAction.PointerDown, PointerAction.Drag, PointerAction.PointerUp },
+            trigger.Actions.ConvertAll(e => e.Kind).ToArray());
         Assert.Equal(250f, w.wheel.maximumSteeringAngle);
     }
 
@@ -124,7 +124,7 @@ public class JoystickAndWheelTests : ControlsTest
         Assert.Equal(90f, w.wheel.GetAngle(), 2);
         Assert.Equal(90f / 250f, w.wheel.GetClampedValue(), 3);
         Frame();
-        Assert.Equal(-90f, RollOf(w.image.transform), 1);  // positive angle turns clockwise on screen
+        Assert.Equal(-90f, RollOf(w.image.Transform), 1);  // positive angle turns clockwise on screen
     }
 
     [Fact]

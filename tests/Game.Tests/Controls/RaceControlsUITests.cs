@@ -12,17 +12,17 @@ public class RaceControlsUITests : ControlsTest
     RaceControlsUI.Parts _ui = null!;
     LumoCarController _car = null!;
 
-    void Build(int scheme, InputType type = InputType.Mobile, System.Action<GameObject>? car = null)
+    void Build(int scheme, InputType type = InputType.Mobile, System.Action<Entity>? car = null)
     {
-        Screen.width = 1280;
-        Screen.height = 720;
+        Display.Width = 1280;
+        Display.Height = 720;
         Prefs.SetInt("ControlType", scheme);
         World.Build(() =>
         {
-            _ui = RaceControlsUI.Build(new GameObject("Race Manager"));
+            _ui = RaceControlsUI.Build(new Entity("Race Manager"));
             _ui.input.controlType = type;
             _car = MakePlayerCar();
-            car?.Invoke(_car.gameObject);
+            car?.Invoke(_car.Entity);
         });
         Frame();
         _ui.input.canControl = true;
@@ -30,10 +30,10 @@ public class RaceControlsUITests : ControlsTest
 
     static Vector2 CentreOf(string name)
     {
-        var rt = GameObject.Find(name)!.GetComponent<RectTransform>()!;
+        var rt = Entity.Find(name)!.GetComponent<UiRect>()!;
         var corners = new Vector3[4];
         rt.GetWorldCorners(corners);
-        return (RectTransformUtility.WorldToScreenPoint(corners[0]) + RectTransformUtility.WorldToScreenPoint(corners[2])) / 2;
+        return (UiSpace.WorldToScreen(corners[0]) + UiSpace.WorldToScreen(corners[2])) / 2;
     }
 
     static void Press(Vector2 at) { Input.QueueMouse(at, 0, true); Frame(); }
@@ -45,9 +45,9 @@ public class RaceControlsUITests : ControlsTest
     {
         Build(0, InputType.Keyboard);
         Assert.False(_ui.input.autoSwitchPlatform);
-        Assert.Same(_ui.input, GameObject.Find("Race Manager")!.GetComponent<InputSystem>());
-        Assert.True(_ui.arrowKeys.activeSelf);
-        Assert.False(_ui.joystick.activeSelf);
+        Assert.Same(_ui.input, Entity.Find("Race Manager")!.GetComponent<InputSystem>());
+        Assert.True(_ui.arrowKeys.IsActive);
+        Assert.False(_ui.joystick.IsActive);
         Assert.NotNull(_ui.gaugePanel.GetComponent<RPM>());
     }
 
@@ -96,8 +96,8 @@ public class RaceControlsUITests : ControlsTest
     public void Dragging_the_joystick_steers_and_lifting_the_finger_recentres_it()
     {
         Build(1);
-        Assert.True(_ui.joystick.activeSelf);
-        Assert.False(_ui.arrowKeys.activeSelf);
+        Assert.True(_ui.joystick.IsActive);
+        Assert.False(_ui.arrowKeys.IsActive);
         var centre = CentreOf("Joystick");
         Press(centre + new Vector2(55, 0));  // a quarter of the 220-unit base
         Assert.Equal(0.25f * 23f * Dt, _car.steerInput, 3);
@@ -105,7 +105,7 @@ public class RaceControlsUITests : ControlsTest
         Assert.Equal(-23f * Dt, _car.steerInput, 2);
         Release(centre + new Vector2(-400, 30));
         Assert.Equal(0f, _car.steerInput);
-        Assert.Equal(Vector2.Zero, GameObject.Find("Joystick Knob")!.GetComponent<RectTransform>()!.anchoredPosition);
+        Assert.Equal(Vector2.Zero, Entity.Find("Joystick Knob")!.GetComponent<UiRect>()!.AnchoredPosition);
     }
 
     [Fact]
@@ -130,18 +130,18 @@ public class RaceControlsUITests : ControlsTest
         Build(0, InputType.Keyboard, car =>
         {
             tank = car.AddComponent<Nitro_Feature>(n => n.raceIsStarted = true);
-            car.AddComponent<Rigidbody>(r => { r.useGravity = false; r.mass = 1200; });
+            car.AddComponent<RigidBody>(r => { r.UseGravity = false; r.Mass = 1200; });
         });
         Frames(3);  // the nitro control finds the car after two end-of-frame waits
-        Assert.NotNull(GameObject.Find("Nitro Bar"));
-        Assert.Null(GameObject.Find("Nitro Button"));  // the touch button is for the mobile schemes
-        Input.QueueKey(KeyCode.LeftShift, true);
+        Assert.NotNull(Entity.Find("Nitro Bar"));
+        Assert.Null(Entity.Find("Nitro Button"));  // the touch button is for the mobile schemes
+        Input.QueueKey(Key.LeftShift, true);
         Frames(30);
         Assert.True(_car.nitro_Mode);
         Assert.True(tank.Amount < 80f, $"tank {tank.Amount}");
-        var fill = GameObject.Find("Nitro Bar Fill")!.GetComponent<Image>()!;
-        Assert.Equal(tank.Amount / 100f, fill.fillAmount, 3);
-        Input.QueueKey(KeyCode.LeftShift, false);
+        var fill = Entity.Find("Nitro Bar Fill")!.GetComponent<Image>()!;
+        Assert.Equal(tank.Amount / 100f, fill.FillAmount, 3);
+        Input.QueueKey(Key.LeftShift, false);
         Frame();
         Assert.False(_car.nitro_Mode);
     }
@@ -156,7 +156,7 @@ public class RaceControlsUITests : ControlsTest
         var button = CentreOf("Camera Button");
         Press(button);
         Release(button);
-        Assert.True(rig.closeCamera.activeSelf);
-        Assert.False(rig.mainCamera.activeSelf);
+        Assert.True(rig.closeCamera.IsActive);
+        Assert.False(rig.mainCamera.IsActive);
     }
 }

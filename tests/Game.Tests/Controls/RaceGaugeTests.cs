@@ -10,8 +10,8 @@ public class RaceGaugeTests : ControlsTest
     {
         public RPM rpm = null!;
         public Image bar = null!, radial = null!;
-        public Text speed = null!, gear = null!;
-        public RectTransform needle = null!;
+        public Label speed = null!, gear = null!;
+        public UiRect needle = null!;
         public LumoCarController car = null!;
     }
 
@@ -20,16 +20,16 @@ public class RaceGaugeTests : ControlsTest
         var g = new Gauge();
         World.Build(() =>
         {
-            var root = new GameObject("Gauge");
-            g.bar = new GameObject("Rev Bar", root.transform).AddComponent<Image>(i => { i.type = Image.Type.Filled; i.fillMethod = Image.FillMethod.Radial360; });
-            g.radial = oneImage ? g.bar : new GameObject("Dial", root.transform).AddComponent<Image>(i =>
+            var root = new Entity("Gauge");
+            g.bar = new Entity("Rev Bar", root.Transform).AddComponent<Image>(i => { i.Mode = Image.ImageMode.Filled; i.Fill = Image.FillShape.Radial360; });
+            g.radial = oneImage ? g.bar : new Entity("Dial", root.Transform).AddComponent<Image>(i =>
             {
-                i.type = radialFilled ? Image.Type.Filled : Image.Type.Simple;
-                i.fillMethod = Image.FillMethod.Radial360;
+                i.Mode = radialFilled ? Image.ImageMode.Filled : Image.ImageMode.Simple;
+                i.Fill = Image.FillShape.Radial360;
             });
-            g.speed = new GameObject("Speed", root.transform).AddComponent<Text>();
-            g.gear = new GameObject("Gear", root.transform).AddComponent<Text>();
-            g.needle = new GameObject("Needle", root.transform).AddComponent<RectTransform>();
+            g.speed = new Entity("Speed", root.Transform).AddComponent<Label>();
+            g.gear = new Entity("Gear", root.Transform).AddComponent<Label>();
+            g.needle = new Entity("Needle", root.Transform).AddComponent<UiRect>();
             g.rpm = root.AddComponent<RPM>(r =>
             {
                 r.rpmSlider = g.bar; r.radialImage = g.radial; r.speed = g.speed; r.gear = g.gear; r.targetObject = g.needle;
@@ -51,7 +51,7 @@ public class RaceGaugeTests : ControlsTest
         var g = Build();
         g.car.Revs = revs;
         Frames(240);
-        Assert.Equal(bar, g.bar.fillAmount, 3);
+        Assert.Equal(bar, g.bar.FillAmount, 3);
     }
 
     [Fact]
@@ -64,7 +64,7 @@ public class RaceGaugeTests : ControlsTest
         {
             Frame();
             rpm += (1 - rpm) * 5f / 60f;
-            Assert.Equal(System.Math.Clamp(rpm - 0.1f, 0.07f, 0.7f), g.bar.fillAmount, 4);
+            Assert.Equal(System.Math.Clamp(rpm - 0.1f, 0.07f, 0.7f), g.bar.FillAmount, 4);
         }
     }
 
@@ -80,7 +80,7 @@ public class RaceGaugeTests : ControlsTest
         g.rpm.speedMultiplier = multiplier;
         g.car.currentSpeed = speed;
         Frame();
-        Assert.Equal(text, g.speed.text);
+        Assert.Equal(text, g.speed.Text);
     }
 
     [Theory]
@@ -91,7 +91,7 @@ public class RaceGaugeTests : ControlsTest
         var g = Build();
         g.car.currentGear = index;
         Frame();
-        Assert.Equal(text, g.gear.text);
+        Assert.Equal(text, g.gear.Text);
     }
 
     [Theory]
@@ -105,9 +105,9 @@ public class RaceGaugeTests : ControlsTest
         var g = Build();
         g.rpm.minAngle = min;
         g.rpm.maxAngle = max;
-        g.radial.fillAmount = fill;
+        g.radial.FillAmount = fill;
         Frame();
-        Assert.Equal(0f, Maths.DeltaAngle(-angle, Maths.ToEuler(g.needle.transform.localRotation).Z), 2);
+        Assert.Equal(0f, Maths.DeltaAngle(-angle, Maths.ToEuler(g.needle.Transform.LocalRotation).Z), 2);
     }
 
     [Fact]
@@ -116,8 +116,8 @@ public class RaceGaugeTests : ControlsTest
         var g = Build(oneImage: true);
         g.car.Revs = 1f;
         Frames(300);
-        Assert.Equal(0.7f, g.bar.fillAmount, 3);
-        Assert.Equal(0f, Maths.DeltaAngle(-252f, Maths.ToEuler(g.needle.transform.localRotation).Z), 1);
+        Assert.Equal(0.7f, g.bar.FillAmount, 3);
+        Assert.Equal(0f, Maths.DeltaAngle(-252f, Maths.ToEuler(g.needle.Transform.LocalRotation).Z), 1);
     }
 
     [Fact]
@@ -126,7 +126,7 @@ public class RaceGaugeTests : ControlsTest
         var g = Build(radialFilled: false);
         g.car.currentSpeed = 50f;
         Frames(3);
-        Assert.Equal("", g.speed.text);
+        Assert.Equal("", g.speed.Text);
         Assert.Equal(3, CountLogged("Image must be of type 'Filled' with 'Radial 360' fill method."));
     }
 
@@ -136,10 +136,10 @@ public class RaceGaugeTests : ControlsTest
         var g = Build();
         g.car.currentSpeed = 10f;
         Frame();
-        Assert.Equal("17 km", g.speed.text);
-        EngineObject.Destroy(g.car.gameObject);
+        Assert.Equal("17 km", g.speed.Text);
+        EngineObject.Destroy(g.car.Entity);
         Frames(2);
-        Assert.Equal("17 km", g.speed.text);
+        Assert.Equal("17 km", g.speed.Text);
         Assert.Equal(0, CountLogged("Exception"));
     }
 }

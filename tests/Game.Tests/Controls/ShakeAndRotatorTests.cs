@@ -13,9 +13,9 @@ public class ShakeAndRotatorTests : ControlsTest
         Shake_Utility s = null!;
         World.Build(() =>
         {
-            var rig = new GameObject("Rig");
-            var cam = new GameObject("Main Camera", rig.transform);
-            cam.transform.localRotation = Maths.Euler(10, 0, startRoll);
+            var rig = new Entity("Rig");
+            var cam = new Entity("Main Camera", rig.Transform);
+            cam.Transform.LocalRotation = Maths.Euler(10, 0, startRoll);
             s = cam.AddComponent<Shake_Utility>();
         });
         return s;
@@ -40,7 +40,7 @@ public class ShakeAndRotatorTests : ControlsTest
         s.offRoadShaking = offRoad;
         s.delayShaking = timed;
         Frames(4);
-        float wave = MathF.Sin(30f * Time.time);
+        float wave = MathF.Sin(30f * Clock.GameTime);
         float angle = expected switch
         {
             Formula.Collision or Formula.Timed => wave * 2f,
@@ -48,11 +48,11 @@ public class ShakeAndRotatorTests : ControlsTest
             _ => 0f,
         };
         if (expected == Formula.None)
-            Assert.True(Quaternion.Dot(Maths.Euler(10, 0, 0), s.transform.localRotation) > 0.99999f);
+            Assert.True(Quaternion.Dot(Maths.Euler(10, 0, 0), s.Transform.LocalRotation) > 0.99999f);
         else
         {
-            Assert.Equal(angle, RollOf(s.transform), 3);
-            Assert.Equal(0f, Maths.DeltaAngle(0, s.transform.localEulerAngles.X), 3);  // the start-up pitch is not kept
+            Assert.Equal(angle, RollOf(s.Transform), 3);
+            Assert.Equal(0f, Maths.DeltaAngle(0, s.Transform.LocalEulerAngles.X), 3);  // the start-up pitch is not kept
         }
     }
 
@@ -64,10 +64,10 @@ public class ShakeAndRotatorTests : ControlsTest
         s.offRoadShaking = true;
         s.currentSpeed = 0;
         Frame();
-        Assert.Equal(Quaternion.Identity, s.transform.localRotation);
+        Assert.Equal(Quaternion.Identity, s.Transform.LocalRotation);
         s.offRoadShaking = false;
         Frame();
-        Assert.Equal(15f, RollOf(s.transform), 3);
+        Assert.Equal(15f, RollOf(s.Transform), 3);
     }
 
     [Fact]
@@ -80,7 +80,7 @@ public class ShakeAndRotatorTests : ControlsTest
         Assert.True(s.delayShaking);
         Assert.Equal(8f, s.shakeIntensity);
         Frames(2);
-        Assert.Equal(MathF.Sin(30f * Time.time) * 0.8f, RollOf(s.transform), 3);
+        Assert.Equal(MathF.Sin(30f * Clock.GameTime) * 0.8f, RollOf(s.Transform), 3);
         Frames(30);
         Assert.False(s.delayShaking);
         Assert.Equal(8f, s.shakeIntensity);
@@ -97,11 +97,11 @@ public class ShakeAndRotatorTests : ControlsTest
         s.collisionShaking = true;
         s.shakeIntensity = 30f;
         Frames(3);
-        Assert.Equal(MathF.Sin(30f * Time.time) * 3f, RollOf(s.transform), 3);
+        Assert.Equal(MathF.Sin(30f * Clock.GameTime) * 3f, RollOf(s.Transform), 3);
         s.collisionShaking = false;
         Frames(3);
         Assert.True(s.delayShaking);
-        Assert.Equal(MathF.Sin(30f * Time.time) * 3f, RollOf(s.transform), 3);
+        Assert.Equal(MathF.Sin(30f * Clock.GameTime) * 3f, RollOf(s.Transform), 3);
     }
 
     [Fact]
@@ -111,10 +111,10 @@ public class ShakeAndRotatorTests : ControlsTest
         Frame();
         s.collisionShaking = true;
         Frames(7);
-        var held = s.transform.localRotation;
-        Time.timeScale = 0;
+        var held = s.Transform.LocalRotation;
+        Clock.TimeScale = 0;
         Frames(5);
-        Assert.Equal(held, s.transform.localRotation);
+        Assert.Equal(held, s.Transform.LocalRotation);
         Assert.NotEqual(Quaternion.Identity, held);
     }
 
@@ -125,11 +125,11 @@ public class ShakeAndRotatorTests : ControlsTest
     public void Rotator_spins_about_its_own_axes(float x, float y, float z, float degrees)
     {
         Rotator r = null!;
-        World.Build(() => r = new GameObject("Fan").AddComponent<Rotator>(c => c.dir = new Vector3(x, y, z)));
-        var before = r.transform.rotation;
+        World.Build(() => r = new Entity("Fan").AddComponent<Rotator>(c => c.dir = new Vector3(x, y, z)));
+        var before = r.Transform.Rotation;
         Frames(30);
-        float turned = Maths.Angle(Vector3.Transform(Vector3.UnitX, before), Vector3.Transform(Vector3.UnitX, r.transform.rotation));
-        if (y == 0 && z == 0) turned = Quaternion.Dot(before, r.transform.rotation) > 0.99999f ? 0 : -1;
+        float turned = Maths.Angle(Vector3.Transform(Vector3.UnitX, before), Vector3.Transform(Vector3.UnitX, r.Transform.Rotation));
+        if (y == 0 && z == 0) turned = Quaternion.Dot(before, r.Transform.Rotation) > 0.99999f ? 0 : -1;
         Assert.Equal(degrees, turned, 1);
     }
 
@@ -139,20 +139,20 @@ public class ShakeAndRotatorTests : ControlsTest
         CameraRotator orbit = null!, lonely = null!;
         World.Build(() =>
         {
-            var target = new GameObject("Podium");
-            target.transform.position = new Vector3(2, 0, 2);
-            orbit = new GameObject("Show Camera").AddComponent<CameraRotator>(c => { c.target = target; c.speed = 90f; });
-            orbit.transform.position = new Vector3(2, 3, -8);
-            orbit.transform.LookAt(target.transform.position);
-            lonely = new GameObject("Idle Camera").AddComponent<CameraRotator>();
+            var target = new Entity("Podium");
+            target.Transform.Position = new Vector3(2, 0, 2);
+            orbit = new Entity("Show Camera").AddComponent<CameraRotator>(c => { c.target = target; c.speed = 90f; });
+            orbit.Transform.Position = new Vector3(2, 3, -8);
+            orbit.Transform.LookAt(target.Transform.Position);
+            lonely = new Entity("Idle Camera").AddComponent<CameraRotator>();
         });
         Frames(60);  // one second: a quarter turn
-        var p = orbit.transform.position;
+        var p = orbit.Transform.Position;
         Assert.Equal(3f, p.Y, 3);
         Assert.Equal(10f, new Vector2(p.X - 2, p.Z - 2).Length(), 3);
         Assert.Equal(-8f, p.X, 2);   // +90 degrees about +y turns -z towards -x
-        Assert.True(Vector3.Dot(orbit.transform.forward, Vector3.Normalize(new Vector3(2, 0, 2) - p)) > 0.9f);
-        Assert.Equal(Vector3.Zero, lonely.transform.position);
+        Assert.True(Vector3.Dot(orbit.Transform.Forward, Vector3.Normalize(new Vector3(2, 0, 2) - p)) > 0.9f);
+        Assert.Equal(Vector3.Zero, lonely.Transform.Position);
         Assert.Equal(1, CountLogged("has no target"));
     }
 }

@@ -13,28 +13,28 @@ public class CarContactTests : VehicleTest
     [InlineData(14f, true, true)]
     public void Hitting_a_wall_sounds_sparks_and_shakes_by_impact_speed(float speed, bool sound, bool sparks)
     {
-        var shake = new GameObject("Shake").AddComponent<Shake_Utility>();
-        var wall = new GameObject("Wall");
-        wall.transform.position = new Vector3(0, 0.5f, 6f);
-        wall.AddComponent<BoxCollider>(b => b.size = new Vector3(10f, 3f, 1f));
+        var shake = new Entity("Shake").AddComponent<Shake_Utility>();
+        var wall = new Entity("Wall");
+        wall.Transform.Position = new Vector3(0, 0.5f, 6f);
+        wall.AddComponent<BoxCollider>(b => b.Size = new Vector3(10f, 3f, 1f));
         var rig = CarRig.Build(new CarRig.Options { tag = "Player" });
         Frame();
-        rig.body.velocity = new Vector3(0, 0, speed);
+        rig.body.Velocity = new Vector3(0, 0, speed);
 
         bool heard = false, sparked = false, shook = false;
         for (int i = 0; i < 90; i++)
         {
             Frame();
-            heard |= rig.audio.collisionSource.isPlaying;
-            sparked |= rig.spark.enableEmission;
+            heard |= rig.audio.collisionSource.IsPlaying;
+            sparked |= rig.spark.EnableEmission;
             shook |= shake.collisionShaking;
         }
-        Assert.True(rig.body.velocity.Z < speed * 0.5f, "the car never reached the wall");
+        Assert.True(rig.body.Velocity.Z < speed * 0.5f, "the car never reached the wall");
         Assert.Equal(sound, heard);
         Assert.Equal(sparks, sparked);
         Assert.Equal(sound, shook);
         // the car bounced off: the contact ended and took the shake and sparks with it
         Assert.False(shake.collisionShaking);
-        Assert.False(rig.spark.enableEmission);
+        Assert.False(rig.spark.EnableEmission);
     }
 }

@@ -15,24 +15,24 @@ public class TestTrackDriveTests : VehicleTest
     public void Full_throttle_shifts_up_four_gears_then_a_hand_brake_turn_lays_skid_marks()
     {
         GameContent.RegisterAll();
-        Scenes.LoadNow(TestTrack.SceneName);
+        Scene.LoadNow(TestTrack.SceneName);
         Frame();
-        var car = GameObject.FindWithTag("Player")!;
+        var car = Entity.FindWithTag("Player")!;
         var c = car.GetComponent<LumoCarController>()!;
         var audio = car.GetComponent<LumoCarAudio>()!;
-        var body = car.GetComponent<Rigidbody>()!;
+        var body = car.GetComponent<RigidBody>()!;
         var marks = EngineObject.FindObjectOfType<Skidmarks_Manager>()!;
-        float mass = body.mass;
-        float lane = car.transform.position.X;
+        float mass = body.Mass;
+        float lane = car.Transform.Position.X;
 
         // the release: the launch lightens the car and then lets skid marks count
-        audio.StartCoroutine(audio.StartSkid());
-        Assert.Equal(mass / 2f, body.mass);
+        audio.RunSequence(audio.StartSkid());
+        Assert.Equal(mass / 2f, body.Mass);
 
         void Steer(float throttle, bool hand, float? steer = null)
         {
-            var fwd = car.transform.forward;
-            float keep = Math.Clamp(-0.1f * (car.transform.position.X - lane) - 1.5f * MathF.Atan2(fwd.X, fwd.Z), -1f, 1f);
+            var fwd = car.Transform.Forward;
+            float keep = Math.Clamp(-0.1f * (car.Transform.Position.X - lane) - 1.5f * MathF.Atan2(fwd.X, fwd.Z), -1f, 1f);
             c.Move(throttle, steer ?? keep, hand);
         }
 
@@ -43,12 +43,12 @@ public class TestTrackDriveTests : VehicleTest
             Steer(1f, false);
             Frame();
             if (c.currentGear != gears[^1]) gears.Add(c.currentGear);
-            Assert.Equal(body.velocity.Length() * 2.2369363f, c.currentSpeed, 3);
-            maxPitch = MathF.Max(maxPitch, audio.engineSource.pitch);
+            Assert.Equal(body.Velocity.Length() * 2.2369363f, c.currentSpeed, 3);
+            maxPitch = MathF.Max(maxPitch, audio.engineSource.Pitch);
         }
         Assert.Equal(new[] { 0, 1, 2, 3, 4 }, gears.ToArray());
         Assert.True(audio.raceIsStarted);
-        Assert.Equal(mass, body.mass);
+        Assert.Equal(mass, body.Mass);
         Assert.True(c.inRoad);
         Assert.True(maxPitch > 0.9f, $"engine pitch only reached {maxPitch}");
         Assert.Equal(0, marks.MarkCount);
@@ -60,8 +60,8 @@ public class TestTrackDriveTests : VehicleTest
         {
             Steer(1f, true, 1f);
             Frame();
-            skidSound |= audio.asphaltSkidSource!.isPlaying;
-            smoke |= audio.wheelSmokes[0].GetComponent<ParticleSystem>()!.enableEmission;
+            skidSound |= audio.asphaltSkidSource!.IsPlaying;
+            smoke |= audio.wheelSmokes[0].GetComponent<ParticleEmitter>()!.EnableEmission;
         }
         Assert.True(speed > 60f);
         Assert.True(marks.MarkCount > 20, $"only {marks.MarkCount} mark sections");

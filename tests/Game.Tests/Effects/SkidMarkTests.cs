@@ -10,8 +10,8 @@ public class SkidMarkTests : VehicleTest
 {
     static Skidmarks_Manager Manager(int maxMarks = 1024, Vector3 at = default)
     {
-        var go = new GameObject("Skidmarks");
-        go.transform.position = at;
+        var go = new Entity("Skidmarks");
+        go.Transform.Position = at;
         var m = go.AddComponent<Skidmarks_Manager>(s => s.maxMarks = maxMarks);
         Frame();
         return m;
@@ -23,9 +23,9 @@ public class SkidMarkTests : VehicleTest
     public void Manager_sits_at_the_origin_with_a_mesh_of_its_own()
     {
         var m = Manager(at: new Vector3(5, 1, -3));
-        Assert.Equal(Vector3.Zero, m.transform.position);
-        Assert.Same(m.MarksMesh, m.GetComponent<MeshFilter>()!.sharedMesh);
-        Assert.Equal(0, m.MarksMesh.vertexCount);
+        Assert.Equal(Vector3.Zero, m.Transform.Position);
+        Assert.Same(m.MarksMesh, m.GetComponent<MeshSource>()!.Mesh);
+        Assert.Equal(0, m.MarksMesh.VertexCount);
     }
 
     [Fact]
@@ -42,7 +42,7 @@ public class SkidMarkTests : VehicleTest
         Frame();
         Assert.Equal(1, b);
         Assert.Equal(1, Quads(m));
-        var v = m.MarksMesh.vertices;
+        var v = m.MarksMesh.Vertices;
         // the opening quad has no length: both ends take the second section's edges
         var l1 = new Vector3(-0.1375f, 0.02f, 1f);
         var r1 = new Vector3(0.1375f, 0.02f, 1f);
@@ -51,20 +51,20 @@ public class SkidMarkTests : VehicleTest
         int c = m.AddSkidMark(new Vector3(0, 0, 2), up, 1.7f, b);
         Frame();
         Assert.Equal(2, Quads(m));
-        v = m.MarksMesh.vertices;
+        v = m.MarksMesh.Vertices;
         AssertNear(l1, v[4]); AssertNear(r1, v[5]);
         AssertNear(new Vector3(-0.1375f, 0.02f, 2f), v[6]);
         AssertNear(new Vector3(0.1375f, 0.02f, 2f), v[7]);
 
-        var colors = m.MarksMesh.colors;
+        var colors = m.MarksMesh.Colors;
         Assert.Equal(new Color(0, 0, 0, 0.6f), colors[4]);
         Assert.Equal(new Color(0, 0, 0, 1f), colors[6]); // intensity capped at 1
         Assert.Equal(new[] { 4, 6, 5, 6, 7, 5 }, m.MarksMesh.GetTriangles(0)[6..12]);
-        var uv = m.MarksMesh.uv;
+        var uv = m.MarksMesh.Uvs;
         Assert.Equal(new[] { Vector2.Zero, Vector2.UnitX, Vector2.UnitY, Vector2.One }, uv[4..8]);
-        Assert.All(m.MarksMesh.normals, n => Assert.Equal(up, n));
-        Assert.Equal(new Vector4(-1, 0, 0, 1), m.MarksMesh.tangents[7]);
-        Assert.Equal(new Vector4(-1, 0, 0, 1), m.MarksMesh.tangents[0]);
+        Assert.All(m.MarksMesh.Normals, n => Assert.Equal(up, n));
+        Assert.Equal(new Vector4(-1, 0, 0, 1), m.MarksMesh.Tangents[7]);
+        Assert.Equal(new Vector4(-1, 0, 0, 1), m.MarksMesh.Tangents[0]);
     }
 
     static void AssertNear(Vector3 expected, Vector3 actual) =>
@@ -77,7 +77,7 @@ public class SkidMarkTests : VehicleTest
         int a = m.AddSkidMark(new Vector3(1, 0, 1), Vector3.UnitY, 0.5f, -1);
         m.AddSkidMark(new Vector3(1, 0, 1), Vector3.UnitY, 0.5f, a);
         Frame();
-        Assert.All(m.MarksMesh.vertices, p => AssertNear(new Vector3(1, 0.02f, 1), p));
+        Assert.All(m.MarksMesh.Vertices, p => AssertNear(new Vector3(1, 0.02f, 1), p));
     }
 
     [Fact]
@@ -122,8 +122,8 @@ public class SkidMarkTests : VehicleTest
     Skidmarks_Manager DetectorScene(bool manager = true)
     {
         var m = manager ? Manager() : null;
-        road = new GameObject("Road") { tag = "Road" }.AddComponent<BoxCollider>();
-        grass = new GameObject("Grass") { tag = "Ground" }.AddComponent<BoxCollider>();
+        road = new Entity("Road") { Tag = "Road" }.AddComponent<BoxCollider>();
+        grass = new Entity("Grass") { Tag = "Ground" }.AddComponent<BoxCollider>();
         rig = CarRig.Build();
         Frame();
         detector = rig.wheels[1].GetComponent<WheelSkidmarks>()!;
@@ -131,12 +131,12 @@ public class SkidMarkTests : VehicleTest
         return m!;
     }
 
-    static WheelHit Hit(Collider? on, float slip, float z = 3f) => new()
+    static WheelContact Hit(Collider? on, float slip, float z = 3f) => new()
     {
-        collider = on,
-        point = new Vector3(0, 0, z),
-        normal = Vector3.UnitY,
-        sidewaysSlip = slip,
+        Collider = on,
+        Point = new Vector3(0, 0, z),
+        Normal = Vector3.UnitY,
+        SidewaysSlip = slip,
     };
 
     [Theory]
@@ -146,29 +146,29 @@ public class SkidMarkTests : VehicleTest
     public void A_wheel_skids_on_the_road_above_the_slip_threshold(float slip, bool marks)
     {
         var m = DetectorScene();
-        rig.body.velocity = new Vector3(0, 0, 10);
+        rig.body.Velocity = new Vector3(0, 0, 10);
         detector.SkidStep(Hit(road, slip), 0.02f);
         Assert.Equal(marks ? 1 : 0, m.MarkCount);
         Assert.Equal(marks, rig.audio.checkWheel[1]);
         Assert.Equal(marks, rig.audio.inRoadCheck);
-        Assert.Equal(marks, rig.audio.asphaltSkidSource!.isPlaying);
-        Assert.All(rig.smokes, s => Assert.Equal(marks, s.enableEmission));
+        Assert.Equal(marks, rig.audio.asphaltSkidSource!.IsPlaying);
+        Assert.All(rig.smokes, s => Assert.Equal(marks, s.EnableEmission));
     }
 
     [Fact]
     public void Sections_lead_the_contact_point_by_two_steps_and_chain_into_a_strip()
     {
         var m = DetectorScene();
-        rig.body.velocity = new Vector3(0, 0, 10);
+        rig.body.Velocity = new Vector3(0, 0, 10);
         detector.SkidStep(Hit(road, 1f, 3f), 0.02f);
         detector.SkidStep(Hit(road, 1f, 3.2f), 0.02f);
         detector.SkidStep(Hit(road, 1f, 3.4f), 0.02f);
         Frame();
         // three sections of one strip: two quads, 0.4 m ahead of the contact, alpha slip / 2
         Assert.Equal(2, m.MarksMesh.GetIndexCount(0) / 6);
-        AssertNear(new Vector3(-0.1375f, 0.02f, 3.6f), m.MarksMesh.vertices[0]);
-        AssertNear(new Vector3(0.1375f, 0.02f, 3.8f), m.MarksMesh.vertices[7]);
-        Assert.Equal(0.5f, m.MarksMesh.colors[0].a, 5);
+        AssertNear(new Vector3(-0.1375f, 0.02f, 3.6f), m.MarksMesh.Vertices[0]);
+        AssertNear(new Vector3(0.1375f, 0.02f, 3.8f), m.MarksMesh.Vertices[7]);
+        Assert.Equal(0.5f, m.MarksMesh.Colors[0].A, 5);
 
         // one step without a skid breaks the strip
         detector.SkidStep(Hit(road, 0.1f), 0.02f);
@@ -183,11 +183,11 @@ public class SkidMarkTests : VehicleTest
     {
         var m = DetectorScene();
         detector.SkidStep(Hit(road, 1f), 0.02f);
-        Assert.True(rig.audio.asphaltSkidSource!.isPlaying);
+        Assert.True(rig.audio.asphaltSkidSource!.IsPlaying);
         detector.SkidStep(Hit(grass, 1.5f), 0.02f);
         Assert.Equal(1, m.MarkCount);
-        Assert.False(rig.audio.asphaltSkidSource.isPlaying);
-        Assert.False(rig.smokes[0].enableEmission);
+        Assert.False(rig.audio.asphaltSkidSource.IsPlaying);
+        Assert.False(rig.smokes[0].EnableEmission);
         detector.SkidStep(Hit(null, 0f), 0.02f);
         Assert.Equal(1, m.MarkCount);
     }
@@ -201,10 +201,10 @@ public class SkidMarkTests : VehicleTest
         other.SkidStep(Hit(road, 1f), 0.02f);
         detector.SkidStep(Hit(road, 0f), 0.02f);
         Assert.True(rig.audio.inRoadCheck);
-        Assert.True(rig.audio.asphaltSkidSource!.isPlaying);
+        Assert.True(rig.audio.asphaltSkidSource!.IsPlaying);
         other.SkidStep(Hit(road, 0f), 0.02f);
         Assert.False(rig.audio.inRoadCheck);
-        Assert.False(rig.audio.asphaltSkidSource.isPlaying);
+        Assert.False(rig.audio.asphaltSkidSource.IsPlaying);
     }
 
     [Fact]
@@ -214,12 +214,12 @@ public class SkidMarkTests : VehicleTest
         rig.audio.raceIsStarted = false;
         detector.SkidStep(Hit(road, 2f), 0.02f);
         Assert.Equal(0, m.MarkCount);
-        Assert.False(rig.audio.asphaltSkidSource!.isPlaying);
+        Assert.False(rig.audio.asphaltSkidSource!.IsPlaying);
 
         World.Reset();
         DetectorScene(manager: false);
         detector.SkidStep(Hit(road, 2f), 0.02f);
-        Assert.False(rig.audio.asphaltSkidSource!.isPlaying);
+        Assert.False(rig.audio.asphaltSkidSource!.IsPlaying);
         Assert.False(rig.audio.checkWheel[1]);
     }
 }

@@ -12,24 +12,24 @@ public class CarAiTests : RaceTest
     static readonly Vector3 Sensor = new(0, 0.5f, 2.2f);
 
     /// <summary>A car at the origin facing +z on a straight path, floating still (no gravity), driver released.</summary>
-    static (GameObject car, Car_AI ai, LumoCarController vc, Waypoint_System path) Setup(int waypoints = 6, bool started = true)
+    static (Entity car, Car_AI ai, LumoCarController vc, Waypoint_System path) Setup(int waypoints = 6, bool started = true)
     {
-        GameObject car = null!;
+        Entity car = null!;
         Waypoint_System path = null!;
         World.Build(() =>
         {
-            var p = new GameObject("Path_1");
+            var p = new Entity("Path_1");
             path = p.AddComponent<Waypoint_System>();
             for (int i = 0; i < waypoints; i++)
             {
-                var w = new GameObject("Way " + i, p.transform);
-                w.transform.position = new Vector3(0, 0, 40 + 40 * i);
-                path.waypoints.Add(w.transform);
+                var w = new Entity("Way " + i, p.Transform);
+                w.Transform.Position = new Vector3(0, 0, 40 + 40 * i);
+                path.waypoints.Add(w.Transform);
             }
             car = Scene.Car("AI Car", "Racer");
         });
-        var body = car.GetComponent<Rigidbody>()!;
-        body.useGravity = false;
+        var body = car.GetComponent<RigidBody>()!;
+        body.UseGravity = false;
         Frame(0);
         Step();
         var ai = car.GetComponent<Car_AI>()!;
@@ -42,9 +42,9 @@ public class CarAiTests : RaceTest
     {
         var rot = Maths.AngleAxis(angle, Vector3.UnitY);
         var dir = Vector3.Transform(Vector3.UnitZ, rot);
-        var go = new GameObject("Wall") { layer = layer };
-        go.transform.SetPositionAndRotation(Sensor + dir * (distance + 0.25f), rot);
-        return go.AddComponent<BoxCollider>(b => { b.size = new Vector3(width, 3, 0.5f); b.isTrigger = trigger; });
+        var go = new Entity("Wall") { Layer = layer };
+        go.Transform.SetPositionAndRotation(Sensor + dir * (distance + 0.25f), rot);
+        return go.AddComponent<BoxCollider>(b => { b.Size = new Vector3(width, 3, 0.5f); b.IsZone = trigger; });
     }
 
     static void Step() => Frame(0.02f);
@@ -54,9 +54,9 @@ public class CarAiTests : RaceTest
     {
         var (_, ai, vc, _) = Setup();
         // a 10 m wide wall 15 m ahead: both center rays hit at the same distance, the corner rays pass its ends
-        var wall = new GameObject("Wall");
-        wall.transform.position = Sensor + new Vector3(0, 0, 15.25f);
-        wall.AddComponent<BoxCollider>(b => b.size = new Vector3(10, 3, 0.5f));
+        var wall = new Entity("Wall");
+        wall.Transform.Position = Sensor + new Vector3(0, 0, 15.25f);
+        wall.AddComponent<BoxCollider>(b => b.Size = new Vector3(10, 3, 0.5f));
         Step();
         float t = 15 / MathF.Cos(13 * Maths.Deg2Rad) / 30;
         Assert.True(ai.centerLeft_Hit && ai.centerRight_Hit);
@@ -79,7 +79,7 @@ public class CarAiTests : RaceTest
     {
         var (_, ai, vc, path) = Setup();
         // the target waypoint lies to the left, so the two steering sources can be told apart
-        path.waypoints[0].position = new Vector3(-20, 0, 40);
+        path.waypoints[0].Position = new Vector3(-20, 0, 40);
         WallOnRay(angle, distance);
         Step();
         Assert.Equal(term, ai.steerInput_Temp, 3);
@@ -111,9 +111,9 @@ public class CarAiTests : RaceTest
     public void The_cars_own_parts_and_trigger_volumes_do_not_count_as_obstacles()
     {
         var (car, ai, _, _) = Setup();
-        var bumper = new GameObject("Bumper", car.transform);
-        bumper.transform.localPosition = new Vector3(0, 0.6f, 3.5f);
-        bumper.AddComponent<BoxCollider>(b => b.size = new Vector3(8, 1, 0.5f));
+        var bumper = new Entity("Bumper", car.Transform);
+        bumper.Transform.LocalPosition = new Vector3(0, 0.6f, 3.5f);
+        bumper.AddComponent<BoxCollider>(b => b.Size = new Vector3(8, 1, 0.5f));
         Step();
         Assert.False(ai.raysHit);
 
@@ -128,14 +128,14 @@ public class CarAiTests : RaceTest
     public void The_driver_steers_toward_the_waypoint_and_moves_on_within_the_remaining_distance()
     {
         var (_, ai, vc, path) = Setup();
-        path.waypoints[0].position = new Vector3(10, 5, 30);
+        path.waypoints[0].Position = new Vector3(10, 5, 30);
         Frame();
         Assert.Equal(10 / MathF.Sqrt(1000), ai.newSteer, 4);
         Assert.True(vc.steerInput > 0);
         Assert.Equal(1f, vc.throttleInput);
         Assert.Equal(0, ai.currentWaypoint);
 
-        path.waypoints[0].position = new Vector3(-10, 0, 18);
+        path.waypoints[0].Position = new Vector3(-10, 0, 18);
         Frame();
         Assert.True(ai.newSteer < 0);
         Assert.Equal(1, ai.currentWaypoint);
@@ -151,7 +151,7 @@ public class CarAiTests : RaceTest
     public void A_target_behind_a_spun_car_gets_full_lock_toward_it(float x, float z, float steer)
     {
         var (_, ai, _, path) = Setup();
-        path.waypoints[0].position = new Vector3(x, 0, z);
+        path.waypoints[0].Position = new Vector3(x, 0, z);
         Frame();
         Assert.Equal(steer, ai.newSteer, 3);
     }
@@ -160,7 +160,7 @@ public class CarAiTests : RaceTest
     public void Reaching_the_last_waypoint_makes_waypoint_zero_the_target()
     {
         var (_, ai, _, path) = Setup(waypoints: 3);
-        path.waypoints[2].position = new Vector3(0, 0, 10);
+        path.waypoints[2].Position = new Vector3(0, 0, 10);
         ai.currentWaypoint = 2;
         Frame();
         Assert.Equal(0, ai.currentWaypoint);
@@ -170,7 +170,7 @@ public class CarAiTests : RaceTest
     public void A_waypoint_on_top_of_the_car_gives_no_steering_rather_than_nan()
     {
         var (_, ai, vc, path) = Setup();
-        path.waypoints[0].position = new Vector3(0, 7, 0);
+        path.waypoints[0].Position = new Vector3(0, 7, 0);
         Frame();
         Assert.Equal(0f, ai.newSteer);
         Assert.Equal(0f, vc.steerInput);
@@ -181,7 +181,7 @@ public class CarAiTests : RaceTest
     public void Reversing_mirrors_the_steering_and_the_brake_trigger_cuts_the_throttle()
     {
         var (_, ai, vc, path) = Setup();
-        path.waypoints[0].position = new Vector3(30, 0, 30);
+        path.waypoints[0].Position = new Vector3(30, 0, 30);
         ai.isReversing = true;
         Frame();
         Assert.True(vc.steerInput < 0);
@@ -210,10 +210,10 @@ public class CarAiTests : RaceTest
     {
         World.Build(() =>
         {
-            if (exists) new GameObject("Path_1").AddComponent<Waypoint_System>();
-            Scene.Car("Lost", "Racer").GetComponent<Rigidbody>()!.useGravity = false;
+            if (exists) new Entity("Path_1").AddComponent<Waypoint_System>();
+            Scene.Car("Lost", "Racer").GetComponent<RigidBody>()!.UseGravity = false;
         });
-        var ai = GameObject.Find("Lost")!.GetComponent<Car_AI>()!;
+        var ai = Entity.Find("Lost")!.GetComponent<Car_AI>()!;
         ai.raceStarted = true;
         Frames(20);
         Assert.Equal(0f, ai.GetComponent<LumoCarController>()!.throttleInput);
@@ -228,8 +228,8 @@ public class CarAiTests : RaceTest
         Checkpoint_Manager manager = null!;
         World.Build(() =>
         {
-            manager = new GameObject("Checkpoints").AddComponent<Checkpoint_Manager>();
-            for (int i = 0; i < 3; i++) manager.checkpoints.Add(new GameObject("Checkpoint " + i, manager.transform).transform);
+            manager = new Entity("Checkpoints").AddComponent<Checkpoint_Manager>();
+            for (int i = 0; i < 3; i++) manager.checkpoints.Add(new Entity("Checkpoint " + i, manager.Transform).Transform);
             cp = Scene.Car("Car", "Racer").GetComponent<Car_Position>()!;
             cp.currentLap = 3;
             cp.currentCheckpoint = 2;
@@ -266,17 +266,17 @@ public class CarAiTests : RaceTest
     }
 
     /// <summary>Waypoints 0..5 along +z; the car heads for waypoint 2 and stands still off the path.</summary>
-    static (GameObject car, Car_AI ai) Stuck(float timeScale)
+    static (Entity car, Car_AI ai) Stuck(float timeScale)
     {
         var (car, ai, _, path) = Setup();
-        path.waypoints[1].position = new Vector3(5, 1, 80);
-        path.waypoints[2].position = new Vector3(25, 9, 100);
-        new GameObject("Race Manager").AddComponent<Race_Manager>(m => m.timeScale = timeScale);
+        path.waypoints[1].Position = new Vector3(5, 1, 80);
+        path.waypoints[2].Position = new Vector3(25, 9, 100);
+        new Entity("Race Manager").AddComponent<Race_Manager>(m => m.timeScale = timeScale);
         Frame(0);
-        Time.timeScale = timeScale;
+        Clock.TimeScale = timeScale;
         ai.currentWaypoint = 2;
         ai.canReverseCheck = true;
-        car.GetComponent<Rigidbody>()!.position = new Vector3(40, 0, -30);
+        car.GetComponent<RigidBody>()!.Position = new Vector3(40, 0, -30);
         return (car, ai);
     }
 
@@ -292,11 +292,11 @@ public class CarAiTests : RaceTest
         RunUntil(3.9f);
         Assert.True(ai.respawnCheck_3);
         Assert.False(ai.respawnCheck_4);
-        Assert.Equal(40f, car.transform.position.X, 3);
+        Assert.Equal(40f, car.Transform.Position.X, 3);
         RunUntil(4.2f);
-        Assert.True(Vector3.Distance(new Vector3(5, 1, 80), car.transform.position) < 1e-3f);
+        Assert.True(Vector3.Distance(new Vector3(5, 1, 80), car.Transform.Position) < 1e-3f);
         var heading = Maths.SafeNormalize(new Vector3(20, 0, 20));
-        Assert.True(Vector3.Distance(heading, car.transform.forward) < 1e-3f);
+        Assert.True(Vector3.Distance(heading, car.Transform.Forward) < 1e-3f);
         Assert.False(ai.isReversing);
         Assert.False(ai.checkReversing);
         Assert.False(ai.respawnCheck_1 || ai.respawnCheck_4);
@@ -309,14 +309,14 @@ public class CarAiTests : RaceTest
         ai.raceStarted = false;
         Step();
         RunUntil(2.5f);
-        Time.timeScale = 0;
+        Clock.TimeScale = 0;
         RunUntil(10);
         Assert.True(ai.respawnCheck_2);
         Assert.False(ai.respawnCheck_3);
-        Assert.Equal(40f, car.transform.position.X, 3);
-        Time.timeScale = 1;
+        Assert.Equal(40f, car.Transform.Position.X, 3);
+        Clock.TimeScale = 1;
         RunUntil(12);
-        Assert.Equal(5f, car.transform.position.X, 3);
+        Assert.Equal(5f, car.Transform.Position.X, 3);
     }
 
     [Fact]
@@ -327,12 +327,12 @@ public class CarAiTests : RaceTest
         Step();
         RunUntil(1.5f);
         Assert.True(ai.respawnCheck_1);
-        var body = car.GetComponent<Rigidbody>()!;
-        body.velocity = new Vector3(0, 0, 5); // 18 km/h
+        var body = car.GetComponent<RigidBody>()!;
+        body.Velocity = new Vector3(0, 0, 5); // 18 km/h
         RunUntil(2.1f);
         Assert.False(ai.respawnCheking);
         Assert.False(ai.respawnCheck_1);
-        body.velocity = Vector3.Zero;
+        body.Velocity = Vector3.Zero;
         Step();
         Assert.True(ai.respawnCheking);
         Assert.False(ai.respawnCheck_1);
@@ -348,8 +348,8 @@ public class CarAiTests : RaceTest
         Step();
         RunUntil(4.2f);
         // the last of the six waypoints stands at z = 240, facing back along the loop to waypoint 0 at z = 40
-        Assert.True(Vector3.Distance(new Vector3(0, 0, 240), car.transform.position) < 1e-3f, $"car at {car.transform.position}");
-        Assert.True(Vector3.Distance(-Vector3.UnitZ, car.transform.forward) < 1e-3f, $"facing {car.transform.forward}");
+        Assert.True(Vector3.Distance(new Vector3(0, 0, 240), car.Transform.Position) < 1e-3f, $"car at {car.Transform.Position}");
+        Assert.True(Vector3.Distance(-Vector3.UnitZ, car.Transform.Forward) < 1e-3f, $"facing {car.Transform.Forward}");
         Assert.False(ai.isReversing);
     }
 
@@ -358,17 +358,17 @@ public class CarAiTests : RaceTest
     {
         var (car, ai) = Stuck(1);
         ai.raceStarted = false;
-        GameObject other = null!;
+        Entity other = null!;
         World.Build(() => other = Scene.Car("Other Car", "Racer", new Vector3(5, 1, 80)));
-        other.GetComponent<Rigidbody>()!.isKinematic = true;
-        other.GetComponent<Car_AI>()!.enabled = false;
+        other.GetComponent<RigidBody>()!.IsKinematic = true;
+        other.GetComponent<Car_AI>()!.Enabled = false;
         Step();
         RunUntil(4.2f);
         // waypoint 1 at (5, 1, 80) is taken: 6 m further back along the way from waypoint 2 at (25, 9, 100)
         var expected = new Vector3(5, 1, 80) + Vector3.Normalize(new Vector3(-20, -8, -20)) * 6;
-        Assert.True(Vector3.Distance(expected, car.transform.position) < 1e-3f, $"car at {car.transform.position}, expected {expected}");
+        Assert.True(Vector3.Distance(expected, car.Transform.Position) < 1e-3f, $"car at {car.Transform.Position}, expected {expected}");
         var heading = Maths.SafeNormalize(new Vector3(20, 0, 20));
-        Assert.True(Vector3.Distance(heading, car.transform.forward) < 1e-3f);
+        Assert.True(Vector3.Distance(heading, car.Transform.Forward) < 1e-3f);
     }
 
     [Fact]

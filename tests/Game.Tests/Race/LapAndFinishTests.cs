@@ -9,7 +9,7 @@ public class LapAndFinishTests : RaceTest
 {
     static Checkpoint_Trigger Gate(MiniRace race, int i) => race.checkpoints.checkpoints[i].GetComponent<Checkpoint_Trigger>()!;
 
-    static void Cross(MiniRace race, GameObject car, int checkpoint) =>
+    static void Cross(MiniRace race, Entity car, int checkpoint) =>
         Trigger.Enter(Gate(race, checkpoint), car.GetComponent<Collider>()!);
 
     [Theory]
@@ -22,7 +22,7 @@ public class LapAndFinishTests : RaceTest
     {
         var race = MiniRace.Build(racers: 2, checkpointCount: n);
         Frame();
-        var car = race.manager.carPositions[1]!.gameObject;
+        var car = race.manager.carPositions[1]!.Entity;
         var cp = car.GetComponent<Car_Position>()!;
         Assert.Same(race.checkpoints.checkpoints[0], cp.nextCheckpoint);
         for (int k = 0; k < entered.Length; k++)
@@ -39,17 +39,17 @@ public class LapAndFinishTests : RaceTest
     {
         var race = MiniRace.Build(racers: 2);
         Frame();
-        var stray = new GameObject("Stray") { tag = "Untagged" }.AddComponent<BoxCollider>();
-        stray.gameObject.AddComponent<Car_Position>();
+        var stray = new Entity("Stray") { Tag = "Untagged" }.AddComponent<BoxCollider>();
+        stray.Entity.AddComponent<Car_Position>();
         Trigger.Enter(Gate(race, 0), stray);
         Assert.Equal(0, stray.GetComponent<Car_Position>()!.currentLap);
 
-        var bare = new GameObject("Bare") { tag = "Racer" }.AddComponent<BoxCollider>();
+        var bare = new Entity("Bare") { Tag = "Racer" }.AddComponent<BoxCollider>();
         Trigger.Enter(Gate(race, 0), bare);
 
         // a wheel or body part below the car is not the car
         var car = race.manager.carPositions[1]!;
-        var child = new GameObject("Body", car.transform).AddComponent<BoxCollider>();
+        var child = new Entity("Body", car.Transform).AddComponent<BoxCollider>();
         Trigger.Enter(Gate(race, 0), child);
         Assert.Equal(0, car.currentLap);
         Assert.Equal(0, Count(LogLevel.Error, ""));
@@ -60,11 +60,11 @@ public class LapAndFinishTests : RaceTest
     {
         var race = MiniRace.Build(racers: 2);
         Frame();
-        var lap = new GameObject("Lap").AddComponent<Lap_Trigger>();
+        var lap = new Entity("Lap").AddComponent<Lap_Trigger>();
         var car = race.manager.carPositions[1]!;
         Trigger.Exit(lap, car.GetComponent<Collider>()!);
         Trigger.Exit(lap, car.GetComponent<Collider>()!);
-        Trigger.Exit(lap, new GameObject("Stray").AddComponent<BoxCollider>());
+        Trigger.Exit(lap, new Entity("Stray").AddComponent<BoxCollider>());
         Assert.Equal(2, car.currentLap);
     }
 
@@ -76,7 +76,7 @@ public class LapAndFinishTests : RaceTest
     {
         var race = MiniRace.Build(racers: 3, checkpointCount: 4, configure: m => { m.totalLaps = 3; m.levelID = 2; });
         Frame();
-        race.Player.GetComponent<Car_AI>()!.enabled = false;
+        race.Player.GetComponent<Car_AI>()!.Enabled = false;
         race.manager.StartRace_Button();
         foreach (var cp in race.manager.carPositions) cp!.nextCheckpoint = null;
         race.manager.Update_Position(2, "0300399000");
@@ -96,38 +96,38 @@ public class LapAndFinishTests : RaceTest
         Prefs.SetInt("TotalScores", 1400);
         Prefs.SetInt("Award_Level_2", 3);
         var race = LastLap();
-        var chase = new GameObject("Main Camera");
+        var chase = new Entity("Main Camera");
         chase.AddComponent<Camera>();
-        var trackside = new GameObject("Track Camera");
+        var trackside = new Entity("Track Camera");
         trackside.AddComponent<Camera>();
-        var cameras = new GameObject("Cameras").AddComponent<CameraSwitch>(c => c.cameras = new GameObject?[] { null, trackside });
+        var cameras = new Entity("Cameras").AddComponent<CameraSwitch>(c => c.cameras = new Entity?[] { null, trackside });
         Frame();
         cameras.SelectCamera(1);
         Assert.True(race.input.canControl);
-        Assert.False(race.finishUI.finishRaceMenu!.activeSelf);
+        Assert.False(race.finishUI.finishRaceMenu!.IsActive);
 
         Cross(race, race.Player, 0);
 
-        Assert.True(chase.activeSelf);
-        Assert.False(trackside.activeSelf);
+        Assert.True(chase.IsActive);
+        Assert.False(trackside.IsActive);
 
         var vc = race.Player.GetComponent<LumoCarController>()!;
         Assert.True(race.manager.raceFinished);
-        Assert.True(race.Player.GetComponent<Car_AI>()!.enabled);
+        Assert.True(race.Player.GetComponent<Car_AI>()!.Enabled);
         Assert.False(HandBrake(vc));
         Assert.False(race.input.canControl);
-        Assert.True(race.raceFinishUI.activeSelf);
-        Assert.True(race.finishUI.finishRaceMenu!.activeSelf);
-        Assert.False(race.finishUI.startButton!.activeSelf);
-        Assert.False(race.raceUI.activeSelf);
-        Assert.False(race.mobileControls.activeSelf);
-        Assert.Equal("Racer 2", race.finishUI.driversName[0]!.text);
-        Assert.Equal("Player Car 0", race.finishUI.driversName[1]!.text);
-        Assert.True(race.finishUI.bronzeIcon!.activeSelf);
-        Assert.False(race.finishUI.goldIcon!.activeSelf);
+        Assert.True(race.raceFinishUI.IsActive);
+        Assert.True(race.finishUI.finishRaceMenu!.IsActive);
+        Assert.False(race.finishUI.startButton!.IsActive);
+        Assert.False(race.raceUI.IsActive);
+        Assert.False(race.mobileControls.IsActive);
+        Assert.Equal("Racer 2", race.finishUI.driversName[0]!.Text);
+        Assert.Equal("Player Car 0", race.finishUI.driversName[1]!.Text);
+        Assert.True(race.finishUI.bronzeIcon!.IsActive);
+        Assert.False(race.finishUI.goldIcon!.IsActive);
         Assert.Equal(1, Prefs.GetInt("Award_Level_2"));
         Assert.Equal(3400, Prefs.GetInt("TotalScores"));
-        Assert.Equal("Total Scores : 3400", race.finishUI.totalScores!.text);
+        Assert.Equal("Total Scores : 3400", race.finishUI.totalScores!.Text);
     }
 
     [Fact]
@@ -135,14 +135,14 @@ public class LapAndFinishTests : RaceTest
     {
         Prefs.SetInt("Award_Level_2", 3);
         var race = LastLap();
-        var separate = new GameObject("Finish Banner");
+        var separate = new Entity("Finish Banner");
         separate.SetActive(false);
         race.manager.raceFinishUI = separate;
-        Assert.False(race.startUI.activeSelf);
+        Assert.False(race.startUI.IsActive);
         Cross(race, race.Player, 0);
-        Assert.True(separate.activeSelf);
-        Assert.True(race.finishUI.finishRaceMenu!.activeSelf);
-        Assert.True(race.finishUI.bronzeIcon!.activeSelf);
+        Assert.True(separate.IsActive);
+        Assert.True(race.finishUI.finishRaceMenu!.IsActive);
+        Assert.True(race.finishUI.bronzeIcon!.IsActive);
         Assert.Equal(1, Prefs.GetInt("Award_Level_2"));
         Assert.Equal(0, Count(LogLevel.Error, ""));
     }
@@ -171,7 +171,7 @@ public class LapAndFinishTests : RaceTest
         var racer = race.manager.carPositions[2]!;
         racer.currentLap = 3;
         racer.canPassLap = true;
-        Cross(race, racer.gameObject, 0);
+        Cross(race, racer.Entity, 0);
         Assert.Equal(4, racer.currentLap);
         Assert.False(race.manager.raceFinished);
         Assert.Equal(0, Prefs.GetInt("TotalScores"));
@@ -191,11 +191,11 @@ public class LapAndFinishTests : RaceTest
     {
         Prefs.SetInt("TotalScores", 100);
         if (stored >= 0) Prefs.SetInt("Award_Level_1", stored);
-        var ui = new GameObject("Panel").AddComponent<Start_Finish_UI>();
-        var icons = new GameObject[4];
+        var ui = new Entity("Panel").AddComponent<Start_Finish_UI>();
+        var icons = new Entity[4];
         for (int i = 0; i < 4; i++)
         {
-            icons[i] = new GameObject("Icon " + i);
+            icons[i] = new Entity("Icon " + i);
             icons[i].SetActive(i % 2 == 0);
         }
         ui.goldIcon = icons[0];
@@ -208,7 +208,7 @@ public class LapAndFinishTests : RaceTest
         Assert.Equal(storedAfter, Prefs.GetInt("Award_Level_1"));
         Assert.Equal(100 + points, Prefs.GetInt("TotalScores"));
         for (int i = 0; i < 4; i++)
-            Assert.Equal(icon < 0 ? i % 2 == 0 : i == icon, icons[i].activeSelf);
+            Assert.Equal(icon < 0 ? i % 2 == 0 : i == icon, icons[i].IsActive);
     }
 
     [Fact]
@@ -217,11 +217,11 @@ public class LapAndFinishTests : RaceTest
         Prefs.SetInt("TotalScores", 50);
         var race = MiniRace.Build(racers: 4);
         Frame();
-        race.Player.GetComponent<Car_AI>()!.enabled = false;
+        race.Player.GetComponent<Car_AI>()!.Enabled = false;
         foreach (var cp in race.manager.carPositions) cp!.nextCheckpoint = null;
         for (int i = 1; i < 4; i++) race.manager.Update_Position(i, "0400099000");
         race.manager.Finish_Race();
-        Assert.True(race.finishUI.noAward!.activeSelf);
+        Assert.True(race.finishUI.noAward!.IsActive);
         Assert.Equal(50, Prefs.GetInt("TotalScores"));
     }
 
@@ -232,12 +232,12 @@ public class LapAndFinishTests : RaceTest
     public void The_timer_shows_minutes_seconds_and_hundredths(float t, string expected)
     {
         var label = Scene.Label("Time");
-        var timer = new GameObject("Timer").AddComponent<Ostrova.Timer>(x => x.timerLabel = label);
+        var timer = new Entity("Timer").AddComponent<Ostrova.Timer>(x => x.timerLabel = label);
         Frame(0);
-        Assert.Equal("00 : 00 : 00", label.text);
-        Time.maximumDeltaTime = 10000;
+        Assert.Equal("00 : 00 : 00", label.Text);
+        Clock.MaxFrameTime = 10000;
         Frame(t);
-        Assert.Equal(expected, label.text);
+        Assert.Equal(expected, label.Text);
         Assert.Equal(t, timer.timecount, 3);
     }
 
@@ -245,12 +245,12 @@ public class LapAndFinishTests : RaceTest
     public void The_timer_stands_still_while_the_game_is_paused()
     {
         var label = Scene.Label("Time");
-        new GameObject("Timer").AddComponent<Ostrova.Timer>(x => x.timerLabel = label);
+        new Entity("Timer").AddComponent<Ostrova.Timer>(x => x.timerLabel = label);
         Frames(30);
-        string before = label.text;
-        Time.timeScale = 0;
+        string before = label.Text;
+        Clock.TimeScale = 0;
         Frames(30);
-        Assert.Equal(before, label.text);
+        Assert.Equal(before, label.Text);
         Assert.Equal("00 : 00 : 48", before);
     }
 }

@@ -44,10 +44,10 @@ public abstract class RaceTest : IDisposable
     /// <summary>Runs frames until <paramref name="realSeconds"/> of real time have passed since the world began.</summary>
     protected static void RunUntil(float realSeconds, float dt = Dt)
     {
-        while (Time.unscaledTime < realSeconds - 1e-4f) World.Tick(dt);
+        while (Clock.UnscaledTime < realSeconds - 1e-4f) World.Tick(dt);
     }
 
-    protected static void PressKey(KeyCode key)
+    protected static void PressKey(Key key)
     {
         Input.QueueKey(key, true);
         Frame();
@@ -63,11 +63,11 @@ public abstract class RaceTest : IDisposable
 /// <summary>Delivers the engine's trigger callbacks to a component directly, as the physics step would.</summary>
 public static class Trigger
 {
-    public static void Enter(Behaviour b, Collider other) => Call(b, "OnTriggerEnter", other);
-    public static void Stay(Behaviour b, Collider other) => Call(b, "OnTriggerStay", other);
-    public static void Exit(Behaviour b, Collider other) => Call(b, "OnTriggerExit", other);
+    public static void Enter(Script b, Collider other) => Call(b, "OnTriggerEnter", other);
+    public static void Stay(Script b, Collider other) => Call(b, "OnTriggerStay", other);
+    public static void Exit(Script b, Collider other) => Call(b, "OnTriggerExit", other);
 
-    static void Call(Behaviour b, string name, Collider other)
+    static void Call(Script b, string name, Collider other)
     {
         var m = b.GetType().GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)
                 ?? throw new MissingMethodException(b.GetType().Name, name);
@@ -79,7 +79,7 @@ public static class Trigger
 public static class Scene
 {
     /// <summary>The vehicle tests' car (floating, no gravity) with the race components added: progress and markers, nitro.</summary>
-    public static GameObject Car(string name, string tag, Vector3 position = default, int markers = 8)
+    public static Entity Car(string name, string tag, Vector3 position = default, int markers = 8)
     {
         var rig = CarRig.Build(new CarRig.Options
         {
@@ -87,10 +87,10 @@ public static class Scene
             position = position,
             extra = car =>
             {
-                var marks = new GameObject?[markers];
+                var marks = new Entity?[markers];
                 for (int i = 0; i < markers; i++)
                 {
-                    marks[i] = new GameObject("Marker " + (i + 1), car.transform);
+                    marks[i] = new Entity("Marker " + (i + 1), car.Transform);
                     marks[i]!.SetActive(false);
                 }
                 car.AddComponent<Car_Position>(cp =>
@@ -102,16 +102,16 @@ public static class Scene
                 else car.AddComponent<Racer_Nitro>();
             },
         });
-        rig.root.name = name;
+        rig.root.Name = name;
         return rig.root;
     }
 
     public static Template CarTemplate(string name, string tag) => new(name, () => Car(name, tag));
 
-    public static Text Label(string name, Transform? parent = null, string text = "")
+    public static Label Label(string name, Transform? parent = null, string text = "")
     {
-        var go = new GameObject(name, parent);
-        return go.AddComponent<Text>(t => t.text = text);
+        var go = new Entity(name, parent);
+        return go.AddComponent<Label>(t => t.Text = text);
     }
 }
 
@@ -120,11 +120,11 @@ public sealed class MiniRace
 {
     public Race_Manager manager = null!;
     public Start_Counter counter = null!;
-    public GameObject[] displays = new GameObject[4];
-    public GameObject startUI = null!, raceUI = null!, raceFinishUI = null!, positionUI = null!, mobileControls = null!;
+    public Entity[] displays = new Entity[4];
+    public Entity startUI = null!, raceUI = null!, raceFinishUI = null!, positionUI = null!, mobileControls = null!;
     public Start_Finish_UI finishUI = null!;
-    public Text playerInfo = null!, lapInfo = null!;
-    public Text[] racerInfo = Array.Empty<Text>();
+    public Label playerInfo = null!, lapInfo = null!;
+    public Label[] racerInfo = Array.Empty<Label>();
     public Checkpoint_Manager checkpoints = null!;
     public Waypoint_System path = null!;
     public InputSystem input = null!;
@@ -140,33 +140,33 @@ public sealed class MiniRace
 
     void Create(int racers, float timeScale, int playerCars, Action<Race_Manager>? configure, int checkpointCount, int rows)
     {
-        var root = new GameObject("Race Manager");
-        input = new GameObject("Input", root.transform).AddComponent<InputSystem>(i => i.autoSwitchPlatform = false);
-        pause = new GameObject("Pause").AddComponent<Pause_Menu>();
+        var root = new Entity("Race Manager");
+        input = new Entity("Input", root.Transform).AddComponent<InputSystem>(i => i.autoSwitchPlatform = false);
+        pause = new Entity("Pause").AddComponent<Pause_Menu>();
 
-        startUI = new GameObject("Start UI");
+        startUI = new Entity("Start UI");
         raceFinishUI = startUI;
-        raceUI = new GameObject("Race UI");
-        positionUI = new GameObject("Position UI", raceUI.transform);
-        mobileControls = new GameObject("Mobile Controls");
-        playerInfo = Scene.Label("Position Info", raceUI.transform);
-        lapInfo = Scene.Label("Lap Info", raceUI.transform);
-        racerInfo = new Text[rows];
-        for (int i = 0; i < rows; i++) racerInfo[i] = Scene.Label("Row " + i, raceUI.transform, "authored");
+        raceUI = new Entity("Race UI");
+        positionUI = new Entity("Position UI", raceUI.Transform);
+        mobileControls = new Entity("Mobile Controls");
+        playerInfo = Scene.Label("Position Info", raceUI.Transform);
+        lapInfo = Scene.Label("Lap Info", raceUI.Transform);
+        racerInfo = new Label[rows];
+        for (int i = 0; i < rows; i++) racerInfo[i] = Scene.Label("Row " + i, raceUI.Transform, "authored");
 
-        var finishMenu = new GameObject("Finish Menu", startUI.transform);
+        var finishMenu = new Entity("Finish Menu", startUI.Transform);
         finishMenu.SetActive(false);
-        var startButton = new GameObject("Start Button", startUI.transform);
-        var icons = new GameObject[4];
-        for (int i = 0; i < 4; i++) icons[i] = new GameObject("Icon " + i, finishMenu.transform);
-        var places = new Text[rows];
-        var names = new Text[rows];
+        var startButton = new Entity("Start Button", startUI.Transform);
+        var icons = new Entity[4];
+        for (int i = 0; i < 4; i++) icons[i] = new Entity("Icon " + i, finishMenu.Transform);
+        var places = new Label[rows];
+        var names = new Label[rows];
         for (int i = 0; i < rows; i++)
         {
-            places[i] = Scene.Label("Place " + i, startUI.transform, (i + 1).ToString());
-            names[i] = Scene.Label("Driver " + i, startUI.transform);
+            places[i] = Scene.Label("Place " + i, startUI.Transform, (i + 1).ToString());
+            names[i] = Scene.Label("Driver " + i, startUI.Transform);
         }
-        var scores = Scene.Label("Total Scores", startUI.transform);
+        var scores = Scene.Label("Total Scores", startUI.Transform);
         finishUI = startUI.AddComponent<Start_Finish_UI>(u =>
         {
             u.finishRaceMenu = finishMenu;
@@ -181,10 +181,10 @@ public sealed class MiniRace
             u.driversName = names;
         });
 
-        var counterObject = new GameObject("Start Counter");
+        var counterObject = new Entity("Start Counter");
         for (int i = 0; i < 4; i++)
         {
-            displays[i] = new GameObject("Counter " + i, counterObject.transform);
+            displays[i] = new Entity("Counter " + i, counterObject.Transform);
             displays[i].SetActive(false);
         }
         counter = counterObject.AddComponent<Start_Counter>(c =>
@@ -196,33 +196,33 @@ public sealed class MiniRace
         });
 
         // checkpoints along +z, 100 m apart; the grid sits behind checkpoint 0
-        var cm = new GameObject("Checkpoints");
+        var cm = new Entity("Checkpoints");
         checkpoints = cm.AddComponent<Checkpoint_Manager>();
         for (int i = 0; i < checkpointCount; i++)
         {
-            var c = new GameObject("Checkpoint " + i, cm.transform) { layer = 2 };
-            c.transform.position = new Vector3(0, 0, 20 + 100 * i);
+            var c = new Entity("Checkpoint " + i, cm.Transform) { Layer = 2 };
+            c.Transform.Position = new Vector3(0, 0, 20 + 100 * i);
             int index = i;
-            c.AddComponent<BoxCollider>(b => { b.isTrigger = true; b.size = new Vector3(30, 10, 2); });
+            c.AddComponent<BoxCollider>(b => { b.IsZone = true; b.Size = new Vector3(30, 10, 2); });
             c.AddComponent<Checkpoint_Trigger>(t => t.currentCheckpoint = index);
-            checkpoints.checkpoints.Add(c.transform);
+            checkpoints.checkpoints.Add(c.Transform);
         }
 
-        var pathObject = new GameObject("Path_1");
+        var pathObject = new Entity("Path_1");
         path = pathObject.AddComponent<Waypoint_System>();
         for (int i = 0; i < 6; i++)
         {
-            var w = new GameObject("Way " + i, pathObject.transform);
-            w.transform.position = new Vector3(0, 0, 50 + 60 * i);
-            path.waypoints.Add(w.transform);
+            var w = new Entity("Way " + i, pathObject.Transform);
+            w.Transform.Position = new Vector3(0, 0, 50 + 60 * i);
+            path.waypoints.Add(w.Transform);
         }
 
         var spawns = new Transform?[racers];
         for (int i = 0; i < racers; i++)
         {
-            var s = new GameObject("Spawn " + i);
-            s.transform.position = new Vector3(i % 2 == 0 ? -3 : 3, 0, -8 * i);
-            spawns[i] = s.transform;
+            var s = new Entity("Spawn " + i);
+            s.Transform.Position = new Vector3(i % 2 == 0 ? -3 : 3, 0, -8 * i);
+            spawns[i] = s.Transform;
         }
         var players = new Template[playerCars];
         for (int i = 0; i < playerCars; i++) players[i] = Scene.CarTemplate("Player Car " + i, "Player");
@@ -248,6 +248,6 @@ public sealed class MiniRace
         });
     }
 
-    public GameObject Player => GameObject.FindWithTag("Player")!;
+    public Entity Player => Entity.FindWithTag("Player")!;
     public Car_Position CarPosition(int racer) => manager.carPositions[racer]!;
 }

@@ -35,7 +35,7 @@ public class RaceIntegrationTests : RaceTest
     }
 
     static string Describe(Car_Position cp, float raced) =>
-        $"lap {cp.currentLap} checkpoint {cp.currentCheckpoint} key {cp.totalPoints} at {cp.transform.position}, {raced:F0} m past the line";
+        $"lap {cp.currentLap} checkpoint {cp.currentCheckpoint} key {cp.totalPoints} at {cp.Transform.Position}, {raced:F0} m past the line";
 
     static int Place(Runner r, int racer) => r.manager.sortedPositions.FindIndex(p => p.RacerID == racer);
 
@@ -107,7 +107,7 @@ public class RaceIntegrationTests : RaceTest
         Prefs.SetInt("Award_Level_" + level, 3);
         GameContent.RegisterAll();
         var clock = Stopwatch.StartNew();
-        Scenes.LoadNow(scene);
+        Engine.Scene.LoadNow(scene);
         Frame();
 
         var r = new Runner { manager = EngineObject.FindObjectOfType<Race_Manager>()! };
@@ -116,8 +116,8 @@ public class RaceIntegrationTests : RaceTest
         Assert.Equal(8, n);
         r.drivers = r.cars.Select(c => c.GetComponent<Car_AI>()!).ToArray();
         // the player's car races under its AI driver too, with the keyboard input out of the way
-        foreach (var d in r.drivers) d.enabled = true;
-        EngineObject.FindObjectOfType<InputSystem>()!.enabled = false;
+        foreach (var d in r.drivers) d.Enabled = true;
+        EngineObject.FindObjectOfType<InputSystem>()!.Enabled = false;
         r.finishedAt = Enumerable.Repeat(-1f, n).ToArray();
         r.finishOrder = Enumerable.Repeat(-1, n).ToArray();
         r.slowSince = Enumerable.Repeat(-1f, n).ToArray();
@@ -137,22 +137,22 @@ public class RaceIntegrationTests : RaceTest
         var nearest = new int[n];
         for (int i = 0; i < n; i++)
         {
-            var at = r.cars[i].transform.position;
+            var at = r.cars[i].Transform.Position;
             for (int k = 1; k < path.Count; k++)
                 if (Vector3.DistanceSquared(path.Point(k), at) < Vector3.DistanceSquared(path.Point(nearest[i]), at)) nearest[i] = k;
             raced[i] = nearest[i] * path.Step;
         }
-        var lastPos = r.cars.Select(c => c.transform.position).ToArray();
+        var lastPos = r.cars.Select(c => c.Transform.Position).ToArray();
         const float limit = 420;
-        while (r.finishers < n && Time.time < limit)
+        while (r.finishers < n && Clock.GameTime < limit)
         {
             Frame();
-            float now = Time.time;
+            float now = Clock.GameTime;
             for (int i = 0; i < n; i++)
             {
                 var cp = r.cars[i];
                 var ai = r.drivers[i];
-                var pos = cp.transform.position;
+                var pos = cp.Transform.Position;
                 Follow(path, pos, ref nearest[i], ref raced[i]);
                 if (Vector3.Distance(pos, lastPos[i]) > 1) r.respawns[i]++;
 
@@ -194,7 +194,7 @@ public class RaceIntegrationTests : RaceTest
             }
         }
 
-        _out.WriteLine($"{scene}: {Time.time:F0} s of race in {clock.Elapsed.TotalSeconds:F1} s");
+        _out.WriteLine($"{scene}: {Clock.GameTime:F0} s of race in {clock.Elapsed.TotalSeconds:F1} s");
         for (int i = 0; i < n; i++)
             _out.WriteLine($"  {r.cars[i].RacerName,-8} lap {r.cars[i].currentLap} finish {r.finishedAt[i],6:F1} s  slow without respawn {r.longestSlow[i]:F1} s  slow {r.longestStuck[i]:F1} s  respawns {r.respawns[i]}");
 

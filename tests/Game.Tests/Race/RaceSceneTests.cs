@@ -11,11 +11,11 @@ namespace Game.Tests.Race;
 /// <summary>What every race scene holds once built, before its first frame.</summary>
 public class RaceSceneTests : RaceTest
 {
-    static GameObject Load(string scene)
+    static Entity Load(string scene)
     {
         GameContent.RegisterAll();
-        Scenes.LoadNow(scene);
-        return GameObject.Find("Race Manager")!;
+        Engine.Scene.LoadNow(scene);
+        return Entity.Find("Race Manager")!;
     }
 
     public static readonly TheoryData<string, int> Tracks = new() { { "Track0", 0 }, { "Track1", 1 }, { "Track2", 2 }, { "Track3", 3 } };
@@ -32,12 +32,12 @@ public class RaceSceneTests : RaceTest
         Assert.Equal(4, manager.playerPrefabs.Length);
         Assert.True(manager.spawnPositions.Length >= 8);
 
-        var road = GameObject.Find("Road")!;
-        Assert.Equal("Road", road.tag);
+        var road = Entity.Find("Road")!;
+        Assert.Equal("Road", road.Tag);
         Assert.NotNull(road.GetComponent<MeshCollider>());
-        Assert.Equal("Ground", GameObject.Find("Verges")!.tag);
-        Assert.Equal("Ground", GameObject.Find("Grass")!.tag);
-        Assert.NotNull(GameObject.Find("Barriers")!.GetComponent<MeshCollider>());
+        Assert.Equal("Ground", Entity.Find("Verges")!.Tag);
+        Assert.Equal("Ground", Entity.Find("Grass")!.Tag);
+        Assert.NotNull(Entity.Find("Barriers")!.GetComponent<MeshCollider>());
 
         // checkpoints in driving order, entry 0 on the start line ahead of the whole grid, on the layer the rays skip
         var cm = EngineObject.FindObjectOfType<Checkpoint_Manager>()!;
@@ -46,22 +46,22 @@ public class RaceSceneTests : RaceTest
         {
             var c = cm.checkpoints[i];
             Assert.Equal(i, c.GetComponent<Checkpoint_Trigger>()!.currentCheckpoint);
-            Assert.True(c.GetComponent<BoxCollider>()!.isTrigger);
-            Assert.Equal(TrackBuilder.TriggerLayer, c.gameObject.layer);
+            Assert.True(c.GetComponent<BoxCollider>()!.IsZone);
+            Assert.Equal(TrackBuilder.TriggerLayer, c.Entity.Layer);
         }
         var line = cm.checkpoints[0];
         foreach (var spawn in manager.spawnPositions)
-            Assert.True(Vector3.Dot(spawn!.position - line.position, line.forward) < -5, "a grid slot lies past the start line");
+            Assert.True(Vector3.Dot(spawn!.Position - line.Position, line.Forward) < -5, "a grid slot lies past the start line");
 
-        var path = GameObject.Find("Path_1")!.GetComponent<Waypoint_System>()!;
+        var path = Entity.Find("Path_1")!.GetComponent<Waypoint_System>()!;
         Assert.True(path.waypoints.Count > 50);
         Assert.NotEmpty(EngineObject.FindObjectsOfType<Speed_Limiter>());
         var gates = EngineObject.FindObjectsOfType<WrongWay_Trigger>();
         Assert.True(gates.Length >= 3, "two gates would block the road ahead");
         Assert.NotEmpty(EngineObject.FindObjectsOfType<Crack_Trigger>());
-        Assert.NotNull(GameObject.Find("Billboard"));
-        Assert.Contains(EngineObject.FindObjectsOfType<Light>(), l => l.type == LightType.Directional);
-        Assert.NotNull(GameObject.FindWithTag("MainCamera")!.GetComponent<Camera>());
+        Assert.NotNull(Entity.Find("Billboard"));
+        Assert.Contains(EngineObject.FindObjectsOfType<Light>(), l => l.Kind == LightKind.Directional);
+        Assert.NotNull(Entity.FindWithTag("MainCamera")!.GetComponent<Camera>());
     }
 
     [Theory]
@@ -82,19 +82,19 @@ public class RaceSceneTests : RaceTest
         Assert.NotNull(ui.bronzeIcon);
         Assert.NotNull(ui.silverIcon);
         Assert.NotNull(ui.noAward);
-        Assert.False(ui.finishRaceMenu!.activeSelf);
+        Assert.False(ui.finishRaceMenu!.IsActive);
         var counter = EngineObject.FindObjectOfType<Start_Counter>()!;
-        Assert.All(new[] { counter.counter_0, counter.counter_1, counter.counter_2, counter.counter_3 }, d => Assert.False(d!.activeSelf));
-        Assert.NotNull(counter.GetComponent<AudioSource>()!.clip);
+        Assert.All(new[] { counter.counter_0, counter.counter_1, counter.counter_2, counter.counter_3 }, d => Assert.False(d!.IsActive));
+        Assert.NotNull(counter.GetComponent<AudioSource>()!.Clip);
         Assert.NotNull(EngineObject.FindObjectOfType<Ostrova.Timer>()!.timerLabel);
 
         // the start button is the director's start request
         Frame();
         RunUntil(3.1f);
-        ui.startButton!.GetComponent<Button>()!.onClick.Invoke();
+        ui.startButton!.GetComponent<Button>()!.Clicked.Invoke();
         Assert.True(manager.dontGetKey);
-        Assert.False(manager.startUI.activeSelf);
-        Assert.True(manager.raceUI.activeSelf);
+        Assert.False(manager.startUI.IsActive);
+        Assert.True(manager.raceUI.IsActive);
         Assert.Equal(level, manager.levelID);
     }
 
@@ -107,12 +107,12 @@ public class RaceSceneTests : RaceTest
         var manager = EngineObject.FindObjectOfType<Race_Manager>()!;
         var cars = manager.carPositions.Select(c => c!).ToArray();
         Assert.Equal(8, cars.Select(c => c.RacerName).Distinct().Count());
-        Assert.Single(GameObject.FindGameObjectsWithTag("Player"));
-        Assert.Equal(7, GameObject.FindGameObjectsWithTag("Racer").Length);
+        Assert.Single(Entity.FindGameObjectsWithTag("Player"));
+        Assert.Equal(7, Entity.FindGameObjectsWithTag("Racer").Length);
         Assert.All(cars, c =>
         {
             Assert.Equal(8, c.localPositions.Length);
-            Assert.All(c.localPositions, m => Assert.False(m!.activeSelf));
+            Assert.All(c.localPositions, m => Assert.False(m!.IsActive));
             Assert.Equal(TrackBuilder.AiRayLayers, c.GetComponent<Car_AI>()!.raycastLayers);
         });
         Assert.Equal(level, manager.levelID);

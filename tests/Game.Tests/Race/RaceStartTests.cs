@@ -14,33 +14,33 @@ public class RaceStartTests : RaceTest
         var seen = new Dictionary<string, float>();
         void Note(string what, bool now)
         {
-            if (now && !seen.ContainsKey(what)) seen[what] = Time.unscaledTime;
+            if (now && !seen.ContainsKey(what)) seen[what] = Clock.UnscaledTime;
         }
         var player = race.Player;
         var playerAudio = player.GetComponent<LumoCarAudio>()!;
         bool requested = false;
-        while (Time.unscaledTime < until)
+        while (Clock.UnscaledTime < until)
         {
-            if (!requested && Time.unscaledTime >= request - 1e-4f)
+            if (!requested && Clock.UnscaledTime >= request - 1e-4f)
             {
                 requested = true;
-                Input.QueueKey(KeyCode.F, true);
+                Input.QueueKey(Key.F, true);
             }
             Frame();
-            if (requested) Input.QueueKey(KeyCode.F, false);
-            Note("panel", race.startUI.activeSelf);
+            if (requested) Input.QueueKey(Key.F, false);
+            Note("panel", race.startUI.IsActive);
             Note("input on", race.input.canControl);
-            Note("step 1", race.displays[0].activeSelf);
-            Note("step 2", race.displays[1].activeSelf);
-            Note("step 3", race.displays[2].activeSelf);
-            Note("step 4", race.displays[3].activeSelf);
+            Note("step 1", race.displays[0].IsActive);
+            Note("step 2", race.displays[1].IsActive);
+            Note("step 3", race.displays[2].IsActive);
+            Note("step 4", race.displays[3].IsActive);
             Note("release", player.GetComponent<Car_AI>()!.raceStarted);
-            Note("hidden", seen.ContainsKey("step 4") && !race.displays[3].activeSelf);
+            Note("hidden", seen.ContainsKey("step 4") && !race.displays[3].IsActive);
             Note("shake off", seen.ContainsKey("release") && !player.GetComponent<LumoCarController>()!.shaking);
             Note("stuck checks", player.GetComponent<Car_AI>()!.canReverseCheck);
             // the player did not launch, so only the countdown's last step turns its skid marks on
             Note("skid marks", playerAudio.raceIsStarted);
-            Note("counter off", !race.counter.gameObject.activeSelf);
+            Note("counter off", !race.counter.Entity.IsActive);
         }
         return seen;
     }
@@ -79,7 +79,7 @@ public class RaceStartTests : RaceTest
             Assert.True(seen.ContainsKey(what), $"{what} never happened");
             Assert.InRange(seen[what], at - 0.02f, at + 0.06f);
         }
-        Assert.Equal(timeScale, Time.timeScale);
+        Assert.Equal(timeScale, Clock.TimeScale);
     }
 
     [Fact]
@@ -91,10 +91,10 @@ public class RaceStartTests : RaceTest
         var player = race.Player;
         Assert.True(player.GetComponent<LumoCarController>()!.Clutch);
         Assert.False(race.input.canControl);
-        Assert.False(race.startUI.activeSelf);
-        Assert.False(race.raceUI.activeSelf);
-        Assert.False(race.mobileControls.activeSelf);
-        Assert.Same(race.counter.gameObject, race.manager.startCounter);
+        Assert.False(race.startUI.IsActive);
+        Assert.False(race.raceUI.IsActive);
+        Assert.False(race.mobileControls.IsActive);
+        Assert.Same(race.counter.Entity, race.manager.startCounter);
         Assert.Equal(4, race.manager.carPositions.Length);
         foreach (var ai in EngineObject.FindObjectsOfType<Car_AI>()) Assert.False(ai.raceStarted);
     }
@@ -112,8 +112,8 @@ public class RaceStartTests : RaceTest
         Assert.Equal(0, player.GetComponent<Car_Position>()!.RacerID);
         Assert.Same(player.GetComponent<Car_Position>(), race.manager.playerPosition);
         Assert.Equal(new[] { expected, "Racer 1", "Racer 2" }, race.manager.racerNames);
-        Assert.Null(GameObject.Find("Authored Slot 0"));
-        Assert.Equal(-3f, player.transform.position.X, 3);
+        Assert.Null(Entity.Find("Authored Slot 0"));
+        Assert.Equal(-3f, player.Transform.Position.X, 3);
         for (int i = 0; i < 3; i++)
         {
             Assert.Same(race.manager.positions[i], race.manager.sortedPositions[i]);
@@ -139,12 +139,12 @@ public class RaceStartTests : RaceTest
     [InlineData(60, 60)]
     public void The_stored_frame_rate_cap_applies_from_26(int stored, int expected)
     {
-        Application.targetFrameRate = -1;
+        Engine.App.FrameRateCap = -1;
         if (stored != 0) Prefs.SetInt("Target FPS", stored);
         MiniRace.Build();
         Frame();
-        Assert.Equal(expected, Application.targetFrameRate);
-        Application.targetFrameRate = -1;
+        Assert.Equal(expected, Engine.App.FrameRateCap);
+        Engine.App.FrameRateCap = -1;
     }
 
     [Fact]
@@ -153,12 +153,12 @@ public class RaceStartTests : RaceTest
         var race = MiniRace.Build();
         Frame();
         RunUntil(1);
-        PressKey(KeyCode.F);
+        PressKey(Key.F);
         RunUntil(3.2f);
         Assert.True(race.manager.canStart);
         Assert.False(race.manager.dontGetKey);
         Assert.False(race.input.canControl);
-        PressKey(KeyCode.F);
+        PressKey(Key.F);
         Assert.True(race.manager.dontGetKey);
         Assert.True(race.input.canControl);
     }
@@ -170,15 +170,15 @@ public class RaceStartTests : RaceTest
         RunUntil(3.2f);
         race.manager.StartRace_Button();
         RunUntil(3.5f);
-        PressKey(KeyCode.F);
+        PressKey(Key.F);
         race.manager.StartRace_Button();
         race.manager.StartRace();
         int starts = 0;
         bool wasShown = false;
-        while (Time.unscaledTime < 12)
+        while (Clock.UnscaledTime < 12)
         {
             Frame();
-            bool shown = race.displays[0].activeSelf;
+            bool shown = race.displays[0].IsActive;
             if (shown && !wasShown) starts++;
             wasShown = shown;
         }
@@ -199,7 +199,7 @@ public class RaceStartTests : RaceTest
         RunUntil(5.6f);
         // one countdown: its last step came 4 s after the request, not again after a second request
         Assert.True(race.Player.GetComponent<Car_AI>()!.raceStarted);
-        Assert.False(race.displays[3].activeSelf);
+        Assert.False(race.displays[3].IsActive);
     }
 
     [Theory]
@@ -212,12 +212,12 @@ public class RaceStartTests : RaceTest
         var race = MiniRace.Build();
         race.input.controlType = scheme;
         RunUntil(3.1f);
-        Assert.True(race.startUI.activeSelf);
+        Assert.True(race.startUI.IsActive);
         race.manager.StartRace_Button();
-        Assert.False(race.startUI.activeSelf);
-        Assert.True(race.raceUI.activeSelf);
-        Assert.Equal(mobileShown, race.mobileControls.activeSelf);
-        Assert.Equal(positionShown, race.positionUI.activeSelf);
+        Assert.False(race.startUI.IsActive);
+        Assert.True(race.raceUI.IsActive);
+        Assert.Equal(mobileShown, race.mobileControls.IsActive);
+        Assert.Equal(positionShown, race.positionUI.IsActive);
     }
 
     [Fact]
@@ -233,7 +233,7 @@ public class RaceStartTests : RaceTest
         });
         Frame();
         // no pause menu and no nitro tank either: the release skips them
-        EngineObject.Destroy(race.pause.gameObject);
+        EngineObject.Destroy(race.pause.Entity);
         EngineObject.Destroy(race.Player.GetComponent<Nitro_Feature>());
         race.manager.StartRace_Button();
         RunUntil(9);
@@ -251,9 +251,9 @@ public class RaceStartTests : RaceTest
         Frame();
         var player = race.Player;
         var vc = player.GetComponent<LumoCarController>()!;
-        player.GetComponent<Car_AI>()!.enabled = false; // as the input component does at the end of the first frame
+        player.GetComponent<Car_AI>()!.Enabled = false; // as the input component does at the end of the first frame
         race.manager.StartRace_Button();
-        race.input.enabled = false; // the throttle is written by hand here, not by the keyboard
+        race.input.Enabled = false; // the throttle is written by hand here, not by the keyboard
         vc.throttleInput = throttle;
         RunUntil(3.95f);
         Assert.False(player.GetComponent<Car_AI>()!.raceStarted);
@@ -265,9 +265,9 @@ public class RaceStartTests : RaceTest
             Assert.True(ai.raceStarted);
             Assert.False(ai.GetComponent<LumoCarController>()!.Clutch);
         }
-        Assert.False(player.GetComponent<Car_AI>()!.enabled);
+        Assert.False(player.GetComponent<Car_AI>()!.Enabled);
         Assert.Equal(launches, Launched(player));
-        foreach (var racer in GameObject.FindGameObjectsWithTag("Racer")) Assert.True(Launched(racer));
+        foreach (var racer in Entity.FindGameObjectsWithTag("Racer")) Assert.True(Launched(racer));
         Assert.True(player.GetComponent<LumoCarAudio>()!.stopRandom);
         Assert.True(race.pause.raceIsStarted);
         Assert.True(player.GetComponent<Nitro_Feature>()!.raceIsStarted);
@@ -275,22 +275,22 @@ public class RaceStartTests : RaceTest
     }
 
     // a launch squeals and halves the body's mass for its length
-    static bool Launched(GameObject car) =>
-        car.GetComponent<LumoCarAudio>()!.startSkidSource!.isPlaying && car.GetComponent<Rigidbody>()!.mass == 600;
+    static bool Launched(Entity car) =>
+        car.GetComponent<LumoCarAudio>()!.startSkidSource!.IsPlaying && car.GetComponent<RigidBody>()!.Mass == 600;
 
     [Fact]
     public void The_countdown_beeps_four_times_the_last_one_high_and_shows_the_markers_per_setting()
     {
         var race = MiniRace.Build(configure: m => m.showLocalPosition = true);
-        var beep = race.counter.gameObject.AddComponent<AudioSource>(a => a.playOnAwake = false);
+        var beep = race.counter.Entity.AddComponent<AudioSource>(a => a.PlayAtCreation = false);
         Frame();
         race.manager.StartRace_Button();
         RunUntil(1.05f);
-        Assert.True(race.displays[0].activeSelf);
-        Assert.Equal(1f, beep.pitch);
+        Assert.True(race.displays[0].IsActive);
+        Assert.Equal(1f, beep.Pitch);
         RunUntil(4.1f);
-        Assert.True(race.displays[3].activeSelf);
-        Assert.Equal(1.23f, beep.pitch);
+        Assert.True(race.displays[3].IsActive);
+        Assert.Equal(1.23f, beep.Pitch);
         Assert.Same(beep, race.counter.counterAudio);
         Assert.All(EngineObject.FindObjectsOfType<Car_Position>(), cp => Assert.False(cp.displayPosition));
         RunUntil(5.6f);
@@ -302,21 +302,21 @@ public class RaceStartTests : RaceTest
     {
         var race = MiniRace.Build(racers: 3, rows: 4, configure: m => m.totalLaps = 3);
         Frame();
-        Assert.Equal("Pos : 1 / 3", race.playerInfo.text);
-        Assert.Equal("Lap : 1 / 3", race.lapInfo.text);
-        Assert.Equal("   1   |   Player Car 0", race.racerInfo[0].text);
-        Assert.Equal("   3   |   Racer 2", race.racerInfo[2].text);
-        Assert.Equal("authored", race.racerInfo[3].text);
+        Assert.Equal("Pos : 1 / 3", race.playerInfo.Text);
+        Assert.Equal("Lap : 1 / 3", race.lapInfo.Text);
+        Assert.Equal("   1   |   Player Car 0", race.racerInfo[0].Text);
+        Assert.Equal("   3   |   Racer 2", race.racerInfo[2].Text);
+        Assert.Equal("authored", race.racerInfo[3].Text);
 
         var cp = race.manager.playerPosition!;
         cp.currentLap = 2;
         cp.currentPosition = 1;
         Frame();
-        Assert.Equal("Pos : 2 / 3", race.playerInfo.text);
-        Assert.Equal("Lap : 2 / 3", race.lapInfo.text);
+        Assert.Equal("Pos : 2 / 3", race.playerInfo.Text);
+        Assert.Equal("Lap : 2 / 3", race.lapInfo.Text);
         cp.currentLap = 4; // the finishing lap is counted
         Frame();
-        Assert.Equal("Lap : 4 / 3", race.lapInfo.text);
+        Assert.Equal("Lap : 4 / 3", race.lapInfo.Text);
     }
 
     [Fact]
@@ -334,10 +334,10 @@ public class RaceStartTests : RaceTest
         Prefs.SetInt("TotalScores", 1400);
         var race = MiniRace.Build(racers: 3, rows: 4);
         RunUntil(3.1f);
-        Assert.Equal("Total Scores : 1400", race.finishUI.totalScores!.text);
+        Assert.Equal("Total Scores : 1400", race.finishUI.totalScores!.Text);
         // 0.1 s reports from the grid: the car nearest to checkpoint 0 leads
-        Assert.Equal("Player Car 0", race.finishUI.driversName[0]!.text);
-        Assert.Equal("Racer 1", race.finishUI.driversName[1]!.text);
-        Assert.Equal("", race.finishUI.driversName[3]!.text);
+        Assert.Equal("Player Car 0", race.finishUI.driversName[0]!.Text);
+        Assert.Equal("Racer 1", race.finishUI.driversName[1]!.Text);
+        Assert.Equal("", race.finishUI.driversName[3]!.Text);
     }
 }

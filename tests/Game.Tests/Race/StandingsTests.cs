@@ -62,7 +62,7 @@ public class StandingsTests : RaceTest
         Assert.Equal(0f, race.manager.positions[0].Position);
         Assert.Equal(new[] { 1, 0 }, Order(race));
 
-        car.transform.position = new Vector3(0, 0, 10);
+        car.Transform.Position = new Vector3(0, 0, 10);
         car.currentLap = 1;
         car.currentCheckpoint = 0;
         RunUntil(0.25f);
@@ -130,8 +130,8 @@ public class StandingsTests : RaceTest
         Assert.Equal(0, race.CarPosition(1).currentPosition);
         Assert.Equal(0, race.CarPosition(2).currentPosition);
         Frame();
-        Assert.Equal("Pos : 1 / 3", race.playerInfo.text);
-        Assert.Equal("   2   |   Racer 2", race.racerInfo[1].text);
+        Assert.Equal("Pos : 1 / 3", race.playerInfo.Text);
+        Assert.Equal("   2   |   Racer 2", race.racerInfo[1].Text);
     }
 
     [Fact]
@@ -147,7 +147,7 @@ public class StandingsTests : RaceTest
     }
 
     static int[] Shown(Car_Position cp) =>
-        Enumerable.Range(0, cp.localPositions.Length).Where(i => cp.localPositions[i]!.activeSelf).ToArray();
+        Enumerable.Range(0, cp.localPositions.Length).Where(i => cp.localPositions[i]!.IsActive).ToArray();
 
     [Fact]
     public void Markers_show_only_the_cars_place_and_only_when_markers_are_on()

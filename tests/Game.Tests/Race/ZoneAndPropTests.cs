@@ -8,15 +8,15 @@ namespace Game.Tests.Race;
 
 public class ZoneAndPropTests : RaceTest
 {
-    static GameObject FloatingCar(string name, string tag, Vector3 at = default)
+    static Entity FloatingCar(string name, string tag, Vector3 at = default)
     {
         var car = Scene.Car(name, tag, at);
-        car.GetComponent<Rigidbody>()!.useGravity = false;
+        car.GetComponent<RigidBody>()!.UseGravity = false;
         return car;
     }
 
     static Speed_Limiter Zone(float player = 40, float racer = 35) =>
-        new GameObject("Zone").AddComponent<Speed_Limiter>(z => { z.playerSpeed = player; z.racerSpeed = racer; });
+        new Entity("Zone").AddComponent<Speed_Limiter>(z => { z.playerSpeed = player; z.racerSpeed = racer; });
 
     [Fact]
     public void A_speed_zone_caps_the_cars_inside_and_restores_their_own_cap_on_leaving()
@@ -74,8 +74,8 @@ public class ZoneAndPropTests : RaceTest
     public void A_zone_ignores_other_tags_and_car_parts_below_the_car()
     {
         var racer = FloatingCar("R", "Racer");
-        var part = new GameObject("Wheel", racer.transform).AddComponent<BoxCollider>();
-        var stray = new GameObject("Stray") { tag = "Untagged" };
+        var part = new Entity("Wheel", racer.Transform).AddComponent<BoxCollider>();
+        var stray = new Entity("Stray") { Tag = "Untagged" };
         stray.AddComponent<LumoCarController>(c => c.maxSpeed = 99);
         Frame(0);
         var zone = Zone();
@@ -89,9 +89,9 @@ public class ZoneAndPropTests : RaceTest
     {
         public WrongWay_Manager manager = null!;
         public WrongWay_Trigger[] triggers = null!;
-        public GameObject player = null!, racer = null!;
+        public Entity player = null!, racer = null!;
         public BoxCollider Box(int i) => triggers[i].GetComponent<BoxCollider>()!;
-        public int[] Solid() => Enumerable.Range(0, triggers.Length).Where(i => !Box(i).isTrigger).ToArray();
+        public int[] Solid() => Enumerable.Range(0, triggers.Length).Where(i => !Box(i).IsZone).ToArray();
     }
 
     /// <summary>Four gates 100 m apart along +z (and a helper object that is not a gate), player at the origin.</summary>
@@ -100,14 +100,14 @@ public class ZoneAndPropTests : RaceTest
         var g = new Gates();
         World.Build(() =>
         {
-            var root = new GameObject("Wrong Way");
-            new GameObject("Marker", root.transform); // not a gate
+            var root = new Entity("Wrong Way");
+            new Entity("Marker", root.Transform); // not a gate
             for (int i = 0; i < 4; i++)
             {
-                var gate = new GameObject("Gate " + i, root.transform) { layer = 2 };
-                gate.transform.position = new Vector3(0, 0, 100 * i);
-                gate.AddComponent<BoxCollider>(b => { b.size = new Vector3(20, 6, 1); b.isTrigger = true; });
-                gate.AddComponent<MeshRenderer>();
+                var gate = new Entity("Gate " + i, root.Transform) { Layer = 2 };
+                gate.Transform.Position = new Vector3(0, 0, 100 * i);
+                gate.AddComponent<BoxCollider>(b => { b.Size = new Vector3(20, 6, 1); b.IsZone = true; });
+                gate.AddComponent<MeshDrawer>();
                 gate.AddComponent<WrongWay_Trigger>();
             }
             g.manager = root.AddComponent<WrongWay_Manager>();
@@ -123,12 +123,12 @@ public class ZoneAndPropTests : RaceTest
     public void Only_gate_objects_become_blockers_numbered_in_order_and_hidden()
     {
         var g = BuildGates();
-        Assert.Equal(new[] { "Gate 0", "Gate 1", "Gate 2", "Gate 3" }, g.manager.blockers.Select(b => b.name));
+        Assert.Equal(new[] { "Gate 0", "Gate 1", "Gate 2", "Gate 3" }, g.manager.blockers.Select(b => b.Name));
         for (int i = 0; i < 4; i++)
         {
             Assert.Equal(i, g.triggers[i].blockerID);
-            Assert.False(g.triggers[i].GetComponent<MeshRenderer>()!.enabled);
-            Assert.True(g.Box(i).isTrigger);
+            Assert.False(g.triggers[i].GetComponent<MeshDrawer>()!.Enabled);
+            Assert.True(g.Box(i).IsZone);
         }
     }
 
@@ -153,8 +153,8 @@ public class ZoneAndPropTests : RaceTest
         Trigger.Exit(g.triggers[1], g.racer.GetComponent<Collider>()!);
         Assert.Empty(g.Solid());
         foreach (var t in g.triggers)
-            Assert.True(Physics.GetIgnoreCollision(g.racer.GetComponent<Collider>()!, t.GetComponent<BoxCollider>()!));
-        Assert.False(Physics.GetIgnoreCollision(g.player.GetComponent<Collider>()!, g.Box(0)));
+            Assert.True(Physics.IsPairIgnored(g.racer.GetComponent<Collider>()!, t.GetComponent<BoxCollider>()!));
+        Assert.False(Physics.IsPairIgnored(g.player.GetComponent<Collider>()!, g.Box(0)));
     }
 
     [Theory]
@@ -163,31 +163,31 @@ public class ZoneAndPropTests : RaceTest
     public void A_selected_gate_shows_within_a_second_while_the_player_is_nearer_than_70_m(float distance, bool shown)
     {
         var g = BuildGates();
-        var body = g.player.GetComponent<Rigidbody>()!;
-        body.position = new Vector3(0, 0, 100 + distance);
+        var body = g.player.GetComponent<RigidBody>()!;
+        body.Position = new Vector3(0, 0, 100 + distance);
         Trigger.Exit(g.triggers[2], g.player.GetComponent<Collider>()!);
-        var renderer = g.triggers[1].GetComponent<MeshRenderer>()!;
+        var renderer = g.triggers[1].GetComponent<MeshDrawer>()!;
         RunUntil(1.1f);
-        Assert.Equal(shown, renderer.enabled);
-        Assert.False(g.triggers[0].GetComponent<MeshRenderer>()!.enabled);
+        Assert.Equal(shown, renderer.Enabled);
+        Assert.False(g.triggers[0].GetComponent<MeshDrawer>()!.Enabled);
     }
 
-    static (Crack_Trigger prop, GameObject[] parts, AudioSource sound) Prop()
+    static (Crack_Trigger prop, Entity[] parts, AudioSource sound) Prop()
     {
         Crack_Trigger prop = null!;
-        var parts = new GameObject[3];
+        var parts = new Entity[3];
         World.Build(() =>
         {
-            var go = new GameObject("Barrel Stack");
-            go.AddComponent<BoxCollider>(b => { b.isTrigger = true; b.size = new Vector3(4, 3, 4); });
+            var go = new Entity("Barrel Stack");
+            go.AddComponent<BoxCollider>(b => { b.IsZone = true; b.Size = new Vector3(4, 3, 4); });
             for (int i = 0; i < 3; i++)
             {
-                parts[i] = new GameObject("Barrel " + i, go.transform);
-                parts[i].transform.localPosition = new Vector3(i - 1, 0.5f, 0);
-                parts[i].AddComponent<BoxCollider>(b => b.size = new Vector3(0.8f, 1, 0.8f));
+                parts[i] = new Entity("Barrel " + i, go.Transform);
+                parts[i].Transform.LocalPosition = new Vector3(i - 1, 0.5f, 0);
+                parts[i].AddComponent<BoxCollider>(b => b.Size = new Vector3(0.8f, 1, 0.8f));
             }
-            parts[2].AddComponent<Rigidbody>(r => r.mass = 7);
-            go.AddComponent<AudioSource>(a => { a.playOnAwake = false; a.clip = AudioClip.Create("crack", 44100 * 10, 1, 44100); });
+            parts[2].AddComponent<RigidBody>(r => r.Mass = 7);
+            go.AddComponent<AudioSource>(a => { a.PlayAtCreation = false; a.Clip = AudioClip.Create("crack", 44100 * 10, 1, 44100); });
             prop = go.AddComponent<Crack_Trigger>(c => { c.crackRigids = parts; c.destroyDelay = 5; });
         });
         Frame(0);
@@ -202,19 +202,19 @@ public class ZoneAndPropTests : RaceTest
         var player = FloatingCar("P", "Player", new Vector3(-50, 0, 0));
         Frame(0);
         RunUntil(1);
-        Assert.False(sound.isPlaying);
+        Assert.False(sound.IsPlaying);
         Trigger.Enter(prop, racer.GetComponent<Collider>()!);
-        Assert.True(sound.isPlaying);
-        Assert.All(parts, p => Assert.NotNull(p.GetComponent<Rigidbody>()));
-        Assert.Equal(7f, parts[2].GetComponent<Rigidbody>()!.mass);
-        Assert.Single(parts[2].GetComponents<Rigidbody>());
+        Assert.True(sound.IsPlaying);
+        Assert.All(parts, p => Assert.NotNull(p.GetComponent<RigidBody>()));
+        Assert.Equal(7f, parts[2].GetComponent<RigidBody>()!.Mass);
+        Assert.Single(parts[2].GetComponents<RigidBody>());
 
         RunUntil(4);
         Trigger.Enter(prop, player.GetComponent<Collider>()!);
         RunUntil(5.95f);
-        Assert.True(EngineObject.IsAlive(prop.gameObject));
+        Assert.True(EngineObject.IsAlive(prop.Entity));
         RunUntil(6.1f);
-        Assert.False(EngineObject.IsAlive(prop.gameObject));
+        Assert.False(EngineObject.IsAlive(prop.Entity));
         Assert.All(parts, p => Assert.False(EngineObject.IsAlive(p)));
     }
 
@@ -222,16 +222,16 @@ public class ZoneAndPropTests : RaceTest
     public void Other_colliders_leave_a_prop_alone()
     {
         var (prop, parts, _) = Prop();
-        Trigger.Enter(prop, new GameObject("Stray").AddComponent<BoxCollider>());
+        Trigger.Enter(prop, new Entity("Stray").AddComponent<BoxCollider>());
         RunUntil(7);
-        Assert.True(EngineObject.IsAlive(prop.gameObject));
-        Assert.Null(parts[0].GetComponent<Rigidbody>());
+        Assert.True(EngineObject.IsAlive(prop.Entity));
+        Assert.Null(parts[0].GetComponent<RigidBody>());
     }
 
     [Fact]
     public void A_timed_destroyer_removes_its_object_after_its_time()
     {
-        var go = new GameObject("Smoke");
+        var go = new Entity("Smoke");
         go.AddComponent<TimedObjectDetroyer>(t => t.destroyTime = 2);
         RunUntil(1.95f);
         Assert.True(EngineObject.IsAlive(go));

@@ -17,7 +17,7 @@ public sealed unsafe partial class GlGraphicsDevice
         {
             foreach (var s in stages)
             {
-                var type = s.stage switch
+                var type = s.Stage switch
                 {
                     ShaderStage.Vertex => Silk.NET.OpenGL.ShaderType.VertexShader,
                     ShaderStage.Fragment => Silk.NET.OpenGL.ShaderType.FragmentShader,
@@ -25,11 +25,11 @@ public sealed unsafe partial class GlGraphicsDevice
                 };
                 uint sh = _gl.CreateShader(type);
                 shaders.Add(sh);
-                _gl.ShaderSource(sh, s.source);
+                _gl.ShaderSource(sh, s.Source);
                 _gl.CompileShader(sh);
                 _gl.GetShader(sh, ShaderParameterName.CompileStatus, out int ok);
                 if (ok == 0)
-                    throw new ShaderCompileException($"shader '{name}' ({s.stage}) does not compile:\n{_gl.GetShaderInfoLog(sh)}");
+                    throw new ShaderCompileException($"shader '{name}' ({s.Stage}) does not compile:\n{_gl.GetShaderInfoLog(sh)}");
                 _gl.AttachShader(program, sh);
             }
             _gl.LinkProgram(program);
@@ -74,19 +74,19 @@ public sealed unsafe partial class GlGraphicsDevice
         var all = ReadUniforms(program);
         var used = new HashSet<int>();
         foreach (var u in all)
-            if (IsSampler(u.type) || u.type == UniformType.Image2D)
+            if (IsSampler(u.Type) || u.Type == UniformType.Image2D)
             {
-                _gl.GetUniform(program, u.location, out int unit);
+                _gl.GetUniform(program, u.Location, out int unit);
                 if (unit > 0) used.Add(unit);
             }
         int next = 0;
         foreach (var u in all)
         {
-            if (!IsSampler(u.type)) continue;
-            _gl.GetUniform(program, u.location, out int unit);
+            if (!IsSampler(u.Type)) continue;
+            _gl.GetUniform(program, u.Location, out int unit);
             if (unit > 0) continue;
             while (used.Contains(next)) next++;
-            _gl.ProgramUniform1(program, u.location, next);
+            _gl.ProgramUniform1(program, u.Location, next);
             used.Add(next);
         }
     }
@@ -109,13 +109,13 @@ public sealed unsafe partial class GlGraphicsDevice
         return list;
     }
 
-    public UniformInfo[] GetUniforms(GpuProgram p) => ReadUniforms(p.id).ToArray();
+    public UniformInfo[] GetUniforms(GpuProgram p) => ReadUniforms(p.Id).ToArray();
 
     public void UseProgram(GpuProgram p)
     {
-        if (_program == p.id) return;
-        _program = p.id;
-        _gl.UseProgram(p.id);
+        if (_program == p.Id) return;
+        _program = p.Id;
+        _gl.UseProgram(p.Id);
     }
 
     public void SetUniform(int location, float v) { if (location >= 0) _gl.Uniform1(location, v); }
@@ -131,32 +131,32 @@ public sealed unsafe partial class GlGraphicsDevice
 
     public void DestroyProgram(GpuProgram p)
     {
-        if (!p.valid) return;
-        _gl.DeleteProgram(p.id);
-        if (_program == p.id) _program = uint.MaxValue;
+        if (!p.Valid) return;
+        _gl.DeleteProgram(p.Id);
+        if (_program == p.Id) _program = uint.MaxValue;
     }
 
     // ---- binding ----
 
     public void BindTexture(int unit, GpuTexture t)
     {
-        if (_units[unit] == t.id) return;
-        _units[unit] = t.id;
-        _gl.BindTextureUnit((uint)unit, t.id);
+        if (_units[unit] == t.Id) return;
+        _units[unit] = t.Id;
+        _gl.BindTextureUnit((uint)unit, t.Id);
     }
 
     public void BindImage(int unit, GpuTexture t, int level, ImageAccess access, GpuFormat format)
     {
         var a = access switch { ImageAccess.Read => BufferAccessARB.ReadOnly, ImageAccess.Write => BufferAccessARB.WriteOnly, _ => BufferAccessARB.ReadWrite };
         var info = Info(t);
-        _gl.BindImageTexture((uint)unit, t.id, level, info.shape == TextureShape.Cube, 0, a, (InternalFormat)Sized(format));
+        _gl.BindImageTexture((uint)unit, t.Id, level, info.shape == TextureShape.Cube, 0, a, (InternalFormat)Sized(format));
     }
 
     public void BindUniformBuffer(int binding, GpuBuffer b, int offsetBytes, int sizeBytes) =>
-        _gl.BindBufferRange(BufferTargetARB.UniformBuffer, (uint)binding, b.id, offsetBytes, (nuint)sizeBytes);
+        _gl.BindBufferRange(BufferTargetARB.UniformBuffer, (uint)binding, b.Id, offsetBytes, (nuint)sizeBytes);
 
     public void BindStorageBuffer(int binding, GpuBuffer b, int offsetBytes, int sizeBytes) =>
-        _gl.BindBufferRange(BufferTargetARB.ShaderStorageBuffer, (uint)binding, b.id, offsetBytes, (nuint)sizeBytes);
+        _gl.BindBufferRange(BufferTargetARB.ShaderStorageBuffer, (uint)binding, b.Id, offsetBytes, (nuint)sizeBytes);
 
     // ---- targets ----
 
@@ -167,13 +167,13 @@ public sealed unsafe partial class GlGraphicsDevice
         var buffers = stackalloc GLEnum[Math.Max(1, colors.Length)];
         for (int i = 0; i < colors.Length; i++)
         {
-            _gl.NamedFramebufferTexture(fb, FramebufferAttachment.ColorAttachment0 + i, colors[i].id, level);
+            _gl.NamedFramebufferTexture(fb, FramebufferAttachment.ColorAttachment0 + i, colors[i].Id, level);
             buffers[i] = GLEnum.ColorAttachment0 + i;
         }
-        if (depth.valid)
+        if (depth.Valid)
         {
             var att = Info(depth).format == GpuFormat.Depth24Stencil8 ? FramebufferAttachment.DepthStencilAttachment : FramebufferAttachment.DepthAttachment;
-            _gl.NamedFramebufferTexture(fb, att, depth.id, 0);
+            _gl.NamedFramebufferTexture(fb, att, depth.Id, 0);
         }
         if (colors.Length == 0) _gl.NamedFramebufferDrawBuffer(fb, ColorBuffer.None);
         else _gl.NamedFramebufferDrawBuffers(fb, (uint)colors.Length, buffers);
@@ -188,18 +188,18 @@ public sealed unsafe partial class GlGraphicsDevice
 
     public void DestroyTarget(GpuTarget t)
     {
-        if (t.isWindow) return;
-        uint id = t.id;
+        if (t.IsWindow) return;
+        uint id = t.Id;
         _gl.DeleteFramebuffers(1, &id);
         if (_target == id) _target = uint.MaxValue;
     }
 
     public void BindTarget(GpuTarget t, int x, int y, int width, int height)
     {
-        if (_target != t.id)
+        if (_target != t.Id)
         {
-            _target = t.id;
-            _gl.BindFramebuffer(FramebufferTarget.Framebuffer, t.id);
+            _target = t.Id;
+            _gl.BindFramebuffer(FramebufferTarget.Framebuffer, t.Id);
         }
         if (x != _vx || y != _vy || width != _vw || height != _vh)
         {
@@ -214,7 +214,7 @@ public sealed unsafe partial class GlGraphicsDevice
         if (color)
         {
             _gl.ColorMask(true, true, true, true);
-            _gl.ClearColor(c.r, c.g, c.b, c.a);
+            _gl.ClearColor(c.R, c.G, c.B, c.A);
             mask |= ClearBufferMask.ColorBufferBit;
         }
         if (depth)
@@ -231,7 +231,7 @@ public sealed unsafe partial class GlGraphicsDevice
     public void ReadPixels(GpuTarget t, int x, int y, int width, int height, Span<byte> rgba)
     {
         if (rgba.Length < width * height * 4) throw new ArgumentException("read-back buffer smaller than the region");
-        _gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, t.id);
+        _gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, t.Id);
         fixed (byte* p = rgba)
             _gl.ReadPixels(x, y, (uint)width, (uint)height, PixelFormat.Rgba, PixelType.UnsignedByte, p);
     }
@@ -243,13 +243,13 @@ public sealed unsafe partial class GlGraphicsDevice
         if (_stateKnown && s.Equals(_state)) return;
         bool all = !_stateKnown;
         var o = _state;
-        if (all || s.blend != o.blend)
+        if (all || s.Blend != o.Blend)
         {
-            if (s.blend == BlendMode.Off) _gl.Disable(EnableCap.Blend);
+            if (s.Blend == BlendMode.Off) _gl.Disable(EnableCap.Blend);
             else
             {
                 _gl.Enable(EnableCap.Blend);
-                switch (s.blend)
+                switch (s.Blend)
                 {
                     case BlendMode.Alpha:
                         _gl.BlendFuncSeparate(BlendingFactor.SrcAlpha, BlendingFactor.OneMinusSrcAlpha, BlendingFactor.One, BlendingFactor.OneMinusSrcAlpha);
@@ -266,13 +266,13 @@ public sealed unsafe partial class GlGraphicsDevice
                 }
             }
         }
-        if (all || s.depthTest != o.depthTest || s.depthWrite != o.depthWrite)
+        if (all || s.DepthTest != o.DepthTest || s.DepthWrite != o.DepthWrite)
         {
-            if (s.depthTest == CompareFunc.Always && !s.depthWrite) _gl.Disable(EnableCap.DepthTest);
+            if (s.DepthTest == CompareFunc.Always && !s.DepthWrite) _gl.Disable(EnableCap.DepthTest);
             else
             {
                 _gl.Enable(EnableCap.DepthTest);
-                _gl.DepthFunc(s.depthTest switch
+                _gl.DepthFunc(s.DepthTest switch
                 {
                     CompareFunc.Less => DepthFunction.Less,
                     CompareFunc.LessEqual => DepthFunction.Lequal,
@@ -283,25 +283,25 @@ public sealed unsafe partial class GlGraphicsDevice
                     _ => DepthFunction.Always,
                 });
             }
-            _gl.DepthMask(s.depthWrite);
+            _gl.DepthMask(s.DepthWrite);
         }
-        if (all || s.cull != o.cull)
+        if (all || s.Cull != o.Cull)
         {
-            if (s.cull == CullMode.Off) _gl.Disable(EnableCap.CullFace);
+            if (s.Cull == CullMode.Off) _gl.Disable(EnableCap.CullFace);
             else
             {
                 _gl.Enable(EnableCap.CullFace);
-                _gl.CullFace(s.cull == CullMode.Back ? TriangleFace.Back : TriangleFace.Front);
+                _gl.CullFace(s.Cull == CullMode.Back ? TriangleFace.Back : TriangleFace.Front);
             }
         }
-        if (all || s.colorWrite != o.colorWrite) _gl.ColorMask(s.colorWrite, s.colorWrite, s.colorWrite, s.colorWrite);
-        if (all || s.depthBiasFactor != o.depthBiasFactor || s.depthBiasUnits != o.depthBiasUnits)
+        if (all || s.ColorWrite != o.ColorWrite) _gl.ColorMask(s.ColorWrite, s.ColorWrite, s.ColorWrite, s.ColorWrite);
+        if (all || s.DepthBiasFactor != o.DepthBiasFactor || s.DepthBiasUnits != o.DepthBiasUnits)
         {
-            if (s.depthBiasFactor == 0 && s.depthBiasUnits == 0) _gl.Disable(EnableCap.PolygonOffsetFill);
+            if (s.DepthBiasFactor == 0 && s.DepthBiasUnits == 0) _gl.Disable(EnableCap.PolygonOffsetFill);
             else
             {
                 _gl.Enable(EnableCap.PolygonOffsetFill);
-                _gl.PolygonOffset(s.depthBiasFactor, s.depthBiasUnits);
+                _gl.PolygonOffset(s.DepthBiasFactor, s.DepthBiasUnits);
             }
         }
         _state = s;
@@ -326,10 +326,10 @@ public sealed unsafe partial class GlGraphicsDevice
     public void DrawIndexed(GpuVertexArray v, int firstIndex, int indexCount, int instanceCount, Topology topology = Topology.Triangles)
     {
         if (indexCount <= 0 || instanceCount <= 0) return;
-        BindVao(v.id);
+        BindVao(v.Id);
         _gl.DrawElementsInstanced(Mode(topology), (uint)indexCount, DrawElementsType.UnsignedInt, (void*)(firstIndex * 4), (uint)instanceCount);
-        drawCalls++;
-        if (topology == Topology.Triangles) triangles += (long)(indexCount / 3) * instanceCount;
+        DrawCalls++;
+        if (topology == Topology.Triangles) Triangles += (long)(indexCount / 3) * instanceCount;
     }
 
     public void DrawProcedural(Topology topology, int vertexCount, int instanceCount)
@@ -337,7 +337,7 @@ public sealed unsafe partial class GlGraphicsDevice
         if (vertexCount <= 0 || instanceCount <= 0) return;
         BindVao(_emptyVao);
         _gl.DrawArraysInstanced(Mode(topology), 0, (uint)vertexCount, (uint)instanceCount);
-        drawCalls++;
+        DrawCalls++;
     }
 
     public void Dispatch(int groupsX, int groupsY, int groupsZ) => _gl.DispatchCompute((uint)groupsX, (uint)groupsY, (uint)groupsZ);
@@ -355,5 +355,5 @@ public sealed unsafe partial class GlGraphicsDevice
     public void PushDebugGroup(string name) => _gl.PushDebugGroup(DebugSource.DebugSourceApplication, 0, (uint)name.Length, name);
     public void PopDebugGroup() => _gl.PopDebugGroup();
     public void Finish() => _gl.Finish();
-    public void ResetCounters() { drawCalls = 0; triangles = 0; }
+    public void ResetCounters() { DrawCalls = 0; Triangles = 0; }
 }

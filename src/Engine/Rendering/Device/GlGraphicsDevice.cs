@@ -46,7 +46,7 @@ public sealed unsafe partial class GlGraphicsDevice : IGraphicsDevice
         bool software = renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) ||
                         renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase) ||
                         renderer.Contains("SwiftShader", StringComparison.OrdinalIgnoreCase);
-        capabilities = new DeviceCapabilities(true, true, true, true, true, maxTex, renderer, software);
+        Capabilities = new DeviceCapabilities(true, true, true, true, true, maxTex, renderer, software);
         if (software) NativeHeap.KeepFreedMemory(256 << 20);
 
         gl.ClipControl(ClipControlOrigin.LowerLeft, ClipControlDepth.ZeroToOne);
@@ -61,13 +61,13 @@ public sealed unsafe partial class GlGraphicsDevice : IGraphicsDevice
         ResetStateCache();
     }
 
-    public bool isReal => true;
-    public DeviceCapabilities capabilities { get; }
-    public int windowWidth => _width;
-    public int windowHeight => _height;
-    public int drawCalls { get; private set; }
-    public long triangles { get; private set; }
-    public GL gl => _gl;
+    public bool IsReal => true;
+    public DeviceCapabilities Capabilities { get; }
+    public int WindowWidth => _width;
+    public int WindowHeight => _height;
+    public int DrawCalls { get; private set; }
+    public long Triangles { get; private set; }
+    public GL Gl => _gl;
 
     public void SetWindowSize(int width, int height)
     {
@@ -105,15 +105,15 @@ public sealed unsafe partial class GlGraphicsDevice : IGraphicsDevice
 
     public GpuTexture CreateTexture(in TextureDesc d)
     {
-        if (d.width <= 0 || d.height <= 0) throw new ArgumentException($"texture size {d.width}x{d.height} must be positive");
-        int levels = d.mipLevels <= 0 ? TextureDesc.FullChain(d.width, d.height) : Math.Min(d.mipLevels, TextureDesc.FullChain(d.width, d.height));
-        var target = d.shape == TextureShape.Cube ? TextureTarget.TextureCubeMap : TextureTarget.Texture2D;
+        if (d.Width <= 0 || d.Height <= 0) throw new ArgumentException($"texture size {d.Width}x{d.Height} must be positive");
+        int levels = d.MipLevels <= 0 ? TextureDesc.FullChain(d.Width, d.Height) : Math.Min(d.MipLevels, TextureDesc.FullChain(d.Width, d.Height));
+        var target = d.Shape == TextureShape.Cube ? TextureTarget.TextureCubeMap : TextureTarget.Texture2D;
         uint id;
         _gl.CreateTextures(target, 1, &id);
-        _gl.TextureStorage2D(id, (uint)levels, Sized(d.format), (uint)d.width, (uint)d.height);
-        if (!string.IsNullOrEmpty(d.debugName)) Label(ObjectIdentifier.Texture, id, d.debugName);
-        _textures[id] = new TexInfo { shape = d.shape, format = d.format, width = d.width, height = d.height, levels = levels };
-        var s = new SamplerDesc { filter = levels > 1 ? FilterMode.Trilinear : FilterMode.Bilinear, wrap = TextureWrapMode.Clamp };
+        _gl.TextureStorage2D(id, (uint)levels, Sized(d.Format), (uint)d.Width, (uint)d.Height);
+        if (!string.IsNullOrEmpty(d.DebugName)) Label(ObjectIdentifier.Texture, id, d.DebugName);
+        _textures[id] = new TexInfo { shape = d.Shape, format = d.Format, width = d.Width, height = d.Height, levels = levels };
+        var s = new SamplerDesc { Filter = levels > 1 ? FilterMode.Trilinear : FilterMode.Bilinear, Wrap = TextureWrap.Clamp };
         SetSampler(new GpuTexture(id), s);
         return new GpuTexture(id);
     }
@@ -124,7 +124,7 @@ public sealed unsafe partial class GlGraphicsDevice : IGraphicsDevice
     }
 
     TexInfo Info(GpuTexture t) =>
-        _textures.TryGetValue(t.id, out var i) ? i : throw new ArgumentException($"texture {t.id} does not exist on this device");
+        _textures.TryGetValue(t.Id, out var i) ? i : throw new ArgumentException($"texture {t.Id} does not exist on this device");
 
     public void UploadTexture(GpuTexture t, int level, int face, int x, int y, int width, int height, ReadOnlySpan<byte> rgba)
     {
@@ -148,14 +148,14 @@ public sealed unsafe partial class GlGraphicsDevice : IGraphicsDevice
     {
         var info = Info(t);
         if (info.shape == TextureShape.Cube)
-            _gl.TextureSubImage3D(t.id, level, x, y, face, (uint)w, (uint)h, 1, PixelFormat.Rgba, type, p);
+            _gl.TextureSubImage3D(t.Id, level, x, y, face, (uint)w, (uint)h, 1, PixelFormat.Rgba, type, p);
         else
-            _gl.TextureSubImage2D(t.id, level, x, y, (uint)w, (uint)h, PixelFormat.Rgba, type, p);
+            _gl.TextureSubImage2D(t.Id, level, x, y, (uint)w, (uint)h, PixelFormat.Rgba, type, p);
     }
 
     public void GenerateMipmaps(GpuTexture t)
     {
-        if (Info(t).levels > 1) _gl.GenerateTextureMipmap(t.id);
+        if (Info(t).levels > 1) _gl.GenerateTextureMipmap(t.Id);
     }
 
     public void SetSampler(GpuTexture t, in SamplerDesc s)
@@ -163,47 +163,47 @@ public sealed unsafe partial class GlGraphicsDevice : IGraphicsDevice
         var info = Info(t);
         bool mips = info.levels > 1;
         int min, mag;
-        switch (s.filter)
+        switch (s.Filter)
         {
             case FilterMode.Point: min = mips ? (int)GLEnum.NearestMipmapNearest : (int)GLEnum.Nearest; mag = (int)GLEnum.Nearest; break;
             case FilterMode.Bilinear: min = mips ? (int)GLEnum.LinearMipmapNearest : (int)GLEnum.Linear; mag = (int)GLEnum.Linear; break;
             default: min = mips ? (int)GLEnum.LinearMipmapLinear : (int)GLEnum.Linear; mag = (int)GLEnum.Linear; break;
         }
-        if (IsDepth(info.format) && !s.depthCompare) { min = (int)GLEnum.Nearest; mag = (int)GLEnum.Nearest; }
-        _gl.TextureParameter(t.id, TextureParameterName.TextureMinFilter, min);
-        _gl.TextureParameter(t.id, TextureParameterName.TextureMagFilter, mag);
-        int wrap = s.wrap switch
+        if (IsDepth(info.format) && !s.DepthCompare) { min = (int)GLEnum.Nearest; mag = (int)GLEnum.Nearest; }
+        _gl.TextureParameter(t.Id, TextureParameterName.TextureMinFilter, min);
+        _gl.TextureParameter(t.Id, TextureParameterName.TextureMagFilter, mag);
+        int wrap = s.Wrap switch
         {
-            TextureWrapMode.Repeat => (int)GLEnum.Repeat,
-            TextureWrapMode.Mirror => (int)GLEnum.MirroredRepeat,
+            TextureWrap.Repeat => (int)GLEnum.Repeat,
+            TextureWrap.Mirror => (int)GLEnum.MirroredRepeat,
             _ => (int)GLEnum.ClampToEdge,
         };
-        if (s.depthCompare)
+        if (s.DepthCompare)
         {
             // beside the map reads as the far plane, so nothing there is in shadow
             wrap = (int)GLEnum.ClampToBorder;
             Span<float> far = stackalloc float[4] { 1f, 1f, 1f, 1f };
-            _gl.TextureParameter(t.id, TextureParameterName.TextureBorderColor, far);
+            _gl.TextureParameter(t.Id, TextureParameterName.TextureBorderColor, far);
         }
-        _gl.TextureParameter(t.id, TextureParameterName.TextureWrapS, wrap);
-        _gl.TextureParameter(t.id, TextureParameterName.TextureWrapT, wrap);
-        _gl.TextureParameter(t.id, TextureParameterName.TextureWrapR, wrap);
+        _gl.TextureParameter(t.Id, TextureParameterName.TextureWrapS, wrap);
+        _gl.TextureParameter(t.Id, TextureParameterName.TextureWrapT, wrap);
+        _gl.TextureParameter(t.Id, TextureParameterName.TextureWrapR, wrap);
         if (IsDepth(info.format))
         {
-            _gl.TextureParameter(t.id, TextureParameterName.TextureCompareMode,
-                s.depthCompare ? (int)GLEnum.CompareRefToTexture : (int)GLEnum.None);
-            _gl.TextureParameter(t.id, TextureParameterName.TextureCompareFunc, (int)GLEnum.Lequal);
+            _gl.TextureParameter(t.Id, TextureParameterName.TextureCompareMode,
+                s.DepthCompare ? (int)GLEnum.CompareRefToTexture : (int)GLEnum.None);
+            _gl.TextureParameter(t.Id, TextureParameterName.TextureCompareFunc, (int)GLEnum.Lequal);
         }
         // a software rasteriser pays for every extra tap on the CPU
-        if (s.anisotropy > 1 && !capabilities.software) _gl.TextureParameter(t.id, (TextureParameterName)GLEnum.TextureMaxAnisotropy, (float)s.anisotropy);
+        if (s.Anisotropy > 1 && !Capabilities.Software) _gl.TextureParameter(t.Id, (TextureParameterName)GLEnum.TextureMaxAnisotropy, (float)s.Anisotropy);
     }
 
     public void CopyTexture(GpuTexture src, int srcLevel, int srcFace, GpuTexture dst, int dstLevel, int dstFace, int width, int height)
     {
         var si = Info(src); var di = Info(dst);
-        _gl.CopyImageSubData(src.id, si.shape == TextureShape.Cube ? CopyImageSubDataTarget.TextureCubeMap : CopyImageSubDataTarget.Texture2D,
+        _gl.CopyImageSubData(src.Id, si.shape == TextureShape.Cube ? CopyImageSubDataTarget.TextureCubeMap : CopyImageSubDataTarget.Texture2D,
             srcLevel, 0, 0, srcFace,
-            dst.id, di.shape == TextureShape.Cube ? CopyImageSubDataTarget.TextureCubeMap : CopyImageSubDataTarget.Texture2D,
+            dst.Id, di.shape == TextureShape.Cube ? CopyImageSubDataTarget.TextureCubeMap : CopyImageSubDataTarget.Texture2D,
             dstLevel, 0, 0, dstFace, (uint)width, (uint)height, 1);
     }
 
@@ -214,13 +214,13 @@ public sealed unsafe partial class GlGraphicsDevice : IGraphicsDevice
         int faces = info.shape == TextureShape.Cube ? 6 : 1;
         if (rgba.Length < w * h * 4 * faces) throw new ArgumentException("read-back buffer smaller than the texture level");
         fixed (float* p = rgba)
-            _gl.GetTextureImage(t.id, level, PixelFormat.Rgba, PixelType.Float, (uint)(rgba.Length * 4), p);
+            _gl.GetTextureImage(t.Id, level, PixelFormat.Rgba, PixelType.Float, (uint)(rgba.Length * 4), p);
     }
 
     public void DestroyTexture(GpuTexture t)
     {
-        if (!t.valid || !_textures.Remove(t.id)) return;
-        uint id = t.id;
+        if (!t.Valid || !_textures.Remove(t.Id)) return;
+        uint id = t.Id;
         _gl.DeleteTextures(1, &id);
         for (int i = 0; i < _units.Length; i++) if (_units[i] == id) _units[i] = uint.MaxValue;
     }
@@ -240,13 +240,13 @@ public sealed unsafe partial class GlGraphicsDevice : IGraphicsDevice
     {
         if (data.Length == 0) return;
         fixed (T* p = data)
-            _gl.NamedBufferSubData(b.id, offsetBytes, (nuint)(data.Length * sizeof(T)), p);
+            _gl.NamedBufferSubData(b.Id, offsetBytes, (nuint)(data.Length * sizeof(T)), p);
     }
 
     public void DestroyBuffer(GpuBuffer b)
     {
-        if (!b.valid) return;
-        uint id = b.id;
+        if (!b.Valid) return;
+        uint id = b.Id;
         _gl.DeleteBuffers(1, &id);
     }
 
@@ -254,23 +254,23 @@ public sealed unsafe partial class GlGraphicsDevice : IGraphicsDevice
     {
         uint vao;
         _gl.CreateVertexArrays(1, &vao);
-        _gl.VertexArrayVertexBuffer(vao, 0, vertices.id, 0, (uint)stride);
+        _gl.VertexArrayVertexBuffer(vao, 0, vertices.Id, 0, (uint)stride);
         foreach (var a in attributes)
         {
-            _gl.EnableVertexArrayAttrib(vao, (uint)a.location);
-            bool norm = a.type == VertexAttribType.UNorm8;
-            _gl.VertexArrayAttribFormat(vao, (uint)a.location, a.components,
-                norm ? Silk.NET.OpenGL.VertexAttribType.UnsignedByte : Silk.NET.OpenGL.VertexAttribType.Float, norm, (uint)a.offset);
-            _gl.VertexArrayAttribBinding(vao, (uint)a.location, 0);
+            _gl.EnableVertexArrayAttrib(vao, (uint)a.Location);
+            bool norm = a.Type == VertexAttribType.UNorm8;
+            _gl.VertexArrayAttribFormat(vao, (uint)a.Location, a.Components,
+                norm ? Silk.NET.OpenGL.VertexAttribType.UnsignedByte : Silk.NET.OpenGL.VertexAttribType.Float, norm, (uint)a.Offset);
+            _gl.VertexArrayAttribBinding(vao, (uint)a.Location, 0);
         }
-        if (indices.valid) _gl.VertexArrayElementBuffer(vao, indices.id);
+        if (indices.Valid) _gl.VertexArrayElementBuffer(vao, indices.Id);
         return new GpuVertexArray(vao);
     }
 
     public void DestroyVertexArray(GpuVertexArray v)
     {
-        if (!v.valid) return;
-        uint id = v.id;
+        if (!v.Valid) return;
+        uint id = v.Id;
         _gl.DeleteVertexArrays(1, &id);
         if (_vao == id) _vao = uint.MaxValue;
     }
@@ -282,5 +282,5 @@ public sealed unsafe partial class GlGraphicsDevice : IGraphicsDevice
         _textures.Clear();
     }
 
-    public bool disposed => _disposed;
+    public bool Disposed => _disposed;
 }

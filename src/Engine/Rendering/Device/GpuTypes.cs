@@ -3,14 +3,14 @@ using System;
 namespace Engine;
 
 // Opaque handles of device objects. Zero is "none"; for render targets zero is the window.
-public readonly record struct GpuTexture(uint id) { public bool valid => id != 0; }
-public readonly record struct GpuBuffer(uint id) { public bool valid => id != 0; }
-public readonly record struct GpuProgram(uint id) { public bool valid => id != 0; }
-public readonly record struct GpuVertexArray(uint id) { public bool valid => id != 0; }
-public readonly record struct GpuTarget(uint id)
+public readonly record struct GpuTexture(uint Id) { public bool Valid => Id != 0; }
+public readonly record struct GpuBuffer(uint Id) { public bool Valid => Id != 0; }
+public readonly record struct GpuProgram(uint Id) { public bool Valid => Id != 0; }
+public readonly record struct GpuVertexArray(uint Id) { public bool Valid => Id != 0; }
+public readonly record struct GpuTarget(uint Id)
 {
     public static GpuTarget Window => default;
-    public bool isWindow => id == 0;
+    public bool IsWindow => Id == 0;
 }
 
 public enum GpuFormat
@@ -28,33 +28,33 @@ public enum GpuFormat
     Depth32F,
 }
 
-public enum TextureShape { Texture2D, Cube }
+public enum TextureShape { Flat, Cube }
 
 public struct TextureDesc
 {
-    public TextureShape shape;
-    public int width, height;
+    public TextureShape Shape;
+    public int Width, Height;
     /// <summary>Number of mip levels; 0 means the full chain down to 1x1.</summary>
-    public int mipLevels;
-    public GpuFormat format;
-    public string? debugName;
+    public int MipLevels;
+    public GpuFormat Format;
+    public string? DebugName;
 
     public static TextureDesc Tex2D(int w, int h, GpuFormat f, int mips = 1) =>
-        new() { shape = TextureShape.Texture2D, width = w, height = h, format = f, mipLevels = mips };
+        new() { Shape = TextureShape.Flat, Width = w, Height = h, Format = f, MipLevels = mips };
 
     public static int FullChain(int w, int h) => 1 + (int)MathF.Floor(MathF.Log2(Math.Max(1, Math.Max(w, h))));
 }
 
 public enum FilterMode { Point, Bilinear, Trilinear }
-public enum TextureWrapMode { Repeat, Clamp, Mirror }
+public enum TextureWrap { Repeat, Clamp, Mirror }
 
 public struct SamplerDesc
 {
-    public FilterMode filter;
-    public TextureWrapMode wrap;
+    public FilterMode Filter;
+    public TextureWrap Wrap;
     /// <summary>Depth comparison for shadow maps (sampler2DShadow); outside the map reads as the far plane.</summary>
-    public bool depthCompare;
-    public int anisotropy;
+    public bool DepthCompare;
+    public int Anisotropy;
 }
 
 public enum BufferUsage { Static, Dynamic }
@@ -63,11 +63,11 @@ public enum VertexAttribType { Float, UNorm8 }
 
 public struct VertexAttribute
 {
-    public int location, components, offset;
-    public VertexAttribType type;
+    public int Location, Components, Offset;
+    public VertexAttribType Type;
     public VertexAttribute(int location, int components, int offset, VertexAttribType type = VertexAttribType.Float)
     {
-        this.location = location; this.components = components; this.offset = offset; this.type = type;
+        this.Location = location; this.Components = components; this.Offset = offset; this.Type = type;
     }
 }
 
@@ -80,37 +80,37 @@ public enum CullMode { Off, Back, Front }
 /// <summary>Fixed-function state of a draw. Equal states cost nothing to re-apply.</summary>
 public struct RenderState : IEquatable<RenderState>
 {
-    public BlendMode blend;
-    public CompareFunc depthTest;
-    public bool depthWrite;
-    public CullMode cull;
-    public bool colorWrite;
-    public float depthBiasFactor, depthBiasUnits;
+    public BlendMode Blend;
+    public CompareFunc DepthTest;
+    public bool DepthWrite;
+    public CullMode Cull;
+    public bool ColorWrite;
+    public float DepthBiasFactor, DepthBiasUnits;
 
     public static RenderState Opaque => new()
     {
-        blend = BlendMode.Off, depthTest = CompareFunc.LessEqual, depthWrite = true, cull = CullMode.Back, colorWrite = true,
+        Blend = BlendMode.Off, DepthTest = CompareFunc.LessEqual, DepthWrite = true, Cull = CullMode.Back, ColorWrite = true,
     };
 
     public static RenderState FullScreen => new()
     {
-        blend = BlendMode.Off, depthTest = CompareFunc.Always, depthWrite = false, cull = CullMode.Off, colorWrite = true,
+        Blend = BlendMode.Off, DepthTest = CompareFunc.Always, DepthWrite = false, Cull = CullMode.Off, ColorWrite = true,
     };
 
-    public bool Equals(RenderState o) => blend == o.blend && depthTest == o.depthTest && depthWrite == o.depthWrite &&
-        cull == o.cull && colorWrite == o.colorWrite && depthBiasFactor == o.depthBiasFactor && depthBiasUnits == o.depthBiasUnits;
+    public bool Equals(RenderState o) => Blend == o.Blend && DepthTest == o.DepthTest && DepthWrite == o.DepthWrite &&
+        Cull == o.Cull && ColorWrite == o.ColorWrite && DepthBiasFactor == o.DepthBiasFactor && DepthBiasUnits == o.DepthBiasUnits;
     public override bool Equals(object? obj) => obj is RenderState s && Equals(s);
-    public override int GetHashCode() => HashCode.Combine(blend, depthTest, depthWrite, cull, colorWrite, depthBiasFactor, depthBiasUnits);
+    public override int GetHashCode() => HashCode.Combine(Blend, DepthTest, DepthWrite, Cull, ColorWrite, DepthBiasFactor, DepthBiasUnits);
 }
 
 public enum UniformType { Float, Vec2, Vec3, Vec4, Int, Mat4, Sampler2D, SamplerCube, Sampler2DShadow, Image2D, Other }
 
 /// <summary>One active uniform of a linked program; samplers and images carry the unit they were given.</summary>
-public readonly record struct UniformInfo(string name, int location, UniformType type, int arraySize, int unit);
+public readonly record struct UniformInfo(string Name, int Location, UniformType Type, int ArraySize, int Unit);
 
 public enum ShaderStage { Vertex, Fragment, Compute }
 
-public readonly record struct ShaderStageSource(ShaderStage stage, string source);
+public readonly record struct ShaderStageSource(ShaderStage Stage, string Source);
 
 public enum ImageAccess { Read, Write, ReadWrite }
 
@@ -127,15 +127,15 @@ public enum BarrierFlags
 
 /// <summary>What the device can do (the later post-processing effects gate themselves on these).</summary>
 public readonly record struct DeviceCapabilities(
-    bool computeShaders,
-    bool imageLoadStore,
-    bool copyTexture,
-    bool halfFloatTargets,
-    bool motionVectors,
-    int maxTextureSize,
-    string renderer,
+    bool ComputeShaders,
+    bool ImageLoadStore,
+    bool CopyTexture,
+    bool HalfFloatTargets,
+    bool MotionVectors,
+    int MaxTextureSize,
+    string Renderer,
     /// <summary>A CPU rasteriser (Mesa llvmpipe and the like): costly features such as anisotropic filtering are left out.</summary>
-    bool software);
+    bool Software);
 
 /// <summary>A shader that did not compile or link: the message carries the driver's log.</summary>
 public sealed class ShaderCompileException : Exception

@@ -11,12 +11,12 @@ namespace Engine;
 public interface IGraphicsDevice : IDisposable
 {
     /// <summary>False for the null device: nothing is drawn, every call succeeds.</summary>
-    bool isReal { get; }
-    DeviceCapabilities capabilities { get; }
+    bool IsReal { get; }
+    DeviceCapabilities Capabilities { get; }
 
     /// <summary>Size in pixels of the window's framebuffer.</summary>
-    int windowWidth { get; }
-    int windowHeight { get; }
+    int WindowWidth { get; }
+    int WindowHeight { get; }
     void SetWindowSize(int width, int height);
 
     // ---- textures ----
@@ -79,7 +79,7 @@ public interface IGraphicsDevice : IDisposable
     void Finish();
 
     /// <summary>Draw calls and triangles since the last <see cref="ResetCounters"/>.</summary>
-    int drawCalls { get; }
-    long triangles { get; }
+    int DrawCalls { get; }
+    long Triangles { get; }
     void ResetCounters();
 }

@@ -15,12 +15,12 @@ public sealed class NullGraphicsDevice : IGraphicsDevice
         _height = height;
     }
 
-    public bool isReal => false;
-    public DeviceCapabilities capabilities { get; } = new(false, false, false, false, false, 0, "null", false);
-    public int windowWidth => _width;
-    public int windowHeight => _height;
-    public int drawCalls { get; private set; }
-    public long triangles { get; private set; }
+    public bool IsReal => false;
+    public DeviceCapabilities Capabilities { get; } = new(false, false, false, false, false, 0, "null", false);
+    public int WindowWidth => _width;
+    public int WindowHeight => _height;
+    public int DrawCalls { get; private set; }
+    public long Triangles { get; private set; }
 
     public void SetWindowSize(int width, int height) { _width = width; _height = height; }
 
@@ -28,7 +28,7 @@ public sealed class NullGraphicsDevice : IGraphicsDevice
 
     public GpuTexture CreateTexture(in TextureDesc desc)
     {
-        if (desc.width <= 0 || desc.height <= 0) throw new ArgumentException("texture size must be positive");
+        if (desc.Width <= 0 || desc.Height <= 0) throw new ArgumentException("texture size must be positive");
         return new(Next());
     }
 
@@ -65,16 +65,16 @@ public sealed class NullGraphicsDevice : IGraphicsDevice
 
     public void DrawIndexed(GpuVertexArray v, int firstIndex, int indexCount, int instanceCount, Topology topology = Topology.Triangles)
     {
-        drawCalls++;
-        if (topology == Topology.Triangles) triangles += (long)(indexCount / 3) * instanceCount;
+        DrawCalls++;
+        if (topology == Topology.Triangles) Triangles += (long)(indexCount / 3) * instanceCount;
     }
 
-    public void DrawProcedural(Topology topology, int vertexCount, int instanceCount) => drawCalls++;
+    public void DrawProcedural(Topology topology, int vertexCount, int instanceCount) => DrawCalls++;
     public void Dispatch(int groupsX, int groupsY, int groupsZ) { }
     public void MemoryBarrier(BarrierFlags flags) { }
     public void PushDebugGroup(string name) { }
     public void PopDebugGroup() { }
     public void Finish() { }
-    public void ResetCounters() { drawCalls = 0; triangles = 0; }
+    public void ResetCounters() { DrawCalls = 0; Triangles = 0; }
     public void Dispose() { }
 }

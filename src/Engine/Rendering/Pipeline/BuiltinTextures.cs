@@ -5,27 +5,27 @@ namespace Engine;
 /// <summary>Small textures the shaders fall back on: plain colours and soft round spots for particles and projectors.</summary>
 internal static class BuiltinTextures
 {
-    static Texture2D? _white, _black, _grey, _normal, _spot;
+    static Texture? _white, _black, _grey, _normal, _spot;
 
-    public static Texture2D white => _white ??= Solid("white", Color.white);
-    public static Texture2D black => _black ??= Solid("black", new Color(0, 0, 0, 0));
-    public static Texture2D grey => _grey ??= Solid("grey", Color.grey);
-    public static Texture2D normal => _normal ??= Solid("bump", new Color(0.5f, 0.5f, 1f, 1f), linear: true);
+    public static Texture white => _white ??= Solid("white", Color.White);
+    public static Texture black => _black ??= Solid("black", new Color(0, 0, 0, 0));
+    public static Texture grey => _grey ??= Solid("grey", Color.Grey);
+    public static Texture normal => _normal ??= Solid("bump", new Color(0.5f, 0.5f, 1f, 1f), linear: true);
 
     /// <summary>White with an alpha that falls smoothly from the centre to zero at the edge.</summary>
-    public static Texture2D spot => _spot ??= Spot();
+    public static Texture spot => _spot ??= Spot();
 
-    static Texture2D Solid(string name, Color c, bool linear = false)
+    static Texture Solid(string name, Color c, bool linear = false)
     {
-        var t = new Texture2D(4, 4, false, linear) { name = name };
+        var t = new Texture(4, 4, false, linear) { Name = name };
         t.Fill(c);
         return t;
     }
 
-    static Texture2D Spot()
+    static Texture Spot()
     {
         const int n = 64;
-        var t = new Texture2D(n, n, true) { name = "spot", wrapMode = TextureWrapMode.Clamp };
+        var t = new Texture(n, n, true) { Name = "spot", Wrap = TextureWrap.Clamp };
         for (int y = 0; y < n; y++)
             for (int x = 0; x < n; x++)
             {
@@ -37,7 +37,7 @@ internal static class BuiltinTextures
         return t;
     }
 
-    public static Texture2D Named(string name) => name switch
+    public static Texture Named(string name) => name switch
     {
         "black" => black,
         "grey" or "gray" => grey,
@@ -46,6 +46,6 @@ internal static class BuiltinTextures
         _ => white,
     };
 
-    public static Texture2D ForProperty(Shader shader, int propertyId) =>
-        shader.TryGetProperty(propertyId, out var p) ? Named(p.defaultTexture) : white;
+    public static Texture ForProperty(Shader shader, int propertyId) =>
+        shader.TryGetProperty(propertyId, out var p) ? Named(p.DefaultTexture) : white;
 }

@@ -23,14 +23,14 @@ internal static class EnvironmentMap
 
     public static GpuTexture Get(Color top, Color horizon, Color ground)
     {
-        var dev = Graphics.device;
+        var dev = Graphics.Device;
         if (_generation != Graphics.generation) { _tex = default; _generation = Graphics.generation; }
         var key = (top, horizon, ground);
-        if (_tex.valid && key == _key) return _tex;
-        if (!_tex.valid)
+        if (_tex.Valid && key == _key) return _tex;
+        if (!_tex.Valid)
             _tex = dev.CreateTexture(new TextureDesc
             {
-                shape = TextureShape.Cube, width = Size, height = Size, mipLevels = 0, format = GpuFormat.RGBA16F, debugName = "sky cube",
+                Shape = TextureShape.Cube, Width = Size, Height = Size, MipLevels = 0, Format = GpuFormat.RGBA16F, DebugName = "sky cube",
             });
         _key = key;
         for (int face = 0; face < 6; face++)
@@ -57,7 +57,7 @@ internal static class EnvironmentMap
         }
         dev.GenerateMipmaps(_tex);
         Integrate(top, horizon, ground);
-        dev.SetSampler(_tex, new SamplerDesc { filter = FilterMode.Trilinear, wrap = TextureWrapMode.Clamp });
+        dev.SetSampler(_tex, new SamplerDesc { Filter = FilterMode.Trilinear, Wrap = TextureWrap.Clamp });
         return _tex;
     }
 
@@ -96,7 +96,7 @@ internal static class EnvironmentMap
         return Vector3.Lerp(h, g, MathF.Pow(Math.Clamp(-y * 4f, 0f, 1f), 0.5f));
     }
 
-    static Vector3 V(Color c) => new(c.r, c.g, c.b);
+    static Vector3 V(Color c) => new(c.R, c.G, c.B);
 
     public static void Forget() => _tex = default;
 }

@@ -7,14 +7,14 @@ internal static partial class ForwardRenderer
 {
     struct DrawItem
     {
-        public Renderer renderer;
+        public Drawer renderer;
         public Material material;
         public ShaderProgram program;
         public MeshGpu? mesh;
         public int submesh;
         public int visible;      // index into _visibleData
         public int instance;     // index into the uploaded instance buffer
-        public ParticleSystem? particles;
+        public ParticleEmitter? particles;
         public int particleBase, particleCount;
         public RenderState state;
         /// <summary>Its depth is laid down by the pre-pass; the lit pass then only tests against it.</summary>
@@ -23,7 +23,7 @@ internal static partial class ForwardRenderer
 
     struct Visible
     {
-        public Renderer renderer;
+        public Drawer renderer;
         public InstanceData data;
     }
 
@@ -55,18 +55,18 @@ internal static partial class ForwardRenderer
 
     static RenderState StateFor(Material m)
     {
-        var src = m.shader.source;
+        var src = m.Shader.source;
         var s = src.state;
-        if (src.isProjector || m.transparencyMode == src.mode) return s;
-        switch (m.transparencyMode)
+        if (src.isProjector || m.Transparency == src.mode) return s;
+        switch (m.Transparency)
         {
             case TransparencyMode.Opaque:
             case TransparencyMode.Cutout:
-                s.blend = BlendMode.Off; s.depthWrite = true; break;
+                s.Blend = BlendMode.Off; s.DepthWrite = true; break;
             case TransparencyMode.Transparent:
-                s.blend = BlendMode.Alpha; s.depthWrite = false; break;
+                s.Blend = BlendMode.Alpha; s.DepthWrite = false; break;
             case TransparencyMode.Additive:
-                s.blend = BlendMode.Additive; s.depthWrite = false; break;
+                s.Blend = BlendMode.Additive; s.DepthWrite = false; break;
         }
         return s;
     }
@@ -77,8 +77,8 @@ internal static partial class ForwardRenderer
         _pointCount = 0;
         foreach (var l in Light._all)
         {
-            if (l._destroyed || !l.isActiveAndEnabled || l.type != LightType.Point || l.intensity <= 0 || l.range <= 0) continue;
-            var p = l.transform.position;
+            if (l._destroyed || !l.IsActiveAndEnabled || l.Kind != LightKind.Point || l.Intensity <= 0 || l.Range <= 0) continue;
+            var p = l.Transform.Position;
             float d = Vector3.DistanceSquared(p, cameraPos);
             int slot = _pointCount;
             if (_pointCount == FrameConstants.MaxPointLights)
@@ -96,51 +96,51 @@ internal static partial class ForwardRenderer
             else _pointCount++;
             _points[slot] = l;
             _pointPos[slot] = p;
-            _pointRange[slot] = l.range;
+            _pointRange[slot] = l.Range;
         }
         for (int i = 0; i < _pointCount; i++)
         {
             var l = _points[i]!;
-            var c = l.color.linear;
+            var c = l.Color.Linear;
             _frame.pointPos[i] = new Vector4(_pointPos[i], _pointRange[i]);
-            _frame.pointColor[i] = new Vector4(c.r * l.intensity, c.g * l.intensity, c.b * l.intensity, 0);
+            _frame.pointColor[i] = new Vector4(c.R * l.Intensity, c.G * l.Intensity, c.B * l.Intensity, 0);
         }
         _frame.pointCount = _pointCount;
     }
 
-    static void FillInstance(Renderer r, ref InstanceData d)
+    static void FillInstance(Drawer r, ref InstanceData d)
     {
-        var t = r.transform;
-        if (r._instanceVersion != t.version)
+        var t = r.Transform;
+        if (r._instanceVersion != t.Version)
         {
-            var m = t.localToWorldMatrix;
+            var m = t.LocalToWorld;
             r._model = m;
             Matrix4x4.Invert(m, out var inv);
             r._n0 = new Vector4(inv.M11, inv.M21, inv.M31, 0);
             r._n1 = new Vector4(inv.M12, inv.M22, inv.M32, 0);
             r._n2 = new Vector4(inv.M13, inv.M23, inv.M33, 0);
-            r._instanceVersion = t.version;
+            r._instanceVersion = t.Version;
         }
         d.model = r._model;
         d.n0 = r._n0; d.n1 = r._n1; d.n2 = r._n2;
-        d.n0.W = r.receiveShadows ? 1 : 0;
+        d.n0.W = r.ReceiveShadows ? 1 : 0;
     }
 
     /// <summary>Culls the scene for a camera and fills the opaque, transparent and shadow-caster lists.</summary>
     static void Collect(Camera cam, in Frustum view, in Frustum shadowFrustum, bool shadows, Vector3 camPos)
     {
         _opaqueCount = _transparentCount = _casterCount = _visibleCount = 0;
-        int mask = cam.cullingMask;
+        int mask = cam.VisibleLayers;
         for (int ri = 0; ri < _renderers.Count; ri++)
         {
             var r = _renderers[ri];
-            if (r._destroyed || r is not MeshRenderer mr || !r.isActiveAndEnabled) continue;
-            if ((mask & (1 << r.gameObject.layer)) == 0) continue;
+            if (r._destroyed || r is not MeshDrawer mr || !r.IsActiveAndEnabled) continue;
+            if ((mask & (1 << r.Entity.Layer)) == 0) continue;
             var mesh = mr.drawnMesh;
-            if (mesh == null || mesh.vertexCount == 0) continue;
-            var b = r.bounds;
-            bool inView = r.shadowCastingMode != ShadowCastingMode.ShadowsOnly && view.Intersects(b);
-            bool casts = shadows && r.shadowCastingMode != ShadowCastingMode.Off && shadowFrustum.Intersects(b);
+            if (mesh == null || mesh.VertexCount == 0) continue;
+            var b = r.Bounds;
+            bool inView = r.CastShadows != ShadowCasting.ShadowsOnly && view.Intersects(b);
+            bool casts = shadows && r.CastShadows != ShadowCasting.Off && shadowFrustum.Intersects(b);
             if (!inView && !casts) continue;
 
             var gpu = MeshGpu.Sync(mesh);
@@ -151,8 +151,8 @@ internal static partial class ForwardRenderer
             vis.renderer = r;
             FillInstance(r, ref vis.data);
 
-            int subs = Math.Min(mesh.subMeshCount, r.materialCount);
-            float dist2 = Vector3.DistanceSquared(b.center, camPos);
+            int subs = Math.Min(mesh.SubMeshCount, r.materialCount);
+            float dist2 = Vector3.DistanceSquared(b.Center, camPos);
             for (int s = 0; s < subs; s++)
             {
                 if (gpu.submeshCount[s] == 0) continue;
@@ -172,17 +172,17 @@ internal static partial class ForwardRenderer
                     {
                         Grow(ref _transparent, _transparentCount + 1);
                         Grow(ref _tkeys, _transparentCount + 1);
-                        _tkeys[_transparentCount] = TransparentKey(mat.renderQueue, dist2);
+                        _tkeys[_transparentCount] = TransparentKey(mat.DrawOrder, dist2);
                         _transparent[_transparentCount++] = item;
                     }
                     else
                     {
-                        if (mat.transparencyMode != TransparencyMode.Cutout && item.state.depthWrite && item.state.colorWrite &&
-                            item.state.depthTest is CompareFunc.LessEqual or CompareFunc.Less)
+                        if (mat.Transparency != TransparencyMode.Cutout && item.state.DepthWrite && item.state.ColorWrite &&
+                            item.state.DepthTest is CompareFunc.LessEqual or CompareFunc.Less)
                         {
                             item.prepass = true;
-                            item.state.depthWrite = false;
-                            item.state.depthTest = CompareFunc.LessEqual;
+                            item.state.DepthWrite = false;
+                            item.state.DepthTest = CompareFunc.LessEqual;
                         }
                         Grow(ref _opaque, _opaqueCount + 1);
                         _opaque[_opaqueCount++] = item;
@@ -198,20 +198,20 @@ internal static partial class ForwardRenderer
 
         // particles draw as transparent items
         _particleCount = 0;
-        var systems = ParticleSystem._all;
+        var systems = ParticleEmitter._all;
         for (int i = 0; i < systems.Count; i++)
         {
             var ps = systems[i];
-            if (ps._destroyed || ps._count == 0 || !ps.isActiveAndEnabled) continue;
-            if ((mask & (1 << ps.gameObject.layer)) == 0 || !view.Intersects(ps._bounds)) continue;
-            var mat = ps.material != null && !ps.material._destroyed ? ps.material : DefaultParticles();
+            if (ps._destroyed || ps._count == 0 || !ps.IsActiveAndEnabled) continue;
+            if ((mask & (1 << ps.Entity.Layer)) == 0 || !view.Intersects(ps._bounds)) continue;
+            var mat = ps.Material != null && !ps.Material._destroyed ? ps.Material : DefaultParticles();
             var prog = mat?.GetProgram();
             if (mat == null || prog == null) continue;
             int first = _particleCount;
             PackParticles(ps);
             Grow(ref _transparent, _transparentCount + 1);
             Grow(ref _tkeys, _transparentCount + 1);
-            _tkeys[_transparentCount] = TransparentKey(mat.renderQueue, Vector3.DistanceSquared(ps._bounds.center, camPos));
+            _tkeys[_transparentCount] = TransparentKey(mat.DrawOrder, Vector3.DistanceSquared(ps._bounds.Center, camPos));
             _transparent[_transparentCount++] = new DrawItem
             {
                 material = mat, program = prog, particles = ps, particleBase = first, particleCount = _particleCount - first,
@@ -229,10 +229,10 @@ internal static partial class ForwardRenderer
 
     static ulong OpaqueKey(in DrawItem it)
     {
-        ulong queue = (ulong)Math.Clamp(it.material.renderQueue, 0, 4095);
-        ulong shader = (ulong)(it.material.shader.id & 0xFFF);
+        ulong queue = (ulong)Math.Clamp(it.material.DrawOrder, 0, 4095);
+        ulong shader = (ulong)(it.material.Shader.id & 0xFFF);
         ulong mat = (ulong)(it.material.id & 0xFFFFF);
-        ulong mesh = (ulong)(it.renderer is MeshRenderer mr && mr.drawnMesh != null ? mr.drawnMesh.id & 0xFFF : 0);
+        ulong mesh = (ulong)(it.renderer is MeshDrawer mr && mr.drawnMesh != null ? mr.drawnMesh.id & 0xFFF : 0);
         return (queue << 52) | (shader << 40) | (mat << 20) | (mesh << 8) | (ulong)(uint)Math.Min(it.submesh, 255);
     }
 
@@ -266,29 +266,29 @@ internal static partial class ForwardRenderer
 
     static ulong CasterKey(in DrawItem it)
     {
-        ulong mesh = (ulong)(it.renderer is MeshRenderer mr && mr.drawnMesh != null ? mr.drawnMesh.id & 0xFFFFFF : 0);
+        ulong mesh = (ulong)(it.renderer is MeshDrawer mr && mr.drawnMesh != null ? mr.drawnMesh.id & 0xFFFFFF : 0);
         return (mesh << 8) | (ulong)(uint)Math.Min(it.submesh, 255);
     }
 
-    static void PackParticles(ParticleSystem ps)
+    static void PackParticles(ParticleEmitter ps)
     {
         int n = ps._count;
         Grow(ref _particleUpload, _particleCount + n);
-        bool local = ps.main.simulationSpace == ParticleSystemSimulationSpace.Local;
-        var m = local ? ps.transform.localToWorldMatrix : Matrix4x4.Identity;
-        var col = ps.colorOverLifetime;
-        var size = ps.sizeOverLifetime;
+        bool local = ps.Settings.Space == ParticleSpace.Local;
+        var m = local ? ps.Transform.LocalToWorld : Matrix4x4.Identity;
+        var col = ps.ColorFade;
+        var size = ps.SizeFade;
         var parts = ps._particles;
         for (int i = 0; i < n; i++)
         {
             ref readonly var p = ref parts[i];
             float t = p.age / p.lifetime;
             var c = p.color;
-            if (col.enabled) c *= Color.Lerp(Color.white, col.endColor, t);
-            float s = p.size * (size.enabled ? 1 + (size.endScale - 1) * t : 1);
+            if (col.Enabled) c *= Color.Lerp(Color.White, col.EndColor, t);
+            float s = p.size * (size.Enabled ? 1 + (size.EndScale - 1) * t : 1);
             var pos = local ? Vector3.Transform(p.position, m) : p.position;
-            var lin = c.linear;
-            _particleUpload[_particleCount++] = new ParticleData { posSize = new Vector4(pos, s), color = new Vector4(lin.r, lin.g, lin.b, lin.a) };
+            var lin = c.Linear;
+            _particleUpload[_particleCount++] = new ParticleData { posSize = new Vector4(pos, s), color = new Vector4(lin.R, lin.G, lin.B, lin.A) };
         }
     }
 }

@@ -10,22 +10,22 @@ internal static partial class ForwardRenderer
 
     static void RenderCamera(IGraphicsDevice dev, Camera cam, HdrTarget hdr, bool firstToWindow)
     {
-        var camPos = cam.transform.position;
-        var view = cam.worldToCameraMatrix;
-        var proj = Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(cam.fieldOfView * MathF.PI / 180f, hdr.width / (float)hdr.height,
-            MathF.Max(1e-4f, cam.nearClipPlane), MathF.Max(cam.nearClipPlane + 1e-3f, cam.farClipPlane));
+        var camPos = cam.Transform.Position;
+        var view = cam.View;
+        var proj = Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(cam.FieldOfView * MathF.PI / 180f, hdr.width / (float)hdr.height,
+            MathF.Max(1e-4f, cam.Near), MathF.Max(cam.Near + 1e-3f, cam.Far));
         var viewProj = view * proj;
         Matrix4x4.Invert(viewProj, out var invViewProj);
         var frustum = Frustum.FromViewProjection(viewProj);
 
         // sun and its shadows
         var sun = Sun();
-        bool shadows = sun != null && sun.shadows != LightShadows.None && sun.shadowStrength > 0 && RenderSettings.shadowDistance > 0;
-        Vector3 toSun = sun != null ? -Maths.SafeNormalize(sun.transform.forward) : Vector3.UnitY;
+        bool shadows = sun != null && sun.Shadows != LightShadows.None && sun.ShadowStrength > 0 && SceneLighting.ShadowDistance > 0;
+        Vector3 toSun = sun != null ? -Maths.SafeNormalize(sun.Transform.Forward) : Vector3.UnitY;
         var shadowFrustum = default(Frustum);
         var shadowMatrix = Matrix4x4.Identity;
         float texelWorld = 0;
-        int shadowSize = RenderSettings.shadowResolution;
+        int shadowSize = SceneLighting.ShadowResolution;
         if (shadows)
         {
             FitShadow(cam, hdr, toSun, shadowSize, out _lightViewProj, out texelWorld);
@@ -43,7 +43,7 @@ internal static partial class ForwardRenderer
         EnsureBuffer(dev, ref _instanceSsbo, ref _instanceCapacity, _uploadCount, Marshal.SizeOf<InstanceData>());
         dev.UpdateBuffer<InstanceData>(_instanceSsbo, 0, _upload.AsSpan(0, _uploadCount));
         dev.BindStorageBuffer(1, _instanceSsbo, 0, _instanceCapacity * Marshal.SizeOf<InstanceData>());
-        if (_particleCount > 0 || !_particleSsbo.valid)
+        if (_particleCount > 0 || !_particleSsbo.Valid)
         {
             EnsureBuffer(dev, ref _particleSsbo, ref _particleCapacity, _particleCount, Marshal.SizeOf<ParticleData>());
             dev.UpdateBuffer<ParticleData>(_particleSsbo, 0, _particleUpload.AsSpan(0, _particleCount));
@@ -53,51 +53,51 @@ internal static partial class ForwardRenderer
         AssignLightTiles(dev, viewProj, frustum, hdr.width, hdr.height);
 
         // the frame's constants
-        var sunColor = sun != null ? sun.color.linear * sun.intensity : Color.black;
-        var top = RenderSettings.skyTopColor.linear;
-        var horizon = RenderSettings.skyHorizonColor.linear;
-        var ground = RenderSettings.groundColor.linear;
+        var sunColor = sun != null ? sun.Color.Linear * sun.Intensity : Color.Black;
+        var top = SceneLighting.SkyTopColor.Linear;
+        var horizon = SceneLighting.SkyHorizonColor.Linear;
+        var ground = SceneLighting.GroundColor.Linear;
         _frame.view = view;
         _frame.proj = proj;
         _frame.viewProj = viewProj;
         _frame.invViewProj = invViewProj;
         _frame.shadowMatrix = shadowMatrix;
-        _frame.cameraPos = new Vector4(camPos, Time.time);
+        _frame.cameraPos = new Vector4(camPos, Clock.GameTime);
         _frame.sunDir = new Vector4(toSun, sun != null ? 1 : 0);
-        _frame.sunColor = new Vector4(sunColor.r, sunColor.g, sunColor.b, shadows ? Math.Clamp(sun!.shadowStrength, 0, 1) : 0);
-        _frame.ambient = new Vector4(RenderSettings.ambientIntensity, RenderSettings.reflectionIntensity, EnvironmentMap.lastMip, 0);
-        _frame.shadowParams = new Vector4(1f / shadowSize, texelWorld * 1.5f, 0.0002f, RenderSettings.shadowDistance);
+        _frame.sunColor = new Vector4(sunColor.R, sunColor.G, sunColor.B, shadows ? Math.Clamp(sun!.ShadowStrength, 0, 1) : 0);
+        _frame.ambient = new Vector4(SceneLighting.AmbientIntensity, SceneLighting.ReflectionIntensity, EnvironmentMap.lastMip, 0);
+        _frame.shadowParams = new Vector4(1f / shadowSize, texelWorld * 1.5f, 0.0002f, SceneLighting.ShadowDistance);
         _frame.screen = new Vector4(hdr.width, hdr.height, 1f / hdr.width, 1f / hdr.height);
-        _frame.skyTop = new Vector4(top.r, top.g, top.b, 1);
-        _frame.skyHorizon = new Vector4(horizon.r, horizon.g, horizon.b, 1);
-        _frame.skyGround = new Vector4(ground.r, ground.g, ground.b, 1);
-        _frame.softShadows = shadows && sun!.shadows == LightShadows.Soft ? 1 : 0;
+        _frame.skyTop = new Vector4(top.R, top.G, top.B, 1);
+        _frame.skyHorizon = new Vector4(horizon.R, horizon.G, horizon.B, 1);
+        _frame.skyGround = new Vector4(ground.R, ground.G, ground.B, 1);
+        _frame.softShadows = shadows && sun!.Shadows == LightShadows.Soft ? 1 : 0;
         _frame.hasSun = sun != null ? 1 : 0;
         _frame.hasShadows = shadows ? 1 : 0;
-        var env = EnvironmentMap.Get(RenderSettings.skyTopColor, RenderSettings.skyHorizonColor, RenderSettings.groundColor);
+        var env = EnvironmentMap.Get(SceneLighting.SkyTopColor, SceneLighting.SkyHorizonColor, SceneLighting.GroundColor);
         var ambient = EnvironmentMap.ambientCube;
         for (int k = 0; k < 6; k++) _frame.ambientCube[k] = ambient[k];
         dev.UpdateBuffer(_frameUbo, 0, MemoryMarshal.CreateReadOnlySpan(ref _frame, 1));
         dev.BindUniformBuffer(0, _frameUbo, 0, Marshal.SizeOf<FrameConstants>());
 
-        if (shadows) DrawShadows(dev, shadowSize, sun!.shadows == LightShadows.Soft);
+        if (shadows) DrawShadows(dev, shadowSize, sun!.Shadows == LightShadows.Soft);
 
         dev.BindTexture(10, shadows ? _shadowMap : _dummyShadow);
         dev.BindTexture(11, env);
 
         dev.BindTarget(hdr.target, 0, 0, hdr.width, hdr.height);
-        switch (cam.clearFlags)
+        switch (cam.Clear)
         {
-            case CameraClearFlags.Skybox: dev.Clear(true, Color.black, true); break;
-            case CameraClearFlags.SolidColor: dev.Clear(true, cam.backgroundColor.linear, true); break;
-            case CameraClearFlags.Depth: dev.Clear(firstToWindow, Color.black, true); break;
-            default: if (firstToWindow) dev.Clear(true, Color.black, true); break;
+            case CameraClear.Skybox: dev.Clear(true, Color.Black, true); break;
+            case CameraClear.SolidColor: dev.Clear(true, cam.BackgroundColor.Linear, true); break;
+            case CameraClear.Depth: dev.Clear(firstToWindow, Color.Black, true); break;
+            default: if (firstToWindow) dev.Clear(true, Color.Black, true); break;
         }
 
         DrawDepthPrepass(dev);
         DrawItems(dev, _opaque, _opaqueCount);
         DrawProjectors(dev, cam, hdr, frustum);
-        if (cam.clearFlags == CameraClearFlags.Skybox) DrawSky(dev);
+        if (cam.Clear == CameraClear.Skybox) DrawSky(dev);
         DrawItems(dev, _transparent, _transparentCount);
 
         Array.Clear(_opaque, 0, _opaqueCount);
@@ -153,23 +153,23 @@ internal static partial class ForwardRenderer
 
     static void DrawSky(IGraphicsDevice dev)
     {
-        var sky = RenderSettings.skybox != null && !RenderSettings.skybox._destroyed ? RenderSettings.skybox : DefaultSky();
+        var sky = SceneLighting.Sky != null && !SceneLighting.Sky._destroyed ? SceneLighting.Sky : DefaultSky();
         var prog = sky?.GetProgram();
         if (sky == null || prog == null) return;
         dev.UseProgram(prog.program);
         sky.Bind(prog);
-        dev.SetState(sky.shader.source.state);
+        dev.SetState(sky.Shader.source.state);
         dev.DrawProcedural(Topology.Triangles, 3, 1);
     }
 
     /// <summary>Fits the sun's view around the part of the camera's view that gets shadows, snapped to whole texels.</summary>
     static void FitShadow(Camera cam, HdrTarget hdr, Vector3 toSun, int size, out Matrix4x4 lightViewProj, out float texelWorld)
     {
-        float near = MathF.Max(1e-3f, cam.nearClipPlane);
-        float far = MathF.Min(cam.farClipPlane, RenderSettings.shadowDistance);
-        float tanY = MathF.Tan(cam.fieldOfView * MathF.PI / 360f), tanX = tanY * hdr.width / hdr.height;
-        var pos = cam.transform.position;
-        var rot = cam.transform.rotation;
+        float near = MathF.Max(1e-3f, cam.Near);
+        float far = MathF.Min(cam.Far, SceneLighting.ShadowDistance);
+        float tanY = MathF.Tan(cam.FieldOfView * MathF.PI / 360f), tanX = tanY * hdr.width / hdr.height;
+        var pos = cam.Transform.Position;
+        var rot = cam.Transform.Rotation;
         var fwd = Vector3.Transform(Vector3.UnitZ, rot);
         var center = pos + fwd * ((near + far) * 0.5f);
         float radius = 0;
@@ -201,7 +201,7 @@ internal static partial class ForwardRenderer
         var prog = Shader.Find("Hidden/DepthOnly")?.GetProgram(0);
         if (prog == null)
         {
-            for (int k = 0; k < _opaqueCount; k++) { _opaque[k].prepass = false; _opaque[k].state.depthWrite = true; }
+            for (int k = 0; k < _opaqueCount; k++) { _opaque[k].prepass = false; _opaque[k].state.DepthWrite = true; }
             return;
         }
         dev.UseProgram(prog.program);
@@ -215,13 +215,13 @@ internal static partial class ForwardRenderer
             {
                 ref var nx = ref _opaque[i + run];
                 if (!nx.prepass || !ReferenceEquals(nx.mesh, it.mesh) || nx.submesh != it.submesh || nx.instance != it.instance + run ||
-                    nx.state.cull != it.state.cull) break;
+                    nx.state.Cull != it.state.Cull) break;
                 run++;
             }
             var state = it.state;
-            state.blend = BlendMode.Off;
-            state.colorWrite = false;
-            state.depthWrite = true;
+            state.Blend = BlendMode.Off;
+            state.ColorWrite = false;
+            state.DepthWrite = true;
             dev.SetState(state);
             dev.SetUniform(prog.locBase, it.instance);
             dev.DrawIndexed(it.mesh!.vao, it.mesh.submeshStart[it.submesh], it.mesh.submeshCount[it.submesh], run);
@@ -241,18 +241,18 @@ internal static partial class ForwardRenderer
         ShadowMap(dev, size, soft);
         dev.BindTexture(10, _dummyShadow); // never sample the map while drawing into it
         dev.BindTarget(_shadowTarget, 0, 0, size, size);
-        dev.Clear(false, Color.black, true);
+        dev.Clear(false, Color.Black, true);
         dev.UseProgram(prog.program);
         dev.SetUniform(_casterLoc, _lightViewProj);
         var state = RenderState.Opaque;
-        state.colorWrite = false;
-        state.depthBiasFactor = 1.5f;
-        state.depthBiasUnits = 2f;
+        state.ColorWrite = false;
+        state.DepthBiasFactor = 1.5f;
+        state.DepthBiasUnits = 2f;
         int i = 0;
         while (i < _casterCount)
         {
             ref var it = ref _casters[i];
-            state.cull = it.renderer.shadowCastingMode == ShadowCastingMode.TwoSided || it.state.cull == CullMode.Off ? CullMode.Off : CullMode.Back;
+            state.Cull = it.renderer.CastShadows == ShadowCasting.TwoSided || it.state.Cull == CullMode.Off ? CullMode.Off : CullMode.Back;
             int run = 1;
             while (i + run < _casterCount && ReferenceEquals(_casters[i + run].mesh, it.mesh) && _casters[i + run].submesh == it.submesh &&
                    _casters[i + run].instance == it.instance + run && SameCull(_casters[i + run], it))
@@ -265,8 +265,8 @@ internal static partial class ForwardRenderer
     }
 
     static bool SameCull(in DrawItem a, in DrawItem b) =>
-        (a.renderer.shadowCastingMode == ShadowCastingMode.TwoSided) == (b.renderer.shadowCastingMode == ShadowCastingMode.TwoSided) &&
-        (a.state.cull == CullMode.Off) == (b.state.cull == CullMode.Off);
+        (a.renderer.CastShadows == ShadowCasting.TwoSided) == (b.renderer.CastShadows == ShadowCasting.TwoSided) &&
+        (a.state.Cull == CullMode.Off) == (b.state.Cull == CullMode.Off);
 
     /// <summary>The HDR image into its destination: tonemapped and sRGB-encoded for the window and 8-bit targets.</summary>
     static void Resolve(IGraphicsDevice dev, HdrTarget hdr, GpuTarget dst, int w, int h, bool tonemap, bool srgb)
@@ -277,7 +277,7 @@ internal static partial class ForwardRenderer
         dev.SetState(RenderState.FullScreen);
         dev.UseProgram(prog.program);
         dev.BindTexture(0, hdr.color);
-        dev.SetUniform(prog.Location("u_params"), new Vector4(RenderSettings.exposure, tonemap ? 1 : 0, srgb ? 1 : 0, 0));
+        dev.SetUniform(prog.Location("u_params"), new Vector4(SceneLighting.Exposure, tonemap ? 1 : 0, srgb ? 1 : 0, 0));
         dev.DrawProcedural(Topology.Triangles, 3, 1);
     }
 }

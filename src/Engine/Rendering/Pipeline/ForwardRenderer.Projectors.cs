@@ -12,23 +12,23 @@ internal static partial class ForwardRenderer
     static void DrawProjectors(IGraphicsDevice dev, Camera cam, HdrTarget hdr, in Frustum frustum)
     {
         _projectors.Clear();
-        int mask = cam.cullingMask;
+        int mask = cam.VisibleLayers;
         foreach (var p in Projector._all)
         {
-            if (p._destroyed || !p.isActiveAndEnabled || (mask & (1 << p.gameObject.layer)) == 0) continue;
+            if (p._destroyed || !p.IsActiveAndEnabled || (mask & (1 << p.Entity.Layer)) == 0) continue;
             var m = p.drawnMaterial;
-            if (m == null || m._destroyed || !m.shader.source.isProjector) continue;
+            if (m == null || m._destroyed || !m.Shader.source.isProjector) continue;
             var box = new Bounds(Vector3.Zero, Vector3.One).Transformed(p.BoxToWorld());
             if (!frustum.Intersects(box)) continue;
             // by queue: darkening first, then decals, then glows
             int i = _projectors.Count;
             _projectors.Add(p);
-            while (i > 0 && _projectors[i - 1].drawnMaterial!.renderQueue > m.renderQueue) { _projectors[i] = _projectors[i - 1]; i--; }
+            while (i > 0 && _projectors[i - 1].drawnMaterial!.DrawOrder > m.DrawOrder) { _projectors[i] = _projectors[i - 1]; i--; }
             _projectors[i] = p;
         }
         if (_projectors.Count == 0) return;
 
-        var cube = MeshGpu.Sync(Primitives.Get(PrimitiveType.Cube));
+        var cube = MeshGpu.Sync(Primitives.Get(PrimitiveShape.Cube));
         if (cube == null) return;
         dev.CopyTexture(hdr.depth, 0, 0, hdr.depthCopy, 0, 0, hdr.width, hdr.height);
         dev.BindTexture(12, hdr.depthCopy);

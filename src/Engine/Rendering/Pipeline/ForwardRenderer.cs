@@ -12,7 +12,7 @@ namespace Engine;
 /// </summary>
 internal static partial class ForwardRenderer
 {
-    static readonly List<Renderer> _renderers = new();
+    static readonly List<Drawer> _renderers = new();
     static readonly List<Camera> _cameras = new();
 
     sealed class HdrTarget
@@ -35,7 +35,7 @@ internal static partial class ForwardRenderer
 
     // ---- registration ----
 
-    internal static void Register(Renderer r)
+    internal static void Register(Drawer r)
     {
         Graphics.EnsureHooked();
         if (r._listIndex >= 0) return;
@@ -43,7 +43,7 @@ internal static partial class ForwardRenderer
         _renderers.Add(r);
     }
 
-    internal static void Unregister(Renderer r)
+    internal static void Unregister(Drawer r)
     {
         int i = r._listIndex;
         if (i < 0 || i >= _renderers.Count || _renderers[i] != r) { r._listIndex = -1; return; }
@@ -66,9 +66,9 @@ internal static partial class ForwardRenderer
         _renderers.Clear();
         Camera._all.Clear();
         Light._all.Clear();
-        ParticleSystem._all.Clear();
+        ParticleEmitter._all.Clear();
         Projector._all.Clear();
-        RenderSettings.Reset();
+        SceneLighting.Reset();
     }
 
     /// <summary>Forgets every device object (the device is being replaced).</summary>
@@ -90,65 +90,65 @@ internal static partial class ForwardRenderer
     /// <summary>Before drawing: particles move on by the frame's scaled time.</summary>
     internal static void PrepareFrame()
     {
-        float dt = Time.deltaTime;
-        var all = ParticleSystem._all;
+        float dt = Clock.FrameTime;
+        var all = ParticleEmitter._all;
         for (int i = 0; i < all.Count; i++)
         {
             var ps = all[i];
-            if (ps._destroyed || !ps.isActiveAndEnabled) continue;
+            if (ps._destroyed || !ps.IsActiveAndEnabled) continue;
             try { ps.Simulate(dt); }
-            catch (Exception e) { Log.Exception(e, $"particles on '{ps.gameObject.name}'"); }
+            catch (Exception e) { Log.Exception(e, $"particles on '{ps.Entity.Name}'"); }
         }
     }
 
     internal static void RenderFrame()
     {
-        var dev = Graphics.device;
+        var dev = Graphics.Device;
         dev.ResetCounters();
-        if (!dev.isReal) return;
+        if (!dev.IsReal) return;
         if (dev is GlGraphicsDevice gl) gl.ResetStateCache(); // the UI may have drawn with raw calls
         EnsureResources(dev);
 
         _cameras.Clear();
         foreach (var c in Camera._all)
-            if (!c._destroyed && c.isActiveAndEnabled) _cameras.Add(c);
+            if (!c._destroyed && c.IsActiveAndEnabled) _cameras.Add(c);
         // stable insertion sort by depth (few cameras)
         for (int i = 1; i < _cameras.Count; i++)
         {
             var c = _cameras[i];
             int j = i - 1;
-            while (j >= 0 && _cameras[j].depth > c.depth) { _cameras[j + 1] = _cameras[j]; j--; }
+            while (j >= 0 && _cameras[j].Order > c.Order) { _cameras[j + 1] = _cameras[j]; j--; }
             _cameras[j + 1] = c;
         }
 
         int lastWindowCamera = -1;
         for (int i = 0; i < _cameras.Count; i++)
-            if (!IsAlive(_cameras[i].targetTexture)) lastWindowCamera = i;
+            if (!IsAlive(_cameras[i].Target)) lastWindowCamera = i;
 
         bool windowCleared = false;
         for (int i = 0; i < _cameras.Count; i++)
         {
             var cam = _cameras[i];
-            var rt = cam.targetTexture;
+            var rt = cam.Target;
             bool toWindow = !IsAlive(rt);
-            var hdr = toWindow ? WindowHdr(dev) : TextureHdr(dev, rt!.width, rt.height);
+            var hdr = toWindow ? WindowHdr(dev) : TextureHdr(dev, rt!.Width, rt.Height);
             try
             {
-                dev.PushDebugGroupIfEnabled(cam.gameObject.name);
+                dev.PushDebugGroupIfEnabled(cam.Entity.Name);
                 RenderCamera(dev, cam, hdr, toWindow && !windowCleared);
                 if (toWindow) windowCleared = true;
-                if (!toWindow) Resolve(dev, hdr, rt!.GetTarget(), rt.width, rt.height, tonemap: !rt.isHdr, srgb: !rt.isHdr);
-                else if (i == lastWindowCamera) Resolve(dev, hdr, GpuTarget.Window, dev.windowWidth, dev.windowHeight, true, true);
+                if (!toWindow) Resolve(dev, hdr, rt!.GetTarget(), rt.Width, rt.Height, tonemap: !rt.isHdr, srgb: !rt.isHdr);
+                else if (i == lastWindowCamera) Resolve(dev, hdr, GpuTarget.Window, dev.WindowWidth, dev.WindowHeight, true, true);
             }
-            catch (Exception e) { Log.Exception(e, $"drawing camera '{cam.gameObject.name}'"); }
+            catch (Exception e) { Log.Exception(e, $"drawing camera '{cam.Entity.Name}'"); }
             finally { dev.PopDebugGroupIfEnabled(); }
         }
 
-        dev.BindTarget(GpuTarget.Window, 0, 0, dev.windowWidth, dev.windowHeight);
-        if (lastWindowCamera < 0) dev.Clear(true, Color.black, true);
+        dev.BindTarget(GpuTarget.Window, 0, 0, dev.WindowWidth, dev.WindowHeight);
+        if (lastWindowCamera < 0) dev.Clear(true, Color.Black, true);
         dev.SetState(RenderState.FullScreen);
-        RunStats.Set("drawCalls", dev.drawCalls);
-        RunStats.Set("triangles", dev.triangles);
+        RunStats.Set("drawCalls", dev.DrawCalls);
+        RunStats.Set("triangles", dev.Triangles);
     }
 
     static bool IsAlive(EngineObject? o) => EngineObject.IsAlive(o);
@@ -162,13 +162,13 @@ internal static partial class ForwardRenderer
         _generation = Graphics.generation;
         _frameUbo = dev.CreateBuffer(System.Runtime.CompilerServices.Unsafe.SizeOf<FrameConstants>(), BufferUsage.Dynamic);
         _dummyShadow = dev.CreateTexture(TextureDesc.Tex2D(1, 1, GpuFormat.Depth32F));
-        dev.SetSampler(_dummyShadow, new SamplerDesc { filter = FilterMode.Bilinear, wrap = TextureWrapMode.Clamp, depthCompare = true });
+        dev.SetSampler(_dummyShadow, new SamplerDesc { Filter = FilterMode.Bilinear, Wrap = TextureWrap.Clamp, DepthCompare = true });
     }
 
     static HdrTarget WindowHdr(IGraphicsDevice dev)
     {
-        float scale = Graphics.renderScale;
-        int w = Math.Max(1, (int)MathF.Round(dev.windowWidth * scale)), h = Math.Max(1, (int)MathF.Round(dev.windowHeight * scale));
+        float scale = Graphics.RenderScale;
+        int w = Math.Max(1, (int)MathF.Round(dev.WindowWidth * scale)), h = Math.Max(1, (int)MathF.Round(dev.WindowHeight * scale));
         if (_windowHdr != null && _windowHdr.width == w && _windowHdr.height == h) return _windowHdr;
         if (_windowHdr != null) DestroyHdr(dev, _windowHdr);
         return _windowHdr = CreateHdr(dev, w, h);
@@ -185,12 +185,12 @@ internal static partial class ForwardRenderer
     static HdrTarget CreateHdr(IGraphicsDevice dev, int w, int h)
     {
         var t = new HdrTarget { width = w, height = h };
-        t.color = dev.CreateTexture(new TextureDesc { width = w, height = h, mipLevels = 1, format = GpuFormat.RGBA16F, debugName = "hdr colour" });
-        t.depth = dev.CreateTexture(new TextureDesc { width = w, height = h, mipLevels = 1, format = GpuFormat.Depth32F, debugName = "depth" });
-        t.depthCopy = dev.CreateTexture(new TextureDesc { width = w, height = h, mipLevels = 1, format = GpuFormat.Depth32F, debugName = "depth copy" });
+        t.color = dev.CreateTexture(new TextureDesc { Width = w, Height = h, MipLevels = 1, Format = GpuFormat.RGBA16F, DebugName = "hdr colour" });
+        t.depth = dev.CreateTexture(new TextureDesc { Width = w, Height = h, MipLevels = 1, Format = GpuFormat.Depth32F, DebugName = "depth" });
+        t.depthCopy = dev.CreateTexture(new TextureDesc { Width = w, Height = h, MipLevels = 1, Format = GpuFormat.Depth32F, DebugName = "depth copy" });
         // bilinear, for a window image drawn at a lower render scale
-        dev.SetSampler(t.color, new SamplerDesc { filter = FilterMode.Bilinear, wrap = TextureWrapMode.Clamp });
-        dev.SetSampler(t.depthCopy, new SamplerDesc { filter = FilterMode.Point, wrap = TextureWrapMode.Clamp });
+        dev.SetSampler(t.color, new SamplerDesc { Filter = FilterMode.Bilinear, Wrap = TextureWrap.Clamp });
+        dev.SetSampler(t.depthCopy, new SamplerDesc { Filter = FilterMode.Point, Wrap = TextureWrap.Clamp });
         Span<GpuTexture> colors = stackalloc GpuTexture[1] { t.color };
         t.target = dev.CreateTarget(colors, t.depth);
         return t;
@@ -209,28 +209,28 @@ internal static partial class ForwardRenderer
     /// <summary>The sun's shadow map: hard shadows read one texel, soft ones filter 2x2 per tap.</summary>
     static GpuTexture ShadowMap(IGraphicsDevice dev, int size, bool soft)
     {
-        if (_shadowMap.valid && _shadowSize == size)
+        if (_shadowMap.Valid && _shadowSize == size)
         {
             if (soft != _shadowSoft)
             {
                 _shadowSoft = soft;
-                dev.SetSampler(_shadowMap, new SamplerDesc { filter = soft ? FilterMode.Bilinear : FilterMode.Point, wrap = TextureWrapMode.Clamp, depthCompare = true });
+                dev.SetSampler(_shadowMap, new SamplerDesc { Filter = soft ? FilterMode.Bilinear : FilterMode.Point, Wrap = TextureWrap.Clamp, DepthCompare = true });
             }
             return _shadowMap;
         }
-        if (_shadowMap.valid) { dev.DestroyTarget(_shadowTarget); dev.DestroyTexture(_shadowMap); }
+        if (_shadowMap.Valid) { dev.DestroyTarget(_shadowTarget); dev.DestroyTexture(_shadowMap); }
         _shadowSize = size;
-        _shadowMap = dev.CreateTexture(new TextureDesc { width = size, height = size, mipLevels = 1, format = GpuFormat.Depth32F, debugName = "sun shadows" });
+        _shadowMap = dev.CreateTexture(new TextureDesc { Width = size, Height = size, MipLevels = 1, Format = GpuFormat.Depth32F, DebugName = "sun shadows" });
         _shadowSoft = soft;
-        dev.SetSampler(_shadowMap, new SamplerDesc { filter = soft ? FilterMode.Bilinear : FilterMode.Point, wrap = TextureWrapMode.Clamp, depthCompare = true });
+        dev.SetSampler(_shadowMap, new SamplerDesc { Filter = soft ? FilterMode.Bilinear : FilterMode.Point, Wrap = TextureWrap.Clamp, DepthCompare = true });
         _shadowTarget = dev.CreateTarget(ReadOnlySpan<GpuTexture>.Empty, _shadowMap);
         return _shadowMap;
     }
 
     static void EnsureBuffer(IGraphicsDevice dev, ref GpuBuffer buffer, ref int capacity, int needed, int elementSize)
     {
-        if (needed <= capacity && buffer.valid) return;
-        if (buffer.valid) dev.DestroyBuffer(buffer);
+        if (needed <= capacity && buffer.Valid) return;
+        if (buffer.Valid) dev.DestroyBuffer(buffer);
         capacity = Math.Max(256, Math.Max(needed, capacity * 2));
         buffer = dev.CreateBuffer(capacity * elementSize, BufferUsage.Dynamic);
     }
@@ -239,23 +239,23 @@ internal static partial class ForwardRenderer
     {
         if (_defaultSky != null) return _defaultSky;
         var s = Shader.Find("Skybox/Procedural");
-        return s == null ? null : _defaultSky = new Material(s) { name = "Default sky" };
+        return s == null ? null : _defaultSky = new Material(s) { Name = "Default sky" };
     }
 
     internal static Material? DefaultParticles()
     {
         if (_defaultParticles != null) return _defaultParticles;
         var s = Shader.Find("Particles/Alpha Blended");
-        return s == null ? null : _defaultParticles = new Material(s) { name = "Default particles" };
+        return s == null ? null : _defaultParticles = new Material(s) { Name = "Default particles" };
     }
 
     static Light? Sun()
     {
-        var s = RenderSettings.sun;
-        if (s != null && !s._destroyed && s.isActiveAndEnabled && s.type == LightType.Directional) return s;
+        var s = SceneLighting.Sun;
+        if (s != null && !s._destroyed && s.IsActiveAndEnabled && s.Kind == LightKind.Directional) return s;
         Light? best = null;
         foreach (var l in Light._all)
-            if (!l._destroyed && l.isActiveAndEnabled && l.type == LightType.Directional && (best == null || l.intensity > best.intensity))
+            if (!l._destroyed && l.IsActiveAndEnabled && l.Kind == LightKind.Directional && (best == null || l.Intensity > best.Intensity))
                 best = l;
         return best;
     }

@@ -34,7 +34,7 @@ internal struct Frustum
 
     public bool Intersects(in Bounds b)
     {
-        var c = b.center; var e = b.extents;
+        var c = b.Center; var e = b.Extents;
         return !(Outside(_p0, c, e) || Outside(_p1, c, e) || Outside(_p2, c, e) ||
                  Outside(_p3, c, e) || Outside(_p4, c, e) || Outside(_p5, c, e));
     }

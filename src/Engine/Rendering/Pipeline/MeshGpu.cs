@@ -29,7 +29,7 @@ internal sealed class MeshGpu
     public static MeshGpu? Sync(Mesh mesh)
     {
         var g = mesh._gpuData ??= new MeshGpu();
-        var dev = Graphics.device;
+        var dev = Graphics.Device;
         if (g.generation != Graphics.generation)
         {
             g._vb = g._ib = default; g.vao = default; g._vbCapacity = g._ibCapacity = 0;
@@ -44,7 +44,7 @@ internal sealed class MeshGpu
 
     void Upload(Mesh mesh, IGraphicsDevice dev)
     {
-        int n = mesh.vertexCount;
+        int n = mesh.VertexCount;
         int floats = Math.Max(1, n) * FloatsPerVertex;
         if (_scratch.Length < floats) _scratch = new float[floats];
         var pos = mesh.positionSpan; var nor = mesh.normalSpan; var tan = mesh.tangentSpan;
@@ -60,13 +60,13 @@ internal sealed class MeshGpu
             var t = tan.Length == n ? tan[i] : new Vector4(1, 0, 0, 1);
             s[o + 6] = t.X; s[o + 7] = t.Y; s[o + 8] = t.Z; s[o + 9] = t.W;
             // colours are authored in sRGB; the shaders work in linear light, converted here once rather than per vertex
-            var c = col.Length == n ? col[i].linear : Color.white;
-            s[o + 10] = c.r; s[o + 11] = c.g; s[o + 12] = c.b; s[o + 13] = c.a;
+            var c = col.Length == n ? col[i].Linear : Color.White;
+            s[o + 10] = c.R; s[o + 11] = c.G; s[o + 12] = c.B; s[o + 13] = c.A;
             var u = uv.Length == n ? uv[i] : Vector2.Zero;
             s[o + 14] = u.X; s[o + 15] = u.Y;
         }
 
-        int subs = mesh.subMeshCount, total = 0;
+        int subs = mesh.SubMeshCount, total = 0;
         if (submeshStart.Length != subs) { submeshStart = new int[subs]; submeshCount = new int[subs]; }
         for (int i = 0; i < subs; i++) { submeshStart[i] = total; submeshCount[i] = mesh.GetIndexCount(i); total += submeshCount[i]; }
         if (_indexScratch.Length < Math.Max(1, total)) _indexScratch = new int[Math.Max(1, total)];
@@ -76,23 +76,23 @@ internal sealed class MeshGpu
         bool rebuild = false;
         if (vbBytes > _vbCapacity)
         {
-            if (_vb.valid) dev.DestroyBuffer(_vb);
-            _vbCapacity = mesh.isDynamic ? Math.Max(vbBytes * 2, 4096) : vbBytes;
-            _vb = dev.CreateBuffer(_vbCapacity, mesh.isDynamic ? BufferUsage.Dynamic : BufferUsage.Static);
+            if (_vb.Valid) dev.DestroyBuffer(_vb);
+            _vbCapacity = mesh.IsDynamic ? Math.Max(vbBytes * 2, 4096) : vbBytes;
+            _vb = dev.CreateBuffer(_vbCapacity, mesh.IsDynamic ? BufferUsage.Dynamic : BufferUsage.Static);
             rebuild = true;
         }
         if (ibBytes > _ibCapacity)
         {
-            if (_ib.valid) dev.DestroyBuffer(_ib);
-            _ibCapacity = mesh.isDynamic ? Math.Max(ibBytes * 2, 4096) : ibBytes;
-            _ib = dev.CreateBuffer(_ibCapacity, mesh.isDynamic ? BufferUsage.Dynamic : BufferUsage.Static);
+            if (_ib.Valid) dev.DestroyBuffer(_ib);
+            _ibCapacity = mesh.IsDynamic ? Math.Max(ibBytes * 2, 4096) : ibBytes;
+            _ib = dev.CreateBuffer(_ibCapacity, mesh.IsDynamic ? BufferUsage.Dynamic : BufferUsage.Static);
             rebuild = true;
         }
         dev.UpdateBuffer<float>(_vb, 0, s.AsSpan(0, n * FloatsPerVertex));
         dev.UpdateBuffer<int>(_ib, 0, _indexScratch.AsSpan(0, total));
-        if (rebuild || !vao.valid)
+        if (rebuild || !vao.Valid)
         {
-            if (vao.valid) dev.DestroyVertexArray(vao);
+            if (vao.Valid) dev.DestroyVertexArray(vao);
             vao = dev.CreateVertexArray(_vb, Stride, Layout, _ib);
         }
     }
@@ -100,10 +100,10 @@ internal sealed class MeshGpu
     public void Release()
     {
         if (generation != Graphics.generation) return;
-        var dev = Graphics.device;
-        if (vao.valid) dev.DestroyVertexArray(vao);
-        if (_vb.valid) dev.DestroyBuffer(_vb);
-        if (_ib.valid) dev.DestroyBuffer(_ib);
+        var dev = Graphics.Device;
+        if (vao.Valid) dev.DestroyVertexArray(vao);
+        if (_vb.Valid) dev.DestroyBuffer(_vb);
+        if (_ib.Valid) dev.DestroyBuffer(_ib);
         vao = default; _vb = _ib = default;
         _vbCapacity = _ibCapacity = 0;
         version = 0;

@@ -23,7 +23,7 @@ internal sealed class ShaderProgram
 
     public static ShaderProgram Compile(Shader shader, int pass, int variant = 0)
     {
-        var dev = Graphics.device;
+        var dev = Graphics.Device;
         var code = shader.source.passes[pass].code;
         if ((variant & Shader.AlphaTestVariant) != 0) code = "#define ALPHA_TEST\n" + code;
         bool compute = code.Contains("#ifdef COMPUTE", StringComparison.Ordinal);
@@ -34,17 +34,17 @@ internal sealed class ShaderProgram
                 new ShaderStageSource(ShaderStage.Vertex, ShaderSource.StageText(code, ShaderStage.Vertex)),
                 new ShaderStageSource(ShaderStage.Fragment, ShaderSource.StageText(code, ShaderStage.Fragment)),
             };
-        string label = shader.source.passes[pass].name.Length > 0 ? $"{shader.name}/{shader.source.passes[pass].name}" : shader.name;
+        string label = shader.source.passes[pass].name.Length > 0 ? $"{shader.Name}/{shader.source.passes[pass].name}" : shader.Name;
         var p = new ShaderProgram { program = dev.CreateProgram(label, stages), generation = Graphics.generation };
         var slots = new List<Slot>();
         foreach (var u in dev.GetUniforms(p.program))
         {
-            p._locations[u.name] = u.location;
-            if (!u.name.StartsWith('_')) continue;
-            int id = Shader.PropertyToID(u.name);
-            bool color = shader.TryGetProperty(id, out var decl) && decl.type == ShaderPropertyType.Color;
-            int flag = u.type == UniformType.Int && u.name.EndsWith("_Set", StringComparison.Ordinal) ? Shader.PropertyToID(u.name[..^4]) : 0;
-            slots.Add(new Slot { propertyId = id, location = u.location, unit = u.unit, type = u.type, isColor = color, textureFlag = flag });
+            p._locations[u.Name] = u.Location;
+            if (!u.Name.StartsWith('_')) continue;
+            int id = Shader.PropertyId(u.Name);
+            bool color = shader.TryGetProperty(id, out var decl) && decl.Type == ShaderPropertyType.Color;
+            int flag = u.Type == UniformType.Int && u.Name.EndsWith("_Set", StringComparison.Ordinal) ? Shader.PropertyId(u.Name[..^4]) : 0;
+            slots.Add(new Slot { propertyId = id, location = u.Location, unit = u.Unit, type = u.Type, isColor = color, textureFlag = flag });
         }
         p.slots = slots.ToArray();
         p.locBase = p.Location("u_base");

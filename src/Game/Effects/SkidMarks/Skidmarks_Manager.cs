@@ -8,8 +8,8 @@ namespace Ostrova;
 /// Keeps the last <see cref="maxMarks"/> skid-mark sections of every car in one ring and draws them as a single
 /// mesh of quads, rebuilt after the frame's updates whenever a section was added.
 /// </summary>
-[RequireComponent(typeof(MeshFilter), typeof(MeshRenderer))]
-public class Skidmarks_Manager : Behaviour
+[Needs(typeof(MeshSource), typeof(MeshDrawer))]
+public class Skidmarks_Manager : Script
 {
     public int maxMarks = 1024;
     public float markWidth = 0.275f;
@@ -44,7 +44,7 @@ public class Skidmarks_Manager : Behaviour
     /// <summary>The drawn mesh (quads of the sections whose predecessor is still in the ring).</summary>
     public Mesh MarksMesh => mesh;
 
-    protected override void Awake()
+    protected override void Created()
     {
         if (maxMarks < 1) maxMarks = 1;
         skidmarks = new markSection[maxMarks];
@@ -55,16 +55,16 @@ public class Skidmarks_Manager : Behaviour
         colors = new Color[4 * maxMarks];
         uvs = new Vector2[4 * maxMarks];
         triangles = new int[6 * maxMarks];
-        var filter = GetComponent<MeshFilter>()!;
-        if (filter.sharedMesh == null) filter.sharedMesh = new Mesh();
-        mesh = filter.sharedMesh;
+        var filter = GetComponent<MeshSource>()!;
+        if (filter.Mesh == null) filter.Mesh = new Mesh();
+        mesh = filter.Mesh;
         mesh.MarkDynamic();
     }
 
-    protected override void Start()
+    protected override void StartUp()
     {
         // sections are in world space
-        if (transform.position != Vector3.Zero) transform.position = Vector3.Zero;
+        if (Transform.Position != Vector3.Zero) Transform.Position = Vector3.Zero;
     }
 
     /// <summary>
@@ -101,7 +101,7 @@ public class Skidmarks_Manager : Behaviour
         return numMarks++;
     }
 
-    protected override void LateUpdate()
+    protected override void AfterFrame()
     {
         if (updated) RebuildMesh();
     }

@@ -7,7 +7,7 @@ namespace Ostrova;
 /// The skid detector of one wheel: while the wheel slides on the road it lays mark sections and switches the
 /// car's asphalt-skid sound and wheel smoke.
 /// </summary>
-public class WheelSkidmarks : Behaviour
+public class WheelSkidmarks : Script
 {
     /// <summary>This wheel's index in the car's wheel list; written by the car at start-up.</summary>
     public int wheelID;
@@ -15,40 +15,40 @@ public class WheelSkidmarks : Behaviour
 
     Skidmarks_Manager? skidmarksMananger;
     int lastSkidmark = -1;
-    WheelCollider? wheel_col;
+    Wheel? wheel_col;
     bool inRoad;
-    GameObject carRigid = null!;
+    Entity carRigid = null!;
     LumoCarAudio? carAudio;
-    Rigidbody? carBody;
+    RigidBody? carBody;
 
-    protected override void Start()
+    protected override void StartUp()
     {
-        carRigid = transform.root.gameObject;
+        carRigid = Transform.Root.Entity;
         carAudio = carRigid.GetComponent<LumoCarAudio>();
-        carBody = carRigid.GetComponent<Rigidbody>();
-        wheel_col = GetComponent<WheelCollider>();
+        carBody = carRigid.GetComponent<RigidBody>();
+        wheel_col = GetComponent<Wheel>();
         skidmarksMananger = FindObjectOfType<Skidmarks_Manager>();
     }
 
-    protected override void FixedUpdate()
+    protected override void EveryStep()
     {
         if (wheel_col == null) return;
-        wheel_col.GetGroundHit(out var hit);
-        SkidStep(hit, Time.fixedDeltaTime);
+        wheel_col.TryGetContact(out var hit);
+        SkidStep(hit, Clock.StepLength);
     }
 
     /// <summary>One physics step of skid detection from the wheel's ground contact.</summary>
-    internal void SkidStep(in WheelHit hit, float step)
+    internal void SkidStep(in WheelContact hit, float step)
     {
         if (carAudio == null || !carAudio.raceIsStarted || skidmarksMananger == null) return;
-        inRoad = hit.collider != null && hit.collider.gameObject.CompareTag("Road");
-        float slip = System.MathF.Abs(hit.sidewaysSlip);
+        inRoad = hit.Collider != null && hit.Collider.Entity.HasTag("Road");
+        float slip = System.MathF.Abs(hit.SidewaysSlip);
         if (slip > startSlipValue && inRoad)
         {
             // two steps ahead along the car's motion, so the mark keeps up with the drawn wheel
-            var velocity = carBody != null ? carBody.velocity : Vector3.Zero;
-            var position = hit.point + velocity * 2f * step;
-            lastSkidmark = skidmarksMananger.AddSkidMark(position, hit.normal, slip * 0.5f, lastSkidmark);
+            var velocity = carBody != null ? carBody.Velocity : Vector3.Zero;
+            var position = hit.Point + velocity * 2f * step;
+            lastSkidmark = skidmarksMananger.AddSkidMark(position, hit.Normal, slip * 0.5f, lastSkidmark);
             SetWheel(true);
             carAudio.Check_InRoad();
             Play_Skid_Sound();
@@ -74,8 +74,8 @@ public class WheelSkidmarks : Behaviour
         var source = carAudio.asphaltSkidSource;
         if (source != null)
         {
-            if (inRoad) { if (!source.isPlaying) source.Play(); }
-            else if (source.isPlaying) source.Stop();
+            if (inRoad) { if (!source.IsPlaying) source.Play(); }
+            else if (source.IsPlaying) source.Stop();
         }
         foreach (var smoke in carAudio.wheelSmokes) LumoCarAudio.SetEmission(smoke, inRoad);
     }
@@ -84,7 +84,7 @@ public class WheelSkidmarks : Behaviour
     {
         if (carAudio == null) return;
         var source = carAudio.asphaltSkidSource;
-        if (source != null && source.isPlaying) source.Stop();
+        if (source != null && source.IsPlaying) source.Stop();
         foreach (var smoke in carAudio.wheelSmokes) LumoCarAudio.SetEmission(smoke, false);
     }
 }

@@ -9,7 +9,7 @@ namespace Ostrova;
 /// The computer driver on every car: follows the waypoint path, swerves from what its four rays see,
 /// reverses when stuck against something and respawns at the previous waypoint when stuck for long.
 /// </summary>
-public class Car_AI : Behaviour
+public class Car_AI : Script
 {
     public float steerSensibility = 20;
     public bool canRespawn = true;
@@ -47,19 +47,19 @@ public class Car_AI : Behaviour
     /// length, up to three times.</summary>
     const float RespawnClearance = 5, RespawnStep = 6;
     const int RespawnTries = 3;
-    static readonly WaitForSeconds Wait1 = new(1), Wait2 = new(2), Wait3 = new(3);
+    static readonly SecondsWait Wait1 = new(1), Wait2 = new(2), Wait3 = new(3);
 
-    Rigidbody? _body;
+    RigidBody? _body;
     Race_Manager? _race;
-    WaitForSeconds? _sampleWait;
+    SecondsWait? _sampleWait;
 
-    protected override void Start()
+    protected override void StartUp()
     {
-        var pathObject = GameObject.Find(pathName);
+        var pathObject = Entity.Find(pathName);
         path = pathObject?.GetComponent<Waypoint_System>();
         if (path != null) waypoints = path.waypoints;
         if (path == null || waypoints.Count == 0)
-            Log.Warning($"Car_AI on '{gameObject.name}': no waypoints on a path named '{pathName}'; this driver stays idle");
+            Log.Warning($"Car_AI on '{Entity.Name}': no waypoints on a path named '{pathName}'; this driver stays idle");
 
         currentLap = 0;
         var cp = GetComponent<Car_Position>();
@@ -72,19 +72,19 @@ public class Car_AI : Behaviour
                 cp.nextCheckpoint = manager.checkpoints[0];
                 cp.currentCheckpoint = 0;
             }
-            else Log.Warning($"Car_AI on '{gameObject.name}': the scene has no checkpoints to head for");
+            else Log.Warning($"Car_AI on '{Entity.Name}': the scene has no checkpoints to head for");
         }
         vController = GetComponent<LumoCarController>();
-        _body = GetComponent<Rigidbody>();
+        _body = GetComponent<RigidBody>();
     }
 
-    protected override void Update()
+    protected override void EveryFrame()
     {
         if (!raceStarted || vController == null || waypoints.Count == 0) return;
         if (currentWaypoint >= waypoints.Count) currentWaypoint = 0;
 
-        var w = waypoints[currentWaypoint].position;
-        var local = transform.InverseTransformPoint(new Vector3(w.X, transform.position.Y, w.Z));
+        var w = waypoints[currentWaypoint].Position;
+        var local = Transform.PointToLocal(new Vector3(w.X, Transform.Position.Y, w.Z));
         float dist = local.Length();
         // a target on top of the car has no direction: hold the wheel straight rather than steer NaN; one behind
         // the car (after a spin) gets full lock toward it, or the sine would fade to nothing and leave the car
@@ -100,19 +100,19 @@ public class Car_AI : Behaviour
 
         float target = Maths.Clamp(newSteer + steerInput_Temp, -1, 1);
         float c = vController.steerInput;
-        float s = c + (target - c) * Maths.Clamp(Time.deltaTime * steerSensibility, 0, 1);
+        float s = c + (target - c) * Maths.Clamp(Clock.FrameTime * steerSensibility, 0, 1);
         vController.steerInput = isReversing ? -s : s;
         vController.throttleInput = brakeTrigger ? 0 : isReversing ? -1 : 1;
     }
 
-    protected override void FixedUpdate()
+    protected override void EveryStep()
     {
-        carSpeed = _body != null ? _body.velocity.Length() * 3.6f : 0;
+        carSpeed = _body != null ? _body.Velocity.Length() * 3.6f : 0;
 
-        var origin = (rayPosition != null ? rayPosition : transform).position;
-        var forward = transform.forward;
-        var up = transform.up;
-        var root = transform.root;
+        var origin = (rayPosition != null ? rayPosition : Transform).Position;
+        var forward = Transform.Forward;
+        var up = Transform.Up;
+        var root = Transform.Root;
 
         cornerRight_Hit = Sense(origin, forward, up, cornerSensorAngle, cornerSensorLength, root, out float t);
         steerInput_cornerRight = cornerRight_Hit ? -0.5f + 0.5f * t : 0;
@@ -140,8 +140,8 @@ public class Car_AI : Behaviour
             followWaypoint = true;
         }
 
-        if (canReverseCheck && carSpeed <= ReverseSpeed && any && !checkReversing) StartCoroutine(Check_Reversing());
-        if (canRespawn && canReverseCheck && carSpeed <= RespawnSpeed && !respawnCheking) StartCoroutine(Check_Respawn());
+        if (canReverseCheck && carSpeed <= ReverseSpeed && any && !checkReversing) RunSequence(Check_Reversing());
+        if (canRespawn && canReverseCheck && carSpeed <= RespawnSpeed && !respawnCheking) RunSequence(Check_Respawn());
     }
 
     bool Sense(Vector3 origin, Vector3 forward, Vector3 up, float angle, float length, Transform root, out float t)
@@ -149,10 +149,10 @@ public class Car_AI : Behaviour
         t = 0;
         if (length <= 0) return false;
         var dir = Vector3.Transform(forward, Maths.AngleAxis(angle, up));
-        if (!Physics.Raycast(origin, dir, out var hit, length, raycastLayers, QueryTriggerInteraction.Collide)) return false;
-        var c = hit.collider;
-        if (c == null || c.isTrigger || c.transform.root == root) return false;
-        t = Maths.Clamp(hit.distance / length, 0, 1);
+        if (!Physics.RayCast(origin, dir, out var hit, length, raycastLayers, ZoneHits.Collide)) return false;
+        var c = hit.Collider;
+        if (c == null || c.IsZone || c.Transform.Root == root) return false;
+        t = Maths.Clamp(hit.Distance / length, 0, 1);
         return true;
     }
 
@@ -175,7 +175,7 @@ public class Car_AI : Behaviour
         {
             // one real second per sample at any race speed; a paused game (time scale 0) holds the sample
             float wait = _race != null ? _race.timeScale : 1;
-            if (_sampleWait == null || _sampleWait.seconds != wait) _sampleWait = new WaitForSeconds(wait);
+            if (_sampleWait == null || _sampleWait.Seconds != wait) _sampleWait = new SecondsWait(wait);
             yield return _sampleWait;
             if (carSpeed > RespawnSpeed)
             {
@@ -208,27 +208,27 @@ public class Car_AI : Behaviour
         // the path is a loop: before waypoint 0 comes the last one (a car stuck while heading for waypoint 0
         // would otherwise never be put back on the road)
         int previous = currentWaypoint == 0 ? waypoints.Count - 1 : currentWaypoint - 1;
-        var from = waypoints[previous].position;
-        var to = waypoints[currentWaypoint].position;
+        var from = waypoints[previous].Position;
+        var to = waypoints[currentWaypoint].Position;
         var heading = new Vector3(to.X - from.X, 0, to.Z - from.Z);
-        var rotation = heading.LengthSquared() > 1e-8f ? Maths.LookRotation(heading) : transform.rotation;
+        var rotation = heading.LengthSquared() > 1e-8f ? Maths.LookRotation(heading) : Transform.Rotation;
         // cars stuck in one pile-up share a previous waypoint: the later ones go a car's length further back each
         // rather than land inside the first, which throws both off the road
         var back = Maths.SafeNormalize(from - to);
         for (int k = 0; k < RespawnTries && SpotTaken(from); k++) from += back * RespawnStep;
         if (_body != null)
         {
-            _body.position = from;
-            _body.rotation = rotation;
+            _body.Position = from;
+            _body.Rotation = rotation;
         }
-        else transform.SetPositionAndRotation(from, rotation);
+        else Transform.SetPositionAndRotation(from, rotation);
     }
 
     /// <summary>Another car stands within a car's length of <paramref name="spot"/>.</summary>
     bool SpotTaken(Vector3 spot)
     {
         foreach (var other in FindObjectsOfType<Car_AI>()) // only when a car respawns
-            if (other != this && Vector3.DistanceSquared(other.transform.position, spot) < RespawnClearance * RespawnClearance)
+            if (other != this && Vector3.DistanceSquared(other.Transform.Position, spot) < RespawnClearance * RespawnClearance)
                 return true;
         return false;
     }

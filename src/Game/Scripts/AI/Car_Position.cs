@@ -5,7 +5,7 @@ using Engine;
 namespace Ostrova;
 
 /// <summary>A car's race progress: lap, checkpoints, its progress key reports and its floating place marker.</summary>
-public class Car_Position : Behaviour
+public class Car_Position : Script
 {
     public int RacerID;
     public string RacerName = "";
@@ -18,19 +18,19 @@ public class Car_Position : Behaviour
     public Transform? nextCheckpoint;
     public Race_Manager? race_Manager;
     public bool displayPosition;
-    public GameObject?[] localPositions = System.Array.Empty<GameObject?>();
+    public Entity?[] localPositions = System.Array.Empty<Entity?>();
     public float updateInterval = 0.1f;
 
     // the key keeps five integer digits for the distance term only inside this range
     const float MinDistance = 0.01f, MaxDistance = 89999.99f;
 
-    WaitForSeconds? _wait;
+    SecondsWait? _wait;
 
-    protected override void Start()
+    protected override void StartUp()
     {
         race_Manager = FindObjectOfType<Race_Manager>();
         Update_Position(currentPosition);
-        StartCoroutine(Check_Distance());
+        RunSequence(Check_Distance());
     }
 
     /// <summary>Shows the marker of place <paramref name="position"/> (when markers are on) and hides the others.</summary>
@@ -41,11 +41,11 @@ public class Car_Position : Behaviour
     }
 
     /// <summary>Bound in the scene: re-arms the half-lap gate 20 s later.</summary>
-    public void CanPass_Lap() => StartCoroutine(CanPassLap_Delay());
+    public void CanPass_Lap() => RunSequence(CanPassLap_Delay());
 
     IEnumerator CanPassLap_Delay()
     {
-        yield return new WaitForSeconds(20);
+        yield return new SecondsWait(20);
         canPassLap = true;
     }
 
@@ -53,10 +53,10 @@ public class Car_Position : Behaviour
     {
         while (true)
         {
-            if (_wait == null || _wait.seconds != updateInterval) _wait = new WaitForSeconds(updateInterval);
+            if (_wait == null || _wait.Seconds != updateInterval) _wait = new SecondsWait(updateInterval);
             yield return _wait;
             if (nextCheckpoint == null || !IsAlive(nextCheckpoint)) continue;
-            nextCheckpointDistance = System.Numerics.Vector3.Distance(transform.position, nextCheckpoint.position);
+            nextCheckpointDistance = System.Numerics.Vector3.Distance(Transform.Position, nextCheckpoint.Position);
             totalPoints = ProgressKey(currentLap, currentCheckpoint, nextCheckpointDistance);
             race_Manager?.Update_Position(RacerID, totalPoints);
         }

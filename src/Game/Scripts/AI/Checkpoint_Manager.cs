@@ -5,7 +5,7 @@ using Engine;
 namespace Ostrova;
 
 /// <summary>A track's checkpoints in driving order; entry 0 is the start and finish line.</summary>
-public class Checkpoint_Manager : Behaviour
+public class Checkpoint_Manager : Script
 {
     public List<Transform> checkpoints = new();
     public int index;

@@ -3,7 +3,7 @@ using Engine;
 namespace Ostrova;
 
 /// <summary>A checkpoint volume: records the checkpoint on the entering car, arms the half-lap gate, counts laps.</summary>
-public class Checkpoint_Trigger : Behaviour
+public class Checkpoint_Trigger : Script
 {
     public string PlayerTag = "Player";
     public string RacerTag = "Racer";
@@ -12,14 +12,14 @@ public class Checkpoint_Trigger : Behaviour
     Checkpoint_Manager? _manager;
     Race_Manager? _race;
 
-    protected override void OnTriggerEnter(Collider col)
+    protected override void ZoneEntered(Collider col)
     {
-        var car = col.gameObject;
-        bool isPlayer = car.CompareTag(PlayerTag);
-        if (!isPlayer && !car.CompareTag(RacerTag)) return;
+        var car = col.Entity;
+        bool isPlayer = car.HasTag(PlayerTag);
+        if (!isPlayer && !car.HasTag(RacerTag)) return;
         var cp = car.GetComponent<Car_Position>();
         if (cp == null) return;
-        if (_manager == null || !IsAlive(_manager)) _manager = GetComponentInParent<Checkpoint_Manager>();
+        if (_manager == null || !IsAlive(_manager)) _manager = GetComponentInAncestors<Checkpoint_Manager>();
         if (_manager == null) return;
         var list = _manager.checkpoints;
         int n = list.Count;

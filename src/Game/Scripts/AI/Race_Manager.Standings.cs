@@ -78,10 +78,10 @@ public partial class Race_Manager
         {
             if (i >= sortedPositions.Count || i >= ui.driversName.Length) continue;
             var label = ui.driversName[i];
-            if (label != null) label.text = sortedPositions[i].Name;
+            if (label != null) label.Text = sortedPositions[i].Name;
         }
         if (ui.totalScores != null)
-            ui.totalScores.text = "Total Scores : " + Prefs.GetInt("TotalScores").ToString(CultureInfo.InvariantCulture);
+            ui.totalScores.Text = "Total Scores : " + Prefs.GetInt("TotalScores").ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Ends the race for the player (once): the AI takes the car, the finish panel shows, the award is stored.</summary>
@@ -90,14 +90,14 @@ public partial class Race_Manager
         if (raceFinished) return;
         raceFinished = true;
 
-        var player = GameObject.FindWithTag("Player");
+        var player = Entity.FindWithTag("Player");
         if (player != null)
         {
             // the AI never touches the hand brake, so let go of it before it takes over
             var vc = player.GetComponent<LumoCarController>();
             vc?.Move(vc.throttleInput, vc.steerInput, false);
             var ai = player.GetComponent<Car_AI>();
-            if (ai != null) ai.enabled = true;
+            if (ai != null) ai.Enabled = true;
         }
         var input = FindObjectOfType<InputSystem>();
         if (input != null) input.canControl = false;
@@ -120,7 +120,7 @@ public partial class Race_Manager
         {
             ui.Update_Award(place, levelID);
             if (ui.totalScores != null)
-                ui.totalScores.text = "Total Scores : " + Prefs.GetInt("TotalScores").ToString(CultureInfo.InvariantCulture);
+                ui.totalScores.Text = "Total Scores : " + Prefs.GetInt("TotalScores").ToString(CultureInfo.InvariantCulture);
         }
     }
 }

@@ -9,23 +9,23 @@ namespace Ostrova;
 /// The race director: creates the cars, holds them on the grid, runs the start sequence and the release,
 /// and writes the race HUD every frame. Standings and the finish live in the other part of this class.
 /// </summary>
-public partial class Race_Manager : Behaviour
+public partial class Race_Manager : Script
 {
     public int levelID;
     public bool showLocalPosition;
     public float timeScale = 1;
     public int counterNumbers = 3;
     public int totalLaps = 3;
-    public GameObject? startCounter;
-    public GameObject? startUI;
-    public GameObject? raceUI;
-    public GameObject? raceFinishUI;
-    public GameObject? positionUI;
-    public GameObject? mobileControls;
-    public KeyCode startKey = KeyCode.F;
-    public Text? playerInfo;
-    public Text? lapInfo;
-    public Text?[] racerInfo = System.Array.Empty<Text?>();
+    public Entity? startCounter;
+    public Entity? startUI;
+    public Entity? raceUI;
+    public Entity? raceFinishUI;
+    public Entity? positionUI;
+    public Entity? mobileControls;
+    public Key startKey = Key.F;
+    public Label? playerInfo;
+    public Label? lapInfo;
+    public Label?[] racerInfo = System.Array.Empty<Label?>();
     public List<Racer_Position> positions = new();
     public List<Racer_Position> sortedPositions = new();
     public string[] racerNames = System.Array.Empty<string>();
@@ -42,13 +42,13 @@ public partial class Race_Manager : Behaviour
     int _shownPlace = -1, _shownCars = -1, _shownLap = -1, _shownTotalLaps = -1;
     string?[] _shownRows = System.Array.Empty<string?>();
 
-    protected override void Start() => StartCoroutine(StartUp());
+    protected override void StartUp() => RunSequence(StartUpSequence());
 
-    IEnumerator StartUp()
+    IEnumerator StartUpSequence()
     {
-        Time.timeScale = timeScale;
+        Clock.TimeScale = timeScale;
         int fps = Prefs.GetInt("Target FPS");
-        if (fps > 25) Application.targetFrameRate = fps;
+        if (fps > 25) App.FrameRateCap = fps;
 
         startUI?.SetActive(false);
         raceUI?.SetActive(false);
@@ -59,7 +59,7 @@ public partial class Race_Manager : Behaviour
 
         CreateCars();
 
-        var player = GameObject.FindWithTag("Player");
+        var player = Entity.FindWithTag("Player");
         var playerCp = player?.GetComponent<Car_Position>();
         if (playerCp != null)
         {
@@ -68,13 +68,13 @@ public partial class Race_Manager : Behaviour
         }
         else Log.Error("Race_Manager: no car tagged \"Player\" with a Car_Position");
 
-        startCounter = counter?.gameObject;
+        startCounter = counter?.Entity;
         var playerController = player?.GetComponent<LumoCarController>();
         if (playerController != null) playerController.Clutch = true;
         var input = FindObjectOfType<InputSystem>();
         if (input != null) input.canControl = false;
 
-        yield return new WaitForSeconds(timeScale * 3);
+        yield return new SecondsWait(timeScale * 3);
 
         startUI?.SetActive(true);
         canStart = true;
@@ -107,10 +107,10 @@ public partial class Race_Manager : Behaviour
         {
             var template = racerPrefabs[i];
             var spawn = spawnPositions[i];
-            string name = template?.name ?? "Racer " + i.ToString(CultureInfo.InvariantCulture);
+            string name = template?.Name ?? "Racer " + i.ToString(CultureInfo.InvariantCulture);
             if (template != null && spawn != null)
             {
-                var car = Instantiate(template, spawn.position, spawn.rotation);
+                var car = Instantiate(template, spawn.Position, spawn.Rotation);
                 var cp = car.GetComponent<Car_Position>();
                 var ai = car.GetComponent<Car_AI>();
                 if (cp != null)
@@ -119,7 +119,7 @@ public partial class Race_Manager : Behaviour
                     cp.RacerID = i;
                     name = cp.RacerName;
                 }
-                else Log.Error($"Race_Manager: car '{car.name}' has no Car_Position");
+                else Log.Error($"Race_Manager: car '{car.Name}' has no Car_Position");
                 if (ai != null) ai.raceStarted = false;
                 carPositions[i] = cp;
             }
@@ -141,12 +141,12 @@ public partial class Race_Manager : Behaviour
     {
         if (dontGetKey) return;
         dontGetKey = true;
-        StartCoroutine(StartRaceDelay());
+        RunSequence(StartRaceDelay());
     }
 
-    protected override void Update()
+    protected override void EveryFrame()
     {
-        if (!dontGetKey && canStart && Input.GetKeyDown(startKey)) RequestStart();
+        if (!dontGetKey && canStart && Input.WasPressed(startKey)) RequestStart();
         UpdateHud();
     }
 
@@ -156,26 +156,26 @@ public partial class Race_Manager : Behaviour
         if (input != null) input.canControl = true;
         startUI?.SetActive(false);
         raceUI?.SetActive(true);
-        var ownInput = GetComponentInChildren<InputSystem>();
+        var ownInput = GetComponentInDescendants<InputSystem>();
         mobileControls?.SetActive(ownInput != null && ownInput.controlType == InputType.Mobile);
         positionUI?.SetActive(Prefs.GetInt("ShowPositionUI") == 3);
 
-        yield return new WaitForSeconds(1);
+        yield return new SecondsWait(1);
 
         var counter = FindObjectOfType<Start_Counter>();
         if (counter != null) counter.StartCounter();
         else Log.Warning("Race_Manager: no Start_Counter in the scene, the cars are released without a countdown");
 
-        yield return new WaitForSeconds(timeScale * counterNumbers);
+        yield return new SecondsWait(timeScale * counterNumbers);
 
         Release();
 
-        var player = GameObject.FindWithTag("Player");
+        var player = Entity.FindWithTag("Player");
         var playerController = player?.GetComponent<LumoCarController>();
-        yield return new WaitForSeconds(playerController != null ? playerController.startDuration : 0);
+        yield return new SecondsWait(playerController != null ? playerController.startDuration : 0);
         if (playerController != null) playerController.shaking = false;
 
-        yield return new WaitForSeconds(1);
+        yield return new SecondsWait(1);
         foreach (var ai in FindObjectsOfType<Car_AI>()) ai.canReverseCheck = true;
     }
 
@@ -188,7 +188,7 @@ public partial class Race_Manager : Behaviour
             if (vc != null) vc.Clutch = false;
         }
 
-        var player = GameObject.FindWithTag("Player");
+        var player = Entity.FindWithTag("Player");
         if (player != null)
         {
             var vc = player.GetComponent<LumoCarController>();
@@ -197,14 +197,14 @@ public partial class Race_Manager : Behaviour
             if (audio != null)
             {
                 audio.stopRandom = true;
-                if (vc != null && vc.throttleInput > 0.6f) audio.StartCoroutine(audio.StartSkid());
+                if (vc != null && vc.throttleInput > 0.6f) audio.RunSequence(audio.StartSkid());
             }
         }
 
-        foreach (var racer in GameObject.FindGameObjectsWithTag("Racer"))
+        foreach (var racer in Entity.FindGameObjectsWithTag("Racer"))
         {
             var audio = racer.GetComponent<LumoCarAudio>();
-            if (audio != null) audio.StartCoroutine(audio.StartSkid());
+            if (audio != null) audio.RunSequence(audio.StartSkid());
         }
 
         var pause = FindObjectOfType<Pause_Menu>();
@@ -223,7 +223,7 @@ public partial class Race_Manager : Behaviour
             {
                 _shownPlace = place;
                 _shownCars = carPositions.Length;
-                playerInfo.text = "Pos : " + place.ToString(CultureInfo.InvariantCulture) + " / " +
+                playerInfo.Text = "Pos : " + place.ToString(CultureInfo.InvariantCulture) + " / " +
                                   carPositions.Length.ToString(CultureInfo.InvariantCulture);
             }
         }
@@ -237,7 +237,7 @@ public partial class Race_Manager : Behaviour
             {
                 _shownLap = lap;
                 _shownTotalLaps = totalLaps;
-                lapInfo.text = "Lap : " + lap.ToString(CultureInfo.InvariantCulture) + " / " +
+                lapInfo.Text = "Lap : " + lap.ToString(CultureInfo.InvariantCulture) + " / " +
                                totalLaps.ToString(CultureInfo.InvariantCulture);
             }
         }
@@ -251,7 +251,7 @@ public partial class Race_Manager : Behaviour
             string name = sortedPositions[i].Name;
             if (ReferenceEquals(_shownRows[i], name)) continue;
             _shownRows[i] = name;
-            label.text = "   " + (i + 1).ToString(CultureInfo.InvariantCulture) + "   |   " + name;
+            label.Text = "   " + (i + 1).ToString(CultureInfo.InvariantCulture) + "   |   " + name;
         }
     }
 }

@@ -3,7 +3,7 @@ using Engine;
 namespace Ostrova;
 
 /// <summary>A zone that caps the top speed of the cars inside it and keeps the computer cars off their nitro.</summary>
-public class Speed_Limiter : Behaviour
+public class Speed_Limiter : Script
 {
     public string PlayerTag = "Player";
     public float playerSpeed = 40;
@@ -11,15 +11,15 @@ public class Speed_Limiter : Behaviour
     public float racerSpeed = 40;
 
     // written every physics step, so the cap wins over anything else that sets the top speed meanwhile
-    protected override void OnTriggerStay(Collider other)
+    protected override void ZoneStays(Collider other)
     {
-        var car = other.gameObject;
-        if (car.CompareTag(PlayerTag))
+        var car = other.Entity;
+        if (car.HasTag(PlayerTag))
         {
             var vc = car.GetComponent<LumoCarController>();
             if (vc != null) vc.maxSpeed = playerSpeed;
         }
-        else if (car.CompareTag(RacerTag))
+        else if (car.HasTag(RacerTag))
         {
             var vc = car.GetComponent<LumoCarController>();
             if (vc != null) vc.maxSpeed = racerSpeed;
@@ -28,11 +28,11 @@ public class Speed_Limiter : Behaviour
         }
     }
 
-    protected override void OnTriggerExit(Collider other)
+    protected override void ZoneLeft(Collider other)
     {
-        var car = other.gameObject;
-        bool racer = car.CompareTag(RacerTag);
-        if (!racer && !car.CompareTag(PlayerTag)) return;
+        var car = other.Entity;
+        bool racer = car.HasTag(RacerTag);
+        if (!racer && !car.HasTag(PlayerTag)) return;
         var vc = car.GetComponent<LumoCarController>();
         if (vc != null) vc.maxSpeed = vc.originalMaxSpeed;
         if (racer)

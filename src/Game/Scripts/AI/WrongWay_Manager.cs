@@ -4,23 +4,23 @@ using Engine;
 namespace Ostrova;
 
 /// <summary>The gates across the road: the one behind the player turns solid so the track cannot be driven backwards.</summary>
-public class WrongWay_Manager : Behaviour
+public class WrongWay_Manager : Script
 {
-    public GameObject[] blockers = System.Array.Empty<GameObject>();
+    public Entity[] blockers = System.Array.Empty<Entity>();
     public int currentBlocker;
 
-    protected override void Start()
+    protected override void StartUp()
     {
         // only objects that carry a gate component are gates, so helper objects below the manager are left alone
-        var gates = new List<GameObject>();
-        foreach (var trigger in GetComponentsInChildren<WrongWay_Trigger>())
-            if (trigger.gameObject != gameObject) gates.Add(trigger.gameObject);
+        var gates = new List<Entity>();
+        foreach (var trigger in GetComponentsInDescendants<WrongWay_Trigger>())
+            if (trigger.Entity != Entity) gates.Add(trigger.Entity);
         blockers = gates.ToArray();
         for (int i = 0; i < blockers.Length; i++)
         {
             blockers[i].GetComponent<WrongWay_Trigger>()!.blockerID = i;
-            var r = blockers[i].GetComponent<MeshRenderer>();
-            if (r != null) r.enabled = false;
+            var r = blockers[i].GetComponent<MeshDrawer>();
+            if (r != null) r.Enabled = false;
         }
     }
 
@@ -36,13 +36,13 @@ public class WrongWay_Manager : Behaviour
         foreach (var gate in blockers)
         {
             var box = gate.GetComponent<BoxCollider>();
-            if (box != null) box.isTrigger = true;
+            if (box != null) box.IsZone = true;
             var t = gate.GetComponent<WrongWay_Trigger>();
             if (t != null) t.showRenderer = false;
         }
         var chosen = id >= 1 ? blockers[id - 1] : blockers[^1];
         var chosenBox = chosen.GetComponent<BoxCollider>();
-        if (chosenBox != null) chosenBox.isTrigger = false;
+        if (chosenBox != null) chosenBox.IsZone = false;
         var chosenTrigger = chosen.GetComponent<WrongWay_Trigger>();
         if (chosenTrigger != null) chosenTrigger.showRenderer = true;
         currentBlocker = id;

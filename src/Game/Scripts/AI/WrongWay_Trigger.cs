@@ -5,39 +5,39 @@ using Engine;
 namespace Ostrova;
 
 /// <summary>One wrong-way gate: leaving it selects the gate behind; computer cars never collide with it.</summary>
-public class WrongWay_Trigger : Behaviour
+public class WrongWay_Trigger : Script
 {
     public int blockerID;
     public bool showRenderer;
 
     const float ShowDistance = 70;
-    static readonly WaitForSeconds Wait1 = new(1);
+    static readonly SecondsWait Wait1 = new(1);
 
-    protected override void OnTriggerExit(Collider other)
+    protected override void ZoneLeft(Collider other)
     {
-        if (!other.gameObject.CompareTag("Player")) return;
-        GetComponentInParent<WrongWay_Manager>()?.Select_Trigger(blockerID);
+        if (!other.Entity.HasTag("Player")) return;
+        GetComponentInAncestors<WrongWay_Manager>()?.Select_Trigger(blockerID);
     }
 
-    protected override void Start() => StartCoroutine(Run());
+    protected override void StartUp() => RunSequence(Run());
 
     IEnumerator Run()
     {
-        yield return WaitForEndOfFrame.Instance;
+        yield return FrameEndWait.Instance;
         var own = GetComponent<BoxCollider>();
         if (own != null)
-            foreach (var racer in GameObject.FindGameObjectsWithTag("Racer"))
-                foreach (var c in racer.GetComponentsInChildren<Collider>())
-                    Physics.IgnoreCollision(c, own);
+            foreach (var racer in Entity.FindGameObjectsWithTag("Racer"))
+                foreach (var c in racer.GetComponentsInDescendants<Collider>())
+                    Physics.IgnorePair(c, own);
 
-        var renderer = GetComponent<MeshRenderer>();
+        var renderer = GetComponent<MeshDrawer>();
         while (true)
         {
             yield return Wait1;
             if (renderer == null) continue;
-            var player = GameObject.FindWithTag("Player");
-            renderer.enabled = showRenderer && player != null &&
-                               Vector3.Distance(transform.position, player.transform.position) < ShowDistance;
+            var player = Entity.FindWithTag("Player");
+            renderer.Enabled = showRenderer && player != null &&
+                               Vector3.Distance(Transform.Position, player.Transform.Position) < ShowDistance;
         }
     }
 }

@@ -9,8 +9,8 @@ namespace Ostrova;
 /// A car's sounds and effects: engine pitch from the revs, gear and flame one-shots, the start-line launch,
 /// collision sound, sparks and camera shake, and the skid loops and smokes the skid detectors switch.
 /// </summary>
-[RequireComponent(typeof(LumoCarController))]
-public class LumoCarAudio : Behaviour
+[Needs(typeof(LumoCarController))]
+public class LumoCarAudio : Script
 {
     // ---- audio sources ----
     public AudioSource engineSource = null!;
@@ -43,9 +43,9 @@ public class LumoCarAudio : Behaviour
     public float startSkidDuration = 2.3f;
 
     // ---- effects ----
-    public GameObject[] wheelSmokes = Array.Empty<GameObject>();
-    public GameObject[] exhaustFlame = Array.Empty<GameObject>();
-    public GameObject? collisionSpark;
+    public Entity[] wheelSmokes = Array.Empty<Entity>();
+    public Entity[] exhaustFlame = Array.Empty<Entity>();
+    public Entity? collisionSpark;
 
     // ---- disable vehicle audio in garage ----
     public string garageSceneName = "Garage";
@@ -59,12 +59,12 @@ public class LumoCarAudio : Behaviour
     public bool inRoadCheck;
     public bool[] checkWheel = Array.Empty<bool>();
 
-    Coroutine? randomFlame;
+    Sequence? randomFlame;
     // overlapping launches share one halved mass: the first remembers it, the last restores it
     int launches;
     float launchMass;
 
-    protected override void Start()
+    protected override void StartUp()
     {
         Stop_Effects();
         m_vehicleController = GetComponent<LumoCarController>()!;
@@ -80,48 +80,48 @@ public class LumoCarAudio : Behaviour
         if (grassSkidSource != null) Setup(grassSkidSource, grassSkidClip, skidVolume, loop: true);
         if (flameSource != null) Setup(flameSource, flameClip, flameVolume, loop: false);
 
-        string scene = Scenes.ActiveName;
+        string scene = Scene.ActiveName;
         if (scene.Contains("Garage", StringComparison.Ordinal) || scene == garageSceneName)
         {
             engineSource.Stop();
-            enabled = false;
+            Enabled = false;
         }
     }
 
     static void Setup(AudioSource source, AudioClip? clip, float volume, bool loop)
     {
-        source.loop = loop;
-        source.playOnAwake = false;
-        source.clip = clip;
-        source.volume = volume;
+        source.Loop = loop;
+        source.PlayAtCreation = false;
+        source.Clip = clip;
+        source.Volume = volume;
     }
 
-    protected override void Update()
+    protected override void EveryFrame()
     {
         float r = m_vehicleController.Revs * revMultiplier;
         float target = (1f - r) * PitchMin + r * PitchMax;
         if (target > PitchMax) target = PitchMax;
-        float pitch = engineSource.pitch;
-        pitch += (target * pitchMultiplier - pitch) * Maths.Clamp01(Time.deltaTime * 5f);
-        engineSource.pitch = pitch;
+        float pitch = engineSource.Pitch;
+        pitch += (target * pitchMultiplier - pitch) * Maths.Clamp01(Clock.FrameTime * 5f);
+        engineSource.Pitch = pitch;
     }
 
     /// <summary>The start-line launch: squeal, smoke from the first two wheels and a lighter body for a moment.</summary>
     public IEnumerator StartSkid()
     {
-        var rigid = GetComponent<Rigidbody>();
+        var rigid = GetComponent<RigidBody>();
         bool smokes = wheelSmokes.Length >= 2;
         startSkidSource?.Play();
         if (smokes) { SetEmission(wheelSmokes[0], true); SetEmission(wheelSmokes[1], true); }
         if (launches++ == 0 && rigid != null)
         {
-            launchMass = rigid.mass;
-            rigid.mass = launchMass * 0.5f;
+            launchMass = rigid.Mass;
+            rigid.Mass = launchMass * 0.5f;
         }
         bool finished = false;
         try
         {
-            yield return new WaitForSeconds(startSkidDuration);
+            yield return new SecondsWait(startSkidDuration);
             finished = true;
         }
         finally
@@ -129,15 +129,15 @@ public class LumoCarAudio : Behaviour
             // also runs when the sequence is stopped, so the body never stays light
             if (--launches == 0)
             {
-                if (IsAlive(rigid)) rigid!.mass = launchMass;
-                if (startSkidSource != null && IsAlive(startSkidSource) && startSkidSource.isPlaying) startSkidSource.Stop();
+                if (IsAlive(rigid)) rigid!.Mass = launchMass;
+                if (startSkidSource != null && IsAlive(startSkidSource) && startSkidSource.IsPlaying) startSkidSource.Stop();
                 if (smokes) { SetEmission(wheelSmokes[0], false); SetEmission(wheelSmokes[1], false); }
             }
         }
         if (finished) raceIsStarted = true;
     }
 
-    public void Play_StartSkid_Sound() => StartCoroutine(StartSkid());
+    public void Play_StartSkid_Sound() => RunSequence(StartSkid());
 
     public void Stop_Effects()
     {
@@ -155,13 +155,13 @@ public class LumoCarAudio : Behaviour
 
     public void Play_RandomFlame_Sound()
     {
-        if (!isFlamePlaying) randomFlame = StartCoroutine(RandomFlame());
+        if (!isFlamePlaying) randomFlame = RunSequence(RandomFlame());
     }
 
     public void Stop_RandomFlame_Sound()
     {
         if (randomFlame == null) return;
-        StopCoroutine(randomFlame);
+        StopSequence(randomFlame);
         randomFlame = null;
         isFlamePlaying = false;
     }
@@ -180,7 +180,7 @@ public class LumoCarAudio : Behaviour
         {
             while (!stopRandom)
             {
-                yield return new WaitForSeconds(GameRandom.Range(0.3f, 1f));
+                yield return new SecondsWait(GameRandom.Range(0.3f, 1f));
                 flameSource?.PlayOneShot(flameClip);
                 PlayFlames();
             }
@@ -193,20 +193,20 @@ public class LumoCarAudio : Behaviour
 
     void PlayFlames()
     {
-        foreach (var flame in exhaustFlame) flame.GetComponent<ParticleSystem>()?.Play();
+        foreach (var flame in exhaustFlame) flame.GetComponent<ParticleEmitter>()?.Play();
     }
 
     // ---- contacts ----
 
-    protected override void OnCollisionEnter(Collision collision)
+    protected override void ContactBegan(Contact collision)
     {
-        if (collision.contactCount == 0) return;
-        ContactBegan(collision.relativeVelocity.Length(), collision.GetContact(0).point);
+        if (collision.PointCount == 0) return;
+        ContactBegan(collision.RelativeVelocity.Length(), collision.GetPoint(0).Point);
     }
 
-    protected override void OnCollisionStay(Collision collision) => ContactContinues(collision.relativeVelocity.Length());
+    protected override void ContactStays(Contact collision) => ContactContinues(collision.RelativeVelocity.Length());
 
-    protected override void OnCollisionExit(Collision collision) => ContactEnded();
+    protected override void ContactEnded(Contact collision) => ContactEnded();
 
     internal void ContactBegan(float speed, Vector3 point)
     {
@@ -222,13 +222,13 @@ public class LumoCarAudio : Behaviour
     /// <summary>Collision sound at the contact point, and sparks for a hard hit. Shared with child colliders.</summary>
     internal void PlayCollision(float speed, Vector3 point)
     {
-        collisionSource.transform.position = point;
+        collisionSource.Transform.Position = point;
         if (collisionSpark != null && speed > collisionVelocity + 3f)
         {
-            collisionSpark.transform.position = point;
+            collisionSpark.Transform.Position = point;
             SetEmission(collisionSpark, true);
         }
-        if (!collisionSource.isPlaying) collisionSource.PlayOneShot(collisionClip);
+        if (!collisionSource.IsPlaying) collisionSource.PlayOneShot(collisionClip);
     }
 
     internal void ContactContinues(float speed)
@@ -247,9 +247,9 @@ public class LumoCarAudio : Behaviour
         if (collisionSpark != null) SetEmission(collisionSpark, false);
     }
 
-    internal static void SetEmission(GameObject? effect, bool on)
+    internal static void SetEmission(Entity? effect, bool on)
     {
-        var ps = effect?.GetComponent<ParticleSystem>();
-        if (ps != null) ps.enableEmission = on;
+        var ps = effect?.GetComponent<ParticleEmitter>();
+        if (ps != null) ps.EnableEmission = on;
     }
 }

@@ -8,12 +8,12 @@ public partial class LumoCarController
     /// <summary>The drive step: revs, damping, friction, motor torque, steering, brakes and lights. Once a frame.</summary>
     public void VehicleEngine()
     {
-        float dt = Time.deltaTime;
+        float dt = Clock.FrameTime;
         CalculateRevs();
         if (Clutch) return;
 
         // a drag limit rather than a torque cut at the top speed
-        rigid.drag = currentSpeed < maxSpeed ? 0.05f : 0.3f;
+        rigid.LinearDrag = currentSpeed < maxSpeed ? 0.05f : 0.3f;
 
         if (isPlayer && vehicleAudio.shakeUtility != null)
         {
@@ -27,11 +27,11 @@ public partial class LumoCarController
 
         if (handBrake)
         {
-            handBrakeFrictionCurve.stiffness = handBrakeFriction;
-            Wheel_Colliders[2].sidewaysFriction = handBrakeFrictionCurve;
-            Wheel_Colliders[3].sidewaysFriction = handBrakeFrictionCurve;
-            Wheel_Colliders[2].brakeTorque = brakePower;
-            Wheel_Colliders[3].brakeTorque = brakePower;
+            handBrakeFrictionCurve.Stiffness = handBrakeFriction;
+            Wheel_Colliders[2].SidewaysTyre = handBrakeFrictionCurve;
+            Wheel_Colliders[3].SidewaysTyre = handBrakeFrictionCurve;
+            Wheel_Colliders[2].BrakeTorque = brakePower;
+            Wheel_Colliders[3].BrakeTorque = brakePower;
         }
         else
         {
@@ -54,16 +54,16 @@ public partial class LumoCarController
     {
         if (currentSpeed <= 7f)
         {
-            brakeFrictionCurve.stiffness = brakeFriction;
-            for (int i = 0; i < 4; i++) Wheel_Colliders[i].forwardFriction = brakeFrictionCurve;
+            brakeFrictionCurve.Stiffness = brakeFriction;
+            for (int i = 0; i < 4; i++) Wheel_Colliders[i].ForwardTyre = brakeFrictionCurve;
             return;
         }
-        brakeFrictionCurve.stiffness = defaultStiffness_ForwardWheels;
-        Wheel_Colliders[0].forwardFriction = brakeFrictionCurve;
-        Wheel_Colliders[1].forwardFriction = brakeFrictionCurve;
-        brakeFrictionCurve.stiffness = defaultStiffness_BackwardWheels;
-        Wheel_Colliders[2].forwardFriction = brakeFrictionCurve;
-        Wheel_Colliders[3].forwardFriction = brakeFrictionCurve;
+        brakeFrictionCurve.Stiffness = defaultStiffness_ForwardWheels;
+        Wheel_Colliders[0].ForwardTyre = brakeFrictionCurve;
+        Wheel_Colliders[1].ForwardTyre = brakeFrictionCurve;
+        brakeFrictionCurve.Stiffness = defaultStiffness_BackwardWheels;
+        Wheel_Colliders[2].ForwardTyre = brakeFrictionCurve;
+        Wheel_Colliders[3].ForwardTyre = brakeFrictionCurve;
     }
 
     void MotorTorque()
@@ -91,39 +91,39 @@ public partial class LumoCarController
     {
         // reverse gets at most half the forward torque
         float limited = Maths.Clamp(torque, -0.5f * enginePower, enginePower);
-        for (int i = from; i < to; i++) Wheel_Colliders[i].motorTorque = limited;
+        for (int i = from; i < to; i++) Wheel_Colliders[i].MotorTorque = limited;
     }
 
     void Steering(float dt)
     {
         float target = maxSteer * steerInput;
-        Wheel_Colliders[0].steerAngle = Maths.Lerp(Wheel_Colliders[0].steerAngle, target, dt * steerSensibility);
-        Wheel_Colliders[1].steerAngle = Maths.Lerp(Wheel_Colliders[1].steerAngle, target, dt * steerSensibility);
+        Wheel_Colliders[0].SteerAngle = Maths.Lerp(Wheel_Colliders[0].SteerAngle, target, dt * steerSensibility);
+        Wheel_Colliders[1].SteerAngle = Maths.Lerp(Wheel_Colliders[1].SteerAngle, target, dt * steerSensibility);
         // the faster the car, the smaller the lock; unbounded at rest
         float bound = maxSteer / (currentSpeed / 10f);
-        Wheel_Colliders[1].steerAngle = Maths.Clamp(Wheel_Colliders[1].steerAngle, -bound, bound);
-        Wheel_Colliders[0].steerAngle = Maths.Clamp(Wheel_Colliders[0].steerAngle, -bound, bound);
+        Wheel_Colliders[1].SteerAngle = Maths.Clamp(Wheel_Colliders[1].SteerAngle, -bound, bound);
+        Wheel_Colliders[0].SteerAngle = Maths.Clamp(Wheel_Colliders[0].SteerAngle, -bound, bound);
     }
 
     void RearGrip()
     {
-        if (!isPlayer) handBrakeFrictionCurve.stiffness = defaultStiffness_Sideways;
-        else if (difficultyLevel == 0) handBrakeFrictionCurve.stiffness = inRoad ? defaultStiffness_Sideways : handBrakeFriction;
-        else if (difficultyLevel == 1) handBrakeFrictionCurve.stiffness = defaultStiffness_Sideways;
-        Wheel_Colliders[2].sidewaysFriction = handBrakeFrictionCurve;
-        Wheel_Colliders[3].sidewaysFriction = handBrakeFrictionCurve;
+        if (!isPlayer) handBrakeFrictionCurve.Stiffness = defaultStiffness_Sideways;
+        else if (difficultyLevel == 0) handBrakeFrictionCurve.Stiffness = inRoad ? defaultStiffness_Sideways : handBrakeFriction;
+        else if (difficultyLevel == 1) handBrakeFrictionCurve.Stiffness = defaultStiffness_Sideways;
+        Wheel_Colliders[2].SidewaysTyre = handBrakeFrictionCurve;
+        Wheel_Colliders[3].SidewaysTyre = handBrakeFrictionCurve;
     }
 
     void Brake()
     {
-        brakeFrictionCurve.stiffness = brakeFriction;
-        Wheel_Colliders[0].forwardFriction = brakeFrictionCurve;
-        Wheel_Colliders[1].forwardFriction = brakeFrictionCurve;
+        brakeFrictionCurve.Stiffness = brakeFriction;
+        Wheel_Colliders[0].ForwardTyre = brakeFrictionCurve;
+        Wheel_Colliders[1].ForwardTyre = brakeFrictionCurve;
         float amount = MathF.Abs(throttleInput);
-        Wheel_Colliders[0].brakeTorque = brakePower * amount;
-        Wheel_Colliders[1].brakeTorque = brakePower * amount;
-        Wheel_Colliders[2].brakeTorque = brakePower * MathF.Abs(throttleInput * 0.5f);
-        Wheel_Colliders[3].brakeTorque = brakePower * MathF.Abs(throttleInput * 0.5f);
+        Wheel_Colliders[0].BrakeTorque = brakePower * amount;
+        Wheel_Colliders[1].BrakeTorque = brakePower * amount;
+        Wheel_Colliders[2].BrakeTorque = brakePower * MathF.Abs(throttleInput * 0.5f);
+        Wheel_Colliders[3].BrakeTorque = brakePower * MathF.Abs(throttleInput * 0.5f);
         BrakeLights(1f);
         BrakeMaterial(maxHDR);
         ReverseLights(0f);
@@ -131,13 +131,13 @@ public partial class LumoCarController
 
     void Release()
     {
-        Wheel_Colliders[2].brakeTorque = 0f;
-        Wheel_Colliders[3].brakeTorque = 0f;
-        Wheel_Colliders[0].brakeTorque = 0f;
-        Wheel_Colliders[1].brakeTorque = 0f;
-        brakeFrictionCurve.stiffness = defaultStiffness_ForwardWheels;
-        Wheel_Colliders[0].forwardFriction = brakeFrictionCurve;
-        Wheel_Colliders[1].forwardFriction = brakeFrictionCurve;
+        Wheel_Colliders[2].BrakeTorque = 0f;
+        Wheel_Colliders[3].BrakeTorque = 0f;
+        Wheel_Colliders[0].BrakeTorque = 0f;
+        Wheel_Colliders[1].BrakeTorque = 0f;
+        brakeFrictionCurve.Stiffness = defaultStiffness_ForwardWheels;
+        Wheel_Colliders[0].ForwardTyre = brakeFrictionCurve;
+        Wheel_Colliders[1].ForwardTyre = brakeFrictionCurve;
         BrakeLights(0f);
         BrakeMaterial(minHDR);
         ReverseLights(0f);

@@ -21,7 +21,7 @@ public partial class LumoCarController
     /// <summary>The automatic gearbox: every 0.01 s it tests for a shift. Runs for the car's life.</summary>
     IEnumerator GearChanging()
     {
-        var tick = new WaitForSeconds(0.01f);
+        var tick = new SecondsWait(0.01f);
         while (true)
         {
             yield return tick;
@@ -49,7 +49,7 @@ public partial class LumoCarController
                 changingGearDown = false;
                 if (isPlayer) vehicleAudio.Play_ChangeGear_Sound();
                 // no shift is tested while the clutch is out
-                yield return new WaitForSeconds(GearShiftDelay);
+                yield return new SecondsWait(GearShiftDelay);
                 changingGearUP = false;
                 currentGear++;
             }
@@ -61,13 +61,13 @@ public partial class LumoCarController
         float lo = currentGear / (float)numberOfGears;
         float hi = (currentGear + 1) / (float)numberOfGears;
         float t = lo == hi ? 0f : Maths.Clamp01((SpeedRatio - lo) / (hi - lo));
-        GearFactor = Maths.Lerp(GearFactor, t, Time.deltaTime * 5f);
+        GearFactor = Maths.Lerp(GearFactor, t, Clock.FrameTime * 5f);
     }
 
     /// <summary>Revs from the gear band, the rev limiter before the start, nitro and the up-shift dip.</summary>
     void CalculateRevs()
     {
-        float dt = Time.deltaTime;
+        float dt = Clock.FrameTime;
         CalculateGearFactor();
         var engine = vehicleAudio.engineSource;
 
@@ -88,7 +88,7 @@ public partial class LumoCarController
             {
                 // rev limiter: bounce between 0.6 and 1.0 every 0.14 s
                 shaking = true;
-                Revs = 0.6f + 0.4f * PingPong(Time.time / 0.07f);
+                Revs = 0.6f + 0.4f * PingPong(Clock.GameTime / 0.07f);
                 vehicleAudio.stopRandom = false;
                 if (exhaustFlame) vehicleAudio.Play_RandomFlame_Sound();
             }
@@ -98,7 +98,7 @@ public partial class LumoCarController
         if (nitro_Mode)
         {
             Revs = Maths.Lerp(Revs, 1f, dt * 5f);
-            if (engine != null) engine.pitch = Maths.Lerp(engine.pitch, vehicleAudio.PitchMax * 0.95f, dt);
+            if (engine != null) engine.Pitch = Maths.Lerp(engine.Pitch, vehicleAudio.PitchMax * 0.95f, dt);
             return;
         }
 
@@ -106,7 +106,7 @@ public partial class LumoCarController
         {
             Revs = Maths.Lerp(Revs, 0.3f, dt * 5f);
             enginePower = enginePowerTemp / 1.5f;
-            if (engine != null) engine.volume = Maths.Lerp(engine.volume, 0.1f, dt * 2f);
+            if (engine != null) engine.Volume = Maths.Lerp(engine.Volume, 0.1f, dt * 2f);
             return;
         }
 
@@ -114,7 +114,7 @@ public partial class LumoCarController
         float target = ULerp(c, 1f, GearFactor) * gearRatio[currentGear + 1];
         Revs = Maths.Lerp(Revs, target, dt * (changingGearDown ? 100f : 1f));
         enginePower = enginePowerTemp;
-        if (engine != null) engine.volume = Maths.Lerp(engine.volume, vehicleAudio.engineVolume, dt * 2f);
+        if (engine != null) engine.Volume = Maths.Lerp(engine.Volume, vehicleAudio.engineVolume, dt * 2f);
     }
 
     static float PingPong(float x) => 1f - MathF.Abs(Maths.Repeat(x, 2f) - 1f);

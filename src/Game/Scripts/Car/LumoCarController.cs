@@ -8,15 +8,15 @@ namespace Ostrova;
 /// A car's drive model: turns the input record into wheel commands, measures speed, tells forward from reverse,
 /// drives the lights, wheel meshes and (for the player's car) camera feeds. Gearbox and revs: the Gearbox part.
 /// </summary>
-public partial class LumoCarController : Behaviour
+public partial class LumoCarController : Script
 {
     // speed unit of every threshold below: metres per second times this
     public const float SpeedFactor = 2.2369363f;
 
     // ---- settings ----
     public DriveType driveWheels = DriveType.Rear;
-    public GameObject? body;
-    public WheelCollider[] Wheel_Colliders = Array.Empty<WheelCollider>();
+    public Entity? body;
+    public Wheel[] Wheel_Colliders = Array.Empty<Wheel>();
     public Transform[] Wheel_Transforms = Array.Empty<Transform>();
     public Transform? steeringWheel;
     public Transform? centerOfMass;
@@ -60,9 +60,9 @@ public partial class LumoCarController : Behaviour
     public bool isPlayer;
     public bool inRoad = true;
 
-    Rigidbody rigid = null!;
+    RigidBody rigid = null!;
     LumoCarAudio vehicleAudio = null!;
-    WheelFrictionCurve handBrakeFrictionCurve, brakeFrictionCurve;
+    TyreCurve handBrakeFrictionCurve, brakeFrictionCurve;
     float defaultStiffness_ForwardWheels, defaultStiffness_BackwardWheels, defaultStiffness_Sideways;
     Transform? rayPosition;
     Camera? mainCamera;
@@ -84,11 +84,11 @@ public partial class LumoCarController : Behaviour
         steerInput = steer;
     }
 
-    protected override void Start()
+    protected override void StartUp()
     {
         OwnBrakeMaterial();
         BrakeMaterial(minHDR);
-        mainCamera = GameObject.FindWithTag("MainCamera")?.GetComponent<Camera>();
+        mainCamera = Entity.FindWithTag("MainCamera")?.GetComponent<Camera>();
         enginePowerTemp = enginePower;
         difficultyLevel = Prefs.GetInt("Difficulty Level");
         smoothFollow_1 = FindObjectOfType<SmoothFollow>();
@@ -98,21 +98,21 @@ public partial class LumoCarController : Behaviour
             var skid = Wheel_Colliders[i].GetComponent<WheelSkidmarks>();
             if (skid != null) skid.wheelID = i;
         }
-        if (CompareTag("Player")) isPlayer = true;
+        if (HasTag("Player")) isPlayer = true;
         if (isPlayer) dynamicCamera = Prefs.GetInt("Dynamic Camera") == 3;
         rayPosition = GetComponent<Car_AI>()?.rayPosition;
         originalMaxSpeed = maxSpeed;
-        StartCoroutine(GearChanging());
-        rigid = GetComponent<Rigidbody>() ?? throw new InvalidOperationException($"Car '{name}' has no Rigidbody");
-        rigid.interpolation = RigidbodyInterpolation.Interpolate;
-        if (centerOfMass != null) rigid.centerOfMass = centerOfMass.localPosition;
-        vehicleAudio = GetComponent<LumoCarAudio>() ?? throw new InvalidOperationException($"Car '{name}' has no LumoCarAudio");
-        handBrakeFrictionCurve = Wheel_Colliders[2].sidewaysFriction;
-        brakeFrictionCurve = Wheel_Colliders[2].forwardFriction;
-        defaultStiffness_ForwardWheels = Wheel_Colliders[0].forwardFriction.stiffness;
-        defaultStiffness_BackwardWheels = Wheel_Colliders[2].forwardFriction.stiffness;
-        defaultStiffness_Sideways = Wheel_Colliders[2].sidewaysFriction.stiffness;
-        if (body != null) bodyRestRotation = body.transform.localRotation;
+        RunSequence(GearChanging());
+        rigid = GetComponent<RigidBody>() ?? throw new InvalidOperationException($"Car '{Name}' has no Rigidbody");
+        rigid.Smoothing = PoseSmoothing.Interpolate;
+        if (centerOfMass != null) rigid.CenterOfMass = centerOfMass.LocalPosition;
+        vehicleAudio = GetComponent<LumoCarAudio>() ?? throw new InvalidOperationException($"Car '{Name}' has no LumoCarAudio");
+        handBrakeFrictionCurve = Wheel_Colliders[2].SidewaysTyre;
+        brakeFrictionCurve = Wheel_Colliders[2].ForwardTyre;
+        defaultStiffness_ForwardWheels = Wheel_Colliders[0].ForwardTyre.Stiffness;
+        defaultStiffness_BackwardWheels = Wheel_Colliders[2].ForwardTyre.Stiffness;
+        defaultStiffness_Sideways = Wheel_Colliders[2].SidewaysTyre.Stiffness;
+        if (body != null) bodyRestRotation = body.Transform.LocalRotation;
     }
 
     // A template's brake material is shared by every car built from it; each car glows its own copy.
@@ -121,28 +121,28 @@ public partial class LumoCarController : Behaviour
         if (brakeMaterial == null) return;
         var shared = brakeMaterial;
         var own = new Material(shared);
-        foreach (var r in GetComponentsInChildren<MeshRenderer>(true))
+        foreach (var r in GetComponentsInDescendants<MeshDrawer>(true))
         {
-            var mats = r.sharedMaterials;
+            var mats = r.Materials;
             bool changed = false;
             for (int i = 0; i < mats.Length; i++)
                 if (ReferenceEquals(mats[i], shared)) { mats[i] = own; changed = true; }
-            if (changed) r.sharedMaterials = mats;
+            if (changed) r.Materials = mats;
         }
         brakeMaterial = own;
     }
 
-    protected override void FixedUpdate()
+    protected override void EveryStep()
     {
         DetectReverse();
-        if (CompareTag("Player")) Ground_Check();
+        if (HasTag("Player")) Ground_Check();
     }
 
     void DetectReverse()
     {
-        var v = rigid.velocity;
+        var v = rigid.Velocity;
         var dir = v.Length() > 1e-5f ? v / v.Length() : Vector3.Zero;
-        float d = Vector3.Dot(transform.forward, dir);
+        float d = Vector3.Dot(Transform.Forward, dir);
         if (d > 0.5f) reversing = false;
         else if (d < -0.5f) reversing = true;
     }
@@ -150,36 +150,36 @@ public partial class LumoCarController : Behaviour
     void Ground_Check()
     {
         if (rayPosition == null) return;
-        if (!Physics.Raycast(rayPosition.position, -rayPosition.up, out var hit, 3f) || hit.collider == null) return;
+        if (!Physics.RayCast(rayPosition.Position, -rayPosition.Up, out var hit, 3f) || hit.Collider == null) return;
         var grass = vehicleAudio.grassSkidSource;
-        if (hit.collider.gameObject.CompareTag("Ground"))
+        if (hit.Collider.Entity.HasTag("Ground"))
         {
             inRoad = false;
             if (grass == null) return;
-            if (currentSpeed > 14f) { if (!grass.isPlaying) grass.Play(); }
-            else if (grass.isPlaying) grass.Stop();
+            if (currentSpeed > 14f) { if (!grass.IsPlaying) grass.Play(); }
+            else if (grass.IsPlaying) grass.Stop();
         }
         else
         {
             inRoad = true;
-            if (grass != null && grass.isPlaying) grass.Stop();
+            if (grass != null && grass.IsPlaying) grass.Stop();
         }
     }
 
-    protected override void Update()
+    protected override void EveryFrame()
     {
-        float dt = Time.deltaTime;
+        float dt = Clock.FrameTime;
         ShakeBody();
         if (isPlayer) CameraFeeds(dt);
         VehicleEngine();
-        currentSpeed = rigid.velocity.Length() * SpeedFactor;
+        currentSpeed = rigid.Velocity.Length() * SpeedFactor;
         for (int i = 0; i < Wheel_Colliders.Length && i < Wheel_Transforms.Length; i++)
         {
-            Wheel_Colliders[i].GetWorldPose(out var pos, out var rot);
+            Wheel_Colliders[i].GetPose(out var pos, out var rot);
             Wheel_Transforms[i].SetPositionAndRotation(pos, rot);
         }
         if (steeringWheel != null)
-            steeringWheel.rotation = Maths.Combine(transform.rotation, Maths.Euler(34f, 0f, -6f * Wheel_Colliders[0].steerAngle));
+            steeringWheel.Rotation = Maths.Combine(Transform.Rotation, Maths.Euler(34f, 0f, -6f * Wheel_Colliders[0].SteerAngle));
     }
 
     void ShakeBody()
@@ -188,14 +188,14 @@ public partial class LumoCarController : Behaviour
         if (isPlayer && shaking)
         {
             float k = Clutch ? 10f : 17f;
-            float angle = MathF.Sin(30f * Time.time) * bodyShakeIntensity / k;
-            body.transform.localRotation = bodyRestRotation * Maths.AngleAxis(angle, Vector3.UnitZ);
+            float angle = MathF.Sin(30f * Clock.GameTime) * bodyShakeIntensity / k;
+            body.Transform.LocalRotation = bodyRestRotation * Maths.AngleAxis(angle, Vector3.UnitZ);
             bodyShaken = true;
         }
         else if (bodyShaken)
         {
             // settle back once the shake ends rather than freeze on its last angle
-            body.transform.localRotation = bodyRestRotation;
+            body.Transform.LocalRotation = bodyRestRotation;
             bodyShaken = false;
         }
     }
@@ -204,10 +204,10 @@ public partial class LumoCarController : Behaviour
     {
         if (nitro_Mode)
         {
-            if (mainCamera != null) mainCamera.fieldOfView = Maths.Lerp(mainCamera.fieldOfView, nitroFOV, dt);
+            if (mainCamera != null) mainCamera.FieldOfView = Maths.Lerp(mainCamera.FieldOfView, nitroFOV, dt);
             return;
         }
-        if (mainCamera != null) mainCamera.fieldOfView = Maths.Lerp(mainCamera.fieldOfView, defaultFOV, dt * 0.77f);
+        if (mainCamera != null) mainCamera.FieldOfView = Maths.Lerp(mainCamera.FieldOfView, defaultFOV, dt * 0.77f);
         if (!dynamicCamera) return;
         if (smoothFollow_1 != null) smoothFollow_1.daynamicCameraIntensity = PullCamera(smoothFollow_1.daynamicCameraIntensity, dt);
         if (smoothFollow_2 != null) smoothFollow_2.daynamicCameraIntensity = PullCamera(smoothFollow_2.daynamicCameraIntensity, dt);
@@ -218,16 +218,16 @@ public partial class LumoCarController : Behaviour
 
     void BrakeLights(float value)
     {
-        foreach (var l in brakeLights) l.intensity = value;
+        foreach (var l in brakeLights) l.Intensity = value;
     }
 
     void ReverseLights(float value)
     {
-        foreach (var l in reverseLights) l.intensity = value;
+        foreach (var l in reverseLights) l.Intensity = value;
     }
 
     void BrakeMaterial(float value)
     {
-        brakeMaterial?.SetColor("_EmissionColor", Color.red * value);
+        brakeMaterial?.SetColor("_EmissionColor", Color.Red * value);
     }
 }

@@ -5,16 +5,16 @@ using Engine;
 namespace Ostrova;
 
 /// <summary>An opponent's random nitro: after a 10 s hold, a coin toss every few seconds switches a boost on or off.</summary>
-public class Racer_Nitro : Behaviour
+public class Racer_Nitro : Script
 {
     public float randomizerDelay = 5f;
     public NitroBoostPower nitroBoost = NitroBoostPower.X2;
     public AudioSource? nitroSource;
-    public GameObject[] nitroParticles = Array.Empty<GameObject>();
+    public Entity[] nitroParticles = Array.Empty<Entity>();
     public bool raceIsStarted;
     public bool inSpeedLimiter;
 
-    Rigidbody carRigidbody = null!;
+    RigidBody carRigidbody = null!;
     bool nitroState;
     int randomNitro;
     float mass;
@@ -22,18 +22,18 @@ public class Racer_Nitro : Behaviour
     /// <summary>The last toss switched nitro on (it may be held off inside a speed-limit zone).</summary>
     public bool NitroOn => nitroState;
 
-    protected override void Start() => StartCoroutine(Randomize());
+    protected override void StartUp() => RunSequence(Randomize());
 
     IEnumerator Randomize()
     {
-        carRigidbody = GetComponent<Rigidbody>() ?? throw new InvalidOperationException($"Car '{name}' has no Rigidbody");
-        mass = carRigidbody.mass;
+        carRigidbody = GetComponent<RigidBody>() ?? throw new InvalidOperationException($"Car '{Name}' has no Rigidbody");
+        mass = carRigidbody.Mass;
         Emission(false);
-        yield return new WaitForSeconds(10f);
+        yield return new SecondsWait(10f);
         while (true)
         {
             if (raceIsStarted) Toss();
-            yield return new WaitForSeconds(randomizerDelay);
+            yield return new SecondsWait(randomizerDelay);
         }
     }
 
@@ -43,15 +43,15 @@ public class Racer_Nitro : Behaviour
         nitroState = randomNitro == 1;
         if (nitroState && !inSpeedLimiter)
         {
-            carRigidbody.mass = NitroBoost.BoostedMass(nitroBoost, mass);
+            carRigidbody.Mass = NitroBoost.BoostedMass(nitroBoost, mass);
             Emission(true);
-            if (nitroSource != null && !nitroSource.isPlaying) nitroSource.Play();
+            if (nitroSource != null && !nitroSource.IsPlaying) nitroSource.Play();
         }
         else
         {
-            carRigidbody.mass = mass;
+            carRigidbody.Mass = mass;
             Emission(false);
-            if (nitroSource != null && nitroSource.isPlaying) nitroSource.Stop();
+            if (nitroSource != null && nitroSource.IsPlaying) nitroSource.Stop();
         }
     }
 

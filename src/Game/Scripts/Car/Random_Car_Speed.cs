@@ -4,13 +4,13 @@ using Engine;
 namespace Ostrova;
 
 /// <summary>Draws a new top speed for its car every few seconds, so the opponents stay uneven.</summary>
-public class Random_Car_Speed : Behaviour
+public class Random_Car_Speed : Script
 {
     public float delayInterval = 5f;
     public float speedMin = 40f;
     public float speedMax = 110f;
 
-    protected override void Start() => StartCoroutine(Randomize());
+    protected override void StartUp() => RunSequence(Randomize());
 
     IEnumerator Randomize()
     {
@@ -23,7 +23,7 @@ public class Random_Car_Speed : Behaviour
                 car.maxSpeed = r;
                 car.originalMaxSpeed = r;
             }
-            yield return new WaitForSeconds(delayInterval);
+            yield return new SecondsWait(delayInterval);
         }
     }
 }

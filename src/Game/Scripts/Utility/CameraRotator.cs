@@ -4,20 +4,20 @@ using Engine;
 namespace Ostrova;
 
 /// <summary>Orbits its object about the vertical line through <see cref="target"/>.</summary>
-public class CameraRotator : Behaviour
+public class CameraRotator : Script
 {
-    public GameObject? target;
+    public Entity? target;
     /// <summary>Degrees per second.</summary>
     public float speed = 20f;
 
-    protected override void Start()
+    protected override void StartUp()
     {
-        if (target == null) Log.Warning($"CameraRotator on '{name}' has no target and stays still");
+        if (target == null) Log.Warning($"CameraRotator on '{Name}' has no target and stays still");
     }
 
-    protected override void Update()
+    protected override void EveryFrame()
     {
         if (!IsAlive(target)) return;
-        transform.RotateAround(target!.transform.position, Vector3.UnitY, speed * Time.deltaTime);
+        Transform.RotateAround(target!.Transform.Position, Vector3.UnitY, speed * Clock.FrameTime);
     }
 }

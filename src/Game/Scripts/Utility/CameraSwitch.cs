@@ -4,17 +4,17 @@ using Engine;
 namespace Ostrova;
 
 /// <summary>The race cameras: exactly one entry of <see cref="cameras"/> is the active camera.</summary>
-public class CameraSwitch : Behaviour
+public class CameraSwitch : Script
 {
     /// <summary>Slot 0 is filled with the "Main Camera" object at start-up.</summary>
-    public GameObject?[] cameras = Array.Empty<GameObject?>();
+    public Entity?[] cameras = Array.Empty<Entity?>();
 
-    GameObject? mainCamera;
+    Entity? mainCamera;
     int currentCamera;
 
-    protected override void Start()
+    protected override void StartUp()
     {
-        mainCamera = GameObject.Find("Main Camera");
+        mainCamera = Entity.Find("Main Camera");
         if (cameras.Length == 0)
         {
             Log.Warning("CameraSwitch: the camera list is empty");
@@ -51,17 +51,17 @@ public class CameraSwitch : Behaviour
         int reflection = Prefs.GetInt("Reflection");
         if (cam != null)
         {
-            if (reflection == 0) cam.renderingPath = RenderingPath.Forward;
-            else if (reflection == 1 || reflection == 2) cam.renderingPath = RenderingPath.Deferred;
+            if (reflection == 0) cam.RenderingPath = RenderingPath.Forward;
+            else if (reflection == 1 || reflection == 2) cam.RenderingPath = RenderingPath.Deferred;
         }
     }
 
-    static Camera? SetOn(GameObject entry, bool on)
+    static Camera? SetOn(Entity entry, bool on)
     {
-        var listener = entry.GetComponentInChildren<AudioListener>(true);
-        if (listener != null) listener.enabled = on;
-        var cam = entry.GetComponentInChildren<Camera>(true);
-        if (cam != null) cam.enabled = on;
+        var listener = entry.GetComponentInDescendants<AudioListener>(true);
+        if (listener != null) listener.Enabled = on;
+        var cam = entry.GetComponentInDescendants<Camera>(true);
+        if (cam != null) cam.Enabled = on;
         return cam;
     }
 }

@@ -9,18 +9,18 @@ internal static class ChaseCameraStart
     public const float StartHeight = 300f;
 
     /// <summary>Finds the player's car and places <paramref name="cam"/> above it; null when there is no such car.</summary>
-    public static GameObject? PlaceAbovePlayer(Transform cam, string who)
+    public static Entity? PlaceAbovePlayer(Transform cam, string who)
     {
-        var player = GameObject.FindWithTag("Player");
+        var player = Entity.FindWithTag("Player");
         if (player == null)
         {
             Log.Warning($"{who}: no car tagged 'Player' to follow");
             return null;
         }
-        var car = player.transform;
-        cam.position = car.position + new Vector3(0f, StartHeight, 0f);
+        var car = player.Transform;
+        cam.Position = car.Position + new Vector3(0f, StartHeight, 0f);
         var ai = player.GetComponent<Car_AI>();
-        var lookAt = ai != null && EngineObject.IsAlive(ai.rayPosition) ? ai.rayPosition!.position : car.position;
+        var lookAt = ai != null && EngineObject.IsAlive(ai.rayPosition) ? ai.rayPosition!.Position : car.Position;
         cam.LookAt(lookAt);
         return player;
     }

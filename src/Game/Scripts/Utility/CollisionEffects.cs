@@ -2,23 +2,23 @@ using Engine;
 using Ostrova;
 
 /// <summary>Collision sound and sparks of the car for contacts of a child collider. No camera shake.</summary>
-public class CollisionEffects : Behaviour
+public class CollisionEffects : Script
 {
     public bool sparks = true;
     LumoCarAudio? carAudio;
 
-    protected override void Start()
+    protected override void StartUp()
     {
-        carAudio = transform.root.GetComponent<LumoCarAudio>();
+        carAudio = Transform.Root.GetComponent<LumoCarAudio>();
     }
 
-    protected override void OnCollisionEnter(Collision collision)
+    protected override void ContactBegan(Contact collision)
     {
-        if (collision.contactCount == 0) return;
-        ContactBegan(collision.relativeVelocity.Length(), collision.GetContact(0).point);
+        if (collision.PointCount == 0) return;
+        ContactBegan(collision.RelativeVelocity.Length(), collision.GetPoint(0).Point);
     }
 
-    protected override void OnCollisionExit(Collision collision) => ContactEnded();
+    protected override void ContactEnded(Contact collision) => ContactEnded();
 
     internal void ContactBegan(float speed, System.Numerics.Vector3 point)
     {

@@ -4,13 +4,13 @@ using Engine;
 namespace Ostrova;
 
 /// <summary>Per-scene framing of the chase cameras, applied once at start-up.</summary>
-public class CustomCameraView : Behaviour
+public class CustomCameraView : Script
 {
     public float distance;
     public float height;
     public float heightOffset;
 
-    protected override void Start()
+    protected override void StartUp()
     {
         var follow = FindObjectOfType<SmoothFollow>();
         if (follow != null)

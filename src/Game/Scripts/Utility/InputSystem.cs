@@ -7,7 +7,7 @@ namespace Ostrova;
 /// The player's driving input: keyboard axes and keys, on-screen arrow buttons, the virtual joystick or device tilt,
 /// written into the player's car every frame while <see cref="canControl"/> is on.
 /// </summary>
-public class InputSystem : Behaviour
+public class InputSystem : Script
 {
     /// <summary>Gate written by the race director: nothing reaches the car while false.</summary>
     public bool canControl;
@@ -23,21 +23,21 @@ public class InputSystem : Behaviour
     bool sWheelControl;
     bool accelInput;
 
-    public GameObject? joystick;
-    public GameObject? arrowKeys;
+    public Entity? joystick;
+    public Entity? arrowKeys;
     /// <summary>Tilt steering gain; replaced at start-up by the stored value.</summary>
     public float accelSensibility = 10f;
     public float accelSmooth = 0.5f;
 
-    public KeyCode CameraSwitch = KeyCode.C;
-    public KeyCode HandBrake = KeyCode.Space;
+    public Key CameraSwitch = Key.C;
+    public Key HandBrake = Key.Space;
     /// <summary>Read by the nitro display.</summary>
-    public KeyCode Nitro = KeyCode.LeftShift;
-    public KeyCode Pause = KeyCode.Escape;
+    public Key Nitro = Key.LeftShift;
+    public Key Pause = Key.Escape;
 
-    protected override void Start() => StartCoroutine(StartUp());
+    protected override void StartUp() => RunSequence(StartUpSequence());
 
-    IEnumerator StartUp()
+    IEnumerator StartUpSequence()
     {
         if (Prefs.GetFloat("accelSensibility") == 0) Prefs.SetFloat("accelSensibility", 10f);
 
@@ -68,9 +68,9 @@ public class InputSystem : Behaviour
         accelSensibility = Prefs.GetFloat("accelSensibility");
 
         // the race director creates the player's car during its own start-up
-        yield return WaitForEndOfFrame.Instance;
+        yield return FrameEndWait.Instance;
 
-        var player = GameObject.FindWithTag("Player");
+        var player = Entity.FindWithTag("Player");
         if (player == null)
         {
             Log.Warning("InputSystem: no car tagged 'Player' in the scene; input stays off");
@@ -78,17 +78,17 @@ public class InputSystem : Behaviour
         }
         controller = player.GetComponent<LumoCarController>();
         var ai = player.GetComponent<Car_AI>();
-        if (ai != null) ai.enabled = false;
+        if (ai != null) ai.Enabled = false;
     }
 
-    protected override void Update()
+    protected override void EveryFrame()
     {
         if (!IsAlive(controller) || !canControl) return;
-        float dt = Time.deltaTime;
+        float dt = Clock.FrameTime;
 
         if (accelInput)
         {
-            float ax = Input.acceleration.X;
+            float ax = Input.Acceleration.X;
             steerInput = ax > 0.2f || ax < -0.2f ? ax * dt * accelSensibility : 0f;
         }
 
@@ -97,11 +97,11 @@ public class InputSystem : Behaviour
 
         if (controlType == InputType.Keyboard)
         {
-            motorInput = Input.GetAxis("Vertical");
-            steerInput = Input.GetAxis("Horizontal");
-            handBrake = Input.GetKey(HandBrake);
-            if (Input.GetKeyDown(CameraSwitch)) Switch_Camera();
-            if (Input.GetKeyDown(Pause)) Pause_Game();
+            motorInput = Input.Axis("Vertical");
+            steerInput = Input.Axis("Horizontal");
+            handBrake = Input.IsHeld(HandBrake);
+            if (Input.WasPressed(CameraSwitch)) Switch_Camera();
+            if (Input.WasPressed(Pause)) Pause_Game();
         }
 
         controller!.Move(motorInput, steerInput, handBrake);
@@ -124,7 +124,7 @@ public class InputSystem : Behaviour
     {
         if (controlType != InputType.Mobile) return;
         float target = state ? 1f : -1f;
-        steerInput += (target - steerInput) * Maths.Clamp(Time.deltaTime * 25f, 0f, 1f);
+        steerInput += (target - steerInput) * Maths.Clamp(Clock.FrameTime * 25f, 0f, 1f);
     }
 
     public void SteerRelease()
@@ -139,7 +139,7 @@ public class InputSystem : Behaviour
 
     public void Hand_Brake(bool state) => handBrake = state;
 
-    public void LoadLevel(string name) => Scenes.Load(name);
+    public void LoadLevel(string name) => Scene.Load(name);
 
     public void Pause_Game()
     {

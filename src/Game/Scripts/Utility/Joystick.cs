@@ -4,7 +4,7 @@ using Engine;
 namespace Ostrova;
 
 /// <summary>On-screen virtual joystick: the finger's offset from the base's pivot, inside the unit disc.</summary>
-public class Joystick : Behaviour, IDragHandler, IPointerUpHandler, IPointerDownHandler
+public class Joystick : Script, IDragHandler, IReleaseHandler, IPressHandler
 {
     /// <summary>The base; its rectangle sets the input area and the scale.</summary>
     public Image? background;
@@ -13,27 +13,27 @@ public class Joystick : Behaviour, IDragHandler, IPointerUpHandler, IPointerDown
 
     Vector2 position;
 
-    public virtual void OnDrag(PointerEventData eventData)
+    public virtual void OnDrag(PointerEvent eventData)
     {
         if (background == null) return;
-        var rt = background.rectTransform;
-        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(rt, eventData.position, out var local)) return;
-        var size = rt.rect;
+        var rt = background.Area;
+        if (!UiSpace.ScreenToLocal(rt, eventData.Position, out var local)) return;
+        var size = rt.Rect;
         // a collapsed base has no scale to measure against
-        if (!(size.width > 0) || !(size.height > 0)) return;
-        position = new Vector2(local.X / size.width, local.Y / size.height);
+        if (!(size.Width > 0) || !(size.Height > 0)) return;
+        position = new Vector2(local.X / size.Width, local.Y / size.Height);
         if (position.Length() > 1f) position = Vector2.Normalize(position);
         if (handle != null)
-            handle.rectTransform.anchoredPosition = new Vector2(position.X * size.width / 4f, position.Y * size.height / 4f);
+            handle.Area.AnchoredPosition = new Vector2(position.X * size.Width / 4f, position.Y * size.Height / 4f);
     }
 
-    public virtual void OnPointerUp(PointerEventData eventData)
+    public virtual void OnRelease(PointerEvent eventData)
     {
         position = Vector2.Zero;
-        if (handle != null) handle.rectTransform.anchoredPosition = Vector2.Zero;
+        if (handle != null) handle.Area.AnchoredPosition = Vector2.Zero;
     }
 
-    public virtual void OnPointerDown(PointerEventData eventData) => OnDrag(eventData);
+    public virtual void OnPress(PointerEvent eventData) => OnDrag(eventData);
 
     /// <summary>The x value, or 0 inside the dead zone (−minValue..minValue).</summary>
     public float GetHorizontal(float minValue) => position.X > minValue || position.X < -minValue ? position.X : 0f;

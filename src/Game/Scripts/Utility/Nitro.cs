@@ -7,14 +7,14 @@ namespace Ostrova;
 /// The race screen's nitro control: reads the nitro key or the on-screen button, drains and refills the player
 /// car's tank, and while nitro burns lightens the body, plays the sound and flames and sets the car's nitro mode.
 /// </summary>
-public class Nitro : Behaviour
+public class Nitro : Script
 {
     public Image? nitroSliderMobile;
     public Image? nitroSliderPC;
-    public GameObject? mobileUI;
-    public GameObject? PcUI;
+    public Entity? mobileUI;
+    public Entity? PcUI;
 
-    Rigidbody? carRigidbody;
+    RigidBody? carRigidbody;
     LumoCarController? carController;
     Nitro_Feature? nitroController;
     InputSystem? inputSystem;
@@ -22,15 +22,15 @@ public class Nitro : Behaviour
     bool PC_Mode;
     float mass;
 
-    protected override void Start() => StartCoroutine(Begin());
+    protected override void StartUp() => RunSequence(Begin());
 
     IEnumerator Begin()
     {
-        yield return WaitForEndOfFrame.Instance;
+        yield return FrameEndWait.Instance;
         var feature = FindObjectOfType<Nitro_Feature>();
         if (feature != null && feature.enableNitro)
         {
-            StartCoroutine(Init_Nitro());
+            RunSequence(Init_Nitro());
         }
         else
         {
@@ -41,10 +41,10 @@ public class Nitro : Behaviour
 
     IEnumerator Init_Nitro()
     {
-        yield return WaitForEndOfFrame.Instance;
-        var player = GameObject.FindWithTag("Player");
+        yield return FrameEndWait.Instance;
+        var player = Entity.FindWithTag("Player");
         var car = player?.GetComponent<LumoCarController>();
-        var body = player?.GetComponent<Rigidbody>();
+        var body = player?.GetComponent<RigidBody>();
         var tank = player?.GetComponent<Nitro_Feature>();
         if (car == null || body == null || tank == null)
         {
@@ -52,7 +52,7 @@ public class Nitro : Behaviour
             yield break;
         }
         carRigidbody = body;
-        mass = body.mass;
+        mass = body.Mass;
         nitroController = tank;
         inputSystem = FindObjectOfType<InputSystem>();
         carController = car;
@@ -77,16 +77,16 @@ public class Nitro : Behaviour
 
     bool Ready => carController != null && nitroController != null && nitroController.raceIsStarted;
 
-    protected override void Update()
+    protected override void EveryFrame()
     {
         if (!Ready) return;
         var tank = nitroController!;
-        float dt = Time.deltaTime;
+        float dt = Clock.FrameTime;
 
         if (PC_Mode && inputSystem != null)
         {
-            if (Input.GetKey(inputSystem.Nitro)) nitroState = tank.Amount > 0f;
-            if (Input.GetKeyUp(inputSystem.Nitro)) nitroState = false;
+            if (Input.IsHeld(inputSystem.Nitro)) nitroState = tank.Amount > 0f;
+            if (Input.WasReleased(inputSystem.Nitro)) nitroState = false;
         }
 
         if (!nitroState)
@@ -107,15 +107,15 @@ public class Nitro : Behaviour
             if (tank.Amount < 0f) BoostOff();
         }
 
-        if (nitroSliderMobile != null) nitroSliderMobile.fillAmount = tank.Amount / 100f;
-        if (nitroSliderPC != null) nitroSliderPC.fillAmount = tank.Amount / 100f;
+        if (nitroSliderMobile != null) nitroSliderMobile.FillAmount = tank.Amount / 100f;
+        if (nitroSliderPC != null) nitroSliderPC.FillAmount = tank.Amount / 100f;
     }
 
     void BoostOn()
     {
         var tank = nitroController!;
-        carRigidbody!.mass = NitroBoost.BoostedMass(tank.nitroBoost, mass);
-        if (tank.nitroSource != null && !tank.nitroSource.isPlaying) tank.nitroSource.Play();
+        carRigidbody!.Mass = NitroBoost.BoostedMass(tank.nitroBoost, mass);
+        if (tank.nitroSource != null && !tank.nitroSource.IsPlaying) tank.nitroSource.Play();
         carController!.nitro_Mode = true;
         foreach (var p in tank.nitroParticles) LumoCarAudio.SetEmission(p, true);
     }
@@ -123,9 +123,9 @@ public class Nitro : Behaviour
     void BoostOff()
     {
         var tank = nitroController!;
-        if (tank.nitroSource != null && tank.nitroSource.isPlaying) tank.nitroSource.Stop();
+        if (tank.nitroSource != null && tank.nitroSource.IsPlaying) tank.nitroSource.Stop();
         carController!.nitro_Mode = false;
-        carRigidbody!.mass = mass;
+        carRigidbody!.Mass = mass;
         foreach (var p in tank.nitroParticles) LumoCarAudio.SetEmission(p, false);
     }
 }

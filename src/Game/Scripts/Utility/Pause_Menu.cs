@@ -3,7 +3,7 @@ using Engine;
 namespace Ostrova;
 
 /// <summary>The race's pause panel; only the flag that allows pausing and the pause request so far.</summary>
-public class Pause_Menu : Behaviour
+public class Pause_Menu : Script
 {
     public bool raceIsStarted;
 

@@ -5,16 +5,16 @@ using Engine;
 using Ostrova;
 
 /// <summary>The race gauge: rev bar, needle, speed and gear of the player's car.</summary>
-public class RPM : Behaviour
+public class RPM : Script
 {
     public Image? rpmSlider;
-    public Text? speed;
-    public Text? gear;
+    public Label? speed;
+    public Label? gear;
     /// <summary>From the car's speed unit to the number shown.</summary>
     public float speedMultiplier = 1.7f;
     /// <summary>Must be filled with the radial 360 method; its fill sets the needle.</summary>
     public Image? radialImage;
-    public RectTransform? targetObject;
+    public UiRect? targetObject;
     public float minAngle = 30f;
     public float maxAngle = 300f;
 
@@ -24,21 +24,21 @@ public class RPM : Behaviour
     long _shownSpeed = long.MinValue;
     int _shownGear = int.MinValue;
 
-    protected override void Start() => StartCoroutine(StartUp());
+    protected override void StartUp() => RunSequence(StartUpSequence());
 
-    IEnumerator StartUp()
+    IEnumerator StartUpSequence()
     {
-        yield return WaitForEndOfFrame.Instance;
-        var player = GameObject.FindWithTag("Player");
+        yield return FrameEndWait.Instance;
+        var player = Entity.FindWithTag("Player");
         if (player == null) yield break;
         carController = player.GetComponent<LumoCarController>();
     }
 
-    protected override void Update()
+    protected override void EveryFrame()
     {
         if (!IsAlive(carController)) return;
         var car = carController!;
-        if (radialImage == null || radialImage.type != Image.Type.Filled || radialImage.fillMethod != Image.FillMethod.Radial360)
+        if (radialImage == null || radialImage.Mode != Image.ImageMode.Filled || radialImage.Fill != Image.FillShape.Radial360)
         {
             Log.Warning("Image must be of type 'Filled' with 'Radial 360' fill method.");
             return;
@@ -46,12 +46,12 @@ public class RPM : Behaviour
 
         if (targetObject != null)
         {
-            float a = Maths.Clamp(radialImage.fillAmount * 360f, minAngle, maxAngle);
-            targetObject.transform.localRotation = Maths.Euler(0f, 0f, -a);
+            float a = Maths.Clamp(radialImage.FillAmount * 360f, minAngle, maxAngle);
+            targetObject.Transform.LocalRotation = Maths.Euler(0f, 0f, -a);
         }
 
-        rpm += (car.Revs - rpm) * Maths.Clamp(Time.deltaTime * 5f, 0f, 1f);
-        if (rpmSlider != null) rpmSlider.fillAmount = Maths.Clamp(rpm - 0.1f, 0.07f, 0.7f);
+        rpm += (car.Revs - rpm) * Maths.Clamp(Clock.FrameTime * 5f, 0f, 1f);
+        if (rpmSlider != null) rpmSlider.FillAmount = Maths.Clamp(rpm - 0.1f, 0.07f, 0.7f);
 
         if (speed != null)
         {
@@ -59,7 +59,7 @@ public class RPM : Behaviour
             if (shown != _shownSpeed)
             {
                 _shownSpeed = shown;
-                speed.text = shown.ToString(CultureInfo.InvariantCulture) + " km";
+                speed.Text = shown.ToString(CultureInfo.InvariantCulture) + " km";
             }
         }
         if (gear != null)
@@ -68,7 +68,7 @@ public class RPM : Behaviour
             if (g != _shownGear)
             {
                 _shownGear = g;
-                gear.text = g.ToString(CultureInfo.InvariantCulture);
+                gear.Text = g.ToString(CultureInfo.InvariantCulture);
             }
         }
     }

@@ -4,18 +4,18 @@ using Engine;
 namespace Ostrova;
 
 /// <summary>Spins its object about its own axes.</summary>
-public class Rotator : Behaviour
+public class Rotator : Script
 {
     public Vector3 dir;
     public float speed = 100f;
 
     Transform? target;
 
-    protected override void Start() => target = transform;
+    protected override void StartUp() => target = Transform;
 
-    protected override void Update()
+    protected override void EveryFrame()
     {
         if (target == null || dir == Vector3.Zero) return;
-        target.Rotate(dir * speed * Time.deltaTime);
+        target.Rotate(dir * speed * Clock.FrameTime);
     }
 }

@@ -9,7 +9,7 @@ namespace Ostrova;
 /// Rolls its object about the forward axis during a hard collision of the player's car, while the car is off the
 /// road (scaled by its speed) or for a timed shake. The car sets the flags; this only shakes.
 /// </summary>
-public class Shake_Utility : Behaviour
+public class Shake_Utility : Script
 {
     /// <summary>Amplitude factor shared by every shake; keeps its last value.</summary>
     public float shakeIntensity = 5f;
@@ -22,27 +22,27 @@ public class Shake_Utility : Behaviour
     Quaternion originalRotation = Quaternion.Identity;
     bool isShaking;
 
-    protected override void Start() => originalRotation = transform.localRotation;
+    protected override void StartUp() => originalRotation = Transform.LocalRotation;
 
-    protected override void Update()
+    protected override void EveryFrame()
     {
-        float wave = MathF.Sin(30f * Time.time);
+        float wave = MathF.Sin(30f * Clock.GameTime);
         float angle;
         if (collisionShaking) angle = wave * shakeIntensity / 10f;
         else if (offRoadShaking) angle = wave * shakeIntensity * currentSpeed / 1523f;
         else if (delayShaking) angle = wave * shakeIntensity / 10f;
         else
         {
-            transform.localRotation = originalRotation;
+            Transform.LocalRotation = originalRotation;
             return;
         }
-        transform.localRotation = Maths.AngleAxis(angle, Vector3.UnitZ);
+        Transform.LocalRotation = Maths.AngleAxis(angle, Vector3.UnitZ);
     }
 
     /// <summary>A timed shake of <paramref name="duration"/> seconds, unless one is already running.</summary>
     public void Shake_Now(float duration, float Intensity)
     {
-        if (!isShaking) StartCoroutine(Do_Shake(duration, Intensity));
+        if (!isShaking) RunSequence(Do_Shake(duration, Intensity));
     }
 
     public IEnumerator Do_Shake(float duration, float Intensity)
@@ -50,7 +50,7 @@ public class Shake_Utility : Behaviour
         isShaking = true;
         delayShaking = true;
         shakeIntensity = Intensity;
-        yield return new WaitForSeconds(duration);
+        yield return new SecondsWait(duration);
         isShaking = false;
         delayShaking = false;
     }

@@ -9,7 +9,7 @@ namespace Ostrova;
 /// Chase camera: trails the player's car at a smoothed height with a yaw lag that shrinks with speed, and swings
 /// round to the car's front while it reverses.
 /// </summary>
-public class SmoothFollow : Behaviour
+public class SmoothFollow : Script
 {
     public Transform? target;
     public float distance = 10f;
@@ -22,41 +22,41 @@ public class SmoothFollow : Behaviour
     /// <summary>Pivot offset from the car, turned with the wanted yaw.</summary>
     public Vector3 offset;
 
-    Rigidbody? carRigidBody;
+    RigidBody? carRigidBody;
     LumoCarController? carController;
     bool isReversing;
 
-    protected override void Start() => StartCoroutine(StartUp());
+    protected override void StartUp() => RunSequence(StartUpSequence());
 
-    IEnumerator StartUp()
+    IEnumerator StartUpSequence()
     {
-        yield return WaitForEndOfFrame.Instance;
-        var player = ChaseCameraStart.PlaceAbovePlayer(transform, nameof(SmoothFollow));
+        yield return FrameEndWait.Instance;
+        var player = ChaseCameraStart.PlaceAbovePlayer(Transform, nameof(SmoothFollow));
         if (player == null) yield break;
-        target = player.transform;
+        target = player.Transform;
         carController = player.GetComponent<LumoCarController>();
-        carRigidBody = player.GetComponent<Rigidbody>();
+        carRigidBody = player.GetComponent<RigidBody>();
     }
 
-    protected override void LateUpdate()
+    protected override void AfterFrame()
     {
         if (!IsAlive(target) || !IsAlive(carRigidBody)) return;
         var car = target!;
         isReversing = carController != null && carController.reversing;
 
         // reversing looks at the car from the front, whatever the heading
-        float wantedYaw = car.eulerAngles.Y;
+        float wantedYaw = car.EulerAngles.Y;
         if (isReversing) wantedYaw += 180f;
 
-        var pivot = car.position + Vector3.Transform(offset, Maths.AngleAxis(wantedYaw, Vector3.UnitY));
+        var pivot = car.Position + Vector3.Transform(offset, Maths.AngleAxis(wantedYaw, Vector3.UnitY));
         float wantedHeight = pivot.Y + height;
 
-        float speed = carRigidBody!.velocity.Length();
+        float speed = carRigidBody!.Velocity.Length();
         rotationDamping = 3f * Maths.Clamp(speed * 3f / 40f, 0f, 1f);
 
-        float dt = Time.deltaTime;
-        float camYaw = transform.eulerAngles.Y;
-        float camHeight = transform.position.Y;
+        float dt = Clock.FrameTime;
+        float camYaw = Transform.EulerAngles.Y;
+        float camHeight = Transform.Position.Y;
         float currentYaw = camYaw + Maths.DeltaAngle(camYaw, wantedYaw) * Maths.Clamp(rotationDamping * dt, 0f, 1f);
         float currentHeight = camHeight + (wantedHeight - camHeight) * Maths.Clamp(heightDamping * dt, 0f, 1f);
 
@@ -64,7 +64,7 @@ public class SmoothFollow : Behaviour
         var back = new Vector3(MathF.Sin(yawRad), 0f, MathF.Cos(yawRad)) * (distance + daynamicCameraIntensity);
         var pos = pivot - back;
         pos.Y = currentHeight;
-        transform.position = pos;
-        transform.LookAt(pivot);
+        Transform.Position = pos;
+        Transform.LookAt(pivot);
     }
 }

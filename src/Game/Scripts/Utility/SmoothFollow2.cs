@@ -8,7 +8,7 @@ namespace Ostrova;
 /// Close chase camera: pitch and yaw follow the car through a critically damped spring; pulls in when geometry on
 /// <see cref="lineOfSightMask"/> blocks the view.
 /// </summary>
-public class SmoothFollow2 : Behaviour
+public class SmoothFollow2 : Script
 {
     public Transform? target;
     /// <summary>Smoothing time of pitch and yaw, in seconds.</summary>
@@ -21,46 +21,46 @@ public class SmoothFollow2 : Behaviour
     public float daynamicCameraIntensity = 0.5f;
     public LayerMask lineOfSightMask;
 
-    Rigidbody? myRigidbody;
+    RigidBody? myRigidbody;
     float yVelocity;
     float xVelocity;
     bool started;
 
-    protected override void Start() => StartCoroutine(StartUp());
+    protected override void StartUp() => RunSequence(StartUpSequence());
 
-    IEnumerator StartUp()
+    IEnumerator StartUpSequence()
     {
-        yield return WaitForEndOfFrame.Instance;
-        var player = ChaseCameraStart.PlaceAbovePlayer(transform, nameof(SmoothFollow2));
+        yield return FrameEndWait.Instance;
+        var player = ChaseCameraStart.PlaceAbovePlayer(Transform, nameof(SmoothFollow2));
         if (player == null) yield break;
-        target = player.transform;
-        myRigidbody = player.GetComponent<Rigidbody>();
+        target = player.Transform;
+        myRigidbody = player.GetComponent<RigidBody>();
         started = true;
     }
 
-    protected override void LateUpdate()
+    protected override void AfterFrame()
     {
         if (!started || !IsAlive(target)) return;
         var car = target!;
-        float dt = Time.deltaTime;
-        var cam = transform.eulerAngles;
-        var carAngles = car.eulerAngles;
+        float dt = Clock.FrameTime;
+        var cam = Transform.EulerAngles;
+        var carAngles = car.EulerAngles;
 
         float pitch = Maths.SmoothDampAngle(cam.X, carAngles.X + Angle, ref xVelocity, smooth, dt);
         float yaw = Maths.SmoothDampAngle(cam.Y, carAngles.Y, ref yVelocity, smooth, dt);
 
         var rotation = Maths.Euler(pitch, yaw, 0f);
         var direction = Vector3.Transform(-Vector3.UnitZ, rotation);
-        var origin = car.position + new Vector3(0f, height, 0f);
+        var origin = car.Position + new Vector3(0f, height, 0f);
         float d = AdjustLineOfSight(origin, direction);
-        transform.rotation = rotation;
-        transform.position = origin + direction * d;
+        Transform.Rotation = rotation;
+        Transform.Position = origin + direction * d;
     }
 
     /// <summary>How far from <paramref name="target"/> the camera can stand along <paramref name="direction"/>.</summary>
     public float AdjustLineOfSight(Vector3 target, Vector3 direction)
     {
-        if (Physics.Raycast(target, direction, out RaycastHit hit, distance, lineOfSightMask)) return hit.distance;
+        if (Physics.RayCast(target, direction, out RayHit hit, distance, lineOfSightMask)) return hit.Distance;
         return distance;
     }
 }

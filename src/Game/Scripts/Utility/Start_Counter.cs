@@ -4,14 +4,14 @@ using Engine;
 namespace Ostrova;
 
 /// <summary>The four-step countdown before the release; its waits are stretched by the race's game speed.</summary>
-public class Start_Counter : Behaviour
+public class Start_Counter : Script
 {
-    public GameObject? counter_0, counter_1, counter_2, counter_3;
+    public Entity? counter_0, counter_1, counter_2, counter_3;
     public AudioSource? counterAudio;
     public float timeScale;
 
     /// <summary>Bound in the scene; the race director starts the countdown through it too.</summary>
-    public void StartCounter() => StartCoroutine(StartRaceCounter());
+    public void StartCounter() => RunSequence(StartRaceCounter());
 
     public IEnumerator StartRaceCounter()
     {
@@ -20,36 +20,36 @@ public class Start_Counter : Behaviour
 
         Show(counter_0);
         counterAudio?.Play();
-        yield return new WaitForSeconds(timeScale);
+        yield return new SecondsWait(timeScale);
 
         Show(counter_1);
         counterAudio?.Play();
-        yield return new WaitForSeconds(timeScale);
+        yield return new SecondsWait(timeScale);
 
         Show(counter_2);
         counterAudio?.Play();
-        yield return new WaitForSeconds(timeScale);
+        yield return new SecondsWait(timeScale);
 
         Show(counter_3);
         if (counterAudio != null)
         {
-            counterAudio.pitch = 1.23f;
+            counterAudio.Pitch = 1.23f;
             counterAudio.Play();
         }
-        yield return new WaitForSeconds(timeScale * 1.5f);
+        yield return new SecondsWait(timeScale * 1.5f);
 
         Show(null);
         var race = FindObjectOfType<Race_Manager>();
         bool markers = race != null && race.showLocalPosition;
         foreach (var cp in FindObjectsOfType<Car_Position>()) cp.displayPosition = markers;
         var firstAudio = FindObjectOfType<LumoCarAudio>();
-        yield return new WaitForSeconds(firstAudio != null ? firstAudio.startSkidDuration : 2.3f);
+        yield return new SecondsWait(firstAudio != null ? firstAudio.startSkidDuration : 2.3f);
 
         foreach (var audio in FindObjectsOfType<LumoCarAudio>()) audio.raceIsStarted = true;
-        gameObject.SetActive(false);
+        Entity.SetActive(false);
     }
 
-    void Show(GameObject? only)
+    void Show(Entity? only)
     {
         counter_0?.SetActive(only == counter_0);
         counter_1?.SetActive(only == counter_1);

@@ -3,19 +3,19 @@ using Engine;
 namespace Ostrova;
 
 /// <summary>The start and finish panel: driver rows, score text, finish menu, medals and the award points.</summary>
-public class Start_Finish_UI : Behaviour
+public class Start_Finish_UI : Script
 {
-    public GameObject? finishRaceMenu;
-    public GameObject? raceUI;
-    public GameObject? startButton;
-    public Text? totalScores;
-    public GameObject? goldIcon, bronzeIcon, silverIcon;
-    public GameObject? noAward;
+    public Entity? finishRaceMenu;
+    public Entity? raceUI;
+    public Entity? startButton;
+    public Label? totalScores;
+    public Entity? goldIcon, bronzeIcon, silverIcon;
+    public Entity? noAward;
     public int goldAward = 3000;
     public int bronzeAward = 2000;
     public int silverAward = 1000;
-    public Text?[] positions = System.Array.Empty<Text?>();
-    public Text?[] driversName = System.Array.Empty<Text?>();
+    public Label?[] positions = System.Array.Empty<Label?>();
+    public Label?[] driversName = System.Array.Empty<Label?>();
 
     /// <summary>
     /// Keeps the best place of the track (0 first .. 3 none) and shows the medal of <paramref name="position"/>,
@@ -27,7 +27,7 @@ public class Start_Finish_UI : Behaviour
         if (position < Prefs.GetInt(key)) Prefs.SetInt(key, position);
 
         int points;
-        GameObject? shown;
+        Entity? shown;
         switch (position)
         {
             case 0: points = goldAward; shown = goldIcon; break;

@@ -5,47 +5,47 @@ using Engine;
 namespace Ostrova;
 
 /// <summary>On-screen steering wheel: turns under the finger and springs back on release. Nothing steers by it.</summary>
-public class SteeringWheel : Behaviour
+public class SteeringWheel : Script
 {
     /// <summary>The wheel image that receives the pointer events and is rotated.</summary>
-    public Graphic? UI_Element;
+    public Visual? UI_Element;
     public float maximumSteeringAngle = 200f;
     /// <summary>Spring-back speed in degrees per second.</summary>
     public float wheelReleasedSpeed = 200f;
 
-    RectTransform? rectT;
+    UiRect? rectT;
     Vector2 centerPoint;
     float wheelAngle;
     float wheelPrevAngle;
     bool wheelBeingHeld;
     readonly Vector3[] _corners = new Vector3[4];
 
-    protected override void Start()
+    protected override void StartUp()
     {
         maximumSteeringAngle = Prefs.GetFloat("SteeringWheelSens");
         if (UI_Element == null)
         {
-            Log.Warning($"SteeringWheel on '{name}' has no wheel image");
+            Log.Warning($"SteeringWheel on '{Name}' has no wheel image");
             return;
         }
-        rectT = UI_Element.rectTransform;
+        rectT = UI_Element.Area;
         InitEventsSystem();
         UpdateRect();
     }
 
     void InitEventsSystem()
     {
-        var go = UI_Element!.gameObject;
-        var trigger = go.GetComponent<EventTrigger>() ?? go.AddComponent<EventTrigger>();
-        trigger.triggers.Add(Entry(EventTriggerType.PointerDown, PressEvent));
-        trigger.triggers.Add(Entry(EventTriggerType.Drag, DragEvent));
-        trigger.triggers.Add(Entry(EventTriggerType.PointerUp, ReleaseEvent));
+        var go = UI_Element!.Entity;
+        var trigger = go.GetComponent<PointerActions>() ?? go.AddComponent<PointerActions>();
+        trigger.Actions.Add(Entry(PointerAction.PointerDown, PressEvent));
+        trigger.Actions.Add(Entry(PointerAction.Drag, DragEvent));
+        trigger.Actions.Add(Entry(PointerAction.PointerUp, ReleaseEvent));
     }
 
-    static EventTrigger.Entry Entry(EventTriggerType type, Action<BaseEventData> handler)
+    static PointerActions.Entry Entry(PointerAction type, Action<PointerEventBase> handler)
     {
-        var e = new EventTrigger.Entry { eventID = type };
-        e.callback.AddListener(handler);
+        var e = new PointerActions.Entry { Kind = type };
+        e.Handlers.AddListener(handler);
         return e;
     }
 
@@ -54,8 +54,8 @@ public class SteeringWheel : Behaviour
     {
         if (rectT == null) return;
         rectT.GetWorldCorners(_corners);
-        var a = RectTransformUtility.WorldToScreenPoint(_corners[0]);
-        var c = RectTransformUtility.WorldToScreenPoint(_corners[2]);
+        var a = UiSpace.WorldToScreen(_corners[0]);
+        var c = UiSpace.WorldToScreen(_corners[2]);
         centerPoint = (a + c) * 0.5f;
     }
 
@@ -67,17 +67,17 @@ public class SteeringWheel : Behaviour
         return MathF.Acos(Maths.Clamp(d.Y / len, -1f, 1f)) * Maths.Rad2Deg;
     }
 
-    public void PressEvent(BaseEventData eventData)
+    public void PressEvent(PointerEventBase eventData)
     {
-        if (eventData is not PointerEventData pointer) return;
+        if (eventData is not PointerEvent pointer) return;
         wheelBeingHeld = true;
-        wheelPrevAngle = PointerAngle(pointer.position);
+        wheelPrevAngle = PointerAngle(pointer.Position);
     }
 
-    public void DragEvent(BaseEventData eventData)
+    public void DragEvent(PointerEventBase eventData)
     {
-        if (eventData is not PointerEventData pointer) return;
-        var p = pointer.position;
+        if (eventData is not PointerEvent pointer) return;
+        var p = pointer.Position;
         float a = PointerAngle(p);
         // close to the centre the angle jumps about: only the reference follows there
         if (Vector2.Distance(p, centerPoint) > 20f)
@@ -89,21 +89,21 @@ public class SteeringWheel : Behaviour
         wheelPrevAngle = a;
     }
 
-    public void ReleaseEvent(BaseEventData eventData)
+    public void ReleaseEvent(PointerEventBase eventData)
     {
         DragEvent(eventData);
         wheelBeingHeld = false;
     }
 
-    protected override void Update()
+    protected override void EveryFrame()
     {
         if (!wheelBeingHeld && !Maths.Approximately(0f, wheelAngle))
         {
-            float step = wheelReleasedSpeed * Time.deltaTime;
+            float step = wheelReleasedSpeed * Clock.FrameTime;
             if (MathF.Abs(step) > MathF.Abs(wheelAngle)) wheelAngle = 0f;
             else wheelAngle -= MathF.Sign(wheelAngle) * step;
         }
-        if (rectT != null) rectT.transform.localRotation = Maths.Euler(0f, 0f, -wheelAngle);
+        if (rectT != null) rectT.Transform.LocalRotation = Maths.Euler(0f, 0f, -wheelAngle);
     }
 
     public float GetAngle() => wheelAngle;

@@ -4,15 +4,15 @@ using Engine;
 namespace Ostrova;
 
 /// <summary>Removes its own object a fixed time after start-up.</summary>
-public class TimedObjectDetroyer : Behaviour
+public class TimedObjectDetroyer : Script
 {
     public float destroyTime = 3;
 
-    protected override void Start() => StartCoroutine(DestroyLater());
+    protected override void StartUp() => RunSequence(DestroyLater());
 
     IEnumerator DestroyLater()
     {
-        yield return new WaitForSeconds(destroyTime);
-        Destroy(gameObject);
+        yield return new SecondsWait(destroyTime);
+        Destroy(Entity);
     }
 }

@@ -3,9 +3,9 @@ using Engine;
 namespace Ostrova;
 
 /// <summary>Shows the game time since its own start-up as "mm : ss : hh".</summary>
-public class Timer : Behaviour
+public class Timer : Script
 {
-    public Text? timerLabel;
+    public Label? timerLabel;
     public float timecount;
     public float starttime;
     public int fraction;
@@ -14,11 +14,11 @@ public class Timer : Behaviour
 
     int _shownMinutes = -1, _shownSeconds = -1, _shownFraction = -1;
 
-    protected override void Start() => starttime = Time.time;
+    protected override void StartUp() => starttime = Clock.GameTime;
 
-    protected override void Update()
+    protected override void EveryFrame()
     {
-        float t = Time.time - starttime;
+        float t = Clock.GameTime - starttime;
         timecount = t;
         minutes = (int)System.MathF.Floor(t / 60);
         seconds = (int)System.MathF.Floor(t % 60);
@@ -28,7 +28,7 @@ public class Timer : Behaviour
         _shownMinutes = minutes;
         _shownSeconds = seconds;
         _shownFraction = fraction;
-        timerLabel.text = string.Format(System.Globalization.CultureInfo.InvariantCulture,
+        timerLabel.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture,
             "{0:00} : {1:00} : {2:00}", minutes, seconds, fraction);
     }
 }
