@@ -19,7 +19,7 @@ public sealed class RaceRunStats : Script
 
     protected override void StartUp()
     {
-        _input = FindObjectOfType<InputSystem>();
+        _input = Scene.FindFirst<InputSystem>();
         RunStats.Set("playerControl", 0);
         RunStats.Set("playerDistance", 0);
         RunStats.Set("playerTopSpeed", 0);
@@ -32,12 +32,12 @@ public sealed class RaceRunStats : Script
     {
         if (_car == null || !IsAlive(_car))
         {
-            var player = Entity.FindWithTag("Player");
+            var player = Scene.FindTagged("Player");
             if (player == null) return;
             _car = player.Transform;
             _progress = player.GetComponent<Car_Position>();
             _last = _car.Position;
-            RunStats.Set("racers", 1 + Entity.FindGameObjectsWithTag("Racer").Length);
+            RunStats.Set("racers", 1 + Scene.FindAllTagged("Racer").Length);
         }
         var pos = _car.Position;
         if (_input != null && _input.canControl)

@@ -71,7 +71,7 @@ public abstract partial class Script : Component
 internal enum CallbackMask
 {
     None = 0,
-    Update = 1,
-    FixedUpdate = 2,
-    LateUpdate = 4,
+    EveryFrame = 1,
+    EveryStep = 2,
+    AfterFrame = 4,
 }

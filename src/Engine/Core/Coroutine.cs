@@ -5,33 +5,6 @@ using System.Threading.Tasks;
 
 namespace Engine;
 
-/// <summary>Waits this many seconds of scaled game time (stands still at time scale 0).</summary>
-public sealed class SecondsWait
-{
-    public readonly float Seconds;
-    public SecondsWait(float seconds) => this.Seconds = seconds;
-}
-
-/// <summary>Waits this many real seconds.</summary>
-public sealed class RealSecondsWait
-{
-    public readonly float Seconds;
-    public RealSecondsWait(float seconds) => this.Seconds = seconds;
-}
-
-/// <summary>Resumes after the frame has been drawn, in the same frame.</summary>
-public sealed class FrameEndWait
-{
-    public static readonly FrameEndWait Instance = new();
-}
-
-/// <summary>Resumes on the first frame on which the condition holds.</summary>
-public sealed class ConditionWait
-{
-    public readonly Func<bool> Condition;
-    public ConditionWait(Func<bool> condition) => this.Condition = condition;
-}
-
 /// <summary>A running timed sequence. Stopping disposes the iterator, so its finally blocks run.</summary>
 public sealed class Sequence
 {

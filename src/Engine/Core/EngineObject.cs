@@ -25,20 +25,8 @@ public abstract class EngineObject
     /// <summary>Destroys after <paramref name="delay"/> seconds of scaled time.</summary>
     public static void Destroy(EngineObject? o, float delay) => World.DestroyLater(o, delay);
 
-    public static void KeepAcrossScenes(EngineObject? o) => World.DontDestroyOnLoad(o);
-
-    public static Entity Instantiate(Template template) => template.Spawn();
-    public static Entity Instantiate(Template template, Vector3 position, Quaternion rotation) =>
-        template.Spawn(position, rotation, null);
-    public static Entity Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent) =>
-        template.Spawn(position, rotation, parent);
-    public static Entity Instantiate(Template template, Transform? parent) => template.Spawn(parent);
-
-    /// <summary>First component of type T on an active object (enabled or not), in creation order.</summary>
-    public static T? FindObjectOfType<T>() where T : class => World.FindObjectOfType<T>();
-
-    /// <summary>Every component of type T on active objects (enabled or not), in creation order.</summary>
-    public static T[] FindObjectsOfType<T>() where T : class => World.FindObjectsOfType<T>();
+    /// <summary>Keeps an object (a root) alive when another scene loads.</summary>
+    public static void KeepAcrossScenes(EngineObject? o) => World.KeepAcrossScenes(o);
 
     public override string ToString() => Name;
 }

@@ -106,10 +106,4 @@ public sealed class Entity : EngineObject
         var p = Transform.Parent;
         _activeInTree = _activeSelf && (p == null || p.Entity._activeInTree);
     }
-
-    // ---- look-ups by name and tag (active objects only) ----
-    public static Entity? Find(string name) => World.FindByName(name);
-    public static Entity? FindWithTag(string tag) => World.FindWithTag(tag);
-    public static Entity? FindGameObjectWithTag(string tag) => World.FindWithTag(tag);
-    public static Entity[] FindGameObjectsWithTag(string tag) => World.FindAllWithTag(tag);
 }

@@ -18,9 +18,27 @@ public sealed class SceneLoad
     }
 }
 
-/// <summary>Scenes registered by name. Loads take effect at the end of the frame.</summary>
+/// <summary>
+/// Scenes registered by name, and look-ups in the scene that is loaded. Loads take effect at the end of the frame.
+/// Look-ups see active objects only and never a template's prototype.
+/// </summary>
 public static class Scene
 {
+    /// <summary>First component of type T on an active object (enabled or not), in creation order.</summary>
+    public static T? FindFirst<T>() where T : class => World.FindFirst<T>();
+
+    /// <summary>Every component of type T on active objects (enabled or not), in creation order.</summary>
+    public static T[] FindAll<T>() where T : class => World.FindAll<T>();
+
+    /// <summary>The first active object with this tag, or null.</summary>
+    public static Entity? FindTagged(string tag) => World.FindTagged(tag);
+
+    /// <summary>Every active object with this tag, in creation order.</summary>
+    public static Entity[] FindAllTagged(string tag) => World.FindAllTagged(tag);
+
+    /// <summary>The first active object with this name, or null.</summary>
+    public static Entity? FindNamed(string name) => World.FindNamed(name);
+
     static readonly Dictionary<string, Action> _builders = new(StringComparer.Ordinal);
     static string? _pending;
     static SceneLoad? _pendingAsync;

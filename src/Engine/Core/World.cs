@@ -102,7 +102,7 @@ public static partial class World
 
             // 4. updates
             RefreshPhases();
-            RunPhase(_update, CallbackMask.Update);
+            RunPhase(_update, CallbackMask.EveryFrame);
 
             // 5. calls by name, async continuations, timed sequences
             Invokes.Run();
@@ -111,7 +111,7 @@ public static partial class World
 
             // 6. late updates
             RefreshPhases();
-            RunPhase(_late, CallbackMask.LateUpdate);
+            RunPhase(_late, CallbackMask.AfterFrame);
 
             // 7. drawing
             Safe(BeforeRender, "before render");
@@ -157,7 +157,7 @@ public static partial class World
             Clock._inFixedStep = true;
             try
             {
-                RunPhase(_fixed, CallbackMask.FixedUpdate);
+                RunPhase(_fixed, CallbackMask.EveryStep);
                 if (PhysicsStep != null)
                 {
                     try { PhysicsStep(step); }
@@ -180,9 +180,9 @@ public static partial class World
             {
                 switch (which)
                 {
-                    case CallbackMask.Update: b.CallEveryFrame(); break;
-                    case CallbackMask.FixedUpdate: b.CallEveryStep(); break;
-                    case CallbackMask.LateUpdate: b.CallAfterFrame(); break;
+                    case CallbackMask.EveryFrame: b.CallEveryFrame(); break;
+                    case CallbackMask.EveryStep: b.CallEveryStep(); break;
+                    case CallbackMask.AfterFrame: b.CallAfterFrame(); break;
                 }
             }
             catch (Exception e) { LogCallback(e, b, which.ToString()); }
@@ -206,7 +206,7 @@ public static partial class World
             b._started = true;
             _phasesDirty = true;
             try { b.CallStartUp(); }
-            catch (Exception e) { LogCallback(e, b, "Start"); }
+            catch (Exception e) { LogCallback(e, b, "StartUp"); }
         }
         _pendingStart.Clear();
     }
@@ -226,9 +226,9 @@ public static partial class World
         foreach (var c in _components)
         {
             if (c is not Script b || !b._started || b._destroyed) continue;
-            if ((b._mask & CallbackMask.Update) != 0) _update.Add(b);
-            if ((b._mask & CallbackMask.FixedUpdate) != 0) _fixed.Add(b);
-            if ((b._mask & CallbackMask.LateUpdate) != 0) _late.Add(b);
+            if ((b._mask & CallbackMask.EveryFrame) != 0) _update.Add(b);
+            if ((b._mask & CallbackMask.EveryStep) != 0) _fixed.Add(b);
+            if ((b._mask & CallbackMask.AfterFrame) != 0) _late.Add(b);
         }
     }
 
@@ -236,9 +236,9 @@ public static partial class World
     {
         if (_maskCache.TryGetValue(t, out var m)) return m;
         m = CallbackMask.None;
-        if (Overrides(t, "EveryFrame")) m |= CallbackMask.Update;
-        if (Overrides(t, "EveryStep")) m |= CallbackMask.FixedUpdate;
-        if (Overrides(t, "AfterFrame")) m |= CallbackMask.LateUpdate;
+        if (Overrides(t, "EveryFrame")) m |= CallbackMask.EveryFrame;
+        if (Overrides(t, "EveryStep")) m |= CallbackMask.EveryStep;
+        if (Overrides(t, "AfterFrame")) m |= CallbackMask.AfterFrame;
         _maskCache[t] = m;
         return m;
     }
@@ -287,24 +287,24 @@ public static partial class World
         if (c._awoken || c._destroyed || !c.Entity.IsActiveInTree) return;
         c._awoken = true;
         try { c.EngineAwake(); }
-        catch (Exception e) { LogCallback(e, c, "Awake"); }
+        catch (Exception e) { LogCallback(e, c, "Created"); }
         if (c is Script b)
         {
             try { b.CallCreated(); }
-            catch (Exception e) { LogCallback(e, b, "Awake"); }
+            catch (Exception e) { LogCallback(e, b, "Created"); }
             if (b.IsActiveAndEnabled) Enable(b);
         }
         else if (c.IsActiveAndEnabled)
         {
             try { c.EngineEnable(); }
-            catch (Exception e) { LogCallback(e, c, "OnEnable"); }
+            catch (Exception e) { LogCallback(e, c, "WhenEnabled"); }
         }
     }
 
     static void Enable(Script b)
     {
         try { b.EngineEnable(); b.CallWhenEnabled(); }
-        catch (Exception e) { LogCallback(e, b, "OnEnable"); }
+        catch (Exception e) { LogCallback(e, b, "WhenEnabled"); }
         QueueStart(b);
     }
 
@@ -315,7 +315,7 @@ public static partial class World
             if (c is Script b) b.CallWhenDisabled();
             c.EngineDisable();
         }
-        catch (Exception e) { LogCallback(e, c, "OnDisable"); }
+        catch (Exception e) { LogCallback(e, c, "WhenDisabled"); }
     }
 
     static void QueueStart(Script b)
@@ -500,14 +500,14 @@ public static partial class World
                 if (c is Script bb) bb.CallDestroyed();
                 c.EngineDestroy();
             }
-            catch (Exception e) { LogCallback(e, c, "OnDestroy"); }
+            catch (Exception e) { LogCallback(e, c, "Destroyed"); }
         }
         c._destroyed = true;
         if (detach) go._components.Remove(c);
         _compactDue = true;
     }
 
-    internal static void DontDestroyOnLoad(EngineObject? o)
+    internal static void KeepAcrossScenes(EngineObject? o)
     {
         Entity? go = o as Entity ?? (o as Component)?.Entity;
         if (go == null) return;
@@ -537,21 +537,21 @@ public static partial class World
             if (c is Script b && !b._destroyed && b._awoken)
             {
                 try { b.CallQuitting(); }
-                catch (Exception e) { LogCallback(e, b, "OnApplicationQuit"); }
+                catch (Exception e) { LogCallback(e, b, "Quitting"); }
             }
         Prefs.Save();
     }
 
     // ---- look-ups ----
 
-    internal static T? FindObjectOfType<T>() where T : class
+    internal static T? FindFirst<T>() where T : class
     {
         foreach (var c in _components)
             if (c is T t && !c._destroyed && c.Entity.IsActiveInTree) return t;
         return null;
     }
 
-    internal static T[] FindObjectsOfType<T>() where T : class
+    internal static T[] FindAll<T>() where T : class
     {
         var list = new List<T>();
         foreach (var c in _components)
@@ -559,21 +559,21 @@ public static partial class World
         return list.ToArray();
     }
 
-    internal static Entity? FindByName(string name)
+    internal static Entity? FindNamed(string name)
     {
         foreach (var go in _objects)
             if (!go._destroyed && go.IsActiveInTree && go.Name == name) return go;
         return null;
     }
 
-    internal static Entity? FindWithTag(string tag)
+    internal static Entity? FindTagged(string tag)
     {
         foreach (var go in _objects)
             if (!go._destroyed && go.IsActiveInTree && go.Tag == tag) return go;
         return null;
     }
 
-    internal static Entity[] FindAllWithTag(string tag)
+    internal static Entity[] FindAllTagged(string tag)
     {
         var list = new List<Entity>();
         foreach (var go in _objects)

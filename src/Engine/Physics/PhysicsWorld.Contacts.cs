@@ -192,12 +192,12 @@ internal static partial class PhysicsWorld
 
     static PhysicsCallbacks OverrideFlag(PhysicsCallbacks kind) => kind switch
     {
-        PhysicsCallbacks.Enter => PhysicsCallbacks.CollisionEnter,
-        PhysicsCallbacks.Stay => PhysicsCallbacks.CollisionStay,
-        PhysicsCallbacks.Exit => PhysicsCallbacks.CollisionExit,
-        PhysicsCallbacks.Enter | PhysicsCallbacks.Trigger => PhysicsCallbacks.TriggerEnter,
-        PhysicsCallbacks.Stay | PhysicsCallbacks.Trigger => PhysicsCallbacks.TriggerStay,
-        _ => PhysicsCallbacks.TriggerExit,
+        PhysicsCallbacks.Enter => PhysicsCallbacks.ContactBegan,
+        PhysicsCallbacks.Stay => PhysicsCallbacks.ContactStays,
+        PhysicsCallbacks.Exit => PhysicsCallbacks.ContactEnded,
+        PhysicsCallbacks.Enter | PhysicsCallbacks.Trigger => PhysicsCallbacks.ZoneEntered,
+        PhysicsCallbacks.Stay | PhysicsCallbacks.Trigger => PhysicsCallbacks.ZoneStays,
+        _ => PhysicsCallbacks.ZoneLeft,
     };
 
     static string NameOf(PhysicsCallbacks kind) => kind switch
@@ -216,12 +216,12 @@ internal static partial class PhysicsWorld
         var t = b.GetType();
         if (_callbackCache.TryGetValue(t, out var m)) return m;
         m = PhysicsCallbacks.None;
-        if (Overrides(t, "ContactBegan", typeof(Contact))) m |= PhysicsCallbacks.CollisionEnter;
-        if (Overrides(t, "ContactStays", typeof(Contact))) m |= PhysicsCallbacks.CollisionStay;
-        if (Overrides(t, "ContactEnded", typeof(Contact))) m |= PhysicsCallbacks.CollisionExit;
-        if (Overrides(t, "ZoneEntered", typeof(Collider))) m |= PhysicsCallbacks.TriggerEnter;
-        if (Overrides(t, "ZoneStays", typeof(Collider))) m |= PhysicsCallbacks.TriggerStay;
-        if (Overrides(t, "ZoneLeft", typeof(Collider))) m |= PhysicsCallbacks.TriggerExit;
+        if (Overrides(t, "ContactBegan", typeof(Contact))) m |= PhysicsCallbacks.ContactBegan;
+        if (Overrides(t, "ContactStays", typeof(Contact))) m |= PhysicsCallbacks.ContactStays;
+        if (Overrides(t, "ContactEnded", typeof(Contact))) m |= PhysicsCallbacks.ContactEnded;
+        if (Overrides(t, "ZoneEntered", typeof(Collider))) m |= PhysicsCallbacks.ZoneEntered;
+        if (Overrides(t, "ZoneStays", typeof(Collider))) m |= PhysicsCallbacks.ZoneStays;
+        if (Overrides(t, "ZoneLeft", typeof(Collider))) m |= PhysicsCallbacks.ZoneLeft;
         _callbackCache[t] = m;
         return m;
     }
@@ -287,10 +287,10 @@ internal enum PhysicsCallbacks
     Stay = 2,
     Exit = 4,
     Trigger = 8,
-    CollisionEnter = 16,
-    CollisionStay = 32,
-    CollisionExit = 64,
-    TriggerEnter = 128,
-    TriggerStay = 256,
-    TriggerExit = 512,
+    ContactBegan = 16,
+    ContactStays = 32,
+    ContactEnded = 64,
+    ZoneEntered = 128,
+    ZoneStays = 256,
+    ZoneLeft = 512,
 }

@@ -40,7 +40,7 @@ public class CoroutineTests : WorldTest
     public void A_wait_shorter_than_a_frame_resumes_next_frame_once_per_frame(float seconds)
     {
         var host = Host();
-        host.RunSequence(Steps(new SecondsWait(seconds)));
+        host.RunSequence(Steps(Wait.Seconds(seconds)));
         Frame(1f / 60f);
         Frame(1f / 60f);
         Assert.Equal(new[] { "step0@0", "step1@1", "step2@2" }, _trace);
@@ -53,9 +53,9 @@ public class CoroutineTests : WorldTest
         var scaled = new List<int>();
         var eof = new List<int>();
         var real = new List<int>();
-        IEnumerator Scaled() { yield return new SecondsWait(0.05f); scaled.Add(Clock.FrameCount); }
-        IEnumerator Eof() { while (true) { yield return FrameEndWait.Instance; eof.Add(Clock.FrameCount); } }
-        IEnumerator Real() { yield return new RealSecondsWait(0.05f); real.Add(Clock.FrameCount); }
+        IEnumerator Scaled() { yield return Wait.Seconds(0.05f); scaled.Add(Clock.FrameCount); }
+        IEnumerator Eof() { while (true) { yield return Wait.FrameEnd; eof.Add(Clock.FrameCount); } }
+        IEnumerator Real() { yield return Wait.RealSeconds(0.05f); real.Add(Clock.FrameCount); }
         Clock.TimeScale = 0;
         host.RunSequence(Scaled());
         host.RunSequence(Eof());
@@ -75,11 +75,11 @@ public class CoroutineTests : WorldTest
     {
         var host = Host();
         var order = new List<string>();
-        MakeProbe("p", p => p.onUpdate = _ => order.Add($"update@{Clock.FrameCount}"));
+        MakeProbe("p", p => p.onEveryFrame = _ => order.Add($"update@{Clock.FrameCount}"));
         IEnumerator Eof()
         {
             yield return null;
-            yield return FrameEndWait.Instance;
+            yield return Wait.FrameEnd;
             order.Add($"eof@{Clock.FrameCount}");
         }
         host.RunSequence(Eof());

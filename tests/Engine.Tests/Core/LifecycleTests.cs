@@ -11,12 +11,12 @@ public class LifecycleTests : WorldTest
     public void Creation_runs_awake_and_enable_inside_the_call_and_start_before_first_update()
     {
         MakeProbe("a");
-        Assert.Equal(new[] { "a:Awake", "a:OnEnable" }, Take());
+        Assert.Equal(new[] { "a:Created", "a:WhenEnabled" }, Take());
         Clock.StepLength = 1f; // keep fixed steps out of this journal
         Frame();
-        Assert.Equal(new[] { "a:Start", "a:Update", "a:LateUpdate" }, Take());
+        Assert.Equal(new[] { "a:StartUp", "a:EveryFrame", "a:AfterFrame" }, Take());
         Frame();
-        Assert.Equal(new[] { "a:Update", "a:LateUpdate" }, Take());
+        Assert.Equal(new[] { "a:EveryFrame", "a:AfterFrame" }, Take());
     }
 
     [Fact]
@@ -25,7 +25,7 @@ public class LifecycleTests : WorldTest
         string? seen = null;
         var go = new Entity("x");
         go.AddComponent<Probe>(p => { p.id = "configured"; seen = p.id; });
-        Assert.Equal("configured:Awake", Probe.Journal[0]);
+        Assert.Equal("configured:Created", Probe.Journal[0]);
         Assert.Equal("configured", seen);
     }
 
@@ -38,10 +38,10 @@ public class LifecycleTests : WorldTest
             MakeProbe("b");
             Assert.Empty(Probe.Journal); // nothing runs while the scene is being built
         });
-        Assert.Equal(new[] { "a:Awake", "a:OnEnable", "b:Awake", "b:OnEnable" }, Take());
+        Assert.Equal(new[] { "a:Created", "a:WhenEnabled", "b:Created", "b:WhenEnabled" }, Take());
         Clock.StepLength = 1f;
         Frame();
-        Assert.Equal(new[] { "a:Start", "b:Start", "a:Update", "b:Update", "a:LateUpdate", "b:LateUpdate" }, Take());
+        Assert.Equal(new[] { "a:StartUp", "b:StartUp", "a:EveryFrame", "b:EveryFrame", "a:AfterFrame", "b:AfterFrame" }, Take());
     }
 
     [Fact]
@@ -53,8 +53,8 @@ public class LifecycleTests : WorldTest
         Frame();
         Assert.Equal(new[]
         {
-            "parent:Start", "child:Awake", "child:OnEnable", "child:Start",
-            "parent:Update", "child:Update", "parent:LateUpdate", "child:LateUpdate",
+            "parent:StartUp", "child:Created", "child:WhenEnabled", "child:StartUp",
+            "parent:EveryFrame", "child:EveryFrame", "parent:AfterFrame", "child:AfterFrame",
         }, Take());
     }
 
@@ -63,11 +63,11 @@ public class LifecycleTests : WorldTest
     {
         Clock.StepLength = 1f;
         bool made = false;
-        MakeProbe("maker", p => p.onUpdate = _ => { if (!made) { made = true; MakeProbe("late"); } });
+        MakeProbe("maker", p => p.onEveryFrame = _ => { if (!made) { made = true; MakeProbe("late"); } });
         Frame();
         Take();
         Frame();
-        Assert.Equal(new[] { "late:Start", "maker:Update", "late:Update", "maker:LateUpdate", "late:LateUpdate" }, Take());
+        Assert.Equal(new[] { "late:StartUp", "maker:EveryFrame", "late:EveryFrame", "maker:AfterFrame", "late:AfterFrame" }, Take());
     }
 
     [Fact]
@@ -76,20 +76,20 @@ public class LifecycleTests : WorldTest
         Clock.StepLength = 1f;
         var go = new Entity("d");
         var p = go.AddComponent<Probe>(x => { x.id = "d"; x.Enabled = false; });
-        Assert.Equal(new[] { "d:Awake" }, Take());
+        Assert.Equal(new[] { "d:Created" }, Take());
         Frame();
         Frame();
         Assert.Empty(Take());
 
         p.Enabled = true;
-        Assert.Equal(new[] { "d:OnEnable" }, Take());
+        Assert.Equal(new[] { "d:WhenEnabled" }, Take());
         Frame();
-        Assert.Equal(new[] { "d:Start", "d:Update", "d:LateUpdate" }, Take());
+        Assert.Equal(new[] { "d:StartUp", "d:EveryFrame", "d:AfterFrame" }, Take());
 
         p.Enabled = false;
         p.Enabled = true;
         Frame();
-        Assert.Equal(new[] { "d:OnDisable", "d:OnEnable", "d:Update", "d:LateUpdate" }, Take());
+        Assert.Equal(new[] { "d:WhenDisabled", "d:WhenEnabled", "d:EveryFrame", "d:AfterFrame" }, Take());
     }
 
     [Fact]
@@ -105,12 +105,12 @@ public class LifecycleTests : WorldTest
         Assert.False(child.IsActiveInTree);
 
         parent.SetActive(true);
-        Assert.Equal(new[] { "c:Awake", "c:OnEnable" }, Take());
+        Assert.Equal(new[] { "c:Created", "c:WhenEnabled" }, Take());
         Frame();
-        Assert.Equal(new[] { "c:Start", "c:Update", "c:LateUpdate" }, Take());
+        Assert.Equal(new[] { "c:StartUp", "c:EveryFrame", "c:AfterFrame" }, Take());
 
         parent.SetActive(false);
-        Assert.Equal(new[] { "c:OnDisable" }, Take());
+        Assert.Equal(new[] { "c:WhenDisabled" }, Take());
         Frame();
         Assert.Empty(Take());
     }
@@ -121,14 +121,14 @@ public class LifecycleTests : WorldTest
         MakeProbe("f");
         Take();
         for (int i = 0; i < 60; i++) Frame(1f / 60f);
-        int fixedCount = Take().FindAll(s => s == "f:FixedUpdate").Count;
+        int fixedCount = Take().FindAll(s => s == "f:EveryStep").Count;
         Assert.InRange(fixedCount, 49, 51);
 
         Clock.TimeScale = 0;
         for (int i = 0; i < 30; i++) Frame(1f / 60f);
         var frozen = Take();
-        Assert.DoesNotContain("f:FixedUpdate", frozen);
-        Assert.Contains("f:Update", frozen); // frames still run
+        Assert.DoesNotContain("f:EveryStep", frozen);
+        Assert.Contains("f:EveryFrame", frozen); // frames still run
     }
 
     [Fact]
@@ -138,7 +138,7 @@ public class LifecycleTests : WorldTest
         Frame(0.001f);
         Take();
         Frame(10f);
-        Assert.Equal(Clock.MaxStepsPerFrame, Take().FindAll(s => s == "f:FixedUpdate").Count);
+        Assert.Equal(Clock.MaxStepsPerFrame, Take().FindAll(s => s == "f:EveryStep").Count);
     }
 
     [Fact]
@@ -154,13 +154,13 @@ public class LifecycleTests : WorldTest
         EngineObject.Destroy(parent.Entity);
         Assert.False(EngineObject.IsAlive(parent));
         Assert.False(EngineObject.IsAlive(child.Entity));
-        Assert.Null(Entity.Find("parent"));
-        Assert.Null(Entity.FindWithTag("T"));
-        Assert.Null(EngineObject.FindObjectOfType<Probe>());
+        Assert.Null(Scene.FindNamed("parent"));
+        Assert.Null(Scene.FindTagged("T"));
+        Assert.Null(Scene.FindFirst<Probe>());
         Assert.Empty(Take()); // nothing torn down yet
 
         Frame();
-        Assert.Equal(new[] { "child:OnDisable", "child:OnDestroy", "parent:OnDisable", "parent:OnDestroy" }, Take());
+        Assert.Equal(new[] { "child:WhenDisabled", "child:Destroyed", "parent:WhenDisabled", "parent:Destroyed" }, Take());
     }
 
     [Fact]
@@ -168,13 +168,13 @@ public class LifecycleTests : WorldTest
     {
         Clock.StepLength = 1f;
         Probe? victim = null;
-        MakeProbe("killer", p => p.onUpdate = _ => EngineObject.Destroy(victim!.Entity));
+        MakeProbe("killer", p => p.onEveryFrame = _ => EngineObject.Destroy(victim!.Entity));
         victim = MakeProbe("victim");
         Frame();
         var j = Take();
-        Assert.DoesNotContain("victim:Update", j);
-        Assert.DoesNotContain("victim:LateUpdate", j);
-        Assert.Equal(new[] { "victim:OnDisable", "victim:OnDestroy" }, j.GetRange(j.Count - 2, 2));
+        Assert.DoesNotContain("victim:EveryFrame", j);
+        Assert.DoesNotContain("victim:AfterFrame", j);
+        Assert.Equal(new[] { "victim:WhenDisabled", "victim:Destroyed" }, j.GetRange(j.Count - 2, 2));
     }
 
     [Fact]
@@ -200,15 +200,15 @@ public class LifecycleTests : WorldTest
         Log.Written += Capture;
         try
         {
-            MakeProbe("bad", p => p.throwInUpdate = true);
+            MakeProbe("bad", p => p.throwInEveryFrame = true);
             MakeProbe("good");
             Frame();
         }
         finally { Log.Written -= Capture; }
         var j = Take();
-        Assert.Contains("good:Update", j);
-        Assert.Contains("good:LateUpdate", j);
-        Assert.Contains("bad:LateUpdate", j);
+        Assert.Contains("good:EveryFrame", j);
+        Assert.Contains("good:AfterFrame", j);
+        Assert.Contains("bad:AfterFrame", j);
         var line = Assert.Single(lines);
         Assert.Contains("Probe.Update", line);
         Assert.Contains("'bad'", line);

@@ -14,9 +14,9 @@ public class LookupTests : WorldTest
         var hidden = MakeProbe("hidden");
         hidden.Entity.SetActive(false);
 
-        var all = EngineObject.FindObjectsOfType<Probe>();
+        var all = Scene.FindAll<Probe>();
         Assert.Equal(new[] { enabled, disabled }, all);
-        Assert.Same(enabled, EngineObject.FindObjectOfType<Probe>());
+        Assert.Same(enabled, Scene.FindFirst<Probe>());
     }
 
     [Fact]
@@ -32,15 +32,15 @@ public class LookupTests : WorldTest
         });
         Assert.Equal("proto", template.GetPrototypeComponent<Probe>()!.id);
         Assert.True(template.Prototype.IsPrototype);
-        Assert.Null(EngineObject.FindObjectOfType<Probe>());
-        Assert.Null(Entity.FindWithTag("Racer"));
+        Assert.Null(Scene.FindFirst<Probe>());
+        Assert.Null(Scene.FindTagged("Racer"));
         Assert.Empty(Probe.Journal); // never awoken
         Frame();
         Assert.Empty(Probe.Journal); // never started
 
-        var made = EngineObject.Instantiate(template, new System.Numerics.Vector3(1, 2, 3), System.Numerics.Quaternion.Identity);
-        Assert.Equal(new[] { "proto:Awake", "proto:OnEnable" }, Take());
-        Assert.Same(made, Entity.FindWithTag("Racer"));
+        var made = template.Spawn(new System.Numerics.Vector3(1, 2, 3), System.Numerics.Quaternion.Identity);
+        Assert.Equal(new[] { "proto:Created", "proto:WhenEnabled" }, Take());
+        Assert.Same(made, Scene.FindTagged("Racer"));
         Assert.Equal(new System.Numerics.Vector3(1, 2, 3), made.Transform.Position);
         Assert.Equal(2, builds); // the prototype once, the instance once
         _ = template.Prototype;
@@ -57,10 +57,10 @@ public class LookupTests : WorldTest
         var p2 = leaf.AddComponent<Probe>();
         leaf.SetActive(false);
 
-        Assert.Same(root, Entity.Find("Root"));
-        Assert.Null(Entity.Find("Leaf")); // inactive
-        Assert.Same(root, Entity.FindWithTag("Player"));
-        Assert.Single(Entity.FindGameObjectsWithTag("Player"));
+        Assert.Same(root, Scene.FindNamed("Root"));
+        Assert.Null(Scene.FindNamed("Leaf")); // inactive
+        Assert.Same(root, Scene.FindTagged("Player"));
+        Assert.Single(Scene.FindAllTagged("Player"));
         Assert.Same(p1, root.GetComponentInDescendants<Probe>());
         Assert.Equal(new[] { p1 }, root.GetComponentsInDescendants<Probe>());
         Assert.Equal(new[] { p1, p2 }, root.GetComponentsInDescendants<Probe>(true));
@@ -91,16 +91,16 @@ public class SceneTests : WorldTest
         EngineObject.KeepAcrossScenes(persistent.Entity);
 
         bool sawBDuringFrame = true;
-        MakeProbe("watch", p => p.onUpdate = _ => sawBDuringFrame = Entity.Find("inB") != null);
+        MakeProbe("watch", p => p.onEveryFrame = _ => sawBDuringFrame = Scene.FindNamed("inB") != null);
         Scene.Load("B");
         Frame();
         Assert.False(sawBDuringFrame);
         Assert.Equal("B", Scene.ActiveName);
-        Assert.Null(Entity.Find("inA"));
-        Assert.NotNull(Entity.Find("inB"));
+        Assert.Null(Scene.FindNamed("inA"));
+        Assert.NotNull(Scene.FindNamed("inB"));
         Assert.True(EngineObject.IsAlive(persistent)); // kept across the load
-        Assert.Contains("inA:OnDestroy", Probe.Journal);
-        Assert.DoesNotContain("keeper:OnDestroy", Probe.Journal);
+        Assert.Contains("inA:Destroyed", Probe.Journal);
+        Assert.DoesNotContain("keeper:Destroyed", Probe.Journal);
     }
 
     [Fact]
@@ -127,7 +127,7 @@ public class SceneTests : WorldTest
         Scene.Reload();
         Frame();
         Assert.Equal(2, _builtA);
-        Assert.Single(EngineObject.FindObjectsOfType<Probe>());
+        Assert.Single(Scene.FindAll<Probe>());
 
         int errors = Log.ErrorCount;
         Scene.Load("Nowhere");

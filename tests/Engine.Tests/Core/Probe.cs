@@ -10,24 +10,24 @@ public class Probe : Script
     public static readonly List<string> Journal = new();
     public string id = "";
     public Action<Probe>? onStart;
-    public Action<Probe>? onUpdate;
-    public bool throwInUpdate;
+    public Action<Probe>? onEveryFrame;
+    public bool throwInEveryFrame;
 
     void Note(string what) => Journal.Add($"{id}:{what}");
 
-    protected override void Created() => Note("Awake");
-    protected override void WhenEnabled() => Note("OnEnable");
-    protected override void StartUp() { Note("Start"); onStart?.Invoke(this); }
-    protected override void EveryStep() => Note("FixedUpdate");
+    protected override void Created() => Note("Created");
+    protected override void WhenEnabled() => Note("WhenEnabled");
+    protected override void StartUp() { Note("StartUp"); onStart?.Invoke(this); }
+    protected override void EveryStep() => Note("EveryStep");
     protected override void EveryFrame()
     {
-        Note("Update");
-        if (throwInUpdate) throw new InvalidOperationException("boom");
-        onUpdate?.Invoke(this);
+        Note("EveryFrame");
+        if (throwInEveryFrame) throw new InvalidOperationException("boom");
+        onEveryFrame?.Invoke(this);
     }
-    protected override void AfterFrame() => Note("LateUpdate");
-    protected override void WhenDisabled() => Note("OnDisable");
-    protected override void Destroyed() => Note("OnDestroy");
+    protected override void AfterFrame() => Note("AfterFrame");
+    protected override void WhenDisabled() => Note("WhenDisabled");
+    protected override void Destroyed() => Note("Destroyed");
 }
 
 /// <summary>A behaviour without per-frame callbacks.</summary>

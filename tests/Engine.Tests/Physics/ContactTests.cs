@@ -130,7 +130,7 @@ public class ContactTests : PhysicsTest
         Assert.Equal(1, Count("good:Enter:Floor"));
         Assert.True(Count("good:Stay:Floor") > 10);
         var error = Assert.Single(errors);
-        Assert.Contains("OnCollisionEnter", error);
+        Assert.Contains("ContactBegan", error);
         Assert.Contains("crate", error);
     }
 

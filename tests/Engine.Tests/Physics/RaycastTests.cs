@@ -17,7 +17,7 @@ public class RaycastTests : PhysicsTest
         Box("far", new Vector3(0, 0, 15), Vector3.One);
     }
 
-    static Collider Named(string name) => Entity.Find(name)!.GetComponent<Collider>()!;
+    static Collider Named(string name) => Scene.FindNamed(name)!.GetComponent<Collider>()!;
 
     sealed record Case(string name, Action scene, Vector3 origin, Vector3 direction, float maxDistance, int mask,
         ZoneHits triggers, string? expected, float distance);
@@ -32,11 +32,11 @@ public class RaycastTests : PhysicsTest
         new("direction need not be unit length", Row, Vector3.Zero, Z * 7, 100, All, Global, "near", 4.5f),
         new("from the far side the far box is nearest", Row, new Vector3(0, 0, 30), -Z, 100, All, Global, "far", 14.5f),
         new("max distance stops short", Row, Vector3.Zero, Z, 4f, All, Global, null, 0),
-        new("layer mask excludes", () => { Row(); Entity.Find("near")!.Layer = 8; },
+        new("layer mask excludes", () => { Row(); Scene.FindNamed("near")!.Layer = 8; },
             Vector3.Zero, Z, 100, All & ~(1 << 8), Global, "middle", 9.5f),
-        new("layer mask selects", () => { Row(); Entity.Find("far")!.Layer = 9; },
+        new("layer mask selects", () => { Row(); Scene.FindNamed("far")!.Layer = 9; },
             Vector3.Zero, Z, 100, 1 << 9, Global, "far", 14.5f),
-        new("ignore raycast layer is skipped by default", () => { Row(); Entity.Find("near")!.Layer = 2; },
+        new("ignore raycast layer is skipped by default", () => { Row(); Scene.FindNamed("near")!.Layer = 2; },
             Vector3.Zero, Z, 100, All, Global, "middle", 9.5f),
         new("trigger hit when triggers are queried", () => { Row(); Named("near").IsZone = true; },
             Vector3.Zero, Z, 100, All, ZoneHits.Collide, "near", 4.5f),
@@ -49,11 +49,11 @@ public class RaycastTests : PhysicsTest
         new("origin inside a collider skips it", Row, new Vector3(0, 0, 5.2f), Z, 100, All, Global, "middle", 4.3f),
         new("disabled collider is not hit", () => { Row(); Named("near").Enabled = false; },
             Vector3.Zero, Z, 100, All, Global, "middle", 9.5f),
-        new("inactive object is not hit", () => { Row(); Entity.Find("near")!.SetActive(false); },
+        new("inactive object is not hit", () => { Row(); Scene.FindNamed("near")!.SetActive(false); },
             Vector3.Zero, Z, 100, All, Global, "middle", 9.5f),
-        new("destroyed object leaves at once", () => { Row(); EngineObject.Destroy(Entity.Find("near")); },
+        new("destroyed object leaves at once", () => { Row(); EngineObject.Destroy(Scene.FindNamed("near")); },
             Vector3.Zero, Z, 100, All, Global, "middle", 9.5f),
-        new("box moved by code is hit where it is now", () => { Row(); Entity.Find("far")!.Transform.Position = new Vector3(0, 0, 2); World.Tick(Dt); },
+        new("box moved by code is hit where it is now", () => { Row(); Scene.FindNamed("far")!.Transform.Position = new Vector3(0, 0, 2); World.Tick(Dt); },
             Vector3.Zero, Z, 100, All, Global, "far", 1.5f),
         new("sphere", () => new Entity("ball").AddComponent<SphereCollider>(s => { s.Radius = 2; s.Center = new Vector3(0, 0, 8); }),
             Vector3.Zero, Z, 100, All, Global, "ball", 6f),

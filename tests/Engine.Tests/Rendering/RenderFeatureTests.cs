@@ -105,7 +105,7 @@ public class RenderFeatureTests
         Assert.True(visibleDraws <= 4, $"50 equal cubes should batch, got {visibleDraws} draw calls");
         Assert.Equal(50 * 12 * 2, visibleTris);
 
-        foreach (var r in EngineObject.FindObjectsOfType<MeshDrawer>()) r.Transform.Position += new Vector3(0, 0, -30); // behind the camera
+        foreach (var r in Scene.FindAll<MeshDrawer>()) r.Transform.Position += new Vector3(0, 0, -30); // behind the camera
         gl.Frame();
         Assert.Equal(0, RunStats.Values["triangles"]);
     }

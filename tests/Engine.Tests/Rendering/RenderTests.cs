@@ -116,7 +116,7 @@ public class RenderTests
         Assert.True(sunnyL > shadowL + 30, $"ground in the sun {sunnyL:0} should be brighter than in the shadow {shadowL:0}");
 
         // ground that does not receive shadows stays lit there
-        var ground = EngineObject.FindObjectsOfType<MeshDrawer>()[0];
+        var ground = Scene.FindAll<MeshDrawer>()[0];
         ground.ReceiveShadows = false;
         img = gl.Frame();
         float notReceiving = img.Luma(shadow.x - 1, shadow.y - 1, shadow.x + 2, shadow.y + 2);
@@ -125,7 +125,7 @@ public class RenderTests
 
         // with shadows off the same spot is as bright as the sunny side
         SceneLighting.Sun = null;
-        foreach (var l in EngineObject.FindObjectsOfType<Light>()) l.Shadows = LightShadows.None;
+        foreach (var l in Scene.FindAll<Light>()) l.Shadows = LightShadows.None;
         img = gl.Frame();
         float unshadowed = img.Luma(shadow.x - 1, shadow.y - 1, shadow.x + 2, shadow.y + 2);
         Assert.True(MathF.Abs(unshadowed - sunnyL) < 12, $"without shadows {unshadowed:0} should match the sunny ground {sunnyL:0}");

@@ -107,13 +107,13 @@ public class CarTemplateTests : VehicleTest
         Scene.LoadNow(TestTrack.SceneName);
         Frame();
 
-        var road = Entity.FindWithTag("Road")!;
+        var road = Scene.FindTagged("Road")!;
         Assert.NotNull(road.GetComponent<MeshCollider>());
-        Assert.NotNull(Entity.FindWithTag("Ground")!.GetComponent<BoxCollider>());
-        Assert.NotNull(EngineObject.FindObjectOfType<Skidmarks_Manager>());
-        Assert.NotNull(Entity.FindWithTag("MainCamera")!.GetComponent<Camera>());
-        Assert.Single(Entity.FindGameObjectsWithTag("Player"));
-        Assert.Equal(CarTemplates.Models.Length - 1, Entity.FindGameObjectsWithTag("Racer").Length);
-        Assert.Single(EngineObject.FindObjectsOfType<Nitro_Feature>());
+        Assert.NotNull(Scene.FindTagged("Ground")!.GetComponent<BoxCollider>());
+        Assert.NotNull(Scene.FindFirst<Skidmarks_Manager>());
+        Assert.NotNull(Scene.FindTagged("MainCamera")!.GetComponent<Camera>());
+        Assert.Single(Scene.FindAllTagged("Player"));
+        Assert.Equal(CarTemplates.Models.Length - 1, Scene.FindAllTagged("Racer").Length);
+        Assert.Single(Scene.FindAll<Nitro_Feature>());
     }
 }

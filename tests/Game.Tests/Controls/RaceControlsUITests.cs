@@ -30,7 +30,7 @@ public class RaceControlsUITests : ControlsTest
 
     static Vector2 CentreOf(string name)
     {
-        var rt = Entity.Find(name)!.GetComponent<UiRect>()!;
+        var rt = Scene.FindNamed(name)!.GetComponent<UiRect>()!;
         var corners = new Vector3[4];
         rt.GetWorldCorners(corners);
         return (UiSpace.WorldToScreen(corners[0]) + UiSpace.WorldToScreen(corners[2])) / 2;
@@ -45,7 +45,7 @@ public class RaceControlsUITests : ControlsTest
     {
         Build(0, InputType.Keyboard);
         Assert.False(_ui.input.autoSwitchPlatform);
-        Assert.Same(_ui.input, Entity.Find("Race Manager")!.GetComponent<InputSystem>());
+        Assert.Same(_ui.input, Scene.FindNamed("Race Manager")!.GetComponent<InputSystem>());
         Assert.True(_ui.arrowKeys.IsActive);
         Assert.False(_ui.joystick.IsActive);
         Assert.NotNull(_ui.gaugePanel.GetComponent<RPM>());
@@ -105,7 +105,7 @@ public class RaceControlsUITests : ControlsTest
         Assert.Equal(-23f * Dt, _car.steerInput, 2);
         Release(centre + new Vector2(-400, 30));
         Assert.Equal(0f, _car.steerInput);
-        Assert.Equal(Vector2.Zero, Entity.Find("Joystick Knob")!.GetComponent<UiRect>()!.AnchoredPosition);
+        Assert.Equal(Vector2.Zero, Scene.FindNamed("Joystick Knob")!.GetComponent<UiRect>()!.AnchoredPosition);
     }
 
     [Fact]
@@ -133,13 +133,13 @@ public class RaceControlsUITests : ControlsTest
             car.AddComponent<RigidBody>(r => { r.UseGravity = false; r.Mass = 1200; });
         });
         Frames(3);  // the nitro control finds the car after two end-of-frame waits
-        Assert.NotNull(Entity.Find("Nitro Bar"));
-        Assert.Null(Entity.Find("Nitro Button"));  // the touch button is for the mobile schemes
+        Assert.NotNull(Scene.FindNamed("Nitro Bar"));
+        Assert.Null(Scene.FindNamed("Nitro Button"));  // the touch button is for the mobile schemes
         Input.QueueKey(Key.LeftShift, true);
         Frames(30);
         Assert.True(_car.nitro_Mode);
         Assert.True(tank.Amount < 80f, $"tank {tank.Amount}");
-        var fill = Entity.Find("Nitro Bar Fill")!.GetComponent<Image>()!;
+        var fill = Scene.FindNamed("Nitro Bar Fill")!.GetComponent<Image>()!;
         Assert.Equal(tank.Amount / 100f, fill.FillAmount, 3);
         Input.QueueKey(Key.LeftShift, false);
         Frame();

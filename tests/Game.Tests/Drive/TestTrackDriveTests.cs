@@ -17,11 +17,11 @@ public class TestTrackDriveTests : VehicleTest
         GameContent.RegisterAll();
         Scene.LoadNow(TestTrack.SceneName);
         Frame();
-        var car = Entity.FindWithTag("Player")!;
+        var car = Scene.FindTagged("Player")!;
         var c = car.GetComponent<LumoCarController>()!;
         var audio = car.GetComponent<LumoCarAudio>()!;
         var body = car.GetComponent<RigidBody>()!;
-        var marks = EngineObject.FindObjectOfType<Skidmarks_Manager>()!;
+        var marks = Scene.FindFirst<Skidmarks_Manager>()!;
         float mass = body.Mass;
         float lane = car.Transform.Position.X;
 

@@ -26,7 +26,7 @@ public class CarAiTests : RaceTest
                 w.Transform.Position = new Vector3(0, 0, 40 + 40 * i);
                 path.waypoints.Add(w.Transform);
             }
-            car = Scene.Car("AI Car", "Racer");
+            car = RaceScenes.Car("AI Car", "Racer");
         });
         var body = car.GetComponent<RigidBody>()!;
         body.UseGravity = false;
@@ -211,9 +211,9 @@ public class CarAiTests : RaceTest
         World.Build(() =>
         {
             if (exists) new Entity("Path_1").AddComponent<Waypoint_System>();
-            Scene.Car("Lost", "Racer").GetComponent<RigidBody>()!.UseGravity = false;
+            RaceScenes.Car("Lost", "Racer").GetComponent<RigidBody>()!.UseGravity = false;
         });
-        var ai = Entity.Find("Lost")!.GetComponent<Car_AI>()!;
+        var ai = Scene.FindNamed("Lost")!.GetComponent<Car_AI>()!;
         ai.raceStarted = true;
         Frames(20);
         Assert.Equal(0f, ai.GetComponent<LumoCarController>()!.throttleInput);
@@ -230,7 +230,7 @@ public class CarAiTests : RaceTest
         {
             manager = new Entity("Checkpoints").AddComponent<Checkpoint_Manager>();
             for (int i = 0; i < 3; i++) manager.checkpoints.Add(new Entity("Checkpoint " + i, manager.Transform).Transform);
-            cp = Scene.Car("Car", "Racer").GetComponent<Car_Position>()!;
+            cp = RaceScenes.Car("Car", "Racer").GetComponent<Car_Position>()!;
             cp.currentLap = 3;
             cp.currentCheckpoint = 2;
         });
@@ -359,7 +359,7 @@ public class CarAiTests : RaceTest
         var (car, ai) = Stuck(1);
         ai.raceStarted = false;
         Entity other = null!;
-        World.Build(() => other = Scene.Car("Other Car", "Racer", new Vector3(5, 1, 80)));
+        World.Build(() => other = RaceScenes.Car("Other Car", "Racer", new Vector3(5, 1, 80)));
         other.GetComponent<RigidBody>()!.IsKinematic = true;
         other.GetComponent<Car_AI>()!.Enabled = false;
         Step();

@@ -231,7 +231,7 @@ public class LapAndFinishTests : RaceTest
     [InlineData(754.25f, "12 : 34 : 25")]
     public void The_timer_shows_minutes_seconds_and_hundredths(float t, string expected)
     {
-        var label = Scene.Label("Time");
+        var label = RaceScenes.Label("Time");
         var timer = new Entity("Timer").AddComponent<Ostrova.Timer>(x => x.timerLabel = label);
         Frame(0);
         Assert.Equal("00 : 00 : 00", label.Text);
@@ -244,7 +244,7 @@ public class LapAndFinishTests : RaceTest
     [Fact]
     public void The_timer_stands_still_while_the_game_is_paused()
     {
-        var label = Scene.Label("Time");
+        var label = RaceScenes.Label("Time");
         new Entity("Timer").AddComponent<Ostrova.Timer>(x => x.timerLabel = label);
         Frames(30);
         string before = label.Text;

@@ -63,9 +63,9 @@ public abstract class RaceTest : IDisposable
 /// <summary>Delivers the engine's trigger callbacks to a component directly, as the physics step would.</summary>
 public static class Trigger
 {
-    public static void Enter(Script b, Collider other) => Call(b, "OnTriggerEnter", other);
-    public static void Stay(Script b, Collider other) => Call(b, "OnTriggerStay", other);
-    public static void Exit(Script b, Collider other) => Call(b, "OnTriggerExit", other);
+    public static void Enter(Script b, Collider other) => Call(b, "ZoneEntered", other);
+    public static void Stay(Script b, Collider other) => Call(b, "ZoneStays", other);
+    public static void Exit(Script b, Collider other) => Call(b, "ZoneLeft", other);
 
     static void Call(Script b, string name, Collider other)
     {
@@ -76,7 +76,7 @@ public static class Trigger
 }
 
 /// <summary>Small car and race scenes built in code.</summary>
-public static class Scene
+public static class RaceScenes
 {
     /// <summary>The vehicle tests' car (floating, no gravity) with the race components added: progress and markers, nitro.</summary>
     public static Entity Car(string name, string tag, Vector3 position = default, int markers = 8)
@@ -149,10 +149,10 @@ public sealed class MiniRace
         raceUI = new Entity("Race UI");
         positionUI = new Entity("Position UI", raceUI.Transform);
         mobileControls = new Entity("Mobile Controls");
-        playerInfo = Scene.Label("Position Info", raceUI.Transform);
-        lapInfo = Scene.Label("Lap Info", raceUI.Transform);
+        playerInfo = RaceScenes.Label("Position Info", raceUI.Transform);
+        lapInfo = RaceScenes.Label("Lap Info", raceUI.Transform);
         racerInfo = new Label[rows];
-        for (int i = 0; i < rows; i++) racerInfo[i] = Scene.Label("Row " + i, raceUI.Transform, "authored");
+        for (int i = 0; i < rows; i++) racerInfo[i] = RaceScenes.Label("Row " + i, raceUI.Transform, "authored");
 
         var finishMenu = new Entity("Finish Menu", startUI.Transform);
         finishMenu.SetActive(false);
@@ -163,10 +163,10 @@ public sealed class MiniRace
         var names = new Label[rows];
         for (int i = 0; i < rows; i++)
         {
-            places[i] = Scene.Label("Place " + i, startUI.Transform, (i + 1).ToString());
-            names[i] = Scene.Label("Driver " + i, startUI.Transform);
+            places[i] = RaceScenes.Label("Place " + i, startUI.Transform, (i + 1).ToString());
+            names[i] = RaceScenes.Label("Driver " + i, startUI.Transform);
         }
-        var scores = Scene.Label("Total Scores", startUI.Transform);
+        var scores = RaceScenes.Label("Total Scores", startUI.Transform);
         finishUI = startUI.AddComponent<Start_Finish_UI>(u =>
         {
             u.finishRaceMenu = finishMenu;
@@ -225,10 +225,10 @@ public sealed class MiniRace
             spawns[i] = s.Transform;
         }
         var players = new Template[playerCars];
-        for (int i = 0; i < playerCars; i++) players[i] = Scene.CarTemplate("Player Car " + i, "Player");
+        for (int i = 0; i < playerCars; i++) players[i] = RaceScenes.CarTemplate("Player Car " + i, "Player");
         var prefabs = new Template?[racers];
-        prefabs[0] = Scene.CarTemplate("Authored Slot 0", "Racer");
-        for (int i = 1; i < racers; i++) prefabs[i] = Scene.CarTemplate("Racer " + i, "Racer");
+        prefabs[0] = RaceScenes.CarTemplate("Authored Slot 0", "Racer");
+        for (int i = 1; i < racers; i++) prefabs[i] = RaceScenes.CarTemplate("Racer " + i, "Racer");
 
         manager = root.AddComponent<Race_Manager>(m =>
         {
@@ -248,6 +248,6 @@ public sealed class MiniRace
         });
     }
 
-    public Entity Player => Entity.FindWithTag("Player")!;
+    public Entity Player => Scene.FindTagged("Player")!;
     public Car_Position CarPosition(int racer) => manager.carPositions[racer]!;
 }

@@ -110,14 +110,14 @@ public class RaceIntegrationTests : RaceTest
         Engine.Scene.LoadNow(scene);
         Frame();
 
-        var r = new Runner { manager = EngineObject.FindObjectOfType<Race_Manager>()! };
+        var r = new Runner { manager = Scene.FindFirst<Race_Manager>()! };
         r.cars = r.manager.carPositions.Select(c => c!).ToArray();
         int n = r.cars.Length;
         Assert.Equal(8, n);
         r.drivers = r.cars.Select(c => c.GetComponent<Car_AI>()!).ToArray();
         // the player's car races under its AI driver too, with the keyboard input out of the way
         foreach (var d in r.drivers) d.Enabled = true;
-        EngineObject.FindObjectOfType<InputSystem>()!.Enabled = false;
+        Scene.FindFirst<InputSystem>()!.Enabled = false;
         r.finishedAt = Enumerable.Repeat(-1f, n).ToArray();
         r.finishOrder = Enumerable.Repeat(-1, n).ToArray();
         r.slowSince = Enumerable.Repeat(-1f, n).ToArray();

@@ -15,7 +15,7 @@ public class RaceSceneTests : RaceTest
     {
         GameContent.RegisterAll();
         Engine.Scene.LoadNow(scene);
-        return Entity.Find("Race Manager")!;
+        return Scene.FindNamed("Race Manager")!;
     }
 
     public static readonly TheoryData<string, int> Tracks = new() { { "Track0", 0 }, { "Track1", 1 }, { "Track2", 2 }, { "Track3", 3 } };
@@ -32,15 +32,15 @@ public class RaceSceneTests : RaceTest
         Assert.Equal(4, manager.playerPrefabs.Length);
         Assert.True(manager.spawnPositions.Length >= 8);
 
-        var road = Entity.Find("Road")!;
+        var road = Scene.FindNamed("Road")!;
         Assert.Equal("Road", road.Tag);
         Assert.NotNull(road.GetComponent<MeshCollider>());
-        Assert.Equal("Ground", Entity.Find("Verges")!.Tag);
-        Assert.Equal("Ground", Entity.Find("Grass")!.Tag);
-        Assert.NotNull(Entity.Find("Barriers")!.GetComponent<MeshCollider>());
+        Assert.Equal("Ground", Scene.FindNamed("Verges")!.Tag);
+        Assert.Equal("Ground", Scene.FindNamed("Grass")!.Tag);
+        Assert.NotNull(Scene.FindNamed("Barriers")!.GetComponent<MeshCollider>());
 
         // checkpoints in driving order, entry 0 on the start line ahead of the whole grid, on the layer the rays skip
-        var cm = EngineObject.FindObjectOfType<Checkpoint_Manager>()!;
+        var cm = Scene.FindFirst<Checkpoint_Manager>()!;
         Assert.True(cm.checkpoints.Count >= 8);
         for (int i = 0; i < cm.checkpoints.Count; i++)
         {
@@ -53,15 +53,15 @@ public class RaceSceneTests : RaceTest
         foreach (var spawn in manager.spawnPositions)
             Assert.True(Vector3.Dot(spawn!.Position - line.Position, line.Forward) < -5, "a grid slot lies past the start line");
 
-        var path = Entity.Find("Path_1")!.GetComponent<Waypoint_System>()!;
+        var path = Scene.FindNamed("Path_1")!.GetComponent<Waypoint_System>()!;
         Assert.True(path.waypoints.Count > 50);
-        Assert.NotEmpty(EngineObject.FindObjectsOfType<Speed_Limiter>());
-        var gates = EngineObject.FindObjectsOfType<WrongWay_Trigger>();
+        Assert.NotEmpty(Scene.FindAll<Speed_Limiter>());
+        var gates = Scene.FindAll<WrongWay_Trigger>();
         Assert.True(gates.Length >= 3, "two gates would block the road ahead");
-        Assert.NotEmpty(EngineObject.FindObjectsOfType<Crack_Trigger>());
-        Assert.NotNull(Entity.Find("Billboard"));
-        Assert.Contains(EngineObject.FindObjectsOfType<Light>(), l => l.Kind == LightKind.Directional);
-        Assert.NotNull(Entity.FindWithTag("MainCamera")!.GetComponent<Camera>());
+        Assert.NotEmpty(Scene.FindAll<Crack_Trigger>());
+        Assert.NotNull(Scene.FindNamed("Billboard"));
+        Assert.Contains(Scene.FindAll<Light>(), l => l.Kind == LightKind.Directional);
+        Assert.NotNull(Scene.FindTagged("MainCamera")!.GetComponent<Camera>());
     }
 
     [Theory]
@@ -83,10 +83,10 @@ public class RaceSceneTests : RaceTest
         Assert.NotNull(ui.silverIcon);
         Assert.NotNull(ui.noAward);
         Assert.False(ui.finishRaceMenu!.IsActive);
-        var counter = EngineObject.FindObjectOfType<Start_Counter>()!;
+        var counter = Scene.FindFirst<Start_Counter>()!;
         Assert.All(new[] { counter.counter_0, counter.counter_1, counter.counter_2, counter.counter_3 }, d => Assert.False(d!.IsActive));
         Assert.NotNull(counter.GetComponent<AudioSource>()!.Clip);
-        Assert.NotNull(EngineObject.FindObjectOfType<Ostrova.Timer>()!.timerLabel);
+        Assert.NotNull(Scene.FindFirst<Ostrova.Timer>()!.timerLabel);
 
         // the start button is the director's start request
         Frame();
@@ -104,11 +104,11 @@ public class RaceSceneTests : RaceTest
     {
         Load(scene);
         Frame();
-        var manager = EngineObject.FindObjectOfType<Race_Manager>()!;
+        var manager = Scene.FindFirst<Race_Manager>()!;
         var cars = manager.carPositions.Select(c => c!).ToArray();
         Assert.Equal(8, cars.Select(c => c.RacerName).Distinct().Count());
-        Assert.Single(Entity.FindGameObjectsWithTag("Player"));
-        Assert.Equal(7, Entity.FindGameObjectsWithTag("Racer").Length);
+        Assert.Single(Scene.FindAllTagged("Player"));
+        Assert.Equal(7, Scene.FindAllTagged("Racer").Length);
         Assert.All(cars, c =>
         {
             Assert.Equal(8, c.localPositions.Length);

@@ -96,7 +96,7 @@ public class RaceStartTests : RaceTest
         Assert.False(race.mobileControls.IsActive);
         Assert.Same(race.counter.Entity, race.manager.startCounter);
         Assert.Equal(4, race.manager.carPositions.Length);
-        foreach (var ai in EngineObject.FindObjectsOfType<Car_AI>()) Assert.False(ai.raceStarted);
+        foreach (var ai in Scene.FindAll<Car_AI>()) Assert.False(ai.raceStarted);
     }
 
     [Theory]
@@ -112,7 +112,7 @@ public class RaceStartTests : RaceTest
         Assert.Equal(0, player.GetComponent<Car_Position>()!.RacerID);
         Assert.Same(player.GetComponent<Car_Position>(), race.manager.playerPosition);
         Assert.Equal(new[] { expected, "Racer 1", "Racer 2" }, race.manager.racerNames);
-        Assert.Null(Entity.Find("Authored Slot 0"));
+        Assert.Null(Scene.FindNamed("Authored Slot 0"));
         Assert.Equal(-3f, player.Transform.Position.X, 3);
         for (int i = 0; i < 3; i++)
         {
@@ -260,18 +260,18 @@ public class RaceStartTests : RaceTest
         Assert.True(vc.Clutch);
         RunUntil(4.1f);
 
-        foreach (var ai in EngineObject.FindObjectsOfType<Car_AI>())
+        foreach (var ai in Scene.FindAll<Car_AI>())
         {
             Assert.True(ai.raceStarted);
             Assert.False(ai.GetComponent<LumoCarController>()!.Clutch);
         }
         Assert.False(player.GetComponent<Car_AI>()!.Enabled);
         Assert.Equal(launches, Launched(player));
-        foreach (var racer in Entity.FindGameObjectsWithTag("Racer")) Assert.True(Launched(racer));
+        foreach (var racer in Scene.FindAllTagged("Racer")) Assert.True(Launched(racer));
         Assert.True(player.GetComponent<LumoCarAudio>()!.stopRandom);
         Assert.True(race.pause.raceIsStarted);
         Assert.True(player.GetComponent<Nitro_Feature>()!.raceIsStarted);
-        foreach (var rn in EngineObject.FindObjectsOfType<Racer_Nitro>()) Assert.True(rn.raceIsStarted);
+        foreach (var rn in Scene.FindAll<Racer_Nitro>()) Assert.True(rn.raceIsStarted);
     }
 
     // a launch squeals and halves the body's mass for its length
@@ -292,9 +292,9 @@ public class RaceStartTests : RaceTest
         Assert.True(race.displays[3].IsActive);
         Assert.Equal(1.23f, beep.Pitch);
         Assert.Same(beep, race.counter.counterAudio);
-        Assert.All(EngineObject.FindObjectsOfType<Car_Position>(), cp => Assert.False(cp.displayPosition));
+        Assert.All(Scene.FindAll<Car_Position>(), cp => Assert.False(cp.displayPosition));
         RunUntil(5.6f);
-        Assert.All(EngineObject.FindObjectsOfType<Car_Position>(), cp => Assert.True(cp.displayPosition));
+        Assert.All(Scene.FindAll<Car_Position>(), cp => Assert.True(cp.displayPosition));
     }
 
     [Fact]

@@ -10,7 +10,7 @@ public class ZoneAndPropTests : RaceTest
 {
     static Entity FloatingCar(string name, string tag, Vector3 at = default)
     {
-        var car = Scene.Car(name, tag, at);
+        var car = RaceScenes.Car(name, tag, at);
         car.GetComponent<RigidBody>()!.UseGravity = false;
         return car;
     }

@@ -27,7 +27,7 @@ public class WheelSkidmarks : Script
         carAudio = carRigid.GetComponent<LumoCarAudio>();
         carBody = carRigid.GetComponent<RigidBody>();
         wheel_col = GetComponent<Wheel>();
-        skidmarksMananger = FindObjectOfType<Skidmarks_Manager>();
+        skidmarksMananger = Scene.FindFirst<Skidmarks_Manager>();
     }
 
     protected override void EveryStep()

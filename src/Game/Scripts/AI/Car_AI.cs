@@ -47,7 +47,7 @@ public class Car_AI : Script
     /// length, up to three times.</summary>
     const float RespawnClearance = 5, RespawnStep = 6;
     const int RespawnTries = 3;
-    static readonly SecondsWait Wait1 = new(1), Wait2 = new(2), Wait3 = new(3);
+    static readonly SecondsWait Wait1 = Wait.Seconds(1), Wait2 = Wait.Seconds(2), Wait3 = Wait.Seconds(3);
 
     RigidBody? _body;
     Race_Manager? _race;
@@ -55,7 +55,7 @@ public class Car_AI : Script
 
     protected override void StartUp()
     {
-        var pathObject = Entity.Find(pathName);
+        var pathObject = Scene.FindNamed(pathName);
         path = pathObject?.GetComponent<Waypoint_System>();
         if (path != null) waypoints = path.waypoints;
         if (path == null || waypoints.Count == 0)
@@ -66,7 +66,7 @@ public class Car_AI : Script
         if (cp != null)
         {
             cp.currentLap = 0;
-            var manager = FindObjectOfType<Checkpoint_Manager>();
+            var manager = Scene.FindFirst<Checkpoint_Manager>();
             if (manager != null && manager.checkpoints.Count > 0)
             {
                 cp.nextCheckpoint = manager.checkpoints[0];
@@ -170,12 +170,12 @@ public class Car_AI : Script
     IEnumerator Check_Respawn()
     {
         respawnCheking = true;
-        if (_race == null || !IsAlive(_race)) _race = FindObjectOfType<Race_Manager>();
+        if (_race == null || !IsAlive(_race)) _race = Scene.FindFirst<Race_Manager>();
         for (int k = 1; k <= 4; k++)
         {
             // one real second per sample at any race speed; a paused game (time scale 0) holds the sample
             float wait = _race != null ? _race.timeScale : 1;
-            if (_sampleWait == null || _sampleWait.Seconds != wait) _sampleWait = new SecondsWait(wait);
+            if (_sampleWait == null || _sampleWait.Seconds != wait) _sampleWait = Wait.Seconds(wait);
             yield return _sampleWait;
             if (carSpeed > RespawnSpeed)
             {
@@ -227,7 +227,7 @@ public class Car_AI : Script
     /// <summary>Another car stands within a car's length of <paramref name="spot"/>.</summary>
     bool SpotTaken(Vector3 spot)
     {
-        foreach (var other in FindObjectsOfType<Car_AI>()) // only when a car respawns
+        foreach (var other in Scene.FindAll<Car_AI>()) // only when a car respawns
             if (other != this && Vector3.DistanceSquared(other.Transform.Position, spot) < RespawnClearance * RespawnClearance)
                 return true;
         return false;

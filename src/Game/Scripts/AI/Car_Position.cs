@@ -28,7 +28,7 @@ public class Car_Position : Script
 
     protected override void StartUp()
     {
-        race_Manager = FindObjectOfType<Race_Manager>();
+        race_Manager = Scene.FindFirst<Race_Manager>();
         Update_Position(currentPosition);
         RunSequence(Check_Distance());
     }
@@ -45,7 +45,7 @@ public class Car_Position : Script
 
     IEnumerator CanPassLap_Delay()
     {
-        yield return new SecondsWait(20);
+        yield return Wait.Seconds(20);
         canPassLap = true;
     }
 
@@ -53,7 +53,7 @@ public class Car_Position : Script
     {
         while (true)
         {
-            if (_wait == null || _wait.Seconds != updateInterval) _wait = new SecondsWait(updateInterval);
+            if (_wait == null || _wait.Seconds != updateInterval) _wait = Wait.Seconds(updateInterval);
             yield return _wait;
             if (nextCheckpoint == null || !IsAlive(nextCheckpoint)) continue;
             nextCheckpointDistance = System.Numerics.Vector3.Distance(Transform.Position, nextCheckpoint.Position);

@@ -34,7 +34,7 @@ public class Checkpoint_Trigger : Script
         if (cp.canPassLap) cp.currentLap += 1;
         if (isPlayer)
         {
-            if (_race == null || !IsAlive(_race)) _race = FindObjectOfType<Race_Manager>();
+            if (_race == null || !IsAlive(_race)) _race = Scene.FindFirst<Race_Manager>();
             if (_race != null && cp.currentLap > _race.totalLaps && !_race.raceFinished) _race.Finish_Race();
         }
         cp.canPassLap = false;

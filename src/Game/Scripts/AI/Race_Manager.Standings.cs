@@ -90,7 +90,7 @@ public partial class Race_Manager
         if (raceFinished) return;
         raceFinished = true;
 
-        var player = Entity.FindWithTag("Player");
+        var player = Scene.FindTagged("Player");
         if (player != null)
         {
             // the AI never touches the hand brake, so let go of it before it takes over
@@ -99,9 +99,9 @@ public partial class Race_Manager
             var ai = player.GetComponent<Car_AI>();
             if (ai != null) ai.Enabled = true;
         }
-        var input = FindObjectOfType<InputSystem>();
+        var input = Scene.FindFirst<InputSystem>();
         if (input != null) input.canControl = false;
-        FindObjectOfType<CameraSwitch>()?.SelectCamera(0);
+        Scene.FindFirst<CameraSwitch>()?.SelectCamera(0);
         raceFinishUI?.SetActive(true);
 
         var ui = FinishUI;

@@ -54,12 +54,12 @@ public partial class Race_Manager : Script
         raceUI?.SetActive(false);
         mobileControls?.SetActive(false);
 
-        var counter = FindObjectOfType<Start_Counter>();
+        var counter = Scene.FindFirst<Start_Counter>();
         if (counter != null) counter.timeScale = timeScale;
 
         CreateCars();
 
-        var player = Entity.FindWithTag("Player");
+        var player = Scene.FindTagged("Player");
         var playerCp = player?.GetComponent<Car_Position>();
         if (playerCp != null)
         {
@@ -71,10 +71,10 @@ public partial class Race_Manager : Script
         startCounter = counter?.Entity;
         var playerController = player?.GetComponent<LumoCarController>();
         if (playerController != null) playerController.Clutch = true;
-        var input = FindObjectOfType<InputSystem>();
+        var input = Scene.FindFirst<InputSystem>();
         if (input != null) input.canControl = false;
 
-        yield return new SecondsWait(timeScale * 3);
+        yield return Wait.Seconds(timeScale * 3);
 
         startUI?.SetActive(true);
         canStart = true;
@@ -110,7 +110,7 @@ public partial class Race_Manager : Script
             string name = template?.Name ?? "Racer " + i.ToString(CultureInfo.InvariantCulture);
             if (template != null && spawn != null)
             {
-                var car = Instantiate(template, spawn.Position, spawn.Rotation);
+                var car = template.Spawn(spawn.Position, spawn.Rotation);
                 var cp = car.GetComponent<Car_Position>();
                 var ai = car.GetComponent<Car_AI>();
                 if (cp != null)
@@ -152,7 +152,7 @@ public partial class Race_Manager : Script
 
     IEnumerator StartRaceDelay()
     {
-        var input = FindObjectOfType<InputSystem>();
+        var input = Scene.FindFirst<InputSystem>();
         if (input != null) input.canControl = true;
         startUI?.SetActive(false);
         raceUI?.SetActive(true);
@@ -160,35 +160,35 @@ public partial class Race_Manager : Script
         mobileControls?.SetActive(ownInput != null && ownInput.controlType == InputType.Mobile);
         positionUI?.SetActive(Prefs.GetInt("ShowPositionUI") == 3);
 
-        yield return new SecondsWait(1);
+        yield return Wait.Seconds(1);
 
-        var counter = FindObjectOfType<Start_Counter>();
+        var counter = Scene.FindFirst<Start_Counter>();
         if (counter != null) counter.StartCounter();
         else Log.Warning("Race_Manager: no Start_Counter in the scene, the cars are released without a countdown");
 
-        yield return new SecondsWait(timeScale * counterNumbers);
+        yield return Wait.Seconds(timeScale * counterNumbers);
 
         Release();
 
-        var player = Entity.FindWithTag("Player");
+        var player = Scene.FindTagged("Player");
         var playerController = player?.GetComponent<LumoCarController>();
-        yield return new SecondsWait(playerController != null ? playerController.startDuration : 0);
+        yield return Wait.Seconds(playerController != null ? playerController.startDuration : 0);
         if (playerController != null) playerController.shaking = false;
 
-        yield return new SecondsWait(1);
-        foreach (var ai in FindObjectsOfType<Car_AI>()) ai.canReverseCheck = true;
+        yield return Wait.Seconds(1);
+        foreach (var ai in Scene.FindAll<Car_AI>()) ai.canReverseCheck = true;
     }
 
     void Release()
     {
-        foreach (var ai in FindObjectsOfType<Car_AI>())
+        foreach (var ai in Scene.FindAll<Car_AI>())
         {
             ai.raceStarted = true;
             var vc = ai.GetComponent<LumoCarController>();
             if (vc != null) vc.Clutch = false;
         }
 
-        var player = Entity.FindWithTag("Player");
+        var player = Scene.FindTagged("Player");
         if (player != null)
         {
             var vc = player.GetComponent<LumoCarController>();
@@ -201,17 +201,17 @@ public partial class Race_Manager : Script
             }
         }
 
-        foreach (var racer in Entity.FindGameObjectsWithTag("Racer"))
+        foreach (var racer in Scene.FindAllTagged("Racer"))
         {
             var audio = racer.GetComponent<LumoCarAudio>();
             if (audio != null) audio.RunSequence(audio.StartSkid());
         }
 
-        var pause = FindObjectOfType<Pause_Menu>();
+        var pause = Scene.FindFirst<Pause_Menu>();
         if (pause != null) pause.raceIsStarted = true;
-        var nitro = FindObjectOfType<Nitro_Feature>();
+        var nitro = Scene.FindFirst<Nitro_Feature>();
         if (nitro != null) nitro.raceIsStarted = true;
-        foreach (var rn in FindObjectsOfType<Racer_Nitro>()) rn.raceIsStarted = true;
+        foreach (var rn in Scene.FindAll<Racer_Nitro>()) rn.raceIsStarted = true;
     }
 
     void UpdateHud()

@@ -11,7 +11,7 @@ public class WrongWay_Trigger : Script
     public bool showRenderer;
 
     const float ShowDistance = 70;
-    static readonly SecondsWait Wait1 = new(1);
+    static readonly SecondsWait Wait1 = Wait.Seconds(1);
 
     protected override void ZoneLeft(Collider other)
     {
@@ -23,10 +23,10 @@ public class WrongWay_Trigger : Script
 
     IEnumerator Run()
     {
-        yield return FrameEndWait.Instance;
+        yield return Wait.FrameEnd;
         var own = GetComponent<BoxCollider>();
         if (own != null)
-            foreach (var racer in Entity.FindGameObjectsWithTag("Racer"))
+            foreach (var racer in Scene.FindAllTagged("Racer"))
                 foreach (var c in racer.GetComponentsInDescendants<Collider>())
                     Physics.IgnorePair(c, own);
 
@@ -35,7 +35,7 @@ public class WrongWay_Trigger : Script
         {
             yield return Wait1;
             if (renderer == null) continue;
-            var player = Entity.FindWithTag("Player");
+            var player = Scene.FindTagged("Player");
             renderer.Enabled = showRenderer && player != null &&
                                Vector3.Distance(Transform.Position, player.Transform.Position) < ShowDistance;
         }

@@ -68,7 +68,7 @@ public class LumoCarAudio : Script
     {
         Stop_Effects();
         m_vehicleController = GetComponent<LumoCarController>()!;
-        shakeUtility = FindObjectOfType<Shake_Utility>();
+        shakeUtility = Scene.FindFirst<Shake_Utility>();
         checkWheel = new bool[m_vehicleController.Wheel_Colliders.Length];
 
         Setup(gearSource, gearShift, gearVolume, loop: false);
@@ -121,7 +121,7 @@ public class LumoCarAudio : Script
         bool finished = false;
         try
         {
-            yield return new SecondsWait(startSkidDuration);
+            yield return Wait.Seconds(startSkidDuration);
             finished = true;
         }
         finally
@@ -180,7 +180,7 @@ public class LumoCarAudio : Script
         {
             while (!stopRandom)
             {
-                yield return new SecondsWait(GameRandom.Range(0.3f, 1f));
+                yield return Wait.Seconds(GameRandom.Range(0.3f, 1f));
                 flameSource?.PlayOneShot(flameClip);
                 PlayFlames();
             }

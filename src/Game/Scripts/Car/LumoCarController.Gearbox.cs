@@ -21,7 +21,7 @@ public partial class LumoCarController
     /// <summary>The automatic gearbox: every 0.01 s it tests for a shift. Runs for the car's life.</summary>
     IEnumerator GearChanging()
     {
-        var tick = new SecondsWait(0.01f);
+        var tick = Wait.Seconds(0.01f);
         while (true)
         {
             yield return tick;
@@ -49,7 +49,7 @@ public partial class LumoCarController
                 changingGearDown = false;
                 if (isPlayer) vehicleAudio.Play_ChangeGear_Sound();
                 // no shift is tested while the clutch is out
-                yield return new SecondsWait(GearShiftDelay);
+                yield return Wait.Seconds(GearShiftDelay);
                 changingGearUP = false;
                 currentGear++;
             }

@@ -88,11 +88,11 @@ public partial class LumoCarController : Script
     {
         OwnBrakeMaterial();
         BrakeMaterial(minHDR);
-        mainCamera = Entity.FindWithTag("MainCamera")?.GetComponent<Camera>();
+        mainCamera = Scene.FindTagged("MainCamera")?.GetComponent<Camera>();
         enginePowerTemp = enginePower;
         difficultyLevel = Prefs.GetInt("Difficulty Level");
-        smoothFollow_1 = FindObjectOfType<SmoothFollow>();
-        smoothFollow_2 = FindObjectOfType<SmoothFollow2>();
+        smoothFollow_1 = Scene.FindFirst<SmoothFollow>();
+        smoothFollow_2 = Scene.FindFirst<SmoothFollow2>();
         for (int i = 0; i < Wheel_Colliders.Length; i++)
         {
             var skid = Wheel_Colliders[i].GetComponent<WheelSkidmarks>();

@@ -29,11 +29,11 @@ public class Racer_Nitro : Script
         carRigidbody = GetComponent<RigidBody>() ?? throw new InvalidOperationException($"Car '{Name}' has no Rigidbody");
         mass = carRigidbody.Mass;
         Emission(false);
-        yield return new SecondsWait(10f);
+        yield return Wait.Seconds(10f);
         while (true)
         {
             if (raceIsStarted) Toss();
-            yield return new SecondsWait(randomizerDelay);
+            yield return Wait.Seconds(randomizerDelay);
         }
     }
 

@@ -23,7 +23,7 @@ public class Random_Car_Speed : Script
                 car.maxSpeed = r;
                 car.originalMaxSpeed = r;
             }
-            yield return new SecondsWait(delayInterval);
+            yield return Wait.Seconds(delayInterval);
         }
     }
 }

@@ -14,7 +14,7 @@ public class CameraSwitch : Script
 
     protected override void StartUp()
     {
-        mainCamera = Entity.Find("Main Camera");
+        mainCamera = Scene.FindNamed("Main Camera");
         if (cameras.Length == 0)
         {
             Log.Warning("CameraSwitch: the camera list is empty");

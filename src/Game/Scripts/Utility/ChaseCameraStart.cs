@@ -11,7 +11,7 @@ internal static class ChaseCameraStart
     /// <summary>Finds the player's car and places <paramref name="cam"/> above it; null when there is no such car.</summary>
     public static Entity? PlaceAbovePlayer(Transform cam, string who)
     {
-        var player = Entity.FindWithTag("Player");
+        var player = Scene.FindTagged("Player");
         if (player == null)
         {
             Log.Warning($"{who}: no car tagged 'Player' to follow");

@@ -25,7 +25,7 @@ public class Crack_Trigger : Script
     {
         startDestroy = true;
         GetComponent<AudioSource>()?.Play();
-        yield return new SecondsWait(destroyDelay);
+        yield return Wait.Seconds(destroyDelay);
         Destroy(Entity);
     }
 }

@@ -12,14 +12,14 @@ public class CustomCameraView : Script
 
     protected override void StartUp()
     {
-        var follow = FindObjectOfType<SmoothFollow>();
+        var follow = Scene.FindFirst<SmoothFollow>();
         if (follow != null)
         {
             follow.distance = distance;
             follow.height = height;
             follow.offset = new Vector3(0f, heightOffset, 0f);
         }
-        var follow2 = FindObjectOfType<SmoothFollow2>();
+        var follow2 = Scene.FindFirst<SmoothFollow2>();
         if (follow2 != null)
         {
             follow2.distance = distance;

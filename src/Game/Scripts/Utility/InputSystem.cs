@@ -68,9 +68,9 @@ public class InputSystem : Script
         accelSensibility = Prefs.GetFloat("accelSensibility");
 
         // the race director creates the player's car during its own start-up
-        yield return FrameEndWait.Instance;
+        yield return Wait.FrameEnd;
 
-        var player = Entity.FindWithTag("Player");
+        var player = Scene.FindTagged("Player");
         if (player == null)
         {
             Log.Warning("InputSystem: no car tagged 'Player' in the scene; input stays off");
@@ -143,7 +143,7 @@ public class InputSystem : Script
 
     public void Pause_Game()
     {
-        var menu = FindObjectOfType<Pause_Menu>();
+        var menu = Scene.FindFirst<Pause_Menu>();
         if (menu != null) menu.Pause();
         else Log.Warning("InputSystem: pause requested but the scene has no pause menu");
     }
@@ -151,7 +151,7 @@ public class InputSystem : Script
     public void Switch_Camera()
     {
         // the key field shares the class's name, hence the qualified look-up
-        var switcher = FindObjectOfType<global::Ostrova.CameraSwitch>();
+        var switcher = Scene.FindFirst<global::Ostrova.CameraSwitch>();
         if (switcher != null) switcher.NextCamera();
         else Log.Warning("InputSystem: camera switch requested but the scene has no camera switch");
     }

@@ -26,8 +26,8 @@ public class Nitro : Script
 
     IEnumerator Begin()
     {
-        yield return FrameEndWait.Instance;
-        var feature = FindObjectOfType<Nitro_Feature>();
+        yield return Wait.FrameEnd;
+        var feature = Scene.FindFirst<Nitro_Feature>();
         if (feature != null && feature.enableNitro)
         {
             RunSequence(Init_Nitro());
@@ -41,8 +41,8 @@ public class Nitro : Script
 
     IEnumerator Init_Nitro()
     {
-        yield return FrameEndWait.Instance;
-        var player = Entity.FindWithTag("Player");
+        yield return Wait.FrameEnd;
+        var player = Scene.FindTagged("Player");
         var car = player?.GetComponent<LumoCarController>();
         var body = player?.GetComponent<RigidBody>();
         var tank = player?.GetComponent<Nitro_Feature>();
@@ -54,7 +54,7 @@ public class Nitro : Script
         carRigidbody = body;
         mass = body.Mass;
         nitroController = tank;
-        inputSystem = FindObjectOfType<InputSystem>();
+        inputSystem = Scene.FindFirst<InputSystem>();
         carController = car;
         PC_Mode = inputSystem == null || inputSystem.controlType == InputType.Keyboard;
         mobileUI?.SetActive(!PC_Mode);

@@ -28,8 +28,8 @@ public class RPM : Script
 
     IEnumerator StartUpSequence()
     {
-        yield return FrameEndWait.Instance;
-        var player = Entity.FindWithTag("Player");
+        yield return Wait.FrameEnd;
+        var player = Scene.FindTagged("Player");
         if (player == null) yield break;
         carController = player.GetComponent<LumoCarController>();
     }

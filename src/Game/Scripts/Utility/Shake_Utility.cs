@@ -50,7 +50,7 @@ public class Shake_Utility : Script
         isShaking = true;
         delayShaking = true;
         shakeIntensity = Intensity;
-        yield return new SecondsWait(duration);
+        yield return Wait.Seconds(duration);
         isShaking = false;
         delayShaking = false;
     }

@@ -30,7 +30,7 @@ public class SmoothFollow : Script
 
     IEnumerator StartUpSequence()
     {
-        yield return FrameEndWait.Instance;
+        yield return Wait.FrameEnd;
         var player = ChaseCameraStart.PlaceAbovePlayer(Transform, nameof(SmoothFollow));
         if (player == null) yield break;
         target = player.Transform;

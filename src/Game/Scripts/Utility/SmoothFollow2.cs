@@ -30,7 +30,7 @@ public class SmoothFollow2 : Script
 
     IEnumerator StartUpSequence()
     {
-        yield return FrameEndWait.Instance;
+        yield return Wait.FrameEnd;
         var player = ChaseCameraStart.PlaceAbovePlayer(Transform, nameof(SmoothFollow2));
         if (player == null) yield break;
         target = player.Transform;

@@ -20,15 +20,15 @@ public class Start_Counter : Script
 
         Show(counter_0);
         counterAudio?.Play();
-        yield return new SecondsWait(timeScale);
+        yield return Wait.Seconds(timeScale);
 
         Show(counter_1);
         counterAudio?.Play();
-        yield return new SecondsWait(timeScale);
+        yield return Wait.Seconds(timeScale);
 
         Show(counter_2);
         counterAudio?.Play();
-        yield return new SecondsWait(timeScale);
+        yield return Wait.Seconds(timeScale);
 
         Show(counter_3);
         if (counterAudio != null)
@@ -36,16 +36,16 @@ public class Start_Counter : Script
             counterAudio.Pitch = 1.23f;
             counterAudio.Play();
         }
-        yield return new SecondsWait(timeScale * 1.5f);
+        yield return Wait.Seconds(timeScale * 1.5f);
 
         Show(null);
-        var race = FindObjectOfType<Race_Manager>();
+        var race = Scene.FindFirst<Race_Manager>();
         bool markers = race != null && race.showLocalPosition;
-        foreach (var cp in FindObjectsOfType<Car_Position>()) cp.displayPosition = markers;
-        var firstAudio = FindObjectOfType<LumoCarAudio>();
-        yield return new SecondsWait(firstAudio != null ? firstAudio.startSkidDuration : 2.3f);
+        foreach (var cp in Scene.FindAll<Car_Position>()) cp.displayPosition = markers;
+        var firstAudio = Scene.FindFirst<LumoCarAudio>();
+        yield return Wait.Seconds(firstAudio != null ? firstAudio.startSkidDuration : 2.3f);
 
-        foreach (var audio in FindObjectsOfType<LumoCarAudio>()) audio.raceIsStarted = true;
+        foreach (var audio in Scene.FindAll<LumoCarAudio>()) audio.raceIsStarted = true;
         Entity.SetActive(false);
     }
 

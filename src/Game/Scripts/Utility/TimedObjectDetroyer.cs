@@ -12,7 +12,7 @@ public class TimedObjectDetroyer : Script
 
     IEnumerator DestroyLater()
     {
-        yield return new SecondsWait(destroyTime);
+        yield return Wait.Seconds(destroyTime);
         Destroy(Entity);
     }
 }
