@@ -11,17 +11,20 @@ namespace Engine;
 /// </summary>
 public static class Input
 {
+    // keys by scancode, then the three mouse buttons
     const int KeyCount = 512;
-    static readonly bool[] _held = new bool[KeyCount];
-    static readonly bool[] _down = new bool[KeyCount];
-    static readonly bool[] _up = new bool[KeyCount];
+    const int MouseSlot = KeyCount;
+    const int SlotCount = KeyCount + 3;
+    static readonly bool[] _held = new bool[SlotCount];
+    static readonly bool[] _down = new bool[SlotCount];
+    static readonly bool[] _up = new bool[SlotCount];
     static readonly Queue<(int key, bool down)> _keyQueue = new();
     static readonly Queue<(Vector2 pos, int button, int kind)> _mouseQueue = new();
     static readonly Queue<(int id, Vector2 pos, TouchPhase phase)> _touchQueue = new();
     static readonly List<Touch> _touches = new();
     static readonly List<PointerSample> _pointerSamples = new();
     static Vector2 _mouse;
-    static float _vertical, _horizontal;
+    static float _throttle, _steering;
     static float _frameDt;
 
     /// <summary>Axis ramp speed in units per second towards the pressed direction.</summary>
@@ -55,27 +58,22 @@ public static class Input
     public static bool IsHeld(Key k) => In(k) && _held[(int)k];
     public static bool WasPressed(Key k) => In(k) && _down[(int)k];
     public static bool WasReleased(Key k) => In(k) && _up[(int)k];
-    public static bool IsMouseHeld(int b) => IsHeld(Key.Mouse0 + b);
-    public static bool WasMousePressed(int b) => WasPressed(Key.Mouse0 + b);
-    public static bool WasMouseReleased(int b) => WasReleased(Key.Mouse0 + b);
+    /// <summary>Mouse button 0 (left), 1 (right) or 2 (middle).</summary>
+    public static bool IsMouseHeld(int b) => InMouse(b) && _held[MouseSlot + b];
+    public static bool WasMousePressed(int b) => InMouse(b) && _down[MouseSlot + b];
+    public static bool WasMouseReleased(int b) => InMouse(b) && _up[MouseSlot + b];
+
+    static bool InMouse(int b) => b >= 0 && b < 3;
 
     static bool In(Key k) => (int)k > 0 && (int)k < KeyCount;
 
-    /// <summary>"Vertical" (W/S, up/down arrows) or "Horizontal" (A/D, left/right arrows), ramped, in [-1, 1].</summary>
-    public static float Axis(string axis) => axis switch
-    {
-        "Vertical" => _vertical,
-        "Horizontal" => _horizontal,
-        _ => throw new ArgumentException($"Input axis '{axis}' is not set up"),
-    };
+    /// <summary>The axis with its short ramp, in [-1, 1].</summary>
+    public static float Axis(InputAxis axis) => axis == InputAxis.Throttle ? _throttle : _steering;
 
     /// <summary>The axis without its ramp: -1, 0 or 1.</summary>
-    public static float RawAxis(string axis) => axis switch
-    {
-        "Vertical" => Raw(Key.W, Key.UpArrow, Key.S, Key.DownArrow),
-        "Horizontal" => Raw(Key.D, Key.RightArrow, Key.A, Key.LeftArrow),
-        _ => throw new ArgumentException($"Input axis '{axis}' is not set up"),
-    };
+    public static float RawAxis(InputAxis axis) => axis == InputAxis.Throttle
+        ? Raw(Key.W, Key.UpArrow, Key.S, Key.DownArrow)
+        : Raw(Key.D, Key.RightArrow, Key.A, Key.LeftArrow);
 
     static float Raw(Key p1, Key p2, Key n1, Key n2)
     {
@@ -124,16 +122,16 @@ public static class Input
         while (_mouseQueue.TryDequeue(out var m))
         {
             _mouse = m.pos;
-            if (m.kind != 0) Apply((int)Key.Mouse0 + m.button, m.kind == 1);
+            if (m.kind != 0 && InMouse(m.button)) Apply(MouseSlot + m.button, m.kind == 1);
             if (m.kind == 0) _pointerSamples.Add(new PointerSample(-1, m.pos, PointerSampleKind.Move));
             else if (m.button == 0) _pointerSamples.Add(new PointerSample(-1, m.pos, m.kind == 1 ? PointerSampleKind.Down : PointerSampleKind.Up));
         }
         while (_touchQueue.TryDequeue(out var t)) ApplyTouch(t.id, t.pos, t.phase);
         bool any = false;
-        for (int i = 0; i < KeyCount; i++) if (_held[i]) { any = true; break; }
+        for (int i = 0; i < SlotCount; i++) if (_held[i]) { any = true; break; }
         AnyKeyHeld = any;
-        _vertical = Ramp(_vertical, RawAxis("Vertical"), _frameDt);
-        _horizontal = Ramp(_horizontal, RawAxis("Horizontal"), _frameDt);
+        _throttle = Ramp(_throttle, RawAxis(InputAxis.Throttle), _frameDt);
+        _steering = Ramp(_steering, RawAxis(InputAxis.Steering), _frameDt);
         if (Sampled != null)
         {
             try { Sampled(); }
@@ -197,7 +195,7 @@ public static class Input
         _touches.Clear();
         _pointerSamples.Clear();
         _mouse = default;
-        _vertical = _horizontal = 0;
+        _throttle = _steering = 0;
         Acceleration = default;
         AnyKeyHeld = AnyKeyPressed = false;
     }

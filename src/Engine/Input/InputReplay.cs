@@ -45,7 +45,7 @@ public sealed class InputReplay
                 {
                     float x = float.Parse(parts[2], CultureInfo.InvariantCulture);
                     float y = float.Parse(parts[3], CultureInfo.InvariantCulture);
-                    list.Add(new Event(t, Key.Mouse0, ParseState(parts[4]), true, new Vector2(x, y)));
+                    list.Add(new Event(t, Key.None, ParseState(parts[4]), true, new Vector2(x, y)));
                 }
                 else if (parts.Length == 3)
                 {

@@ -126,7 +126,7 @@ public sealed unsafe class AppWindow : IDisposable
                 case SDL_EventType.SDL_EVENT_KEY_DOWN:
                 case SDL_EventType.SDL_EVENT_KEY_UP:
                     if (e.key.repeat) break;
-                    var code = MapKey(e.key.key);
+                    var code = MapKey(e.key.scancode);
                     if (code != Key.None) Input.QueueKey(code, e.key.down);
                     break;
                 case SDL_EventType.SDL_EVENT_MOUSE_MOTION:
@@ -177,38 +177,11 @@ public sealed unsafe class AppWindow : IDisposable
         return new Vector2(x * sx, PixelHeight - y * sy);
     }
 
-    public static Key MapKey(SDL_Keycode k)
+    /// <summary>The key at this physical position, or <see cref="Key.None"/> for one the game has no name for.</summary>
+    public static Key MapKey(SDL_Scancode code)
     {
-        uint v = (uint)k;
-        if (v > 0 && v < 128)
-        {
-            if (Enum.IsDefined(typeof(Key), (int)v)) return (Key)v;
-            return Key.None;
-        }
-        return k switch
-        {
-            SDL_Keycode.SDLK_UP => Key.UpArrow,
-            SDL_Keycode.SDLK_DOWN => Key.DownArrow,
-            SDL_Keycode.SDLK_LEFT => Key.LeftArrow,
-            SDL_Keycode.SDLK_RIGHT => Key.RightArrow,
-            SDL_Keycode.SDLK_LSHIFT => Key.LeftShift,
-            SDL_Keycode.SDLK_RSHIFT => Key.RightShift,
-            SDL_Keycode.SDLK_LCTRL => Key.LeftControl,
-            SDL_Keycode.SDLK_RCTRL => Key.RightControl,
-            SDL_Keycode.SDLK_LALT => Key.LeftAlt,
-            SDL_Keycode.SDLK_RALT => Key.RightAlt,
-            SDL_Keycode.SDLK_INSERT => Key.Insert,
-            SDL_Keycode.SDLK_HOME => Key.Home,
-            SDL_Keycode.SDLK_END => Key.End,
-            SDL_Keycode.SDLK_PAGEUP => Key.PageUp,
-            SDL_Keycode.SDLK_PAGEDOWN => Key.PageDown,
-            SDL_Keycode.SDLK_PAUSE => Key.Pause,
-            SDL_Keycode.SDLK_F1 => Key.F1, SDL_Keycode.SDLK_F2 => Key.F2, SDL_Keycode.SDLK_F3 => Key.F3,
-            SDL_Keycode.SDLK_F4 => Key.F4, SDL_Keycode.SDLK_F5 => Key.F5, SDL_Keycode.SDLK_F6 => Key.F6,
-            SDL_Keycode.SDLK_F7 => Key.F7, SDL_Keycode.SDLK_F8 => Key.F8, SDL_Keycode.SDLK_F9 => Key.F9,
-            SDL_Keycode.SDLK_F10 => Key.F10, SDL_Keycode.SDLK_F11 => Key.F11, SDL_Keycode.SDLK_F12 => Key.F12,
-            _ => Key.None,
-        };
+        var key = (Key)(int)code;
+        return Enum.IsDefined(key) ? key : Key.None;
     }
 
     public void Swap() => SDL_GL_SwapWindow(_window);

@@ -210,7 +210,7 @@ public class LifecycleTests : WorldTest
         Assert.Contains("good:AfterFrame", j);
         Assert.Contains("bad:AfterFrame", j);
         var line = Assert.Single(lines);
-        Assert.Contains("Probe.Update", line);
+        Assert.Contains("Probe.EveryFrame", line);
         Assert.Contains("'bad'", line);
         Assert.Contains("boom", line);
     }

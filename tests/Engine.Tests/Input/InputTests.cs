@@ -56,11 +56,11 @@ public class InputTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Vertical", Key.W, 1f)]
-    [InlineData("Vertical", Key.DownArrow, -1f)]
-    [InlineData("Horizontal", Key.D, 1f)]
-    [InlineData("Horizontal", Key.LeftArrow, -1f)]
-    public void An_axis_ramps_to_its_key_and_returns_to_zero(string axis, Key key, float sign)
+    [InlineData(InputAxis.Throttle, Key.W, 1f)]
+    [InlineData(InputAxis.Throttle, Key.DownArrow, -1f)]
+    [InlineData(InputAxis.Steering, Key.D, 1f)]
+    [InlineData(InputAxis.Steering, Key.LeftArrow, -1f)]
+    public void An_axis_ramps_to_its_key_and_returns_to_zero(InputAxis axis, Key key, float sign)
     {
         Input.QueueKey(key, true);
         World.Tick(Dt);
@@ -84,14 +84,7 @@ public class InputTests : IDisposable
         Clock.TimeScale = 0;
         Input.QueueKey(Key.D, true);
         for (int i = 0; i < 30; i++) World.Tick(Dt);
-        Assert.Equal(1f, Input.Axis("Horizontal"));
-    }
-
-    [Fact]
-    public void An_unknown_axis_is_a_clear_error()
-    {
-        var e = Assert.Throws<ArgumentException>(() => Input.Axis("Jump"));
-        Assert.Contains("Jump", e.Message);
+        Assert.Equal(1f, Input.Axis(InputAxis.Steering));
     }
 
     [Fact]

@@ -77,7 +77,7 @@ public class InputSystemTests : ControlsTest
         Input.QueueKey(Key.A, true);
         Frame();
         Assert.True(rig.car.steerInput < 0, $"steer {rig.car.steerInput}");
-        Assert.Equal(Input.Axis("Horizontal"), rig.car.steerInput);
+        Assert.Equal(Input.Axis(InputAxis.Steering), rig.car.steerInput);
     }
 
     [Fact]

@@ -97,8 +97,8 @@ public class InputSystem : Script
 
         if (controlType == InputType.Keyboard)
         {
-            motorInput = Input.Axis("Vertical");
-            steerInput = Input.Axis("Horizontal");
+            motorInput = Input.Axis(InputAxis.Throttle);
+            steerInput = Input.Axis(InputAxis.Steering);
             handBrake = Input.IsHeld(HandBrake);
             if (Input.WasPressed(CameraSwitch)) Switch_Camera();
             if (Input.WasPressed(Pause)) Pause_Game();
