@@ -1,7 +1,7 @@
 using System;
 using System.Globalization;
 
-namespace App;
+namespace Racing;
 
 /// <summary>Command-line options of the game.</summary>
 public sealed class AppOptions

@@ -3,7 +3,7 @@ using System.Collections.Generic;
 using System.IO;
 using System.Text.Json;
 
-namespace App;
+namespace Racing;
 
 /// <summary>Collects frame times and writes count, mean, median and 95th percentile as JSON.</summary>
 public sealed class FrameStats

@@ -6,7 +6,7 @@ using System.Threading.Tasks;
 using Content;
 using Engine;
 
-namespace App;
+namespace Racing;
 
 public static class Program
 {
@@ -63,7 +63,7 @@ public static class Program
     {
         World.Reset();
         if (o.Seed is int seed) GameRandom.Seed(seed);
-        Engine.App.DataFolder = dataDir;
+        App.DataFolder = dataDir;
         Prefs.Open(dataDir);
         GameContent.RegisterAll();
 
@@ -128,7 +128,7 @@ public static class Program
         }
 
         bool quit = false;
-        Engine.App.QuitRequested += () => quit = true;
+        App.QuitRequested += () => quit = true;
         var stats = o.StatsPath != null ? new FrameStats() : null;
 
         try
@@ -173,7 +173,7 @@ public static class Program
                 stats?.Add((clock.Elapsed.TotalSeconds - frameStart) * 1000.0);
 
                 // frame-rate cap (not in headless runs, which are for tests and tools)
-                int cap = Engine.App.FrameRateCap;
+                int cap = App.FrameRateCap;
                 if (cap > 0 && window != null)
                 {
                     double period = 1.0 / cap;

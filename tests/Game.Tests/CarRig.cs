@@ -10,7 +10,7 @@ namespace Game.Tests;
 public sealed class CarRig
 {
     // one material shared by every rig, as a template's authored material would be
-    public static readonly Material SharedBrakeMaterial = new(Shader.Find("Standard")!) { Name = "Brake lights" };
+    public static readonly Material SharedBrakeMaterial = new(Shader.Find("Lit")!) { Name = "Brake lights" };
 
     public Entity root = null!;
     public LumoCarController car = null!;

@@ -23,16 +23,16 @@ public static class CarMaterials
     public static Material Lit(string key, Color color, float metallic = 0f, float smoothness = 0.5f) =>
         Cached("lit " + key, () =>
         {
-            var m = new Material(Find("Standard")) { Name = key, Color = color };
-            m.SetFloat("_Metallic", metallic);
-            m.SetFloat("_Glossiness", smoothness);
+            var m = new Material(Find("Lit")) { Name = key, Color = color };
+            m.SetFloat("_Metalness", metallic);
+            m.SetFloat("_Smoothness", smoothness);
             return m;
         });
 
     public static Material Glowing(string key, Color color, Color emission) =>
         Cached("glow " + key, () =>
         {
-            var m = new Material(Find("Standard")) { Name = key, Color = color };
+            var m = new Material(Find("Lit")) { Name = key, Color = color };
             m.SetColor("_EmissionColor", emission);
             return m;
         });
@@ -49,11 +49,11 @@ public static class CarMaterials
     public static Material BrakeLight(string car) => Glowing("brake light " + car, new Color(0.5f, 0.02f, 0.02f), new Color(2f, 0, 0, 2f));
 
     public static Material Smoke => Cached("smoke", () =>
-        new Material(Find("Particles/Alpha Blended")) { Name = "smoke", Color = new Color(0.85f, 0.85f, 0.85f, 0.6f) });
+        new Material(Find("Particles/Blend")) { Name = "smoke", Color = new Color(0.85f, 0.85f, 0.85f, 0.6f) });
 
     public static Material Fire(string key, Color tint) => Cached("fire " + key, () =>
-        new Material(Find("Particles/Additive")) { Name = key, Color = tint });
+        new Material(Find("Particles/Add")) { Name = key, Color = tint });
 
     public static Material SkidMarks => Cached("skid marks", () =>
-        new Material(Find("Transparent/VertexLit")) { Name = "skid marks", Color = new Color(0.02f, 0.02f, 0.02f, 1f) });
+        new Material(Find("VertexColor/Transparent")) { Name = "skid marks", Color = new Color(0.02f, 0.02f, 0.02f, 1f) });
 }

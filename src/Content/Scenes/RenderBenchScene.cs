@@ -22,7 +22,7 @@ public static class RenderBenchScene
         SceneLighting.Sun = sun.AddComponent<Light>(l => { l.Kind = LightKind.Directional; l.Intensity = 1.5f; l.Shadows = LightShadows.Hard; });
         SceneLighting.ShadowDistance = 60f;
 
-        var standard = Shader.Find("Standard") ?? throw new InvalidOperationException("the Standard shader is missing");
+        var standard = Shader.Find("Lit") ?? throw new InvalidOperationException("the Lit shader is missing");
         var grass = new Material(standard) { Color = new Color(0.3f, 0.5f, 0.22f), MainTexture = Noise("grass", 0.25f), MainTextureScale = new Vector2(60, 60) };
         var asphalt = new Material(standard) { Color = new Color(0.35f, 0.35f, 0.37f), MainTexture = Noise("asphalt", 0.35f), MainTextureScale = new Vector2(1, 40) };
         var barrier = new Material(standard) { Color = new Color(0.85f, 0.85f, 0.85f) };
@@ -73,7 +73,7 @@ public static class RenderBenchScene
         // eight cars
         var bodyMesh = Sphere(40, 20);
         var glass = new Material(standard) { Color = new Color(0.1f, 0.12f, 0.15f) };
-        glass.SetFloat("_Glossiness", 0.95f);
+        glass.SetFloat("_Smoothness", 0.95f);
         var tyre = new Material(standard) { Color = new Color(0.05f, 0.05f, 0.05f) };
         var brake = new Material(standard) { Color = new Color(0.3f, 0, 0) };
         brake.SetColor("_EmissionColor", new Color(2, 0, 0, 2));
@@ -81,7 +81,7 @@ public static class RenderBenchScene
         for (int c = 0; c < 8; c++)
         {
             var paint = new Material(standard) { Color = Color.Lerp(new Color(0.9f, 0.1f, 0.1f), new Color(0.1f, 0.3f, 0.9f), c / 7f) };
-            paint.SetFloat("_Glossiness", 0.8f);
+            paint.SetFloat("_Smoothness", 0.8f);
             var car = new Entity("Car " + c);
             Part(car, bodyMesh, paint, new Vector3(0, 0.65f, 0), new Vector3(1.9f, 0.7f, 4.3f));
             Part(car, Primitives.Get(PrimitiveShape.Cube), glass, new Vector3(0, 1.15f, -0.2f), new Vector3(1.5f, 0.5f, 2f));

@@ -22,9 +22,9 @@ public static class RenderTestScene
         var camGo = new Entity("Main Camera") { Tag = "MainCamera" };
         camGo.Transform.Position = new Vector3(0, 3.2f, -9f);
         camGo.Transform.LookAt(new Vector3(0, 0.6f, 0));
-        camGo.AddComponent<Camera>(c => { c.FieldOfView = 55; c.Clear = CameraClear.Skybox; });
+        camGo.AddComponent<Camera>(c => { c.FieldOfView = 55; c.Clear = CameraClear.Sky; });
 
-        var standard = Shader.Find("Standard") ?? throw new InvalidOperationException("the Standard shader is missing");
+        var standard = Shader.Find("Lit") ?? throw new InvalidOperationException("the Lit shader is missing");
 
         var ground = Shape("Ground", PrimitiveShape.Plane, new Material(standard)
         {
@@ -34,12 +34,12 @@ public static class RenderTestScene
         ground.Tag = "Ground";
 
         var red = new Material(standard) { Color = new Color(0.8f, 0.1f, 0.08f) };
-        red.SetFloat("_Glossiness", 0.7f);
+        red.SetFloat("_Smoothness", 0.7f);
         Shape("Red Cube", PrimitiveShape.Cube, red, new Vector3(-3, 0.75f, 1), new Vector3(1.5f, 1.5f, 1.5f)).Transform.Rotation = Maths.Euler(new Vector3(0, 25, 0));
 
         var chrome = new Material(standard) { Color = new Color(0.95f, 0.95f, 0.97f) };
-        chrome.SetFloat("_Metallic", 1f);
-        chrome.SetFloat("_Glossiness", 0.9f);
+        chrome.SetFloat("_Metalness", 1f);
+        chrome.SetFloat("_Smoothness", 0.9f);
         Shape("Chrome Sphere", PrimitiveShape.Sphere, chrome, new Vector3(0, 1, 1.5f), new Vector3(2, 2, 2));
 
         var textured = new Material(standard) { MainTexture = Checker(4, new Color(0.9f, 0.75f, 0.2f), new Color(0.2f, 0.3f, 0.7f)) };
@@ -49,8 +49,8 @@ public static class RenderTestScene
         glow.SetColor("_EmissionColor", new Color(4f, 0.5f, 0.1f, 1f));
         Shape("Glowing Cube", PrimitiveShape.Cube, glow, new Vector3(1.8f, 0.3f, -2f), new Vector3(0.6f, 0.6f, 0.6f));
 
-        var glass = new Material(Shader.Find("Standard")!) { Color = new Color(0.3f, 0.7f, 1f, 0.4f), Transparency = TransparencyMode.Transparent };
-        glass.SetFloat("_Glossiness", 0.95f);
+        var glass = new Material(Shader.Find("Lit")!) { Color = new Color(0.3f, 0.7f, 1f, 0.4f), Transparency = TransparencyMode.Transparent };
+        glass.SetFloat("_Smoothness", 0.95f);
         Shape("Glass Block", PrimitiveShape.Cube, glass, new Vector3(-1.4f, 0.8f, -2.2f), new Vector3(1.2f, 1.6f, 0.3f));
 
         // a decal on the ground in front of the camera, projecting downwards
@@ -73,7 +73,7 @@ public static class RenderTestScene
         var neonGo = new Entity("Neon");
         neonGo.Transform.Position = new Vector3(-3.8f, 0.42f, -1.6f);
         neonGo.Transform.Rotation = Maths.Euler(new Vector3(90, 0, 0));
-        var neon = new Material(Shader.Find("Projector/Light")!) { Color = new Color(0.2f, 0.5f, 3f) };
+        var neon = new Material(Shader.Find("Decal/Glow")!) { Color = new Color(0.2f, 0.5f, 3f) };
         neonGo.AddComponent<Projector>(p => { p.Material = neon; p.Size = new Vector3(2.6f, 3.2f, 1f); });
 
         // a warm point light near the red cube
@@ -99,7 +99,7 @@ public static class RenderTestScene
         sparks.Transform.Rotation = Maths.Euler(new Vector3(-90, 0, 0));
         sparks.AddComponent<ParticleEmitter>(p =>
         {
-            p.Material = new Material(Shader.Find("Particles/Additive")!) { Color = new Color(2f, 1.2f, 0.4f) };
+            p.Material = new Material(Shader.Find("Particles/Add")!) { Color = new Color(2f, 1.2f, 0.4f) };
             p.Settings.Speed = 3f; p.Settings.Lifetime = 0.8f; p.Settings.Size = 0.12f; p.Settings.GravityScale = 0.5f;
             p.Settings.Duration = 1f;
             p.Emission.Rate = 0f;

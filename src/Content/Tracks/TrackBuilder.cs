@@ -11,7 +11,7 @@ namespace Content.Tracks;
 public static class TrackBuilder
 {
     /// <summary>Layer of the trigger volumes (checkpoints, gates, zones, props): the AI's rays and ground rays skip it.</summary>
-    public const int TriggerLayer = 2;
+    public const int TriggerLayer = Physics.HiddenFromRaysLayer;
 
     /// <summary>Layer of the road, verges, barriers and grass: the cars drive on it, the AI's obstacle rays look past it.</summary>
     public const int SurfaceLayer = 8;

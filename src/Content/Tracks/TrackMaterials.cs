@@ -6,15 +6,15 @@ namespace Content.Tracks;
 /// <summary>The track's materials and their small generated textures, made once and shared by every scene.</summary>
 public static class TrackMaterials
 {
-    static Shader Standard => Shader.Find("Standard") ?? throw new InvalidOperationException("the Standard shader is missing");
+    static Shader LitShader => Shader.Find("Lit") ?? throw new InvalidOperationException("the Lit shader is missing");
 
     /// <summary>The colour made lighter or darker, still opaque.</summary>
     public static Color Shade(Color c, float k) => new(c.R * k, c.G * k, c.B * k, 1);
 
     public static Material Lit(string name, Color color, float gloss = 0.2f, TextureBase? texture = null)
     {
-        var m = new Material(Standard) { Name = name, Color = color };
-        m.SetFloat("_Glossiness", gloss);
+        var m = new Material(LitShader) { Name = name, Color = color };
+        m.SetFloat("_Smoothness", gloss);
         if (texture != null) m.MainTexture = texture;
         return m;
     }

@@ -21,18 +21,15 @@ public struct LayerMask : IEquatable<LayerMask>
         var n = new string[32];
         for (int i = 0; i < 32; i++) n[i] = "";
         n[0] = "Default";
-        n[1] = "TransparentFX";
-        n[2] = "Ignore Raycast";
-        n[4] = "Water";
-        n[5] = "UI";
+        n[Physics.HiddenFromRaysLayer] = "Hidden From Rays";
         return n;
     }
 
-    /// <summary>Names a layer (scene data does this once at start-up). Layers 0..2, 4 and 5 keep their built-in names.</summary>
+    /// <summary>Names a layer (scene data does this once at start-up). Layers 0 and 2 keep their built-in names.</summary>
     public static void SetLayerName(int layer, string name)
     {
         if (layer < 0 || layer > 31) throw new ArgumentOutOfRangeException(nameof(layer), "layer must be 0..31");
-        if (layer <= 2 || layer == 4 || layer == 5) throw new ArgumentException($"layer {layer} is built in", nameof(layer));
+        if (layer == 0 || layer == Physics.HiddenFromRaysLayer) throw new ArgumentException($"layer {layer} is built in", nameof(layer));
         _names[layer] = name ?? "";
     }
 

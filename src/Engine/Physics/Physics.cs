@@ -6,9 +6,10 @@ namespace Engine;
 /// <summary>Scene-wide physics settings and queries.</summary>
 public static class Physics
 {
-    public const int IgnoreRaycastLayer = 1 << 2;
-    /// <summary>Every layer but "Ignore Raycast".</summary>
-    public const int DefaultRaycastLayers = ~IgnoreRaycastLayer;
+    /// <summary>The layer rays pass through unless a mask names it ("Hidden From Rays").</summary>
+    public const int HiddenFromRaysLayer = 2;
+    /// <summary>Every layer but <see cref="HiddenFromRaysLayer"/>: what a ray cast looks at when it does not say.</summary>
+    public const int DefaultRayMask = ~(1 << HiddenFromRaysLayer);
     public const int AllLayers = ~0;
 
     public static Vector3 Gravity
@@ -30,18 +31,18 @@ public static class Physics
     /// <paramref name="layerMask"/>. A collider the ray starts inside is not reported.
     /// </summary>
     public static bool RayCast(Vector3 origin, Vector3 direction, out RayHit hitInfo, float maxDistance = float.PositiveInfinity,
-        int layerMask = DefaultRaycastLayers, ZoneHits queryTriggerInteraction = ZoneHits.UseGlobal) =>
+        int layerMask = DefaultRayMask, ZoneHits queryTriggerInteraction = ZoneHits.UseGlobal) =>
         PhysicsWorld.Raycast(origin, direction, maxDistance, layerMask, HitsTriggers(queryTriggerInteraction), out hitInfo);
 
     public static bool RayCast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
-        int layerMask = DefaultRaycastLayers, ZoneHits queryTriggerInteraction = ZoneHits.UseGlobal) =>
+        int layerMask = DefaultRayMask, ZoneHits queryTriggerInteraction = ZoneHits.UseGlobal) =>
         PhysicsWorld.Raycast(origin, direction, maxDistance, layerMask, HitsTriggers(queryTriggerInteraction), out _);
 
     public static bool RayCast(Ray ray, out RayHit hitInfo, float maxDistance = float.PositiveInfinity,
-        int layerMask = DefaultRaycastLayers, ZoneHits queryTriggerInteraction = ZoneHits.UseGlobal) =>
+        int layerMask = DefaultRayMask, ZoneHits queryTriggerInteraction = ZoneHits.UseGlobal) =>
         RayCast(ray.Origin, ray.Direction, out hitInfo, maxDistance, layerMask, queryTriggerInteraction);
 
-    public static bool RayCast(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,
+    public static bool RayCast(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRayMask,
         ZoneHits queryTriggerInteraction = ZoneHits.UseGlobal) =>
         RayCast(ray.Origin, ray.Direction, maxDistance, layerMask, queryTriggerInteraction);
 

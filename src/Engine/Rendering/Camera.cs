@@ -4,7 +4,7 @@ using System.Numerics;
 
 namespace Engine;
 
-public enum CameraClear { Skybox, SolidColor, Depth, Nothing }
+public enum CameraClear { Sky, Color, DepthOnly, None }
 public enum RenderingPath { Forward, Deferred }
 
 /// <summary>
@@ -24,7 +24,7 @@ public sealed class Camera : Script
 
     public float Near { get; set; } = 0.3f;
     public float Far { get; set; } = 1000f;
-    public CameraClear Clear { get; set; } = CameraClear.Skybox;
+    public CameraClear Clear { get; set; } = CameraClear.Sky;
     public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f, 1f);
     public float Order { get; set; }
     /// <summary>Layers this camera draws (bit per layer).</summary>

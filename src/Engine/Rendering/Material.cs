@@ -8,7 +8,7 @@ namespace Engine;
 public enum TransparencyMode
 {
     Opaque,
-    /// <summary>Pixels with alpha below "_Cutoff" are dropped; the rest are opaque.</summary>
+    /// <summary>Pixels with alpha below "_AlphaCut" are dropped; the rest are opaque.</summary>
     Cutout,
     /// <summary>Alpha-blended, drawn after the opaque objects from back to front.</summary>
     Transparent,

@@ -7,7 +7,7 @@ namespace Engine;
 /// Projects its material onto whatever lies inside a box that starts at the object and reaches <see cref="Size"/>.z
 /// along its +z (the direction of projection), <see cref="Size"/>.x by <see cref="Size"/>.y across, centred on that
 /// axis. The texture's u runs along the object's +x and v along its +y. The material's shader says how it mixes in:
-/// "Decal" paints a lit albedo texture and colour, "Projector/Light" adds a coloured glow, "Projector/Multiply" darkens.
+/// "Decal" paints a lit albedo texture and colour, "Decal/Glow" adds a coloured glow, "Decal/Darken" darkens.
 /// </summary>
 public class Projector : Script
 {
@@ -66,7 +66,7 @@ public sealed class BlobShadowProjector : Projector
             if (Material != null) return Material;
             if (_default == null)
             {
-                var shader = Shader.Find("Projector/Multiply");
+                var shader = Shader.Find("Decal/Darken");
                 if (shader == null) return null;
                 _default = new Material(shader) { Name = "Blob shadow" };
             }

@@ -7,7 +7,7 @@ public static class SceneLighting
 {
     /// <summary>The sun; when null, the brightest enabled directional light.</summary>
     public static Light? Sun { get; set; }
-    /// <summary>Drawn by cameras that clear to the sky; "Skybox/Procedural" when null.</summary>
+    /// <summary>Drawn by cameras that clear to the sky; "Sky" when null.</summary>
     public static Material? Sky { get; set; }
 
     public static Color SkyTopColor { get; set; } = new(0.24f, 0.45f, 0.82f);

@@ -5,7 +5,7 @@ namespace Engine;
 
 /// <summary>
 /// A GLSL program loaded by name from <c>assets/shaders/NAME.glsl</c> (names may hold folders, e.g.
-/// "Unlit/Transparent"), with the properties and render state its file declares. Compiled for the device on first use.
+/// "Flat/Transparent"), with the properties and render state its file declares. Compiled for the device on first use.
 /// </summary>
 public sealed class Shader : EngineObject
 {

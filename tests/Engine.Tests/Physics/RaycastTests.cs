@@ -23,7 +23,7 @@ public class RaycastTests : PhysicsTest
         ZoneHits triggers, string? expected, float distance);
 
     static readonly Vector3 Z = Vector3.UnitZ;
-    const int All = Engine.Physics.DefaultRaycastLayers;
+    const int All = Engine.Physics.DefaultRayMask;
     const ZoneHits Global = ZoneHits.UseGlobal;
 
     static readonly Case[] Cases =

@@ -25,7 +25,7 @@ public class MaterialTests
     [Fact]
     public void Properties_by_name_and_by_id_are_the_same_slot()
     {
-        var m = new Material(Shader.Find("Standard")!);
+        var m = new Material(Shader.Find("Lit")!);
         int id = Shader.PropertyId("_EmissionColor");
         Assert.Equal(id, Shader.PropertyId("_EmissionColor"));
         Assert.NotEqual(id, Shader.PropertyId("_Color"));
@@ -35,16 +35,16 @@ public class MaterialTests
         var tex = new Texture(2, 2);
         m.SetTexture(Shader.PropertyId("_EmissionMap"), tex);
         Assert.Same(tex, m.GetTexture("_EmissionMap"));
-        m.SetFloat("_Metallic", 0.7f);
-        Assert.Equal(0.7f, m.GetFloat(Shader.PropertyId("_Metallic")));
+        m.SetFloat("_Metalness", 0.7f);
+        Assert.Equal(0.7f, m.GetFloat(Shader.PropertyId("_Metalness")));
     }
 
     [Fact]
     public void Declared_defaults_and_unknown_properties()
     {
-        var m = new Material(Shader.Find("Standard")!);
+        var m = new Material(Shader.Find("Lit")!);
         Assert.Equal(Color.White, m.Color);
-        Assert.Equal(0.5f, m.GetFloat("_Glossiness"));
+        Assert.Equal(0.5f, m.GetFloat("_Smoothness"));
         Assert.True(m.HasProperty("_EmissionMap"));
         Assert.False(m.HasProperty("_NoSuchThing"));
         Assert.Null(m.MainTexture);
@@ -69,7 +69,7 @@ public class MaterialTests
     [Fact]
     public void Copy_constructor_takes_the_values_but_not_later_changes()
     {
-        var a = new Material(Shader.Find("Standard")!) { Color = Color.Red };
+        var a = new Material(Shader.Find("Lit")!) { Color = Color.Red };
         var b = new Material(a);
         a.Color = Color.Blue;
         Assert.Equal(Color.Red, b.Color);
@@ -79,8 +79,8 @@ public class MaterialTests
     [Fact]
     public void Shared_changes_reach_every_renderer_without_a_copy()
     {
-        var paint = new Material(Shader.Find("Standard")!) { Name = "Paint" };
-        var glass = new Material(Shader.Find("Standard")!) { Name = "Glass" };
+        var paint = new Material(Shader.Find("Lit")!) { Name = "Paint" };
+        var glass = new Material(Shader.Find("Lit")!) { Name = "Glass" };
         var r1 = Renderer(new Material?[] { glass, paint });
         var r2 = Renderer(new Material?[] { glass, paint });
 
@@ -103,7 +103,7 @@ public class MaterialTests
     [Fact]
     public void Material_property_copies_only_the_first_slot_list_once()
     {
-        var paint = new Material(Shader.Find("Standard")!);
+        var paint = new Material(Shader.Find("Lit")!);
         var r = Renderer(new Material?[] { paint });
         var m = r.OwnMaterial!;
         Assert.NotSame(paint, m);
@@ -116,13 +116,13 @@ public class MaterialTests
     [Fact]
     public void Transparency_mode_sets_the_draw_order()
     {
-        var m = new Material(Shader.Find("Standard")!);
+        var m = new Material(Shader.Find("Lit")!);
         Assert.Equal(2000, m.DrawOrder);
         m.Transparency = TransparencyMode.Cutout;
         Assert.Equal(2450, m.DrawOrder);
         m.Transparency = TransparencyMode.Transparent;
         Assert.Equal(3000, m.DrawOrder);
-        Assert.Equal(TransparencyMode.Transparent, new Material(Shader.Find("Unlit/Transparent")!).Transparency);
+        Assert.Equal(TransparencyMode.Transparent, new Material(Shader.Find("Flat/Transparent")!).Transparency);
         m.DrawOrder = 3100;
         Assert.Equal(3100, m.DrawOrder);
     }
@@ -140,8 +140,8 @@ public class MaterialTests
     [Fact]
     public void Every_shipped_shader_parses_and_declares_its_passes()
     {
-        foreach (var name in new[] { "Standard", "Unlit/Color", "Unlit/Transparent", "Transparent/VertexLit", "Particles/Additive",
-                     "Particles/Alpha Blended", "Decal", "Projector/Light", "Projector/Multiply", "Skybox/Procedural", "Hidden/Tonemap",
+        foreach (var name in new[] { "Lit", "Flat/Color", "Flat/Transparent", "VertexColor/Transparent", "Particles/Add",
+                     "Particles/Blend", "Decal", "Decal/Glow", "Decal/Darken", "Sky", "Hidden/Tonemap",
                      "Hidden/ShadowCaster" })
         {
             var s = Shader.Find(name);
@@ -149,7 +149,7 @@ public class MaterialTests
             Assert.Equal(1, s!.PassCount);
         }
         Assert.True(Shader.Find("Decal")!.source.isProjector);
-        Assert.False(Shader.Find("Standard")!.source.isProjector);
+        Assert.False(Shader.Find("Lit")!.source.isProjector);
     }
 
     [Fact]

@@ -67,7 +67,7 @@ public class RenderFeatureTests
     {
         using var gl = new GlContext(32, 32);
         MakeCamera(new Vector3(0, 0, -5), Vector3.Zero).BackgroundColor = Color.Green;
-        var overlay = MakeCamera(new Vector3(0, 0, -5), Vector3.Zero, CameraClear.Depth);
+        var overlay = MakeCamera(new Vector3(0, 0, -5), Vector3.Zero, CameraClear.DepthOnly);
         overlay.Order = 1;
         overlay.VisibleLayers = 1 << 8;
         var cube = MakeObject(PrimitiveShape.Cube, Unlit(Color.Red), Vector3.Zero);
@@ -125,7 +125,7 @@ public class RenderFeatureTests
             return name == "Blob" ? go.AddComponent<BlobShadowProjector>(b => b.Size = new Vector3(2, 2, 2)) : go.AddComponent<Projector>(p => p.Size = new Vector3(2, 2, 2));
         }
         var neon = Down("Neon", new Vector3(-2, 1, 0));
-        neon.Material = new Material(Shader.Find("Projector/Light")!);
+        neon.Material = new Material(Shader.Find("Decal/Glow")!);
         neon.Material.SetColor("_Color", new Color(0, 0, 2, 1));
         Down("Blob", new Vector3(2, 1, 0));
         var img = gl.Frame();
@@ -172,8 +172,8 @@ public class RenderFeatureTests
     public void Shipped_shaders_compile_on_the_device()
     {
         using var gl = new GlContext(16, 16);
-        foreach (var name in new[] { "Standard", "Unlit/Color", "Unlit/Transparent", "Transparent/VertexLit", "Particles/Additive",
-                     "Particles/Alpha Blended", "Decal", "Projector/Light", "Projector/Multiply", "Skybox/Procedural", "Hidden/Tonemap",
+        foreach (var name in new[] { "Lit", "Flat/Color", "Flat/Transparent", "VertexColor/Transparent", "Particles/Add",
+                     "Particles/Blend", "Decal", "Decal/Glow", "Decal/Darken", "Sky", "Hidden/Tonemap",
                      "Hidden/ShadowCaster", "Hidden/DepthOnly" })
             Shader.Find(name)!.CompileAll(); // throws with the driver's log
     }
@@ -203,9 +203,9 @@ public class RenderFeatureTests
         var sun = new Entity("Sun");
         sun.Transform.Rotation = Maths.Euler(new Vector3(50, 30, 0));
         sun.AddComponent<Light>(l => { l.Kind = LightKind.Directional; l.Shadows = LightShadows.Soft; });
-        MakeCamera(new Vector3(0, 3, -8), Vector3.Zero, CameraClear.Skybox);
+        MakeCamera(new Vector3(0, 3, -8), Vector3.Zero, CameraClear.Sky);
         MakeObject(PrimitiveShape.Plane, Lit(Color.Grey), Vector3.Zero);
-        var glass = new Material(Shader.Find("Standard")!) { Color = new Color(1, 1, 1, 0.5f), Transparency = TransparencyMode.Transparent };
+        var glass = new Material(Shader.Find("Lit")!) { Color = new Color(1, 1, 1, 0.5f), Transparency = TransparencyMode.Transparent };
         for (int i = 0; i < 20; i++) MakeObject(i % 3 == 0 ? PrimitiveShape.Sphere : PrimitiveShape.Cube, i % 4 == 0 ? glass : Lit(Color.Red), new Vector3(i % 5 - 2, 0.5f, i / 5));
         new Entity("Lamp").AddComponent<Light>(l => l.Range = 3);
         var smoke = new Entity("Smoke").AddComponent<ParticleEmitter>(p => p.Emission.Rate = 30);

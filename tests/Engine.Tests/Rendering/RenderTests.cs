@@ -9,7 +9,7 @@ namespace Engine.Tests.Rendering;
 [Collection("GL")]
 public class RenderTests
 {
-    internal static Camera MakeCamera(Vector3 pos, Vector3 lookAt, CameraClear clear = CameraClear.SolidColor, Vector3? up = null)
+    internal static Camera MakeCamera(Vector3 pos, Vector3 lookAt, CameraClear clear = CameraClear.Color, Vector3? up = null)
     {
         var go = new Entity("Main Camera") { Tag = "MainCamera" };
         go.Transform.Position = pos;
@@ -30,8 +30,8 @@ public class RenderTests
         return go;
     }
 
-    internal static Material Unlit(Color c) => new(Shader.Find("Unlit/Color")!) { Color = c };
-    internal static Material Lit(Color c) => new(Shader.Find("Standard")!) { Color = c };
+    internal static Material Unlit(Color c) => new(Shader.Find("Flat/Color")!) { Color = c };
+    internal static Material Lit(Color c) => new(Shader.Find("Lit")!) { Color = c };
 
     static Light MakeSun(Vector3 towardsSun, float intensity = 1.5f, bool shadows = false)
     {
@@ -163,7 +163,7 @@ public class RenderTests
         using var gl = new GlContext(64, 64);
         MakeCamera(new Vector3(0, 0, -5), Vector3.Zero);
         MakeObject(PrimitiveShape.Quad, Unlit(Color.Red), new Vector3(0, 0, 2), new Vector3(20, 20, 1));
-        var blue = new Material(Shader.Find("Unlit/Transparent")!) { Color = new Color(0, 0, 1, 0.5f) };
+        var blue = new Material(Shader.Find("Flat/Transparent")!) { Color = new Color(0, 0, 1, 0.5f) };
         MakeObject(PrimitiveShape.Quad, blue, Vector3.Zero, new Vector3(1, 1, 1));
         var img = gl.Frame();
 
@@ -182,7 +182,7 @@ public class RenderTests
         MakeObject(PrimitiveShape.Quad, Unlit(Color.White), new Vector3(0, 0, 2), new Vector3(20, 20, 1));
         var go = new Entity("Marks");
         var filter = go.AddComponent<MeshSource>();
-        go.AddComponent<MeshDrawer>().Material = new Material(Shader.Find("Transparent/VertexLit")!);
+        go.AddComponent<MeshDrawer>().Material = new Material(Shader.Find("VertexColor/Transparent")!);
         var mesh = filter.OwnMesh; // a new empty mesh of this object's own
         mesh.MarkDynamic();
 

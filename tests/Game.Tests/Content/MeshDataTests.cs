@@ -27,7 +27,7 @@ public class MeshDataTests
         World.Reset();
         var root = new Entity("Track").Transform;
         var strip = Strip(60); // 600 m: four cells of 150 m
-        var go = strip.ToObject("Road", root, new Material(Shader.Find("Standard")!), "Road");
+        var go = strip.ToObject("Road", root, new Material(Shader.Find("Lit")!), "Road");
 
         Assert.Equal("Road", go.Tag);
         Assert.Equal(120, go.GetComponent<MeshCollider>()!.TriangleCount);
@@ -44,7 +44,7 @@ public class MeshDataTests
     public void A_short_mesh_stays_one_object()
     {
         World.Reset();
-        var go = Strip(3).ToObject("Start line", new Entity("Track").Transform, new Material(Shader.Find("Standard")!), solid: false);
+        var go = Strip(3).ToObject("Start line", new Entity("Track").Transform, new Material(Shader.Find("Lit")!), solid: false);
         Assert.Equal(6, go.GetComponent<MeshSource>()!.Mesh!.Triangles.Length / 3);
         Assert.NotNull(go.GetComponent<MeshDrawer>());
         Assert.Null(go.GetComponent<MeshCollider>());

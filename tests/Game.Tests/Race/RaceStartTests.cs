@@ -139,12 +139,12 @@ public class RaceStartTests : RaceTest
     [InlineData(60, 60)]
     public void The_stored_frame_rate_cap_applies_from_26(int stored, int expected)
     {
-        Engine.App.FrameRateCap = -1;
+        App.FrameRateCap = -1;
         if (stored != 0) Prefs.SetInt("Target FPS", stored);
         MiniRace.Build();
         Frame();
-        Assert.Equal(expected, Engine.App.FrameRateCap);
-        Engine.App.FrameRateCap = -1;
+        Assert.Equal(expected, App.FrameRateCap);
+        App.FrameRateCap = -1;
     }
 
     [Fact]

@@ -88,16 +88,16 @@ internal static partial class ForwardRenderer
         dev.BindTarget(hdr.target, 0, 0, hdr.width, hdr.height);
         switch (cam.Clear)
         {
-            case CameraClear.Skybox: dev.Clear(true, Color.Black, true); break;
-            case CameraClear.SolidColor: dev.Clear(true, cam.BackgroundColor.Linear, true); break;
-            case CameraClear.Depth: dev.Clear(firstToWindow, Color.Black, true); break;
+            case CameraClear.Sky: dev.Clear(true, Color.Black, true); break;
+            case CameraClear.Color: dev.Clear(true, cam.BackgroundColor.Linear, true); break;
+            case CameraClear.DepthOnly: dev.Clear(firstToWindow, Color.Black, true); break;
             default: if (firstToWindow) dev.Clear(true, Color.Black, true); break;
         }
 
         DrawDepthPrepass(dev);
         DrawItems(dev, _opaque, _opaqueCount);
         DrawProjectors(dev, cam, hdr, frustum);
-        if (cam.Clear == CameraClear.Skybox) DrawSky(dev);
+        if (cam.Clear == CameraClear.Sky) DrawSky(dev);
         DrawItems(dev, _transparent, _transparentCount);
 
         Array.Clear(_opaque, 0, _opaqueCount);

@@ -238,14 +238,14 @@ internal static partial class ForwardRenderer
     static Material? DefaultSky()
     {
         if (_defaultSky != null) return _defaultSky;
-        var s = Shader.Find("Skybox/Procedural");
+        var s = Shader.Find("Sky");
         return s == null ? null : _defaultSky = new Material(s) { Name = "Default sky" };
     }
 
     internal static Material? DefaultParticles()
     {
         if (_defaultParticles != null) return _defaultParticles;
-        var s = Shader.Find("Particles/Alpha Blended");
+        var s = Shader.Find("Particles/Blend");
         return s == null ? null : _defaultParticles = new Material(s) { Name = "Default particles" };
     }
 

@@ -20,8 +20,8 @@ public class Car_AI : Script
     public int cornerSensorAngle = 39;
     public int centerSensorLength = 30;
     public int centerSensorAngle = 13;
-    // every layer but 2, where tracks keep their trigger volumes
-    public int raycastLayers = ~(1 << 2);
+    // every layer but the one hidden from rays, where tracks keep their trigger volumes
+    public int raycastLayers = Physics.DefaultRayMask;
     public float steerInput_Temp;
     public bool raysHit;
     public bool followWaypoint;

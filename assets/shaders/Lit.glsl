@@ -3,11 +3,11 @@
 #pragma property _Color color 1 1 1 1
 #pragma property _MainTex texture white
 #pragma property _MainTex_ST vector 1 1 0 0
-#pragma property _Metallic float 0
-#pragma property _Glossiness float 0.5
+#pragma property _Metalness float 0
+#pragma property _Smoothness float 0.5
 #pragma property _EmissionColor color 0 0 0 1
 #pragma property _EmissionMap texture white
-#pragma property _Cutoff float 0.5
+#pragma property _AlphaCut float 0.5
 #define LIT
 #include "include/Common.glsl"
 #include "include/Lighting.glsl"
@@ -17,12 +17,12 @@
 uniform vec4 _Color;
 uniform sampler2D _MainTex;
 uniform int _MainTex_Set;
-uniform float _Metallic;
-uniform float _Glossiness;
+uniform float _Metalness;
+uniform float _Smoothness;
 uniform vec4 _EmissionColor;
 uniform sampler2D _EmissionMap;
 uniform int _EmissionMap_Set;
-uniform float _Cutoff;
+uniform float _AlphaCut;
 uniform float _Mode;
 
 void main()
@@ -31,14 +31,14 @@ void main()
     vec4 albedo = _Color * v_color;
     for (int k = 0; k < _MainTex_Set; k++) albedo *= texture(_MainTex, v_uv);
 #ifdef ALPHA_TEST
-    if (albedo.a < _Cutoff) discard;
+    if (albedo.a < _AlphaCut) discard;
 #endif
     Surface s;
     s.world = v_world;
     s.normal = normalize(gl_FrontFacing ? v_normal : -v_normal);
     s.albedo = albedo.rgb;
-    s.metallic = _Metallic;
-    s.smoothness = _Glossiness;
+    s.metallic = _Metalness;
+    s.smoothness = _Smoothness;
     s.shadowCoord = v_shadowCoord;
     s.ambient = v_ambient;
     vec3 color = shade(s);

@@ -5,7 +5,7 @@
 #pragma property _Color color 1 1 1 1
 #pragma property _MainTex texture white
 #pragma property _MainTex_ST vector 1 1 0 0
-#pragma property _Glossiness float 0.2
+#pragma property _Smoothness float 0.2
 #define LIT
 #include "include/Common.glsl"
 #include "include/Lighting.glsl"
@@ -15,7 +15,7 @@
 uniform vec4 _Color;
 uniform sampler2D _MainTex;
 uniform int _MainTex_Set;
-uniform float _Glossiness;
+uniform float _Smoothness;
 
 void main()
 {
@@ -26,7 +26,7 @@ void main()
     s.normal = normalize(gl_FrontFacing ? v_normal : -v_normal);
     s.albedo = albedo.rgb;
     s.metallic = 0.0;
-    s.smoothness = _Glossiness;
+    s.smoothness = _Smoothness;
     s.shadowCoord = v_shadowCoord;
     s.ambient = ambientLight(s.normal);
     o_color = vec4(shade(s), albedo.a);
