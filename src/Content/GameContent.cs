@@ -17,10 +17,10 @@ public static class GameContent
         Scene.Register("Empty", EmptyScene.Build);
         Scene.Register("RenderTest", RenderTestScene.Build);
         Scene.Register("RenderBench", RenderBenchScene.Build);
-        Scene.Register("Track0", () => Tracks.RaceScene.Build(Tracks.Circuits.Sweepers, 0, "Birch Meadows"));
-        Scene.Register("Track1", () => Tracks.RaceScene.Build(Tracks.Circuits.Technical, 1, "Old Mill Loop"));
-        Scene.Register("Track2", () => Tracks.RaceScene.Build(Tracks.Circuits.Ridge, 2, "Ridge Pass"));
-        Scene.Register("Track3", () => Tracks.RaceScene.Build(Tracks.Circuits.Airfield, 3, "Airfield Hairpin"));
-        Scene.Register(Tracks.TestTrack.SceneName, Tracks.TestTrack.Build);
+        Scene.Register("Track0", () => RaceScene.Build(Tracks.Circuits.Sweepers, 0, "Birch Meadows"));
+        Scene.Register("Track1", () => RaceScene.Build(Tracks.Circuits.Technical, 1, "Old Mill Loop"));
+        Scene.Register("Track2", () => RaceScene.Build(Tracks.Circuits.Ridge, 2, "Ridge Pass"));
+        Scene.Register("Track3", () => RaceScene.Build(Tracks.Circuits.Airfield, 3, "Airfield Hairpin"));
+        Scene.Register(TestTrack.SceneName, TestTrack.Build);
     }
 }

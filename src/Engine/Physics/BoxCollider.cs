@@ -30,6 +30,6 @@ public sealed class BoxCollider : Collider
         var s = Vector3.Max(Abs(_size * scale), new Vector3(1e-3f));
         var box = new BoxShape(s.X, s.Y, s.Z);
         var at = position + Vector3.Transform(_center * scale, rotation);
-        into.Add(new ColliderShape(this, box, at.ToJ(), JMatrix.CreateFromQuaternion(rotation.ToJ())));
+        into.Add(new ColliderShape(this, box, at.ToJitter(), JMatrix.CreateFromQuaternion(rotation.ToJitter())));
     }
 }

@@ -78,6 +78,6 @@ public sealed class CapsuleCollider : Collider
         var at = position + Vector3.Transform(_center * scale, rotation);
         float length = MathF.Max(2f * (half - r), 1e-4f);
         var shape = new CapsuleShape(r, length);
-        into.Add(new ColliderShape(this, shape, at.ToJ(), JMatrix.CreateFromQuaternion((rotation * toAxis).ToJ())));
+        into.Add(new ColliderShape(this, shape, at.ToJitter(), JMatrix.CreateFromQuaternion((rotation * toAxis).ToJitter())));
     }
 }

@@ -76,7 +76,7 @@ public sealed class MeshCollider : Collider
         if (_indices.Length == 0) return;
         var verts = new JVector[_vertices.Length];
         for (int i = 0; i < verts.Length; i++)
-            verts[i] = (position + Vector3.Transform(_vertices[i] * scale, rotation)).ToJ();
+            verts[i] = (position + Vector3.Transform(_vertices[i] * scale, rotation)).ToJitter();
         var mesh = new TriangleMesh(new ReadOnlySpan<JVector>(verts), new ReadOnlySpan<int>(_indices), true);
         int n = mesh.Indices.Length;
         for (int i = 0; i < n; i++) into.Add(new MeshTriangleShape(this, mesh, i));

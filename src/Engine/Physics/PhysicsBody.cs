@@ -46,15 +46,15 @@ internal sealed class PhysicsBody
 
     public void GetOrigin(out Vector3 pos, out Quaternion rot)
     {
-        rot = jitter.Orientation.ToN();
-        pos = jitter.Position.ToN() - Vector3.Transform(com, rot);
+        rot = jitter.Orientation.ToNumerics();
+        pos = jitter.Position.ToNumerics() - Vector3.Transform(com, rot);
     }
 
     public void SetOrigin(Vector3 pos, Quaternion rot)
     {
         rot = Quaternion.Normalize(rot);
-        jitter.Orientation = rot.ToJ();
-        jitter.Position = (pos + Vector3.Transform(com, rot)).ToJ();
+        jitter.Orientation = rot.ToJitter();
+        jitter.Position = (pos + Vector3.Transform(com, rot)).ToJitter();
     }
 
     /// <summary>Velocity of a world point fixed to the body, as it was before the step.</summary>
@@ -62,7 +62,7 @@ internal sealed class PhysicsBody
 
     /// <summary>Velocity of a world point fixed to the body now.</summary>
     public Vector3 PointVelocity(Vector3 p) =>
-        jitter.Velocity.ToN() + Vector3.Cross(jitter.AngularVelocity.ToN(), p - jitter.Position.ToN());
+        jitter.Velocity.ToNumerics() + Vector3.Cross(jitter.AngularVelocity.ToNumerics(), p - jitter.Position.ToNumerics());
 
     /// <summary>Puts the transform where the body is and remembers its version.</summary>
     public void WriteTransform(Vector3 pos, Quaternion rot)

@@ -81,10 +81,10 @@ internal static partial class PhysicsWorld
         }
         if (pair.count >= Contact.MaxContacts) return;
         // Jitter pushes shape B along the normal and shape A against it
-        var normal = n.ToN();
+        var normal = n.ToNumerics();
         var onA = pair.a == ca ? -normal : normal;
         int i = pair.count++;
-        pair.points[i] = (pa.ToN() + pb.ToN()) * 0.5f;
+        pair.points[i] = (pa.ToNumerics() + pb.ToNumerics()) * 0.5f;
         pair.normals[i] = onA;
         pair.separations[i] = -penetration;
     }

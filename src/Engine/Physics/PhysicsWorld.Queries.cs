@@ -38,9 +38,9 @@ internal static partial class PhysicsWorld
     static void TestTriangle(MeshTriangleShape tri, Collider c)
     {
         tri.GetWorldVertices(out var ja, out var jb, out var jc);
-        var a = ja.ToN();
-        var e1 = jb.ToN() - a;
-        var e2 = jc.ToN() - a;
+        var a = ja.ToNumerics();
+        var e1 = jb.ToNumerics() - a;
+        var e2 = jc.ToNumerics() - a;
         var n = Vector3.Cross(e1, e2);
         if (Vector3.Dot(n, _rayDir) >= 0f) return; // seen from behind
         var p = Vector3.Cross(_rayDir, e2);
@@ -93,7 +93,7 @@ internal static partial class PhysicsWorld
         _rayDir = dir;
         _meshBest = max;
         _meshHit = null;
-        bool found = _world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, _rayPre, _rayPost,
+        bool found = _world.DynamicTree.RayCast(origin.ToJitter(), dir.ToJitter(), max, _rayPre, _rayPost,
             out var proxy, out var normal, out float lambda);
         _querySkipBody = null;
         _queryPairsOf = null;
@@ -104,7 +104,7 @@ internal static partial class PhysicsWorld
             lambda = _meshBest;
             hit.Normal = _meshNormal;
         }
-        else hit.Normal = normal.ToN();
+        else hit.Normal = normal.ToNumerics();
         _meshHit = null;
         if (c == null) return false;
         hit.Point = origin + dir * lambda;

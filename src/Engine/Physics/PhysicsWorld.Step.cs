@@ -19,9 +19,9 @@ internal static partial class PhysicsWorld
         {
             var b = _dynamic[i];
             var jb = b.jitter;
-            b.preVelocity = jb.Velocity.ToN();
-            b.preAngularVelocity = jb.AngularVelocity.ToN();
-            b.preCentre = jb.Position.ToN();
+            b.preVelocity = jb.Velocity.ToNumerics();
+            b.preAngularVelocity = jb.AngularVelocity.ToNumerics();
+            b.preCentre = jb.Position.ToNumerics();
             b.prevPosition = b.position;
             b.prevRotation = b.rotation;
             if (!b.isDynamic) continue;
@@ -29,7 +29,7 @@ internal static partial class PhysicsWorld
             // already moves by them (Jitter turns forces into velocity one step late) and a resting body reads
             // zero velocity afterwards
             var rb = b.rigidbody!;
-            if (rb.UseGravity) jb.Velocity += (_gravity * dt).ToJ();
+            if (rb.UseGravity) jb.Velocity += (_gravity * dt).ToJitter();
             rb.ApplyGathered(dt);
         }
         // after every body's state is taken: a wheel may push the body it stands on
@@ -49,8 +49,8 @@ internal static partial class PhysicsWorld
             var jb = b.jitter;
             if (b.isDynamic)
             {
-                if (rb.LinearDrag > 0) jb.Velocity = (jb.Velocity.ToN() / (1f + rb.LinearDrag * dt)).ToJ();
-                if (rb.AngularDrag > 0) jb.AngularVelocity = (jb.AngularVelocity.ToN() / (1f + rb.AngularDrag * dt)).ToJ();
+                if (rb.LinearDrag > 0) jb.Velocity = (jb.Velocity.ToNumerics() / (1f + rb.LinearDrag * dt)).ToJitter();
+                if (rb.AngularDrag > 0) jb.AngularVelocity = (jb.AngularVelocity.ToNumerics() / (1f + rb.AngularDrag * dt)).ToJitter();
             }
             b.GetOrigin(out b.position, out b.rotation);
             if (rb.Smoothing == PoseSmoothing.None) b.WriteTransform(b.position, b.rotation);

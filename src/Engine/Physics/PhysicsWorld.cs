@@ -164,7 +164,7 @@ internal static partial class PhysicsWorld
             body.SetOrigin(rb.Transform.Position, rb.Transform.Rotation);
             body.syncedVersion = rb.Transform.Version;
             rb.TakeStoredVelocity(out var v, out var w);
-            if (!rb.IsKinematic) { jb.Velocity = v.ToJ(); jb.AngularVelocity = w.ToJ(); }
+            if (!rb.IsKinematic) { jb.Velocity = v.ToJitter(); jb.AngularVelocity = w.ToJitter(); }
             body.shapesDirty = true;
             // every collider below may now belong to this body
             foreach (var c in rb.GetComponentsInDescendants<Collider>()) ColliderChanged(c);
@@ -172,7 +172,7 @@ internal static partial class PhysicsWorld
         else if (!live && rb._body != null)
         {
             var body = rb._body;
-            rb.StoreVelocity(body.jitter.Velocity.ToN(), body.jitter.AngularVelocity.ToN());
+            rb.StoreVelocity(body.jitter.Velocity.ToNumerics(), body.jitter.AngularVelocity.ToNumerics());
             foreach (var c in body.colliders) { c._body = null; ColliderChanged(c); }
             foreach (var w in body.wheels) { w._body = null; ColliderChanged(w); }
             body.colliders.Clear();
@@ -324,14 +324,14 @@ internal static partial class PhysicsWorld
             foreach (var s in _shapeScratch)
             {
                 s.CalculateMassInertia(out _, out var c, out float m);
-                com += c.ToN() * m;
+                com += c.ToNumerics() * m;
                 total += m;
             }
             if (total > 0) com /= total;
         }
         body.com = com;
         foreach (var s in _shapeScratch)
-            if (s is ColliderShape cs) cs.Translation = (cs.Translation.ToN() - com).ToJ();
+            if (s is ColliderShape cs) cs.Translation = (cs.Translation.ToNumerics() - com).ToJitter();
         if (_shapeScratch.Count > 0) jb.AddShapes(_shapeScratch, MassInertiaUpdateMode.Preserve);
         _shapeScratch.Clear();
         jb.SetMassInertia(rb.Mass);

@@ -105,15 +105,15 @@ public sealed class RigidBody : Component
     }
 
     /// <summary>The centre of mass in world space.</summary>
-    public Vector3 WorldCenterOfMass => Body is { } b ? b.jitter.Position.ToN() : Transform.PointToWorld(CenterOfMass);
+    public Vector3 WorldCenterOfMass => Body is { } b ? b.jitter.Position.ToNumerics() : Transform.PointToWorld(CenterOfMass);
 
     public Vector3 Velocity
     {
-        get => Body is { } b ? b.jitter.Velocity.ToN() : _velocity;
+        get => Body is { } b ? b.jitter.Velocity.ToNumerics() : _velocity;
         set
         {
             if (!IsFinite(value)) throw new ArgumentException("velocity must be finite", nameof(value));
-            if (Body is { } b) b.jitter.Velocity = value.ToJ();
+            if (Body is { } b) b.jitter.Velocity = value.ToJitter();
             else _velocity = value;
         }
     }
@@ -121,11 +121,11 @@ public sealed class RigidBody : Component
     /// <summary>Spin in radians per second about a world axis.</summary>
     public Vector3 AngularVelocity
     {
-        get => Body is { } b ? b.jitter.AngularVelocity.ToN() : _angularVelocity;
+        get => Body is { } b ? b.jitter.AngularVelocity.ToNumerics() : _angularVelocity;
         set
         {
             if (!IsFinite(value)) throw new ArgumentException("angular velocity must be finite", nameof(value));
-            if (Body is { } b) b.jitter.AngularVelocity = value.ToJ();
+            if (Body is { } b) b.jitter.AngularVelocity = value.ToJitter();
             else _angularVelocity = value;
         }
     }
@@ -230,8 +230,8 @@ public sealed class RigidBody : Component
     Vector3 InverseInertiaWorld(Vector3 v)
     {
         if (Body is not { } b) return v / _mass;
-        var j = v.ToJ();
-        return JVector.Transform(j, b.jitter.Data.InverseInertiaWorld).ToN();
+        var j = v.ToJitter();
+        return JVector.Transform(j, b.jitter.Data.InverseInertiaWorld).ToNumerics();
     }
 
     /// <summary>Turns the gathered forces into velocity for a step of <paramref name="dt"/>.</summary>
@@ -239,12 +239,12 @@ public sealed class RigidBody : Component
     {
         if (_body == null) return;
         var jb = _body.jitter;
-        if (_force != Vector3.Zero) jb.Velocity += (_force * (dt / _mass)).ToJ();
+        if (_force != Vector3.Zero) jb.Velocity += (_force * (dt / _mass)).ToJitter();
         if (_torque != Vector3.Zero || _angularAcceleration != Vector3.Zero)
         {
             var dw = _angularAcceleration * dt;
-            if (_torque != Vector3.Zero) dw += JVector.Transform((_torque * dt).ToJ(), jb.Data.InverseInertiaWorld).ToN();
-            jb.AngularVelocity += dw.ToJ();
+            if (_torque != Vector3.Zero) dw += JVector.Transform((_torque * dt).ToJitter(), jb.Data.InverseInertiaWorld).ToNumerics();
+            jb.AngularVelocity += dw.ToJitter();
         }
         _force = _torque = _angularAcceleration = Vector3.Zero;
     }

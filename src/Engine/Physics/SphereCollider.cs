@@ -35,6 +35,6 @@ public sealed class SphereCollider : Collider
     {
         float r = MathF.Max(_radius * MaxAbs(scale), 1e-3f);
         var at = position + Vector3.Transform(_center * scale, rotation);
-        into.Add(new ColliderShape(this, new SphereShape(r), at.ToJ(), JMatrix.Identity));
+        into.Add(new ColliderShape(this, new SphereShape(r), at.ToJitter(), JMatrix.Identity));
     }
 }

@@ -191,8 +191,8 @@ public sealed partial class Wheel
 
     static void Push(PhysicsBody body, PhysicsBody? ground, Vector3 impulse, Vector3 at)
     {
-        var j = impulse.ToJ();
-        var p = at.ToJ();
+        var j = impulse.ToJitter();
+        var p = at.ToJitter();
         body.jitter.ApplyImpulse(j, p);
         if (ground != null && ground.isDynamic)
         {
@@ -240,7 +240,7 @@ public sealed partial class Wheel
     static float EffectiveMass(JRigidBody jb, Vector3 point, Vector3 dir)
     {
         ref var data = ref jb.Data;
-        var arm = Vector3.Cross(point - data.Position.ToN(), dir).ToJ();
+        var arm = Vector3.Cross(point - data.Position.ToNumerics(), dir).ToJitter();
         var turned = JVector.Transform(arm, data.InverseInertiaWorld);
         var im = data.InverseMassVector;
         float inv = im.X * dir.X * dir.X + im.Y * dir.Y * dir.Y + im.Z * dir.Z * dir.Z + JVector.Dot(arm, turned);

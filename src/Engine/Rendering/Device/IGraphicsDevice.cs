@@ -19,6 +19,10 @@ public interface IGraphicsDevice : IDisposable
     int WindowHeight { get; }
     void SetWindowSize(int width, int height);
 
+    /// <summary>Forgets whatever state the device caches, so the next calls set it afresh (at the start of a frame:
+    /// other code may have drawn with raw calls in between).</summary>
+    void ResetStateCache();
+
     // ---- textures ----
     GpuTexture CreateTexture(in TextureDesc desc);
     /// <summary>Writes RGBA8 rows (bottom row first) into a level (and cube face) of a texture.</summary>

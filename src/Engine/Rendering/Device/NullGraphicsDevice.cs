@@ -23,6 +23,7 @@ public sealed class NullGraphicsDevice : IGraphicsDevice
     public long Triangles { get; private set; }
 
     public void SetWindowSize(int width, int height) { _width = width; _height = height; }
+    public void ResetStateCache() { }
 
     uint Next() => ++_next;
 

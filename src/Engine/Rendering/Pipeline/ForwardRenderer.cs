@@ -106,7 +106,7 @@ internal static partial class ForwardRenderer
         var dev = Graphics.Device;
         dev.ResetCounters();
         if (!dev.IsReal) return;
-        if (dev is GlGraphicsDevice gl) gl.ResetStateCache(); // the UI may have drawn with raw calls
+        dev.ResetStateCache(); // the UI may have drawn with raw calls
         EnsureResources(dev);
 
         _cameras.Clear();

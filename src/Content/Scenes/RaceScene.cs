@@ -1,7 +1,8 @@
+using Content.Tracks;
 using Engine;
 using Ostrova;
 
-namespace Content.Tracks;
+namespace Content;
 
 /// <summary>Puts a race scene together: the built track, the race screen, the race director and its cars.</summary>
 public static class RaceScene

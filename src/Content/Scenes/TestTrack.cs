@@ -1,9 +1,10 @@
+using Content.Tracks;
 using System.Numerics;
 using Content.Cars;
 using Engine;
 using Ostrova;
 
-namespace Content.Tracks;
+namespace Content;
 
 /// <summary>
 /// A plain test track: a loop of road tagged "Road" on grass tagged "Ground", the skid-mark manager, a sun, a
