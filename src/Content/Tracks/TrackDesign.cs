@@ -3,12 +3,6 @@ using Engine;
 
 namespace Content.Tracks;
 
-/// <summary>A stretch of the loop, from one distance to another (metres from the start of the centreline).</summary>
-public readonly record struct Stretch(float from, float to);
-
-/// <summary>A speed-limit zone: the stretch it covers and the caps for the player and the computer cars.</summary>
-public readonly record struct SpeedZone(float from, float to, float playerSpeed, float racerSpeed);
-
 /// <summary>Everything that makes one circuit: its centreline, widths, where things stand, and its colours.</summary>
 public sealed class TrackDesign
 {

@@ -4,8 +4,6 @@ using System.Threading;
 
 namespace Engine;
 
-public enum LogLevel { Info, Warning, Error }
-
 /// <summary>Engine log: standard error, an optional log file, and listeners (tests capture through them).</summary>
 public static class Log
 {

@@ -4,9 +4,6 @@ using System.Numerics;
 
 namespace Engine;
 
-public enum CameraClear { Sky, Color, DepthOnly, None }
-public enum RenderingPath { Forward, Deferred }
-
 /// <summary>
 /// A perspective view of the scene looking along its transform's +z. Enabled cameras draw every frame in order of
 /// <see cref="Order"/>, into the window or into <see cref="Target"/>.

@@ -2,9 +2,6 @@ using System.Collections.Generic;
 
 namespace Engine;
 
-public enum LightKind { Directional, Point }
-public enum LightShadows { None, Hard, Soft }
-
 /// <summary>
 /// A light: directional (a sun shining along its transform's +z, the only kind that casts shadows) or point (falls off
 /// to nothing at <see cref="Range"/>).

@@ -4,18 +4,6 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>How a material treats alpha.</summary>
-public enum TransparencyMode
-{
-    Opaque,
-    /// <summary>Pixels with alpha below "_AlphaCut" are dropped; the rest are opaque.</summary>
-    Cutout,
-    /// <summary>Alpha-blended, drawn after the opaque objects from back to front.</summary>
-    Transparent,
-    /// <summary>Added to what lies behind (glows, flames).</summary>
-    Additive,
-}
-
 /// <summary>
 /// A shader plus property values by name or by id (<see cref="Shader.PropertyId"/>): colours, floats, vectors and
 /// textures. Colours are given as seen (sRGB); values above 1 are HDR intensities.

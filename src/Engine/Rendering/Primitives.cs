@@ -4,8 +4,6 @@ using System.Numerics;
 
 namespace Engine;
 
-public enum PrimitiveShape { Cube, Sphere, Cylinder, Plane, Quad }
-
 /// <summary>
 /// Basic meshes: a 1 m cube, a sphere of diameter 1, a cylinder of diameter 1 and height 2, a 10 m plane facing up
 /// (10x10 cells) and a 1 m quad facing -z, all centred on the origin. <see cref="Get"/> hands out one shared mesh

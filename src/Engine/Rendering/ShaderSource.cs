@@ -7,11 +7,6 @@ using System.Text;
 
 namespace Engine;
 
-public enum ShaderPropertyType { Color, Vector, Float, Texture }
-
-/// <summary>A material property a shader declares, with its default.</summary>
-public sealed record ShaderProperty(string Name, int Id, ShaderPropertyType Type, Vector4 DefaultValue, string DefaultTexture);
-
 /// <summary>
 /// A shader file parsed: GLSL with <c>#ifdef VERTEX</c> / <c>#ifdef FRAGMENT</c> stages, <c>#include "file"</c>
 /// lines, and <c>#pragma</c> lines for render state (queue, blend, zwrite, ztest, cull), properties

@@ -35,7 +35,7 @@ public class Image : Visual
 
     internal override Texture? mainTexture => Sprite?.Texture;
 
-    internal override void Populate(UIGeometry g)
+    internal override void Populate(UiGeometry g)
     {
         var r = Area.Rect;
         var uv = Sprite != null ? Sprite.uvRect : new Rect(0, 0, 1, 1);
@@ -68,7 +68,7 @@ public class Image : Visual
 
     // a fan from the centre to the rectangle's outline, with a vertex at every corner it passes,
     // so the slice is exact at any fill
-    void Radial(UIGeometry g, Rect r, Rect uv, float f)
+    void Radial(UiGeometry g, Rect r, Rect uv, float f)
     {
         float start = (FillOrigin & 3) switch
         {

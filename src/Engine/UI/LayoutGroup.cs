@@ -4,18 +4,6 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>Space kept free inside a layout group's rectangle.</summary>
-public struct Insets
-{
-    public int Left, Right, Top, Bottom;
-    public Insets(int left, int right, int top, int bottom)
-    {
-        this.Left = left; this.Right = right; this.Top = top; this.Bottom = bottom;
-    }
-    public int Horizontal => Left + Right;
-    public int Vertical => Top + Bottom;
-}
-
 /// <summary>
 /// Places its active children in a row or a column, in sibling order, once a frame before drawing. Children
 /// keep their own size unless the group controls it; with force-expand the free space is shared out.
@@ -98,16 +86,4 @@ public abstract class LayoutGroup : Script
         var p = new Vector2(x + c.Pivot.X * w, -(y + (1 - c.Pivot.Y) * h));
         if (c.AnchoredPosition != p) c.AnchoredPosition = p;
     }
-}
-
-/// <summary>Children side by side, left to right.</summary>
-public sealed class HorizontalLayoutGroup : LayoutGroup
-{
-    protected override bool IsVertical => false;
-}
-
-/// <summary>Children one under the other, top to bottom.</summary>
-public sealed class VerticalLayoutGroup : LayoutGroup
-{
-    protected override bool IsVertical => true;
 }

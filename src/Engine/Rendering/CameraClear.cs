@@ -1,0 +1,7 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+
+namespace Engine;
+
+public enum CameraClear { Sky, Color, DepthOnly, None }

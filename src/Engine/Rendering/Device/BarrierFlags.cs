@@ -1,0 +1,14 @@
+using System;
+
+namespace Engine;
+
+[Flags]
+public enum BarrierFlags
+{
+    None = 0,
+    ShaderImageAccess = 1,
+    TextureFetch = 2,
+    ShaderStorage = 4,
+    Framebuffer = 8,
+    All = 15,
+}

@@ -1,0 +1,5 @@
+using System;
+
+namespace Engine;
+
+public enum BlendMode { Off, Alpha, Premultiplied, Additive, Multiply }

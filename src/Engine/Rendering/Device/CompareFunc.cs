@@ -1,0 +1,5 @@
+using System;
+
+namespace Engine;
+
+public enum CompareFunc { Always, Less, LessEqual, Equal, GreaterEqual, Greater, Never }

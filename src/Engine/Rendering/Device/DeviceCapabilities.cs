@@ -1,0 +1,15 @@
+using System;
+
+namespace Engine;
+
+/// <summary>What the device can do (the later post-processing effects gate themselves on these).</summary>
+public readonly record struct DeviceCapabilities(
+    bool ComputeShaders,
+    bool ImageLoadStore,
+    bool CopyTexture,
+    bool HalfFloatTargets,
+    bool MotionVectors,
+    int MaxTextureSize,
+    string Renderer,
+    /// <summary>A CPU rasteriser (Mesa llvmpipe and the like): costly features such as anisotropic filtering are left out.</summary>
+    bool Software);

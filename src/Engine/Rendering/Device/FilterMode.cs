@@ -1,0 +1,5 @@
+using System;
+
+namespace Engine;
+
+public enum FilterMode { Point, Bilinear, Trilinear }

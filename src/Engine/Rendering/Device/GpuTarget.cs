@@ -1,0 +1,9 @@
+using System;
+
+namespace Engine;
+
+public readonly record struct GpuTarget(uint Id)
+{
+    public static GpuTarget Window => default;
+    public bool IsWindow => Id == 0;
+}

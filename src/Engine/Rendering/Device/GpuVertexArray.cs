@@ -1,0 +1,5 @@
+using System;
+
+namespace Engine;
+
+public readonly record struct GpuVertexArray(uint Id) { public bool Valid => Id != 0; }

@@ -1,0 +1,5 @@
+using System;
+
+namespace Engine;
+
+public readonly record struct ShaderStageSource(ShaderStage Stage, string Source);

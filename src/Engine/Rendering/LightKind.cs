@@ -1,0 +1,5 @@
+using System.Collections.Generic;
+
+namespace Engine;
+
+public enum LightKind { Directional, Point }

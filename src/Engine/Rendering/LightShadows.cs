@@ -1,0 +1,5 @@
+using System.Collections.Generic;
+
+namespace Engine;
+
+public enum LightShadows { None, Hard, Soft }

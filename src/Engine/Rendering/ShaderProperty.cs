@@ -1,0 +1,11 @@
+using System;
+using System.Collections.Generic;
+using System.Globalization;
+using System.IO;
+using System.Numerics;
+using System.Text;
+
+namespace Engine;
+
+/// <summary>A material property a shader declares, with its default.</summary>
+public sealed record ShaderProperty(string Name, int Id, ShaderPropertyType Type, Vector4 DefaultValue, string DefaultTexture);

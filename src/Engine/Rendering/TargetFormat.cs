@@ -1,0 +1,5 @@
+using System;
+
+namespace Engine;
+
+public enum TargetFormat { ARGB32, ARGBHalf, ARGBFloat, RGHalf, RHalf, RFloat, Depth }

@@ -1,0 +1,3 @@
+namespace Engine;
+
+public interface IClickHandler { void OnClick(PointerEvent eventData); }

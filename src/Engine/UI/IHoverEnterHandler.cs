@@ -1,0 +1,3 @@
+namespace Engine;
+
+public interface IHoverEnterHandler { void OnHoverEnter(PointerEvent eventData); }

@@ -1,0 +1,3 @@
+namespace Engine;
+
+public interface IHoverExitHandler { void OnHoverExit(PointerEvent eventData); }

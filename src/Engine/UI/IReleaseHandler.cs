@@ -1,0 +1,3 @@
+namespace Engine;
+
+public interface IReleaseHandler { void OnRelease(PointerEvent eventData); }

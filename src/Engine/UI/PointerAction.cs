@@ -1,0 +1,5 @@
+using System.Collections.Generic;
+
+namespace Engine;
+
+public enum PointerAction { PointerEnter, PointerExit, PointerDown, PointerUp, PointerClick, Drag }
