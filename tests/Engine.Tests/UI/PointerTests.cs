@@ -5,7 +5,7 @@ using Xunit;
 
 namespace Engine.Tests.UI;
 
-public class PointerTests : UITest
+public class PointerTests : UiTest
 {
     // a 200x100 button hung from the top-right corner, 20 in from the right and 30 down: it covers
     // x 1060..1260 and y 590..690 in canvas units, that is 1590..1890 by 885..1035 window pixels

@@ -5,7 +5,7 @@ using Xunit;
 
 namespace Engine.Tests.UI;
 
-public class WidgetTests : UITest
+public class WidgetTests : UiTest
 {
     // a 400x40 slider in the middle of the canvas: its track runs from x 440 to 840 canvas units
     Slider MakeSlider(List<float> changes, float min = 0, float max = 1, bool whole = false)

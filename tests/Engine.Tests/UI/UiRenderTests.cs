@@ -9,13 +9,13 @@ namespace Engine.Tests.UI;
 
 /// <summary>Canvases drawn on a real GL context and read back.</summary>
 [Collection("GL")]
-public class UIRenderTests : IDisposable
+public class UiRenderTests : IDisposable
 {
     const int Size = 64;
     readonly GlContext _gl;
     readonly Canvas _canvas;
 
-    public UIRenderTests()
+    public UiRenderTests()
     {
         _gl = new GlContext(Size, Size);
         _canvas = new Entity("Canvas").AddComponent<Canvas>(c => c.ScaleWithWindow = false);

@@ -5,14 +5,14 @@ using Engine;
 namespace Engine.Tests.UI;
 
 /// <summary>A 1920x1080 window with a canvas authored for 1280x720 (scale 1.5), driven on a manual clock.</summary>
-public abstract class UITest : IDisposable
+public abstract class UiTest : IDisposable
 {
     protected const float Dt = 1f / 60f;
     protected const float Scale = 1.5f;
     readonly int _w = Display.Width, _h = Display.Height;
     protected readonly Canvas canvas;
 
-    protected UITest()
+    protected UiTest()
     {
         World.Reset();
         Display.Width = 1920;

@@ -6,7 +6,7 @@ using Xunit;
 
 namespace Engine.Tests.Core;
 
-public class CoroutineTests : WorldTest
+public class SequenceTests : WorldTest
 {
     readonly List<string> _trace = new();
 

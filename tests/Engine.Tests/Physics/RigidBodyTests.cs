@@ -5,7 +5,7 @@ using Xunit;
 
 namespace Engine.Tests.Physics;
 
-public class RigidbodyTests : PhysicsTest
+public class RigidBodyTests : PhysicsTest
 {
     static RigidBody Floating(Vector3 at, float mass = 4f)
     {

@@ -4,7 +4,7 @@ using Xunit;
 
 namespace Engine.Tests.UI;
 
-public class RectTransformTests : UITest
+public class UiRectTests : UiTest
 {
     [Fact]
     public void Stretched_anchors_size_the_rectangle_from_its_parent()

@@ -7,7 +7,7 @@ using Xunit;
 
 namespace Engine.Tests.Physics;
 
-public class RaycastTests : PhysicsTest
+public class RayCastTests : PhysicsTest
 {
     /// <summary>Three unit boxes on the +z axis at 5, 10 and 15 m: "near", "middle", "far".</summary>
     static void Row()
