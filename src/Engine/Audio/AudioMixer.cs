@@ -54,14 +54,14 @@ public static class AudioMixer
             if (_voices.Count >= MaxVoices) return null;
             var v = _pool.Count > 0 ? _pool.Pop() : new Voice();
             v.Clear();
-            v.source = src;
-            v.clip = clip;
-            v.volumeScale = volumeScale;
-            v.oneShot = oneShot;
-            v.position = startFrame;
-            src.TargetGains(v.volumeScale, out v.gainL, out v.gainR);
-            v.gainL *= AudioListener.Volume;
-            v.gainR *= AudioListener.Volume;
+            v.Source = src;
+            v.Clip = clip;
+            v.VolumeScale = volumeScale;
+            v.OneShot = oneShot;
+            v.Position = startFrame;
+            src.TargetGains(v.VolumeScale, out v.GainL, out v.GainR);
+            v.GainL *= AudioListener.Volume;
+            v.GainR *= AudioListener.Volume;
             _voices.Add(v);
             return v;
         }
@@ -72,7 +72,7 @@ public static class AudioMixer
         lock (Sync)
         {
             for (int i = _voices.Count - 1; i >= 0; i--)
-                if (_voices[i].source == src) Release(i);
+                if (_voices[i].Source == src) Release(i);
         }
     }
 
@@ -89,12 +89,12 @@ public static class AudioMixer
     static void Release(int index)
     {
         var v = _voices[index];
-        var src = v.source;
-        if (src == null || v.paused || _mode != AudioOutputMode.Device && _mode != AudioOutputMode.Manual) { Retire(index); return; }
-        v.releasePitch = src.EffectivePitch;
-        v.releaseLoop = !v.oneShot && src.Loop;
-        v.releasing = true;
-        v.source = null;
+        var src = v.Source;
+        if (src == null || v.Paused || _mode != AudioOutputMode.Device && _mode != AudioOutputMode.Manual) { Retire(index); return; }
+        v.ReleasePitch = src.EffectivePitch;
+        v.ReleaseLoop = !v.OneShot && src.Loop;
+        v.Releasing = true;
+        v.Source = null;
         src.VoiceEnded(v);
     }
 
@@ -102,7 +102,7 @@ public static class AudioMixer
     {
         var v = _voices[index];
         _voices.RemoveAt(index);
-        v.source?.VoiceEnded(v);
+        v.Source?.VoiceEnded(v);
         v.Clear();
         _pool.Push(v);
     }
@@ -133,14 +133,14 @@ public static class AudioMixer
             for (int i = _voices.Count - 1; i >= 0; i--)
             {
                 var v = _voices[i];
-                if (v.paused) continue;
-                if (v.releasing) { Retire(i); continue; }
-                var clip = v.clip!;
-                double step = v.source!.EffectivePitch * clip.Frequency;
-                v.position += step * seconds;
-                if (v.position >= clip.Samples)
+                if (v.Paused) continue;
+                if (v.Releasing) { Retire(i); continue; }
+                var clip = v.Clip!;
+                double step = v.Source!.EffectivePitch * clip.Frequency;
+                v.Position += step * seconds;
+                if (v.Position >= clip.Samples)
                 {
-                    if (!v.oneShot && v.source.Loop) v.position %= clip.Samples;
+                    if (!v.OneShot && v.Source.Loop) v.Position %= clip.Samples;
                     else Retire(i);
                 }
             }
@@ -173,24 +173,24 @@ public static class AudioMixer
         for (int vi = _voices.Count - 1; vi >= 0; vi--)
         {
             var v = _voices[vi];
-            if (v.paused) continue;
-            var src = v.source;
-            var clip = v.clip!;
-            float tl = 0, tr = 0, pitch = v.releasePitch;
-            bool loop = v.releaseLoop;
-            if (!v.releasing && src != null)
+            if (v.Paused) continue;
+            var src = v.Source;
+            var clip = v.Clip!;
+            float tl = 0, tr = 0, pitch = v.ReleasePitch;
+            bool loop = v.ReleaseLoop;
+            if (!v.Releasing && src != null)
             {
-                src.TargetGains(v.volumeScale, out tl, out tr);
+                src.TargetGains(v.VolumeScale, out tl, out tr);
                 tl *= master; tr *= master;
                 pitch = src.EffectivePitch;
-                loop = !v.oneShot && src.Loop;
+                loop = !v.OneShot && src.Loop;
             }
-            float gl = v.gainL, gr = v.gainR;
+            float gl = v.GainL, gr = v.GainR;
             float dl = (tl - gl) / frames, dr = (tr - gr) / frames;
             double step = pitch * clip.Frequency / SampleRate;
             var data = clip._data;
             int len = clip.Samples, ch = clip.Channels;
-            double pos = v.position;
+            double pos = v.Position;
             bool ended = false;
             for (int f = 0; f < frames; f++)
             {
@@ -220,9 +220,9 @@ public static class AudioMixer
                     else { ended = true; break; }
                 }
             }
-            v.position = pos;
-            v.gainL = tl; v.gainR = tr;
-            if (ended || v.releasing) Retire(vi);
+            v.Position = pos;
+            v.GainL = tl; v.GainR = tr;
+            if (ended || v.Releasing) Retire(vi);
         }
     }
 

@@ -60,7 +60,7 @@ public sealed class AudioSource : Script
     /// <summary>True while the main sound or any one-shot of this source plays.</summary>
     public bool IsPlaying
     {
-        get { lock (AudioMixer.Sync) return (_main != null && !_main.paused) || _oneShots > 0; }
+        get { lock (AudioMixer.Sync) return (_main != null && !_main.Paused) || _oneShots > 0; }
     }
 
     /// <summary>Position of the main sound in seconds.</summary>
@@ -68,15 +68,15 @@ public sealed class AudioSource : Script
     {
         get
         {
-            lock (AudioMixer.Sync) return _main?.clip != null ? (float)(_main.position / _main.clip.Frequency) : 0f;
+            lock (AudioMixer.Sync) return _main?.Clip != null ? (float)(_main.Position / _main.Clip.Frequency) : 0f;
         }
         set
         {
             lock (AudioMixer.Sync)
             {
-                if (_main?.clip == null) return;
-                var c = _main.clip;
-                _main.position = Math.Clamp(value * (double)c.Frequency, 0, c.Samples - 1);
+                if (_main?.Clip == null) return;
+                var c = _main.Clip;
+                _main.Position = Math.Clamp(value * (double)c.Frequency, 0, c.Samples - 1);
             }
         }
     }
@@ -115,12 +115,12 @@ public sealed class AudioSource : Script
 
     public void Pause()
     {
-        lock (AudioMixer.Sync) if (_main != null) _main.paused = true;
+        lock (AudioMixer.Sync) if (_main != null) _main.Paused = true;
     }
 
     public void Resume()
     {
-        lock (AudioMixer.Sync) if (_main != null) _main.paused = false;
+        lock (AudioMixer.Sync) if (_main != null) _main.Paused = false;
     }
 
     bool CanPlay(string what)
@@ -160,7 +160,7 @@ public sealed class AudioSource : Script
     internal void VoiceEnded(Voice v)
     {
         if (v == _main) _main = null;
-        else if (v.oneShot && _oneShots > 0) _oneShots--;
+        else if (v.OneShot && _oneShots > 0) _oneShots--;
     }
 
     /// <summary>Left and right gains the mixer aims for, before the global volume.</summary>

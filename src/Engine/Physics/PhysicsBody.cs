@@ -10,72 +10,72 @@ namespace Engine;
 /// </summary>
 internal sealed class PhysicsBody
 {
-    public readonly JRigidBody jitter;
-    public readonly RigidBody? rigidbody;
-    public readonly Collider? staticCollider;
-    public readonly Transform transform;
-    public readonly List<Collider> colliders = new();
-    public readonly List<Wheel> wheels = new();
-    public bool shapesDirty;
-    public int index;
+    public readonly JRigidBody Jitter;
+    public readonly RigidBody? Rigidbody;
+    public readonly Collider? StaticCollider;
+    public readonly Transform Transform;
+    public readonly List<Collider> Colliders = new();
+    public readonly List<Wheel> Wheels = new();
+    public bool ShapesDirty;
+    public int Index;
 
     /// <summary>Transform version after our last write or read; a different value means code moved it.</summary>
-    public int syncedVersion;
-    public Vector3 builtScale;
+    public int SyncedVersion;
+    public Vector3 BuiltScale;
 
     /// <summary>Centre of mass in the transform's unscaled local frame.</summary>
-    public Vector3 com;
+    public Vector3 Com;
 
     // transform-origin poses after the last two steps, for drawing in between
-    public Vector3 prevPosition, position;
-    public Quaternion prevRotation = Quaternion.Identity, rotation = Quaternion.Identity;
+    public Vector3 PrevPosition, Position;
+    public Quaternion PrevRotation = Quaternion.Identity, Rotation = Quaternion.Identity;
 
     // state before the step, for the relative velocity of contacts
-    public Vector3 preVelocity, preAngularVelocity, preCentre;
+    public Vector3 PreVelocity, PreAngularVelocity, PreCentre;
 
     public PhysicsBody(JRigidBody jitter, RigidBody? rigidbody, Collider? staticCollider, Transform transform)
     {
-        this.jitter = jitter;
-        this.rigidbody = rigidbody;
-        this.staticCollider = staticCollider;
-        this.transform = transform;
+        this.Jitter = jitter;
+        this.Rigidbody = rigidbody;
+        this.StaticCollider = staticCollider;
+        this.Transform = transform;
         jitter.Tag = this;
     }
 
-    public bool isDynamic => rigidbody != null && !rigidbody.IsKinematic;
+    public bool IsDynamic => Rigidbody != null && !Rigidbody.IsKinematic;
 
     public void GetOrigin(out Vector3 pos, out Quaternion rot)
     {
-        rot = jitter.Orientation.ToNumerics();
-        pos = jitter.Position.ToNumerics() - Vector3.Transform(com, rot);
+        rot = Jitter.Orientation.ToNumerics();
+        pos = Jitter.Position.ToNumerics() - Vector3.Transform(Com, rot);
     }
 
     public void SetOrigin(Vector3 pos, Quaternion rot)
     {
         rot = Quaternion.Normalize(rot);
-        jitter.Orientation = rot.ToJitter();
-        jitter.Position = (pos + Vector3.Transform(com, rot)).ToJitter();
+        Jitter.Orientation = rot.ToJitter();
+        Jitter.Position = (pos + Vector3.Transform(Com, rot)).ToJitter();
     }
 
     /// <summary>Velocity of a world point fixed to the body, as it was before the step.</summary>
-    public Vector3 PreStepPointVelocity(Vector3 p) => preVelocity + Vector3.Cross(preAngularVelocity, p - preCentre);
+    public Vector3 PreStepPointVelocity(Vector3 p) => PreVelocity + Vector3.Cross(PreAngularVelocity, p - PreCentre);
 
     /// <summary>Velocity of a world point fixed to the body now.</summary>
     public Vector3 PointVelocity(Vector3 p) =>
-        jitter.Velocity.ToNumerics() + Vector3.Cross(jitter.AngularVelocity.ToNumerics(), p - jitter.Position.ToNumerics());
+        Jitter.Velocity.ToNumerics() + Vector3.Cross(Jitter.AngularVelocity.ToNumerics(), p - Jitter.Position.ToNumerics());
 
     /// <summary>Puts the transform where the body is and remembers its version.</summary>
     public void WriteTransform(Vector3 pos, Quaternion rot)
     {
-        transform.SetPositionAndRotation(pos, rot);
-        syncedVersion = transform.Version;
+        Transform.SetPositionAndRotation(pos, rot);
+        SyncedVersion = Transform.Version;
     }
 
     /// <summary>Both interpolation ends at the current pose (after a teleport nothing is blended).</summary>
     public void ResetHistory()
     {
-        GetOrigin(out position, out rotation);
-        prevPosition = position;
-        prevRotation = rotation;
+        GetOrigin(out Position, out Rotation);
+        PrevPosition = Position;
+        PrevRotation = Rotation;
     }
 }

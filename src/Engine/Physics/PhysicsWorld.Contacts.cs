@@ -12,13 +12,13 @@ internal static partial class PhysicsWorld
     /// <summary>A pair of colliders that touched (or overlapped, for triggers) in a step.</summary>
     sealed class ContactPair
     {
-        public Collider a = null!, b = null!; // a has the lower id
-        public bool trigger, isNew;
-        public int seenStep;
-        public int count;
-        public readonly Vector3[] points = new Vector3[Contact.MaxContacts];
-        public readonly Vector3[] normals = new Vector3[Contact.MaxContacts]; // pushing a away from b
-        public readonly float[] separations = new float[Contact.MaxContacts];
+        public Collider A = null!, B = null!; // a has the lower id
+        public bool Trigger, IsNew;
+        public int SeenStep;
+        public int Count;
+        public readonly Vector3[] Points = new Vector3[Contact.MaxContacts];
+        public readonly Vector3[] Normals = new Vector3[Contact.MaxContacts]; // pushing a away from b
+        public readonly float[] Separations = new float[Contact.MaxContacts];
     }
 
     static readonly Dictionary<long, ContactPair> _pairs = new();
@@ -66,27 +66,27 @@ internal static partial class PhysicsWorld
         if (!_pairs.TryGetValue(key, out var pair))
         {
             pair = _pairPool.Count > 0 ? _pairPool.Pop() : new ContactPair();
-            pair.a = ca._id < cb._id ? ca : cb;
-            pair.b = pair.a == ca ? cb : ca;
-            pair.trigger = trigger;
-            pair.isNew = true;
-            pair.seenStep = -1;
+            pair.A = ca._id < cb._id ? ca : cb;
+            pair.B = pair.A == ca ? cb : ca;
+            pair.Trigger = trigger;
+            pair.IsNew = true;
+            pair.SeenStep = -1;
             _pairs.Add(key, pair);
             _pairOrder.Add(pair);
         }
-        if (pair.seenStep != _stepIndex)
+        if (pair.SeenStep != _stepIndex)
         {
-            pair.seenStep = _stepIndex;
-            pair.count = 0;
+            pair.SeenStep = _stepIndex;
+            pair.Count = 0;
         }
-        if (pair.count >= Contact.MaxContacts) return;
+        if (pair.Count >= Contact.MaxContacts) return;
         // Jitter pushes shape B along the normal and shape A against it
         var normal = n.ToNumerics();
-        var onA = pair.a == ca ? -normal : normal;
-        int i = pair.count++;
-        pair.points[i] = (pa.ToNumerics() + pb.ToNumerics()) * 0.5f;
-        pair.normals[i] = onA;
-        pair.separations[i] = -penetration;
+        var onA = pair.A == ca ? -normal : normal;
+        int i = pair.Count++;
+        pair.Points[i] = (pa.ToNumerics() + pb.ToNumerics()) * 0.5f;
+        pair.Normals[i] = onA;
+        pair.Separations[i] = -penetration;
     }
 
     static void DeliverContacts()
@@ -96,9 +96,9 @@ internal static partial class PhysicsWorld
         {
             var p = _pairOrder[i];
             PhysicsCallbacks kind;
-            if (p.seenStep == _stepIndex) kind = p.isNew ? PhysicsCallbacks.Enter : PhysicsCallbacks.Stay;
-            else { kind = PhysicsCallbacks.Exit; p.count = 0; }
-            p.isNew = false;
+            if (p.SeenStep == _stepIndex) kind = p.IsNew ? PhysicsCallbacks.Enter : PhysicsCallbacks.Stay;
+            else { kind = PhysicsCallbacks.Exit; p.Count = 0; }
+            p.IsNew = false;
             Deliver(p, kind);
         }
         // drop ended pairs, keeping the order of the rest
@@ -106,9 +106,9 @@ internal static partial class PhysicsWorld
         for (int i = 0; i < _pairOrder.Count; i++)
         {
             var p = _pairOrder[i];
-            if (p.seenStep == _stepIndex) { _pairOrder[w++] = p; continue; }
-            _pairs.Remove(PairKey(p.a._id, p.b._id) * 2 + (p.trigger ? 1 : 0));
-            p.a = p.b = null!;
+            if (p.SeenStep == _stepIndex) { _pairOrder[w++] = p; continue; }
+            _pairs.Remove(PairKey(p.A._id, p.B._id) * 2 + (p.Trigger ? 1 : 0));
+            p.A = p.B = null!;
             _pairPool.Push(p);
         }
         _pairOrder.RemoveRange(w, _pairOrder.Count - w);
@@ -116,19 +116,19 @@ internal static partial class PhysicsWorld
 
     static void Deliver(ContactPair p, PhysicsCallbacks kind)
     {
-        if (p.trigger)
+        if (p.Trigger)
         {
             var which = kind | PhysicsCallbacks.Trigger;
-            SendTrigger(p.a, p.b, which);
-            SendTrigger(p.b, p.a, which);
+            SendTrigger(p.A, p.B, which);
+            SendTrigger(p.B, p.A, which);
             return;
         }
         // velocities before the step: what the contact met, before its impulse
-        var at = p.count > 0 ? p.points[0] : (p.a.Transform.Position + p.b.Transform.Position) * 0.5f;
-        var va = p.a._body is { } ba && ba.rigidbody != null ? ba.PreStepPointVelocity(at) : Vector3.Zero;
-        var vb = p.b._body is { } bb && bb.rigidbody != null ? bb.PreStepPointVelocity(at) : Vector3.Zero;
-        SendCollision(p, p.a, p.b, vb - va, false, kind);
-        SendCollision(p, p.b, p.a, va - vb, true, kind);
+        var at = p.Count > 0 ? p.Points[0] : (p.A.Transform.Position + p.B.Transform.Position) * 0.5f;
+        var va = p.A._body is { } ba && ba.Rigidbody != null ? ba.PreStepPointVelocity(at) : Vector3.Zero;
+        var vb = p.B._body is { } bb && bb.Rigidbody != null ? bb.PreStepPointVelocity(at) : Vector3.Zero;
+        SendCollision(p, p.A, p.B, vb - va, false, kind);
+        SendCollision(p, p.B, p.A, va - vb, true, kind);
     }
 
     static void SendCollision(ContactPair p, Collider self, Collider other, Vector3 relative, bool flip, PhysicsCallbacks kind)
@@ -136,27 +136,27 @@ internal static partial class PhysicsWorld
         var col = _collision;
         col._collider = other;
         col._relativeVelocity = relative;
-        col._count = p.count;
-        for (int i = 0; i < p.count; i++)
+        col._count = p.Count;
+        for (int i = 0; i < p.Count; i++)
         {
             col._points[i] = new ContactPoint
             {
-                Point = p.points[i],
-                Normal = flip ? -p.normals[i] : p.normals[i],
-                Separation = p.separations[i],
+                Point = p.Points[i],
+                Normal = flip ? -p.Normals[i] : p.Normals[i],
+                Separation = p.Separations[i],
                 ThisCollider = self,
                 OtherCollider = other,
             };
         }
         SendTo(self.Entity, kind, col, other);
-        var rbObject = self._body?.rigidbody?.Entity;
+        var rbObject = self._body?.Rigidbody?.Entity;
         if (rbObject != null && rbObject != self.Entity) SendTo(rbObject, kind, col, other);
     }
 
     static void SendTrigger(Collider self, Collider other, PhysicsCallbacks kind)
     {
         SendTo(self.Entity, kind, null, other);
-        var rbObject = self._body?.rigidbody?.Entity;
+        var rbObject = self._body?.Rigidbody?.Entity;
         if (rbObject != null && rbObject != self.Entity) SendTo(rbObject, kind, null, other);
     }
 

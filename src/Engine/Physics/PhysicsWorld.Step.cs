@@ -18,17 +18,17 @@ internal static partial class PhysicsWorld
         for (int i = 0; i < _dynamic.Count; i++)
         {
             var b = _dynamic[i];
-            var jb = b.jitter;
-            b.preVelocity = jb.Velocity.ToNumerics();
-            b.preAngularVelocity = jb.AngularVelocity.ToNumerics();
-            b.preCentre = jb.Position.ToNumerics();
-            b.prevPosition = b.position;
-            b.prevRotation = b.rotation;
-            if (!b.isDynamic) continue;
+            var jb = b.Jitter;
+            b.PreVelocity = jb.Velocity.ToNumerics();
+            b.PreAngularVelocity = jb.AngularVelocity.ToNumerics();
+            b.PreCentre = jb.Position.ToNumerics();
+            b.PrevPosition = b.Position;
+            b.PrevRotation = b.Rotation;
+            if (!b.IsDynamic) continue;
             // gravity, gathered forces and wheel forces go in as velocity changes before the step, so the step
             // already moves by them (Jitter turns forces into velocity one step late) and a resting body reads
             // zero velocity afterwards
-            var rb = b.rigidbody!;
+            var rb = b.Rigidbody!;
             if (rb.UseGravity) jb.Velocity += (_gravity * dt).ToJitter();
             rb.ApplyGathered(dt);
         }
@@ -36,7 +36,7 @@ internal static partial class PhysicsWorld
         for (int i = 0; i < _dynamic.Count; i++)
         {
             var b = _dynamic[i];
-            if (b.isDynamic && b.wheels.Count > 0) Wheel.SimulateWheels(b, dt);
+            if (b.IsDynamic && b.Wheels.Count > 0) Wheel.SimulateWheels(b, dt);
         }
 
         _stepIndex++;
@@ -45,15 +45,15 @@ internal static partial class PhysicsWorld
         for (int i = 0; i < _dynamic.Count; i++)
         {
             var b = _dynamic[i];
-            var rb = b.rigidbody!;
-            var jb = b.jitter;
-            if (b.isDynamic)
+            var rb = b.Rigidbody!;
+            var jb = b.Jitter;
+            if (b.IsDynamic)
             {
                 if (rb.LinearDrag > 0) jb.Velocity = (jb.Velocity.ToNumerics() / (1f + rb.LinearDrag * dt)).ToJitter();
                 if (rb.AngularDrag > 0) jb.AngularVelocity = (jb.AngularVelocity.ToNumerics() / (1f + rb.AngularDrag * dt)).ToJitter();
             }
-            b.GetOrigin(out b.position, out b.rotation);
-            if (rb.Smoothing == PoseSmoothing.None) b.WriteTransform(b.position, b.rotation);
+            b.GetOrigin(out b.Position, out b.Rotation);
+            if (rb.Smoothing == PoseSmoothing.None) b.WriteTransform(b.Position, b.Rotation);
         }
 
         DeliverContacts();
@@ -65,19 +65,19 @@ internal static partial class PhysicsWorld
         for (int i = 0; i < _dynamic.Count; i++)
         {
             var b = _dynamic[i];
-            if (b.transform.Version != b.syncedVersion) FollowTransform(b);
+            if (b.Transform.Version != b.SyncedVersion) FollowTransform(b);
             else CheckCompoundParts(b);
         }
         for (int i = 0; i < _static.Count; i++)
         {
             var b = _static[i];
-            var t = b.transform;
-            if (t.Version == b.syncedVersion) continue;
-            if (t.WorldScale != b.builtScale) RebuildStatic(b);
+            var t = b.Transform;
+            if (t.Version == b.SyncedVersion) continue;
+            if (t.WorldScale != b.BuiltScale) RebuildStatic(b);
             else
             {
                 b.SetOrigin(t.Position, t.Rotation);
-                b.syncedVersion = t.Version;
+                b.SyncedVersion = t.Version;
                 Settle(b);
             }
         }
@@ -85,22 +85,22 @@ internal static partial class PhysicsWorld
 
     static void FollowTransform(PhysicsBody b)
     {
-        var t = b.transform;
+        var t = b.Transform;
         b.SetOrigin(t.Position, t.Rotation);
         b.ResetHistory();
-        b.syncedVersion = t.Version;
+        b.SyncedVersion = t.Version;
         CheckCompoundParts(b);
     }
 
     /// <summary>A collider moved within its body (its own transform, not the body's): rebuild the body's shapes.</summary>
     static void CheckCompoundParts(PhysicsBody b)
     {
-        var cs = b.colliders;
+        var cs = b.Colliders;
         for (int i = 0; i < cs.Count; i++)
         {
             var c = cs[i];
-            if (c.Transform == b.transform) continue;
-            RelativePose.Compute(c.Transform, b.transform, Vector3.Zero, out var p, out var q);
+            if (c.Transform == b.Transform) continue;
+            RelativePose.Compute(c.Transform, b.Transform, Vector3.Zero, out var p, out var q);
             if (p != c._builtPosition || q != c._builtRotation || c.Transform.WorldScale != c._builtScale)
             {
                 RebuildShapes(b);
@@ -117,11 +117,11 @@ internal static partial class PhysicsWorld
         for (int i = 0; i < _dynamic.Count; i++)
         {
             var b = _dynamic[i];
-            if (b.rigidbody!.Smoothing != PoseSmoothing.Interpolate) continue;
+            if (b.Rigidbody!.Smoothing != PoseSmoothing.Interpolate) continue;
             // code moved it since the last step: that is a teleport, not something to blend away
-            if (b.transform.Version != b.syncedVersion) { FollowTransform(b); continue; }
-            var p = Vector3.Lerp(b.prevPosition, b.position, alpha);
-            var q = Quaternion.Slerp(b.prevRotation, b.rotation, alpha);
+            if (b.Transform.Version != b.SyncedVersion) { FollowTransform(b); continue; }
+            var p = Vector3.Lerp(b.PrevPosition, b.Position, alpha);
+            var q = Quaternion.Slerp(b.PrevRotation, b.Rotation, alpha);
             b.WriteTransform(p, q);
         }
     }

@@ -87,10 +87,10 @@ internal static partial class PhysicsWorld
 
     static void Unlink(PhysicsBody b)
     {
-        if (b.rigidbody != null) b.rigidbody._body = null;
-        if (b.staticCollider != null) b.staticCollider._body = null;
-        foreach (var c in b.colliders) c._body = null;
-        foreach (var w in b.wheels) w._body = null;
+        if (b.Rigidbody != null) b.Rigidbody._body = null;
+        if (b.StaticCollider != null) b.StaticCollider._body = null;
+        foreach (var c in b.Colliders) c._body = null;
+        foreach (var w in b.Wheels) w._body = null;
     }
 
     // ---- change notifications ----
@@ -139,9 +139,9 @@ internal static partial class PhysicsWorld
         }
         _dirtyColliders.Clear();
         foreach (var b in _dynamic)
-            if (b.shapesDirty) RebuildShapes(b);
+            if (b.ShapesDirty) RebuildShapes(b);
         foreach (var b in _static)
-            if (b.shapesDirty) RebuildStatic(b);
+            if (b.ShapesDirty) RebuildStatic(b);
         // the passes above only queue work they also do; anything left is new
         _dirty = _dirtyBodies.Count > 0 || _dirtyColliders.Count > 0;
     }
@@ -154,7 +154,7 @@ internal static partial class PhysicsWorld
         if (live && rb._body == null)
         {
             var jb = Jitter.CreateRigidBody();
-            var body = new PhysicsBody(jb, rb, null, rb.Transform) { index = _dynamic.Count };
+            var body = new PhysicsBody(jb, rb, null, rb.Transform) { Index = _dynamic.Count };
             _dynamic.Add(body);
             rb._body = body;
             jb.Damping = (0f, 0f);
@@ -162,23 +162,23 @@ internal static partial class PhysicsWorld
             jb.AffectedByGravity = false;
             jb.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
             body.SetOrigin(rb.Transform.Position, rb.Transform.Rotation);
-            body.syncedVersion = rb.Transform.Version;
+            body.SyncedVersion = rb.Transform.Version;
             rb.TakeStoredVelocity(out var v, out var w);
             if (!rb.IsKinematic) { jb.Velocity = v.ToJitter(); jb.AngularVelocity = w.ToJitter(); }
-            body.shapesDirty = true;
+            body.ShapesDirty = true;
             // every collider below may now belong to this body
             foreach (var c in rb.GetComponentsInDescendants<Collider>()) ColliderChanged(c);
         }
         else if (!live && rb._body != null)
         {
             var body = rb._body;
-            rb.StoreVelocity(body.jitter.Velocity.ToNumerics(), body.jitter.AngularVelocity.ToNumerics());
-            foreach (var c in body.colliders) { c._body = null; ColliderChanged(c); }
-            foreach (var w in body.wheels) { w._body = null; ColliderChanged(w); }
-            body.colliders.Clear();
-            body.wheels.Clear();
+            rb.StoreVelocity(body.Jitter.Velocity.ToNumerics(), body.Jitter.AngularVelocity.ToNumerics());
+            foreach (var c in body.Colliders) { c._body = null; ColliderChanged(c); }
+            foreach (var w in body.Wheels) { w._body = null; ColliderChanged(w); }
+            body.Colliders.Clear();
+            body.Wheels.Clear();
             RemoveAt(_dynamic, body);
-            _world!.Remove(body.jitter);
+            _world!.Remove(body.Jitter);
             rb._body = null;
         }
     }
@@ -186,8 +186,8 @@ internal static partial class PhysicsWorld
     static void RemoveAt(List<PhysicsBody> list, PhysicsBody b)
     {
         // keep creation order: the step walks bodies in order and order decides the outcome
-        list.RemoveAt(b.index);
-        for (int i = b.index; i < list.Count; i++) list[i].index = i;
+        list.RemoveAt(b.Index);
+        for (int i = b.Index; i < list.Count; i++) list[i].Index = i;
     }
 
     /// <summary>The body a collider belongs to: the nearest live rigid body on its object or above.</summary>
@@ -212,7 +212,7 @@ internal static partial class PhysicsWorld
             if (wheel._body != owner) Detach(c);
             if (owner != null && wheel._body == null)
             {
-                owner.wheels.Add(wheel);
+                owner.Wheels.Add(wheel);
                 wheel._body = owner;
                 wheel.ResetState();
             }
@@ -221,17 +221,17 @@ internal static partial class PhysicsWorld
         if (!live) { Detach(c); return; }
         if (owner == null)
         {
-            if (c._body != null && c._body.staticCollider == c) c._body.shapesDirty = true;
+            if (c._body != null && c._body.StaticCollider == c) c._body.ShapesDirty = true;
             else { Detach(c); CreateStatic(c); }
             return;
         }
         if (c._body != owner)
         {
             Detach(c);
-            owner.colliders.Add(c);
+            owner.Colliders.Add(c);
             c._body = owner;
         }
-        owner.shapesDirty = true;
+        owner.ShapesDirty = true;
     }
 
     static void Detach(Collider c)
@@ -239,15 +239,15 @@ internal static partial class PhysicsWorld
         var b = c._body;
         if (b == null) return;
         c._body = null;
-        if (c is Wheel w) { b.wheels.Remove(w); return; }
-        if (b.staticCollider == c)
+        if (c is Wheel w) { b.Wheels.Remove(w); return; }
+        if (b.StaticCollider == c)
         {
             RemoveAt(_static, b);
-            _world!.Remove(b.jitter);
+            _world!.Remove(b.Jitter);
             return;
         }
-        b.colliders.Remove(c);
-        b.shapesDirty = true;
+        b.Colliders.Remove(c);
+        b.ShapesDirty = true;
     }
 
     static void CreateStatic(Collider c)
@@ -255,7 +255,7 @@ internal static partial class PhysicsWorld
         var jb = Jitter.CreateRigidBody();
         jb.MotionType = MotionType.Static;
         jb.Friction = 0.6f;
-        var body = new PhysicsBody(jb, null, c, c.Transform) { index = _static.Count };
+        var body = new PhysicsBody(jb, null, c, c.Transform) { Index = _static.Count };
         _static.Add(body);
         c._body = body;
         RebuildStatic(body);
@@ -263,16 +263,16 @@ internal static partial class PhysicsWorld
 
     static void RebuildStatic(PhysicsBody body)
     {
-        body.shapesDirty = false;
-        var c = body.staticCollider!;
+        body.ShapesDirty = false;
+        var c = body.StaticCollider!;
         var t = c.Transform;
-        body.jitter.ClearShapes(MassInertiaUpdateMode.Preserve);
+        body.Jitter.ClearShapes(MassInertiaUpdateMode.Preserve);
         body.SetOrigin(t.Position, t.Rotation);
-        body.builtScale = t.WorldScale;
-        body.syncedVersion = t.Version;
+        body.BuiltScale = t.WorldScale;
+        body.SyncedVersion = t.Version;
         _shapeScratch.Clear();
-        c.BuildShapes(_shapeScratch, Vector3.Zero, Quaternion.Identity, body.builtScale);
-        if (_shapeScratch.Count > 0) body.jitter.AddShapes(_shapeScratch, MassInertiaUpdateMode.Preserve);
+        c.BuildShapes(_shapeScratch, Vector3.Zero, Quaternion.Identity, body.BuiltScale);
+        if (_shapeScratch.Count > 0) body.Jitter.AddShapes(_shapeScratch, MassInertiaUpdateMode.Preserve);
         // a static body only sleeps through deactivation, which is off: take its shapes out of the moving set
         // now, or every pair of touching static shapes would be tested in every step
         foreach (var shape in _shapeScratch) Jitter.DynamicTree.DeactivateProxy(shape);
@@ -287,20 +287,20 @@ internal static partial class PhysicsWorld
     internal static void Settle(PhysicsBody body)
     {
         var tree = _world!.DynamicTree;
-        var shapes = body.jitter.Shapes;
+        var shapes = body.Jitter.Shapes;
         for (int i = 0; i < shapes.Count; i++)
             if (tree.IsActive(shapes[i])) tree.DeactivateProxy(shapes[i]);
     }
 
     static void RebuildShapes(PhysicsBody body)
     {
-        body.shapesDirty = false;
-        var rb = body.rigidbody!;
-        var jb = body.jitter;
+        body.ShapesDirty = false;
+        var rb = body.Rigidbody!;
+        var jb = body.Jitter;
         body.GetOrigin(out var origin, out var orientation);
         jb.ClearShapes(MassInertiaUpdateMode.Preserve);
         _shapeScratch.Clear();
-        foreach (var c in body.colliders)
+        foreach (var c in body.Colliders)
         {
             if (c is MeshCollider mesh)
             {
@@ -311,13 +311,13 @@ internal static partial class PhysicsWorld
                 }
                 continue;
             }
-            RelativePose.Compute(c.Transform, body.transform, Vector3.Zero, out c._builtPosition, out c._builtRotation);
+            RelativePose.Compute(c.Transform, body.Transform, Vector3.Zero, out c._builtPosition, out c._builtRotation);
             c._builtScale = c.Transform.WorldScale;
             c.BuildShapes(_shapeScratch, c._builtPosition, c._builtRotation, c._builtScale);
         }
         // centre of mass: the one set by code, or the volume-weighted centre of the shapes
         Vector3 com = Vector3.Zero;
-        if (rb.centerOfMassSet) com = rb.centerOfMassSetting * body.transform.WorldScale;
+        if (rb.centerOfMassSet) com = rb.centerOfMassSetting * body.Transform.WorldScale;
         else
         {
             float total = 0;
@@ -329,14 +329,14 @@ internal static partial class PhysicsWorld
             }
             if (total > 0) com /= total;
         }
-        body.com = com;
+        body.Com = com;
         foreach (var s in _shapeScratch)
             if (s is ColliderShape cs) cs.Translation = (cs.Translation.ToNumerics() - com).ToJitter();
         if (_shapeScratch.Count > 0) jb.AddShapes(_shapeScratch, MassInertiaUpdateMode.Preserve);
         _shapeScratch.Clear();
         jb.SetMassInertia(rb.Mass);
         body.SetOrigin(origin, orientation);
-        body.syncedVersion = body.transform.Version;
+        body.SyncedVersion = body.Transform.Version;
         body.ResetHistory();
     }
 
@@ -345,6 +345,6 @@ internal static partial class PhysicsWorld
     {
         b.SetOrigin(pos, rot);
         b.ResetHistory();
-        b.WriteTransform(b.position, b.rotation);
+        b.WriteTransform(b.Position, b.Rotation);
     }
 }

@@ -32,7 +32,7 @@ public sealed class RigidBody : Component
             if (!(value > 0) || !float.IsFinite(value))
                 throw new ArgumentOutOfRangeException(nameof(value), value, "mass must be a positive number");
             _mass = value;
-            if (Body is { } b) b.jitter.SetMassInertia(value);
+            if (Body is { } b) b.Jitter.SetMassInertia(value);
         }
     }
 
@@ -66,11 +66,11 @@ public sealed class RigidBody : Component
             _isKinematic = value;
             if (Body is { } b)
             {
-                var v = b.jitter.Velocity;
-                var w = b.jitter.AngularVelocity;
-                b.jitter.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
-                if (value) { b.jitter.Velocity = JVector.Zero; b.jitter.AngularVelocity = JVector.Zero; }
-                else { b.jitter.Velocity = v; b.jitter.AngularVelocity = w; }
+                var v = b.Jitter.Velocity;
+                var w = b.Jitter.AngularVelocity;
+                b.Jitter.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
+                if (value) { b.Jitter.Velocity = JVector.Zero; b.Jitter.AngularVelocity = JVector.Zero; }
+                else { b.Jitter.Velocity = v; b.Jitter.AngularVelocity = w; }
             }
         }
     }
@@ -82,14 +82,14 @@ public sealed class RigidBody : Component
         {
             if (_centerOfMassSet || Body is not { } b) return _centerOfMass;
             // the body keeps it unscaled
-            var s = b.transform.WorldScale;
-            return new Vector3(Unscale(b.com.X, s.X), Unscale(b.com.Y, s.Y), Unscale(b.com.Z, s.Z));
+            var s = b.Transform.WorldScale;
+            return new Vector3(Unscale(b.Com.X, s.X), Unscale(b.Com.Y, s.Y), Unscale(b.Com.Z, s.Z));
         }
         set
         {
             _centerOfMass = value;
             _centerOfMassSet = true;
-            if (_body != null) { _body.shapesDirty = true; PhysicsWorld.MarkDirty(); }
+            if (_body != null) { _body.ShapesDirty = true; PhysicsWorld.MarkDirty(); }
         }
     }
 
@@ -101,19 +101,19 @@ public sealed class RigidBody : Component
     {
         _centerOfMassSet = false;
         _centerOfMass = Vector3.Zero;
-        if (_body != null) { _body.shapesDirty = true; PhysicsWorld.MarkDirty(); }
+        if (_body != null) { _body.ShapesDirty = true; PhysicsWorld.MarkDirty(); }
     }
 
     /// <summary>The centre of mass in world space.</summary>
-    public Vector3 WorldCenterOfMass => Body is { } b ? b.jitter.Position.ToNumerics() : Transform.PointToWorld(CenterOfMass);
+    public Vector3 WorldCenterOfMass => Body is { } b ? b.Jitter.Position.ToNumerics() : Transform.PointToWorld(CenterOfMass);
 
     public Vector3 Velocity
     {
-        get => Body is { } b ? b.jitter.Velocity.ToNumerics() : _velocity;
+        get => Body is { } b ? b.Jitter.Velocity.ToNumerics() : _velocity;
         set
         {
             if (!IsFinite(value)) throw new ArgumentException("velocity must be finite", nameof(value));
-            if (Body is { } b) b.jitter.Velocity = value.ToJitter();
+            if (Body is { } b) b.Jitter.Velocity = value.ToJitter();
             else _velocity = value;
         }
     }
@@ -121,11 +121,11 @@ public sealed class RigidBody : Component
     /// <summary>Spin in radians per second about a world axis.</summary>
     public Vector3 AngularVelocity
     {
-        get => Body is { } b ? b.jitter.AngularVelocity.ToNumerics() : _angularVelocity;
+        get => Body is { } b ? b.Jitter.AngularVelocity.ToNumerics() : _angularVelocity;
         set
         {
             if (!IsFinite(value)) throw new ArgumentException("angular velocity must be finite", nameof(value));
-            if (Body is { } b) b.jitter.AngularVelocity = value.ToJitter();
+            if (Body is { } b) b.Jitter.AngularVelocity = value.ToJitter();
             else _angularVelocity = value;
         }
     }
@@ -231,14 +231,14 @@ public sealed class RigidBody : Component
     {
         if (Body is not { } b) return v / _mass;
         var j = v.ToJitter();
-        return JVector.Transform(j, b.jitter.Data.InverseInertiaWorld).ToNumerics();
+        return JVector.Transform(j, b.Jitter.Data.InverseInertiaWorld).ToNumerics();
     }
 
     /// <summary>Turns the gathered forces into velocity for a step of <paramref name="dt"/>.</summary>
     internal void ApplyGathered(float dt)
     {
         if (_body == null) return;
-        var jb = _body.jitter;
+        var jb = _body.Jitter;
         if (_force != Vector3.Zero) jb.Velocity += (_force * (dt / _mass)).ToJitter();
         if (_torque != Vector3.Zero || _angularAcceleration != Vector3.Zero)
         {

@@ -36,7 +36,7 @@ public sealed partial class Wheel
 
     internal static void SimulateWheels(PhysicsBody body, float dt)
     {
-        var wheels = body.wheels;
+        var wheels = body.Wheels;
         int n = 0;
         for (int i = 0; i < wheels.Count; i++) if (wheels[i].IsActiveAndEnabled) n++;
         // every wheel sees the body as it was before the step (before gravity and before any wheel pushed it):
@@ -61,10 +61,10 @@ public sealed partial class Wheel
 
     void Simulate(PhysicsBody body, float dt, int wheelCount)
     {
-        var jb = body.jitter;
-        var rb = body.rigidbody!;
+        var jb = body.Jitter;
+        var rb = body.Rigidbody!;
         body.GetOrigin(out var origin, out var orientation);
-        RelativePose.Compute(Transform, body.transform, Vector3.Zero, out var localTop, out var localRot);
+        RelativePose.Compute(Transform, body.Transform, Vector3.Zero, out var localTop, out var localRot);
         var top = origin + Vector3.Transform(localTop, orientation);
         var wheelRot = orientation * localRot;
         var up = Vector3.Transform(Vector3.UnitY, wheelRot);
@@ -90,7 +90,7 @@ public sealed partial class Wheel
         float travel = Math.Clamp(ray.Distance - r, 0f, susp);
         float compression = susp - travel;
         var ground = ray.Collider!._body;
-        if (ground != null && ground.rigidbody == null) ground = null; // static ground does not move
+        if (ground != null && ground.Rigidbody == null) ground = null; // static ground does not move
         var v = body.PreStepPointVelocity(point);
         if (ground != null) v -= ground.PointVelocity(point);
 
@@ -193,11 +193,11 @@ public sealed partial class Wheel
     {
         var j = impulse.ToJitter();
         var p = at.ToJitter();
-        body.jitter.ApplyImpulse(j, p);
-        if (ground != null && ground.isDynamic)
+        body.Jitter.ApplyImpulse(j, p);
+        if (ground != null && ground.IsDynamic)
         {
             var back = -j;
-            ground.jitter.ApplyImpulse(back, p);
+            ground.Jitter.ApplyImpulse(back, p);
         }
     }
 

@@ -30,7 +30,7 @@ public sealed class Material : EngineObject
     {
         _shader = shader ?? throw new ArgumentNullException(nameof(shader), "a material needs a shader (Shader.Find returned null?)");
         Name = shader.Name;
-        _mode = shader.source.mode;
+        _mode = shader.source.Mode;
     }
 
     /// <summary>A copy of another material: same shader, same values.</summary>
@@ -193,32 +193,32 @@ public sealed class Material : EngineObject
     internal void Bind(ShaderProgram prog)
     {
         var dev = Graphics.Device;
-        var slots = prog.slots;
+        var slots = prog.Slots;
         for (int i = 0; i < slots.Length; i++)
         {
             ref readonly var s = ref slots[i];
-            switch (s.type)
+            switch (s.Type)
             {
                 case UniformType.Float:
-                    dev.SetUniform(s.location, s.propertyId == ModeId ? (float)_mode : GetFloat(s.propertyId));
+                    dev.SetUniform(s.Location, s.PropertyId == ModeId ? (float)_mode : GetFloat(s.PropertyId));
                     break;
                 case UniformType.Int:
-                    int iv = s.textureFlag != 0 ? (HasTexture(s.textureFlag) ? 1 : 0)
-                           : s.propertyId == ModeId ? (int)_mode : (int)GetFloat(s.propertyId);
-                    dev.SetUniform(s.location, iv);
+                    int iv = s.TextureFlag != 0 ? (HasTexture(s.TextureFlag) ? 1 : 0)
+                           : s.PropertyId == ModeId ? (int)_mode : (int)GetFloat(s.PropertyId);
+                    dev.SetUniform(s.Location, iv);
                     break;
                 case UniformType.Vec4:
                 case UniformType.Vec3:
                 case UniformType.Vec2:
-                    if (s.isColor || _colors.ContainsKey(s.propertyId)) dev.SetUniform(s.location, GetColor(s.propertyId).Linear.ToVector4());
-                    else dev.SetUniform(s.location, GetVector(s.propertyId));
+                    if (s.IsColor || _colors.ContainsKey(s.PropertyId)) dev.SetUniform(s.Location, GetColor(s.PropertyId).Linear.ToVector4());
+                    else dev.SetUniform(s.Location, GetVector(s.PropertyId));
                     break;
                 case UniformType.Sampler2D:
                 case UniformType.SamplerCube:
-                    var t = GetTexture(s.propertyId);
+                    var t = GetTexture(s.PropertyId);
                     GpuTexture g = t != null ? t.GetGpu() : default;
-                    if (!g.Valid) g = BuiltinTextures.ForProperty(_shader, s.propertyId).GetGpu();
-                    if (s.unit >= 0) dev.BindTexture(s.unit, g);
+                    if (!g.Valid) g = BuiltinTextures.ForProperty(_shader, s.PropertyId).GetGpu();
+                    if (s.Unit >= 0) dev.BindTexture(s.Unit, g);
                     break;
             }
         }

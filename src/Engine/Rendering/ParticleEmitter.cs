@@ -13,9 +13,9 @@ public sealed class ParticleEmitter : Script
 {
     internal struct Particle
     {
-        public Vector3 position, velocity;
-        public float age, lifetime, size;
-        public Color color;
+        public Vector3 Position, Velocity;
+        public float Age, Lifetime, Size;
+        public Color Color;
     }
 
     internal static readonly List<ParticleEmitter> _all = new();
@@ -154,12 +154,12 @@ public sealed class ParticleEmitter : Script
         float sizeFactor = 1 + Settings.SizeSpread * (Random01() * 2 - 1);
         _particles[_count++] = new Particle
         {
-            position = pos,
-            velocity = dir * Settings.Speed,
-            age = 0,
-            lifetime = MathF.Max(1e-3f, Settings.Lifetime),
-            size = Settings.Size * sizeFactor,
-            color = Settings.Color,
+            Position = pos,
+            Velocity = dir * Settings.Speed,
+            Age = 0,
+            Lifetime = MathF.Max(1e-3f, Settings.Lifetime),
+            Size = Settings.Size * sizeFactor,
+            Color = Settings.Color,
         };
     }
 
@@ -220,18 +220,18 @@ public sealed class ParticleEmitter : Script
         for (int i = 0; i < _count; i++)
         {
             ref var p = ref _particles[i];
-            p.age += dt;
-            if (p.age >= p.lifetime)
+            p.Age += dt;
+            if (p.Age >= p.Lifetime)
             {
                 _particles[i] = _particles[--_count];
                 i--;
                 continue;
             }
-            p.velocity += g * dt;
-            p.position += p.velocity * dt;
-            if (first) { lo = hi = p.position; first = false; }
-            else { lo = Vector3.Min(lo, p.position); hi = Vector3.Max(hi, p.position); }
-            maxSize = MathF.Max(maxSize, p.size * (SizeFade.Enabled ? MathF.Max(1, SizeFade.EndScale) : 1));
+            p.Velocity += g * dt;
+            p.Position += p.Velocity * dt;
+            if (first) { lo = hi = p.Position; first = false; }
+            else { lo = Vector3.Min(lo, p.Position); hi = Vector3.Max(hi, p.Position); }
+            maxSize = MathF.Max(maxSize, p.Size * (SizeFade.Enabled ? MathF.Max(1, SizeFade.EndScale) : 1));
         }
         if (_playing && !_emitting && _count == 0) _playing = false;
         if (_count > 0)

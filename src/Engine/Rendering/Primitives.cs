@@ -50,32 +50,32 @@ public static class Primitives
 
     sealed class Builder
     {
-        public readonly List<Vector3> pos = new(), nor = new();
-        public readonly List<Vector4> tan = new();
-        public readonly List<Vector2> uv = new();
-        public readonly List<int> idx = new();
+        public readonly List<Vector3> Pos = new(), Nor = new();
+        public readonly List<Vector4> Tan = new();
+        public readonly List<Vector2> Uv = new();
+        public readonly List<int> Idx = new();
 
         public int Add(Vector3 p, Vector3 n, Vector3 t, Vector2 u)
         {
-            pos.Add(p); nor.Add(n); tan.Add(new Vector4(t, 1)); uv.Add(u);
-            return pos.Count - 1;
+            Pos.Add(p); Nor.Add(n); Tan.Add(new Vector4(t, 1)); Uv.Add(u);
+            return Pos.Count - 1;
         }
 
         /// <summary>A quad given as seen from its front: bottom-left, top-left, top-right, bottom-right.</summary>
         public void Quad(int bl, int tl, int tr, int br)
         {
-            idx.Add(bl); idx.Add(tl); idx.Add(tr);
-            idx.Add(bl); idx.Add(tr); idx.Add(br);
+            Idx.Add(bl); Idx.Add(tl); Idx.Add(tr);
+            Idx.Add(bl); Idx.Add(tr); Idx.Add(br);
         }
 
         public Mesh Build(string name)
         {
             var m = new Mesh(name);
-            m.SetVertices(pos);
-            m.SetNormals(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(nor));
-            m.SetTangents(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(tan));
-            m.SetUVs(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(uv));
-            m.SetTriangles(idx, 0);
+            m.SetVertices(Pos);
+            m.SetNormals(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Nor));
+            m.SetTangents(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Tan));
+            m.SetUVs(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Uv));
+            m.SetTriangles(Idx, 0);
             return m;
         }
     }
@@ -176,7 +176,7 @@ public static class Primitives
         {
             var n = new Vector3(0, side, 0);
             int center = b.Add(new Vector3(0, side, 0), n, Vector3.UnitX, new Vector2(0.5f, 0.5f));
-            int first = b.pos.Count;
+            int first = b.Pos.Count;
             for (int j = 0; j <= segments; j++)
             {
                 float phi = 2 * MathF.PI * j / segments;
@@ -185,10 +185,10 @@ public static class Primitives
             }
             for (int j = 0; j < segments; j++)
             {
-                b.idx.Add(center);
+                b.Idx.Add(center);
                 // seen from above, growing angle runs clockwise; from below it runs the other way
-                if (side > 0) { b.idx.Add(first + j); b.idx.Add(first + j + 1); }
-                else { b.idx.Add(first + j + 1); b.idx.Add(first + j); }
+                if (side > 0) { b.Idx.Add(first + j); b.Idx.Add(first + j + 1); }
+                else { b.Idx.Add(first + j + 1); b.Idx.Add(first + j); }
             }
         }
         return b.Build("Cylinder");

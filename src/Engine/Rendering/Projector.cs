@@ -24,7 +24,7 @@ public class Projector : Script
     {
         var m = drawnMaterial;
         if (m == null) return true;
-        if (m.Shader.source.isProjector) return true;
+        if (m.Shader.source.IsProjector) return true;
         if (_warned.Add(m.id))
             Log.Error($"Projector '{Entity.Name}': material '{m.Name}' uses shader '{m.Shader.Name}', which does not project; nothing is drawn");
         return false;

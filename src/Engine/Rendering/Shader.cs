@@ -24,9 +24,9 @@ public sealed class Shader : EngineObject
     {
         this.Name = name;
         this.source = source;
-        _programs = new ShaderProgram?[source.passes.Count * VariantCount];
-        _failed = new bool[source.passes.Count * VariantCount];
-        foreach (var p in source.properties) _props[p.Id] = p;
+        _programs = new ShaderProgram?[source.Passes.Count * VariantCount];
+        _failed = new bool[source.Passes.Count * VariantCount];
+        foreach (var p in source.Properties) _props[p.Id] = p;
     }
 
     /// <summary>The engine-wide number of a property name (stable for the run).</summary>
@@ -75,19 +75,19 @@ public sealed class Shader : EngineObject
     internal static Shader FromText(string name, string text) =>
         new(name, ShaderSource.Parse(name, text, inc => ShaderSource.ReadFile("shaders/" + inc)));
 
-    public int DrawOrder => source.queue;
-    public int PassCount => source.passes.Count;
+    public int DrawOrder => source.Queue;
+    public int PassCount => source.Passes.Count;
 
     public int FindPass(string passName)
     {
-        for (int i = 0; i < source.passes.Count; i++)
-            if (string.Equals(source.passes[i].name, passName, StringComparison.Ordinal)) return i;
+        for (int i = 0; i < source.Passes.Count; i++)
+            if (string.Equals(source.Passes[i].name, passName, StringComparison.Ordinal)) return i;
         return -1;
     }
 
     internal bool Declares(int propertyId) => _props.ContainsKey(propertyId);
     internal bool TryGetProperty(int propertyId, out ShaderProperty p) => _props.TryGetValue(propertyId, out p!);
-    public IReadOnlyList<ShaderProperty> Properties => source.properties;
+    public IReadOnlyList<ShaderProperty> Properties => source.Properties;
 
     /// <summary>Variants of each pass: plain, and with ALPHA_TEST defined for cut-out materials (a shader that may
     /// discard pixels loses early depth testing, so only cut-out materials pay for it).</summary>
@@ -99,7 +99,7 @@ public sealed class Shader : EngineObject
     {
         int slot = pass * VariantCount + variant;
         var p = _programs[slot];
-        if (p != null && p.generation == Graphics.generation) return p;
+        if (p != null && p.Generation == Graphics.generation) return p;
         if (p != null) { _programs[slot] = null; _failed[slot] = false; }
         if (_failed[slot]) return null;
         try
@@ -121,7 +121,7 @@ public sealed class Shader : EngineObject
     {
         for (int i = 0; i < PassCount; i++)
             for (int v = 0; v < VariantCount; v++)
-                if (_programs[i * VariantCount + v] is not { } p || p.generation != Graphics.generation)
+                if (_programs[i * VariantCount + v] is not { } p || p.Generation != Graphics.generation)
                     _programs[i * VariantCount + v] = ShaderProgram.Compile(this, i, v);
     }
 }

@@ -15,13 +15,13 @@ namespace Engine;
 /// </summary>
 internal sealed class ShaderSource
 {
-    public readonly List<ShaderProperty> properties = new();
-    public readonly List<(string name, string code)> passes = new();
-    public RenderState state = RenderState.Opaque;
-    public int queue = 2000;
-    public TransparencyMode mode = TransparencyMode.Opaque;
+    public readonly List<ShaderProperty> Properties = new();
+    public readonly List<(string name, string code)> Passes = new();
+    public RenderState State = RenderState.Opaque;
+    public int Queue = 2000;
+    public TransparencyMode Mode = TransparencyMode.Opaque;
     /// <summary>Declared with <c>#pragma projector</c>: drawn over the scene by projectors.</summary>
-    public bool isProjector;
+    public bool IsProjector;
 
     public static ShaderSource Parse(string name, string text, Func<string, string> readInclude)
     {
@@ -34,7 +34,7 @@ internal sealed class ShaderSource
 
         void Flush()
         {
-            if (current != null) src.passes.Add((currentName!, current.ToString()));
+            if (current != null) src.Passes.Add((currentName!, current.ToString()));
         }
 
         void Process(string body, string file)
@@ -63,9 +63,9 @@ internal sealed class ShaderSource
 
         Process(text, name);
         Flush();
-        if (src.passes.Count == 0) src.passes.Add(("", ""));
-        for (int i = 0; i < src.passes.Count; i++)
-            src.passes[i] = (src.passes[i].name, shared + src.passes[i].code);
+        if (src.Passes.Count == 0) src.Passes.Add(("", ""));
+        for (int i = 0; i < src.Passes.Count; i++)
+            src.Passes[i] = (src.Passes[i].name, shared + src.Passes[i].code);
         return src;
     }
 
@@ -75,24 +75,24 @@ internal sealed class ShaderSource
         switch (p[0])
         {
             case "queue":
-                queue = Arg(1) switch
+                Queue = Arg(1) switch
                 {
                     "Background" => 1000, "Geometry" => 2000, "AlphaTest" => 2450, "Transparent" => 3000, "Overlay" => 4000,
                     var n => int.Parse(n, CultureInfo.InvariantCulture),
                 };
                 return true;
             case "blend":
-                state.Blend = Enum.Parse<BlendMode>(Arg(1), true);
-                mode = state.Blend switch
+                State.Blend = Enum.Parse<BlendMode>(Arg(1), true);
+                Mode = State.Blend switch
                 {
                     BlendMode.Alpha or BlendMode.Premultiplied => TransparencyMode.Transparent,
                     BlendMode.Additive => TransparencyMode.Additive,
-                    _ => mode,
+                    _ => Mode,
                 };
                 return true;
-            case "zwrite": state.DepthWrite = Arg(1).Equals("On", StringComparison.OrdinalIgnoreCase); return true;
-            case "ztest": state.DepthTest = Enum.Parse<CompareFunc>(Arg(1), true); return true;
-            case "cull": state.Cull = Enum.Parse<CullMode>(Arg(1), true); return true;
+            case "zwrite": State.DepthWrite = Arg(1).Equals("On", StringComparison.OrdinalIgnoreCase); return true;
+            case "ztest": State.DepthTest = Enum.Parse<CompareFunc>(Arg(1), true); return true;
+            case "cull": State.Cull = Enum.Parse<CullMode>(Arg(1), true); return true;
             case "property":
             {
                 var pname = Arg(1);
@@ -105,10 +105,10 @@ internal sealed class ShaderSource
                     float F(int i) => i < p.Length ? float.Parse(p[i], CultureInfo.InvariantCulture) : 0f;
                     def = new Vector4(F(3), F(4), F(5), type == ShaderPropertyType.Color && p.Length <= 6 ? 1f : F(6));
                 }
-                properties.Add(new ShaderProperty(pname, Shader.PropertyId(pname), type, def, tex));
+                Properties.Add(new ShaderProperty(pname, Shader.PropertyId(pname), type, def, tex));
                 return true;
             }
-            case "projector": isProjector = true; return true;
+            case "projector": IsProjector = true; return true;
             case "pass":
                 flush();
                 current = new StringBuilder();

@@ -15,9 +15,9 @@ public sealed class Font : EngineObject, IDisposable
 
     internal struct Glyph
     {
-        public float advance;
-        public int left, top, width, height; // pixels: left bearing, top above the baseline
-        public Rect uv;
+        public float Advance;
+        public int Left, Top, Width, Height; // pixels: left bearing, top above the baseline
+        public Rect Uv;
     }
 
     readonly SKTypeface _typeface;
@@ -118,7 +118,7 @@ public sealed class Font : EngineObject, IDisposable
         _skFont.Size = px;
         string s = c.ToString();
         float advance = _skFont.MeasureText(s, out SKRect bounds, _paint);
-        var g = new Glyph { advance = advance };
+        var g = new Glyph { Advance = advance };
         if (char.IsWhiteSpace(c) || bounds.Width <= 0 || bounds.Height <= 0) return g;
         int w = (int)MathF.Ceiling(bounds.Width) + 2, h = (int)MathF.Ceiling(bounds.Height) + 2;
         if (w > AtlasSize / 2 || h > AtlasSize / 2) return g; // absurd sizes draw nothing rather than eat the atlas
@@ -149,11 +149,11 @@ public sealed class Font : EngineObject, IDisposable
                     dst[((ay + (h - 1 - y)) * AtlasSize + ax + x) * 4 + 3] = src[y * stride + x];
         }
         _atlasDirty = true;
-        g.left = left;
-        g.top = top;
-        g.width = w;
-        g.height = h;
-        g.uv = new Rect(ax / (float)AtlasSize, ay / (float)AtlasSize, w / (float)AtlasSize, h / (float)AtlasSize);
+        g.Left = left;
+        g.Top = top;
+        g.Width = w;
+        g.Height = h;
+        g.Uv = new Rect(ax / (float)AtlasSize, ay / (float)AtlasSize, w / (float)AtlasSize, h / (float)AtlasSize);
         return g;
     }
 

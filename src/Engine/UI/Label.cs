@@ -22,7 +22,7 @@ public class Label : Visual
     }
 
     // placed glyphs in local units, kept until something that changes them does
-    struct Placed { public Rect rect; public Rect uv; }
+    struct Placed { public Rect Rect; public Rect Uv; }
     readonly List<Placed> _placed = new();
     (string text, Font font, int gen, int px, float scale, TextAlign align, TextOverflow wrap, float spacing, Rect rect) _key;
     bool _keyValid;
@@ -45,7 +45,7 @@ public class Label : Visual
     internal override void Populate(UiGeometry g)
     {
         Layout();
-        foreach (var p in _placed) g.Quad(p.rect, p.uv);
+        foreach (var p in _placed) g.Quad(p.Rect, p.Uv);
     }
 
     void Layout()
@@ -106,12 +106,12 @@ public class Label : Visual
             for (int k = s; k < e; k++)
             {
                 var gl = f.GetGlyph(_text[k], px);
-                if (gl.width > 0)
+                if (gl.Width > 0)
                 {
-                    var r = new Rect(x + gl.left * unit, baseline + (gl.top - gl.height) * unit, gl.width * unit, gl.height * unit);
-                    _placed.Add(new Placed { rect = r, uv = gl.uv });
+                    var r = new Rect(x + gl.Left * unit, baseline + (gl.Top - gl.Height) * unit, gl.Width * unit, gl.Height * unit);
+                    _placed.Add(new Placed { Rect = r, Uv = gl.Uv });
                 }
-                x += gl.advance * unit;
+                x += gl.Advance * unit;
             }
         }
     }
@@ -119,7 +119,7 @@ public class Label : Visual
     float MeasureSpan(Font f, int px, float unit, int start, int end)
     {
         float w = 0;
-        for (int k = start; k < end; k++) w += f.GetGlyph(_text[k], px).advance * unit;
+        for (int k = start; k < end; k++) w += f.GetGlyph(_text[k], px).Advance * unit;
         return w;
     }
 
@@ -132,7 +132,7 @@ public class Label : Visual
         for (int k = start; k < end; k++)
         {
             char c = _text[k];
-            float adv = f.GetGlyph(c, px).advance * unit;
+            float adv = f.GetGlyph(c, px).Advance * unit;
             if (c == ' ') { lastBreak = k; widthAtBreak = lineWidth; }
             if (lineWidth + adv > maxWidth && k > lineStart && c != ' ')
             {

@@ -8,13 +8,13 @@ internal sealed class UiGeometry
 {
     public struct Vertex
     {
-        public Vector2 position;
-        public Vector2 uv;
-        public Vector4 color;
+        public Vector2 Position;
+        public Vector2 Uv;
+        public Vector4 Color;
     }
 
-    public Vertex[] vertices = new Vertex[4096];
-    public int count;
+    public Vertex[] Vertices = new Vertex[4096];
+    public int Count;
     Matrix4x4 _toScreen;
     Vector4 _color;
 
@@ -26,11 +26,11 @@ internal sealed class UiGeometry
         _color = new Vector4(c.R * c.A, c.G * c.A, c.B * c.A, c.A);
     }
 
-    public void Clear() => count = 0;
+    public void Clear() => Count = 0;
 
     public void Triangle(Vector2 a, Vector2 ua, Vector2 b, Vector2 ub, Vector2 c, Vector2 uc)
     {
-        if (count + 3 > vertices.Length) Array.Resize(ref vertices, vertices.Length * 2);
+        if (Count + 3 > Vertices.Length) Array.Resize(ref Vertices, Vertices.Length * 2);
         Put(a, ua); Put(b, ub); Put(c, uc);
     }
 
@@ -48,6 +48,6 @@ internal sealed class UiGeometry
     void Put(Vector2 p, Vector2 uv)
     {
         var s = Vector3.Transform(new Vector3(p, 0), _toScreen);
-        vertices[count++] = new Vertex { position = new Vector2(s.X, s.Y), uv = uv, color = _color };
+        Vertices[Count++] = new Vertex { Position = new Vector2(s.X, s.Y), Uv = uv, Color = _color };
     }
 }

@@ -43,7 +43,7 @@ void main()
     oColor = vec4(t.rgb * t.a, t.a) * vColor;
 }";
 
-    struct Batch { public Texture texture; public int first, count; }
+    struct Batch { public Texture Texture; public int First, Count; }
 
     static readonly UiGeometry _geometry = new();
     static readonly List<Batch> _batches = new();
@@ -78,25 +78,25 @@ void main()
             var c = g.drawColor;
             if (c.A <= 0) continue;
             _geometry.Begin(g.Transform.LocalToWorld, c);
-            int before = _geometry.count;
+            int before = _geometry.Count;
             try { g.Populate(_geometry); }
-            catch (Exception e) { World.LogCallback(e, g, "UI drawing"); _geometry.count = before; continue; }
-            int added = _geometry.count - before;
+            catch (Exception e) { World.LogCallback(e, g, "UI drawing"); _geometry.Count = before; continue; }
+            int added = _geometry.Count - before;
             if (added == 0) continue;
             // fetched after populating: a text may have just put new glyphs in its atlas
             var tex = g.mainTexture ?? White();
-            if (_batches.Count > 0 && ReferenceEquals(_batches[^1].texture, tex))
+            if (_batches.Count > 0 && ReferenceEquals(_batches[^1].Texture, tex))
             {
                 var b = _batches[^1];
-                b.count += added;
+                b.Count += added;
                 _batches[^1] = b;
             }
-            else _batches.Add(new Batch { texture = tex, first = before, count = added });
+            else _batches.Add(new Batch { Texture = tex, First = before, Count = added });
         }
-        if (_geometry.count == 0) return;
+        if (_geometry.Count == 0) return;
 
-        Prepare(dev, _geometry.count);
-        dev.UpdateBuffer<UiGeometry.Vertex>(_vbo, 0, _geometry.vertices.AsSpan(0, _geometry.count));
+        Prepare(dev, _geometry.Count);
+        dev.UpdateBuffer<UiGeometry.Vertex>(_vbo, 0, _geometry.Vertices.AsSpan(0, _geometry.Count));
         int w = dev.WindowWidth, h = dev.WindowHeight;
         dev.BindTarget(GpuTarget.Window, 0, 0, w, h);
         dev.SetState(new RenderState
@@ -107,11 +107,11 @@ void main()
         dev.SetUniform(_screenLoc, new Vector4(w, h, 0, 0));
         foreach (var b in _batches)
         {
-            var gpu = b.texture.GetGpu();
+            var gpu = b.Texture.GetGpu();
             if (!gpu.Valid) gpu = White().GetGpu();
             dev.BindTexture(_texUnit, gpu);
-            if (_srgbLoc >= 0) dev.SetUniform(_srgbLoc, b.texture.IsLinear ? 0 : 1);
-            dev.DrawIndexed(_vao, b.first, b.count, 1);
+            if (_srgbLoc >= 0) dev.SetUniform(_srgbLoc, b.Texture.IsLinear ? 0 : 1);
+            dev.DrawIndexed(_vao, b.First, b.Count, 1);
         }
     }
 

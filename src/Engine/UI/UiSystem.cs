@@ -24,20 +24,20 @@ public static class UiSystem
 
     sealed class Pointer
     {
-        public int id;
-        public Vector2 position, pendingDelta;
-        public bool down, moved;
-        public Entity? press, click, drag, hover, enterHandler;
-        public readonly PointerEvent data = new();
-        public Pointer(int id) { this.id = id; data.PointerId = id; }
+        public int Id;
+        public Vector2 Position, PendingDelta;
+        public bool Down, Moved;
+        public Entity? Press, Click, Drag, Hover, EnterHandler;
+        public readonly PointerEvent Data = new();
+        public Pointer(int id) { this.Id = id; Data.PointerId = id; }
 
         public void Release()
         {
-            down = moved = false;
-            press = click = drag = null;
-            pendingDelta = default;
-            data.PressTarget = data.DragTarget = null;
-            data.IsDragging = false;
+            Down = Moved = false;
+            Press = Click = Drag = null;
+            PendingDelta = default;
+            Data.PressTarget = Data.DragTarget = null;
+            Data.IsDragging = false;
         }
     }
 
@@ -56,7 +56,7 @@ public static class UiSystem
         _graphics.Clear();
         _selectables.Clear();
         _mouse.Release();
-        _mouse.hover = _mouse.enterHandler = null;
+        _mouse.Hover = _mouse.EnterHandler = null;
         _fingers.Clear();
         UiRenderer.ResetState();
     }
@@ -108,10 +108,10 @@ public static class UiSystem
 
     static void Frame()
     {
-        if (Canvas._enabled.Count == 0 && _fingers.Count == 0 && !_mouse.down)
+        if (Canvas._enabled.Count == 0 && _fingers.Count == 0 && !_mouse.Down)
         {
             var m = Input.MousePosition;
-            _mouse.position = new Vector2(m.X, m.Y);
+            _mouse.Position = new Vector2(m.X, m.Y);
             return;
         }
         LayoutAll();
@@ -119,39 +119,39 @@ public static class UiSystem
         for (int i = 0; i < samples.Count; i++)
         {
             var s = samples[i];
-            var p = s.pointerId < 0 ? _mouse : Finger(s.pointerId, s.kind == PointerSampleKind.Down);
+            var p = s.PointerId < 0 ? _mouse : Finger(s.PointerId, s.Kind == PointerSampleKind.Down);
             if (p == null) continue;
-            switch (s.kind)
+            switch (s.Kind)
             {
                 case PointerSampleKind.Move:
-                    p.pendingDelta += s.position - p.position;
-                    p.position = s.position;
-                    p.moved = true;
+                    p.PendingDelta += s.Position - p.Position;
+                    p.Position = s.Position;
+                    p.Moved = true;
                     break;
-                case PointerSampleKind.Down: Down(p, s.position); break;
-                case PointerSampleKind.Up: Up(p, s.position); break;
+                case PointerSampleKind.Down: Down(p, s.Position); break;
+                case PointerSampleKind.Up: Up(p, s.Position); break;
             }
         }
         FlushDrag(_mouse);
-        if (!_mouse.down) Hover(_mouse, HitTest(_mouse.position));
+        if (!_mouse.Down) Hover(_mouse, HitTest(_mouse.Position));
         for (int i = _fingers.Count - 1; i >= 0; i--) FlushDrag(_fingers[i]);
         Hold(_mouse);
         foreach (var f in _fingers) Hold(f);
         // released fingers leave once their events are out
         for (int i = _fingers.Count - 1; i >= 0; i--)
-            if (!_fingers[i].down) { var f = _fingers[i]; _fingers.RemoveAt(i); Hover(f, null); _fingerPool.Push(f); }
+            if (!_fingers[i].Down) { var f = _fingers[i]; _fingers.RemoveAt(i); Hover(f, null); _fingerPool.Push(f); }
         foreach (var s in _selectables) s.RefreshState();
     }
 
     static Pointer? Finger(int id, bool create)
     {
-        foreach (var f in _fingers) if (f.id == id) return f;
+        foreach (var f in _fingers) if (f.Id == id) return f;
         if (!create) return null;
         var p = _fingerPool.Count > 0 ? _fingerPool.Pop() : new Pointer(id);
-        p.id = id;
-        p.data.PointerId = id;
+        p.Id = id;
+        p.Data.PointerId = id;
         p.Release();
-        p.hover = p.enterHandler = null;
+        p.Hover = p.EnterHandler = null;
         _fingers.Add(p);
         return p;
     }
@@ -159,81 +159,81 @@ public static class UiSystem
     static void Down(Pointer p, Vector2 pos)
     {
         FlushDrag(p);
-        if (p.down) Up(p, p.position); // a press we never saw end
-        p.position = pos;
+        if (p.Down) Up(p, p.Position); // a press we never saw end
+        p.Position = pos;
         var hit = HitTest(pos);
         Hover(p, hit);
-        var d = p.data;
+        var d = p.Data;
         d.Reset();
         d.Position = d.PressPosition = pos;
         d.Delta = default;
         d.ClickCount = 1;
-        p.press = FindHandler<IPressHandler>(hit);
-        if (p.press != null) Execute<IPressHandler>(p.press, d, static (h, e) => h.OnPress(e));
-        p.click = FindHandler<IClickHandler>(hit);
-        p.press ??= p.click;
-        p.drag = FindHandler<IDragHandler>(hit);
-        d.PressTarget = p.press;
-        d.DragTarget = p.drag;
-        p.down = true;
-        p.moved = false;
-        p.pendingDelta = default;
+        p.Press = FindHandler<IPressHandler>(hit);
+        if (p.Press != null) Execute<IPressHandler>(p.Press, d, static (h, e) => h.OnPress(e));
+        p.Click = FindHandler<IClickHandler>(hit);
+        p.Press ??= p.Click;
+        p.Drag = FindHandler<IDragHandler>(hit);
+        d.PressTarget = p.Press;
+        d.DragTarget = p.Drag;
+        p.Down = true;
+        p.Moved = false;
+        p.PendingDelta = default;
     }
 
     static void Up(Pointer p, Vector2 pos)
     {
-        if (!p.down) { p.position = pos; return; }
+        if (!p.Down) { p.Position = pos; return; }
         FlushDrag(p);
-        p.pendingDelta += pos - p.position;
-        p.position = pos;
-        p.moved = p.pendingDelta != Vector2.Zero;
+        p.PendingDelta += pos - p.Position;
+        p.Position = pos;
+        p.Moved = p.PendingDelta != Vector2.Zero;
         FlushDrag(p);
-        var d = p.data;
+        var d = p.Data;
         d.Position = pos;
         d.Delta = default;
-        if (p.press != null && EngineObject.IsAlive(p.press))
-            Execute<IReleaseHandler>(p.press, d, static (h, e) => h.OnRelease(e));
+        if (p.Press != null && EngineObject.IsAlive(p.Press))
+            Execute<IReleaseHandler>(p.Press, d, static (h, e) => h.OnRelease(e));
         var hit = HitTest(pos);
         var clickUnder = FindHandler<IClickHandler>(hit);
-        if (p.click != null && clickUnder == p.click)
-            Execute<IClickHandler>(p.click, d, static (h, e) => h.OnClick(e));
+        if (p.Click != null && clickUnder == p.Click)
+            Execute<IClickHandler>(p.Click, d, static (h, e) => h.OnClick(e));
         p.Release();
-        if (p.id < 0) Hover(p, hit);
+        if (p.Id < 0) Hover(p, hit);
     }
 
     static void FlushDrag(Pointer p)
     {
-        if (!p.down || !p.moved) return;
-        p.moved = false;
-        var delta = p.pendingDelta;
-        p.pendingDelta = default;
-        if (p.drag == null || delta == Vector2.Zero || !EngineObject.IsAlive(p.drag)) return;
-        var d = p.data;
-        d.Position = p.position;
+        if (!p.Down || !p.Moved) return;
+        p.Moved = false;
+        var delta = p.PendingDelta;
+        p.PendingDelta = default;
+        if (p.Drag == null || delta == Vector2.Zero || !EngineObject.IsAlive(p.Drag)) return;
+        var d = p.Data;
+        d.Position = p.Position;
         d.Delta = delta;
         d.IsDragging = true;
-        Execute<IDragHandler>(p.drag, d, static (h, e) => h.OnDrag(e));
+        Execute<IDragHandler>(p.Drag, d, static (h, e) => h.OnDrag(e));
     }
 
     static void Hold(Pointer p)
     {
-        if (!p.down || p.press == null || !EngineObject.IsAlive(p.press)) return;
-        var b = p.press.GetComponent<Button>();
+        if (!p.Down || p.Press == null || !EngineObject.IsAlive(p.Press)) return;
+        var b = p.Press.GetComponent<Button>();
         if (b != null && b.IsActiveAndEnabled && b.Interactable) b.Held.Invoke();
     }
 
     static void Hover(Pointer p, Entity? hit)
     {
-        p.hover = hit;
-        p.data.HoverTarget = hit;
+        p.Hover = hit;
+        p.Data.HoverTarget = hit;
         var handler = FindHandler<IHoverEnterHandler>(hit);
         var exitHandler = FindHandler<IHoverExitHandler>(hit);
         var now = handler ?? exitHandler;
-        if (now == p.enterHandler) return;
-        if (p.enterHandler != null && EngineObject.IsAlive(p.enterHandler))
-            Execute<IHoverExitHandler>(p.enterHandler, p.data, static (h, e) => h.OnHoverExit(e));
-        p.enterHandler = now;
-        if (now != null) Execute<IHoverEnterHandler>(now, p.data, static (h, e) => h.OnHoverEnter(e));
+        if (now == p.EnterHandler) return;
+        if (p.EnterHandler != null && EngineObject.IsAlive(p.EnterHandler))
+            Execute<IHoverExitHandler>(p.EnterHandler, p.Data, static (h, e) => h.OnHoverExit(e));
+        p.EnterHandler = now;
+        if (now != null) Execute<IHoverEnterHandler>(now, p.Data, static (h, e) => h.OnHoverEnter(e));
     }
 
     /// <summary>The topmost UI element under a window point, or none.</summary>
@@ -275,15 +275,15 @@ public static class UiSystem
 
     internal static bool IsHovered(Entity go)
     {
-        if (Covers(_mouse.hover, go)) return true;
-        foreach (var f in _fingers) if (Covers(f.hover, go)) return true;
+        if (Covers(_mouse.Hover, go)) return true;
+        foreach (var f in _fingers) if (Covers(f.Hover, go)) return true;
         return false;
     }
 
     internal static bool IsPressed(Entity go)
     {
-        if (_mouse.down && _mouse.press == go) return true;
-        foreach (var f in _fingers) if (f.down && f.press == go) return true;
+        if (_mouse.Down && _mouse.Press == go) return true;
+        foreach (var f in _fingers) if (f.Down && f.Press == go) return true;
         return false;
     }
 

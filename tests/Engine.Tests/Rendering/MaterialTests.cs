@@ -148,8 +148,8 @@ public class MaterialTests
             Assert.NotNull(s);
             Assert.Equal(1, s!.PassCount);
         }
-        Assert.True(Shader.Find("Decal")!.source.isProjector);
-        Assert.False(Shader.Find("Lit")!.source.isProjector);
+        Assert.True(Shader.Find("Decal")!.source.IsProjector);
+        Assert.False(Shader.Find("Lit")!.source.IsProjector);
     }
 
     [Fact]
@@ -170,10 +170,10 @@ public class MaterialTests
         Assert.Equal(2, s.PassCount);
         Assert.Equal(1, s.FindPass("SECOND"));
         Assert.Equal(-1, s.FindPass("THIRD"));
-        Assert.Contains("shared_value", s.source.passes[1].code);
-        Assert.DoesNotContain("first()", s.source.passes[1].code);
-        Assert.Equal(BlendMode.Additive, s.source.state.Blend);
-        Assert.Equal(CullMode.Off, s.source.state.Cull);
+        Assert.Contains("shared_value", s.source.Passes[1].code);
+        Assert.DoesNotContain("first()", s.source.Passes[1].code);
+        Assert.Equal(BlendMode.Additive, s.source.State.Blend);
+        Assert.Equal(CullMode.Off, s.source.State.Cull);
         Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1), new Material(s).GetColor("_Tint"));
     }
 }

@@ -149,7 +149,7 @@ public sealed unsafe partial class GlGraphicsDevice
     {
         var a = access switch { ImageAccess.Read => BufferAccessARB.ReadOnly, ImageAccess.Write => BufferAccessARB.WriteOnly, _ => BufferAccessARB.ReadWrite };
         var info = Info(t);
-        _gl.BindImageTexture((uint)unit, t.Id, level, info.shape == TextureShape.Cube, 0, a, (InternalFormat)Sized(format));
+        _gl.BindImageTexture((uint)unit, t.Id, level, info.Shape == TextureShape.Cube, 0, a, (InternalFormat)Sized(format));
     }
 
     public void BindUniformBuffer(int binding, GpuBuffer b, int offsetBytes, int sizeBytes) =>
@@ -172,7 +172,7 @@ public sealed unsafe partial class GlGraphicsDevice
         }
         if (depth.Valid)
         {
-            var att = Info(depth).format == GpuFormat.Depth24Stencil8 ? FramebufferAttachment.DepthStencilAttachment : FramebufferAttachment.DepthAttachment;
+            var att = Info(depth).Format == GpuFormat.Depth24Stencil8 ? FramebufferAttachment.DepthStencilAttachment : FramebufferAttachment.DepthAttachment;
             _gl.NamedFramebufferTexture(fb, att, depth.Id, 0);
         }
         if (colors.Length == 0) _gl.NamedFramebufferDrawBuffer(fb, ColorBuffer.None);

@@ -18,9 +18,9 @@ public sealed unsafe partial class GlGraphicsDevice : IGraphicsDevice
 
     struct TexInfo
     {
-        public TextureShape shape;
-        public GpuFormat format;
-        public int width, height, levels;
+        public TextureShape Shape;
+        public GpuFormat Format;
+        public int Width, Height, Levels;
     }
 
     readonly Dictionary<uint, TexInfo> _textures = new();
@@ -112,7 +112,7 @@ public sealed unsafe partial class GlGraphicsDevice : IGraphicsDevice
         _gl.CreateTextures(target, 1, &id);
         _gl.TextureStorage2D(id, (uint)levels, Sized(d.Format), (uint)d.Width, (uint)d.Height);
         if (!string.IsNullOrEmpty(d.DebugName)) Label(ObjectIdentifier.Texture, id, d.DebugName);
-        _textures[id] = new TexInfo { shape = d.Shape, format = d.Format, width = d.Width, height = d.Height, levels = levels };
+        _textures[id] = new TexInfo { Shape = d.Shape, Format = d.Format, Width = d.Width, Height = d.Height, Levels = levels };
         var s = new SamplerDesc { Filter = levels > 1 ? FilterMode.Trilinear : FilterMode.Bilinear, Wrap = TextureWrap.Clamp };
         SetSampler(new GpuTexture(id), s);
         return new GpuTexture(id);
@@ -147,7 +147,7 @@ public sealed unsafe partial class GlGraphicsDevice : IGraphicsDevice
     void UploadRaw(GpuTexture t, int level, int face, int x, int y, int w, int h, PixelType type, void* p)
     {
         var info = Info(t);
-        if (info.shape == TextureShape.Cube)
+        if (info.Shape == TextureShape.Cube)
             _gl.TextureSubImage3D(t.Id, level, x, y, face, (uint)w, (uint)h, 1, PixelFormat.Rgba, type, p);
         else
             _gl.TextureSubImage2D(t.Id, level, x, y, (uint)w, (uint)h, PixelFormat.Rgba, type, p);
@@ -155,13 +155,13 @@ public sealed unsafe partial class GlGraphicsDevice : IGraphicsDevice
 
     public void GenerateMipmaps(GpuTexture t)
     {
-        if (Info(t).levels > 1) _gl.GenerateTextureMipmap(t.Id);
+        if (Info(t).Levels > 1) _gl.GenerateTextureMipmap(t.Id);
     }
 
     public void SetSampler(GpuTexture t, in SamplerDesc s)
     {
         var info = Info(t);
-        bool mips = info.levels > 1;
+        bool mips = info.Levels > 1;
         int min, mag;
         switch (s.Filter)
         {
@@ -169,7 +169,7 @@ public sealed unsafe partial class GlGraphicsDevice : IGraphicsDevice
             case FilterMode.Bilinear: min = mips ? (int)GLEnum.LinearMipmapNearest : (int)GLEnum.Linear; mag = (int)GLEnum.Linear; break;
             default: min = mips ? (int)GLEnum.LinearMipmapLinear : (int)GLEnum.Linear; mag = (int)GLEnum.Linear; break;
         }
-        if (IsDepth(info.format) && !s.DepthCompare) { min = (int)GLEnum.Nearest; mag = (int)GLEnum.Nearest; }
+        if (IsDepth(info.Format) && !s.DepthCompare) { min = (int)GLEnum.Nearest; mag = (int)GLEnum.Nearest; }
         _gl.TextureParameter(t.Id, TextureParameterName.TextureMinFilter, min);
         _gl.TextureParameter(t.Id, TextureParameterName.TextureMagFilter, mag);
         int wrap = s.Wrap switch
@@ -188,7 +188,7 @@ public sealed unsafe partial class GlGraphicsDevice : IGraphicsDevice
         _gl.TextureParameter(t.Id, TextureParameterName.TextureWrapS, wrap);
         _gl.TextureParameter(t.Id, TextureParameterName.TextureWrapT, wrap);
         _gl.TextureParameter(t.Id, TextureParameterName.TextureWrapR, wrap);
-        if (IsDepth(info.format))
+        if (IsDepth(info.Format))
         {
             _gl.TextureParameter(t.Id, TextureParameterName.TextureCompareMode,
                 s.DepthCompare ? (int)GLEnum.CompareRefToTexture : (int)GLEnum.None);
@@ -201,17 +201,17 @@ public sealed unsafe partial class GlGraphicsDevice : IGraphicsDevice
     public void CopyTexture(GpuTexture src, int srcLevel, int srcFace, GpuTexture dst, int dstLevel, int dstFace, int width, int height)
     {
         var si = Info(src); var di = Info(dst);
-        _gl.CopyImageSubData(src.Id, si.shape == TextureShape.Cube ? CopyImageSubDataTarget.TextureCubeMap : CopyImageSubDataTarget.Texture2D,
+        _gl.CopyImageSubData(src.Id, si.Shape == TextureShape.Cube ? CopyImageSubDataTarget.TextureCubeMap : CopyImageSubDataTarget.Texture2D,
             srcLevel, 0, 0, srcFace,
-            dst.Id, di.shape == TextureShape.Cube ? CopyImageSubDataTarget.TextureCubeMap : CopyImageSubDataTarget.Texture2D,
+            dst.Id, di.Shape == TextureShape.Cube ? CopyImageSubDataTarget.TextureCubeMap : CopyImageSubDataTarget.Texture2D,
             dstLevel, 0, 0, dstFace, (uint)width, (uint)height, 1);
     }
 
     public void ReadTexture(GpuTexture t, int level, Span<float> rgba)
     {
         var info = Info(t);
-        int w = Math.Max(1, info.width >> level), h = Math.Max(1, info.height >> level);
-        int faces = info.shape == TextureShape.Cube ? 6 : 1;
+        int w = Math.Max(1, info.Width >> level), h = Math.Max(1, info.Height >> level);
+        int faces = info.Shape == TextureShape.Cube ? 6 : 1;
         if (rgba.Length < w * h * 4 * faces) throw new ArgumentException("read-back buffer smaller than the texture level");
         fixed (float* p = rgba)
             _gl.GetTextureImage(t.Id, level, PixelFormat.Rgba, PixelType.Float, (uint)(rgba.Length * 4), p);

@@ -7,13 +7,13 @@ internal static class BuiltinTextures
 {
     static Texture? _white, _black, _grey, _normal, _spot;
 
-    public static Texture white => _white ??= Solid("white", Color.White);
-    public static Texture black => _black ??= Solid("black", new Color(0, 0, 0, 0));
-    public static Texture grey => _grey ??= Solid("grey", Color.Grey);
-    public static Texture normal => _normal ??= Solid("bump", new Color(0.5f, 0.5f, 1f, 1f), linear: true);
+    public static Texture White => _white ??= Solid("white", Color.White);
+    public static Texture Black => _black ??= Solid("black", new Color(0, 0, 0, 0));
+    public static Texture Grey => _grey ??= Solid("grey", Color.Grey);
+    public static Texture Normal => _normal ??= Solid("bump", new Color(0.5f, 0.5f, 1f, 1f), linear: true);
 
     /// <summary>White with an alpha that falls smoothly from the centre to zero at the edge.</summary>
-    public static Texture spot => _spot ??= Spot();
+    public static Texture Spot => _spot ??= MakeSpot();
 
     static Texture Solid(string name, Color c, bool linear = false)
     {
@@ -22,7 +22,7 @@ internal static class BuiltinTextures
         return t;
     }
 
-    static Texture Spot()
+    static Texture MakeSpot()
     {
         const int n = 64;
         var t = new Texture(n, n, true) { Name = "spot", Wrap = TextureWrap.Clamp };
@@ -39,13 +39,13 @@ internal static class BuiltinTextures
 
     public static Texture Named(string name) => name switch
     {
-        "black" => black,
-        "grey" or "gray" => grey,
-        "bump" or "normal" => normal,
-        "spot" => spot,
-        _ => white,
+        "black" => Black,
+        "grey" or "gray" => Grey,
+        "bump" or "normal" => Normal,
+        "spot" => Spot,
+        _ => White,
     };
 
     public static Texture ForProperty(Shader shader, int propertyId) =>
-        shader.TryGetProperty(propertyId, out var p) ? Named(p.DefaultTexture) : white;
+        shader.TryGetProperty(propertyId, out var p) ? Named(p.DefaultTexture) : White;
 }

@@ -10,7 +10,7 @@ namespace Engine;
 internal static class EnvironmentMap
 {
     const int Size = 32;
-    public static readonly int lastMip = TextureDesc.FullChain(Size, Size) - 1;
+    public static readonly int LastMip = TextureDesc.FullChain(Size, Size) - 1;
     static GpuTexture _tex;
     static int _generation;
     static (Color, Color, Color) _key;
@@ -19,7 +19,7 @@ internal static class EnvironmentMap
 
     /// <summary>Light arriving at surfaces facing +x, -x, +y, -y, +z and -z (cosine-weighted over the sky), for the
     /// shaders' ambient term: the sky cube integrated once, so a pixel needs no cube look-up for it.</summary>
-    public static ReadOnlySpan<Vector4> ambientCube => _ambient;
+    public static ReadOnlySpan<Vector4> AmbientCube => _ambient;
 
     public static GpuTexture Get(Color top, Color horizon, Color ground)
     {

@@ -7,24 +7,24 @@ internal static partial class ForwardRenderer
 {
     struct DrawItem
     {
-        public Drawer renderer;
-        public Material material;
-        public ShaderProgram program;
-        public MeshGpu? mesh;
-        public int submesh;
-        public int visible;      // index into _visibleData
-        public int instance;     // index into the uploaded instance buffer
-        public ParticleEmitter? particles;
-        public int particleBase, particleCount;
-        public RenderState state;
+        public Drawer Renderer;
+        public Material Material;
+        public ShaderProgram Program;
+        public MeshGpu? Mesh;
+        public int Submesh;
+        public int Visible;      // index into _visibleData
+        public int Instance;     // index into the uploaded instance buffer
+        public ParticleEmitter? Particles;
+        public int ParticleBase, ParticleCount;
+        public RenderState State;
         /// <summary>Its depth is laid down by the pre-pass; the lit pass then only tests against it.</summary>
-        public bool prepass;
+        public bool Prepass;
     }
 
     struct Visible
     {
-        public Drawer renderer;
-        public InstanceData data;
+        public Drawer Renderer;
+        public InstanceData Data;
     }
 
     static DrawItem[] _opaque = new DrawItem[256], _transparent = new DrawItem[64], _casters = new DrawItem[256];
@@ -56,8 +56,8 @@ internal static partial class ForwardRenderer
     static RenderState StateFor(Material m)
     {
         var src = m.Shader.source;
-        var s = src.state;
-        if (src.isProjector || m.Transparency == src.mode) return s;
+        var s = src.State;
+        if (src.IsProjector || m.Transparency == src.Mode) return s;
         switch (m.Transparency)
         {
             case TransparencyMode.Opaque:
@@ -102,10 +102,10 @@ internal static partial class ForwardRenderer
         {
             var l = _points[i]!;
             var c = l.Color.Linear;
-            _frame.pointPos[i] = new Vector4(_pointPos[i], _pointRange[i]);
-            _frame.pointColor[i] = new Vector4(c.R * l.Intensity, c.G * l.Intensity, c.B * l.Intensity, 0);
+            _frame.PointPos[i] = new Vector4(_pointPos[i], _pointRange[i]);
+            _frame.PointColor[i] = new Vector4(c.R * l.Intensity, c.G * l.Intensity, c.B * l.Intensity, 0);
         }
-        _frame.pointCount = _pointCount;
+        _frame.PointCount = _pointCount;
     }
 
     static void FillInstance(Drawer r, ref InstanceData d)
@@ -121,9 +121,9 @@ internal static partial class ForwardRenderer
             r._n2 = new Vector4(inv.M13, inv.M23, inv.M33, 0);
             r._instanceVersion = t.Version;
         }
-        d.model = r._model;
-        d.n0 = r._n0; d.n1 = r._n1; d.n2 = r._n2;
-        d.n0.W = r.ReceiveShadows ? 1 : 0;
+        d.Model = r._model;
+        d.N0 = r._n0; d.N1 = r._n1; d.N2 = r._n2;
+        d.N0.W = r.ReceiveShadows ? 1 : 0;
     }
 
     /// <summary>Culls the scene for a camera and fills the opaque, transparent and shadow-caster lists.</summary>
@@ -148,14 +148,14 @@ internal static partial class ForwardRenderer
             Grow(ref _visible, _visibleCount + 1);
             int vi = _visibleCount++;
             ref var vis = ref _visible[vi];
-            vis.renderer = r;
-            FillInstance(r, ref vis.data);
+            vis.Renderer = r;
+            FillInstance(r, ref vis.Data);
 
             int subs = Math.Min(mesh.SubMeshCount, r.materialCount);
             float dist2 = Vector3.DistanceSquared(b.Center, camPos);
             for (int s = 0; s < subs; s++)
             {
-                if (gpu.submeshCount[s] == 0) continue;
+                if (gpu.SubmeshCount[s] == 0) continue;
                 var mat = r.MaterialAt(s);
                 if (mat == null || mat._destroyed) continue;
                 var prog = mat.GetProgram();
@@ -165,8 +165,8 @@ internal static partial class ForwardRenderer
                 {
                     var item = new DrawItem
                     {
-                        renderer = r, material = mat, program = prog, mesh = gpu, submesh = s, visible = vi,
-                        state = StateFor(mat),
+                        Renderer = r, Material = mat, Program = prog, Mesh = gpu, Submesh = s, Visible = vi,
+                        State = StateFor(mat),
                     };
                     if (transparent)
                     {
@@ -177,12 +177,12 @@ internal static partial class ForwardRenderer
                     }
                     else
                     {
-                        if (mat.Transparency != TransparencyMode.Cutout && item.state.DepthWrite && item.state.ColorWrite &&
-                            item.state.DepthTest is CompareFunc.LessEqual or CompareFunc.Less)
+                        if (mat.Transparency != TransparencyMode.Cutout && item.State.DepthWrite && item.State.ColorWrite &&
+                            item.State.DepthTest is CompareFunc.LessEqual or CompareFunc.Less)
                         {
-                            item.prepass = true;
-                            item.state.DepthWrite = false;
-                            item.state.DepthTest = CompareFunc.LessEqual;
+                            item.Prepass = true;
+                            item.State.DepthWrite = false;
+                            item.State.DepthTest = CompareFunc.LessEqual;
                         }
                         Grow(ref _opaque, _opaqueCount + 1);
                         _opaque[_opaqueCount++] = item;
@@ -191,7 +191,7 @@ internal static partial class ForwardRenderer
                 if (casts && !transparent)
                 {
                     Grow(ref _casters, _casterCount + 1);
-                    _casters[_casterCount++] = new DrawItem { renderer = r, material = mat, mesh = gpu, submesh = s, visible = vi, state = StateFor(mat) };
+                    _casters[_casterCount++] = new DrawItem { Renderer = r, Material = mat, Mesh = gpu, Submesh = s, Visible = vi, State = StateFor(mat) };
                 }
             }
         }
@@ -214,8 +214,8 @@ internal static partial class ForwardRenderer
             _tkeys[_transparentCount] = TransparentKey(mat.DrawOrder, Vector3.DistanceSquared(ps._bounds.Center, camPos));
             _transparent[_transparentCount++] = new DrawItem
             {
-                material = mat, program = prog, particles = ps, particleBase = first, particleCount = _particleCount - first,
-                state = StateFor(mat), renderer = null!,
+                Material = mat, Program = prog, Particles = ps, ParticleBase = first, ParticleCount = _particleCount - first,
+                State = StateFor(mat), Renderer = null!,
             };
         }
     }
@@ -229,11 +229,11 @@ internal static partial class ForwardRenderer
 
     static ulong OpaqueKey(in DrawItem it)
     {
-        ulong queue = (ulong)Math.Clamp(it.material.DrawOrder, 0, 4095);
-        ulong shader = (ulong)(it.material.Shader.id & 0xFFF);
-        ulong mat = (ulong)(it.material.id & 0xFFFFF);
-        ulong mesh = (ulong)(it.renderer is MeshDrawer mr && mr.drawnMesh != null ? mr.drawnMesh.id & 0xFFF : 0);
-        return (queue << 52) | (shader << 40) | (mat << 20) | (mesh << 8) | (ulong)(uint)Math.Min(it.submesh, 255);
+        ulong queue = (ulong)Math.Clamp(it.Material.DrawOrder, 0, 4095);
+        ulong shader = (ulong)(it.Material.Shader.id & 0xFFF);
+        ulong mat = (ulong)(it.Material.id & 0xFFFFF);
+        ulong mesh = (ulong)(it.Renderer is MeshDrawer mr && mr.drawnMesh != null ? mr.drawnMesh.id & 0xFFF : 0);
+        return (queue << 52) | (shader << 40) | (mat << 20) | (mesh << 8) | (ulong)(uint)Math.Min(it.Submesh, 255);
     }
 
     /// <summary>Sorts a list by its keys and gives each item its slot in the instance buffer, in sorted order.</summary>
@@ -257,17 +257,17 @@ internal static partial class ForwardRenderer
         for (int i = 0; i < count; i++)
         {
             ref var it = ref items[i];
-            if (it.particles != null) continue;
-            it.instance = _uploadCount;
-            _upload[_uploadCount++] = _visible[it.visible].data;
+            if (it.Particles != null) continue;
+            it.Instance = _uploadCount;
+            _upload[_uploadCount++] = _visible[it.Visible].Data;
         }
         Array.Clear(_sorted, 0, count);
     }
 
     static ulong CasterKey(in DrawItem it)
     {
-        ulong mesh = (ulong)(it.renderer is MeshDrawer mr && mr.drawnMesh != null ? mr.drawnMesh.id & 0xFFFFFF : 0);
-        return (mesh << 8) | (ulong)(uint)Math.Min(it.submesh, 255);
+        ulong mesh = (ulong)(it.Renderer is MeshDrawer mr && mr.drawnMesh != null ? mr.drawnMesh.id & 0xFFFFFF : 0);
+        return (mesh << 8) | (ulong)(uint)Math.Min(it.Submesh, 255);
     }
 
     static void PackParticles(ParticleEmitter ps)
@@ -282,13 +282,13 @@ internal static partial class ForwardRenderer
         for (int i = 0; i < n; i++)
         {
             ref readonly var p = ref parts[i];
-            float t = p.age / p.lifetime;
-            var c = p.color;
+            float t = p.Age / p.Lifetime;
+            var c = p.Color;
             if (col.Enabled) c *= Color.Lerp(Color.White, col.EndColor, t);
-            float s = p.size * (size.Enabled ? 1 + (size.EndScale - 1) * t : 1);
-            var pos = local ? Vector3.Transform(p.position, m) : p.position;
+            float s = p.Size * (size.Enabled ? 1 + (size.EndScale - 1) * t : 1);
+            var pos = local ? Vector3.Transform(p.Position, m) : p.Position;
             var lin = c.Linear;
-            _particleUpload[_particleCount++] = new ParticleData { posSize = new Vector4(pos, s), color = new Vector4(lin.R, lin.G, lin.B, lin.A) };
+            _particleUpload[_particleCount++] = new ParticleData { PosSize = new Vector4(pos, s), Color = new Vector4(lin.R, lin.G, lin.B, lin.A) };
         }
     }
 }

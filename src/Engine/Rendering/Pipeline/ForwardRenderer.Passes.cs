@@ -12,7 +12,7 @@ internal static partial class ForwardRenderer
     {
         var camPos = cam.Transform.Position;
         var view = cam.View;
-        var proj = Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(cam.FieldOfView * MathF.PI / 180f, hdr.width / (float)hdr.height,
+        var proj = Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(cam.FieldOfView * MathF.PI / 180f, hdr.Width / (float)hdr.Height,
             MathF.Max(1e-4f, cam.Near), MathF.Max(cam.Near + 1e-3f, cam.Far));
         var viewProj = view * proj;
         Matrix4x4.Invert(viewProj, out var invViewProj);
@@ -50,33 +50,33 @@ internal static partial class ForwardRenderer
         }
         dev.BindStorageBuffer(2, _particleSsbo, 0, _particleCapacity * Marshal.SizeOf<ParticleData>());
 
-        AssignLightTiles(dev, viewProj, frustum, hdr.width, hdr.height);
+        AssignLightTiles(dev, viewProj, frustum, hdr.Width, hdr.Height);
 
         // the frame's constants
         var sunColor = sun != null ? sun.Color.Linear * sun.Intensity : Color.Black;
         var top = SceneLighting.SkyTopColor.Linear;
         var horizon = SceneLighting.SkyHorizonColor.Linear;
         var ground = SceneLighting.GroundColor.Linear;
-        _frame.view = view;
-        _frame.proj = proj;
-        _frame.viewProj = viewProj;
-        _frame.invViewProj = invViewProj;
-        _frame.shadowMatrix = shadowMatrix;
-        _frame.cameraPos = new Vector4(camPos, Clock.GameTime);
-        _frame.sunDir = new Vector4(toSun, sun != null ? 1 : 0);
-        _frame.sunColor = new Vector4(sunColor.R, sunColor.G, sunColor.B, shadows ? Math.Clamp(sun!.ShadowStrength, 0, 1) : 0);
-        _frame.ambient = new Vector4(SceneLighting.AmbientIntensity, SceneLighting.ReflectionIntensity, EnvironmentMap.lastMip, 0);
-        _frame.shadowParams = new Vector4(1f / shadowSize, texelWorld * 1.5f, 0.0002f, SceneLighting.ShadowDistance);
-        _frame.screen = new Vector4(hdr.width, hdr.height, 1f / hdr.width, 1f / hdr.height);
-        _frame.skyTop = new Vector4(top.R, top.G, top.B, 1);
-        _frame.skyHorizon = new Vector4(horizon.R, horizon.G, horizon.B, 1);
-        _frame.skyGround = new Vector4(ground.R, ground.G, ground.B, 1);
-        _frame.softShadows = shadows && sun!.Shadows == LightShadows.Soft ? 1 : 0;
-        _frame.hasSun = sun != null ? 1 : 0;
-        _frame.hasShadows = shadows ? 1 : 0;
+        _frame.View = view;
+        _frame.Proj = proj;
+        _frame.ViewProj = viewProj;
+        _frame.InvViewProj = invViewProj;
+        _frame.ShadowMatrix = shadowMatrix;
+        _frame.CameraPos = new Vector4(camPos, Clock.GameTime);
+        _frame.SunDir = new Vector4(toSun, sun != null ? 1 : 0);
+        _frame.SunColor = new Vector4(sunColor.R, sunColor.G, sunColor.B, shadows ? Math.Clamp(sun!.ShadowStrength, 0, 1) : 0);
+        _frame.Ambient = new Vector4(SceneLighting.AmbientIntensity, SceneLighting.ReflectionIntensity, EnvironmentMap.LastMip, 0);
+        _frame.ShadowParams = new Vector4(1f / shadowSize, texelWorld * 1.5f, 0.0002f, SceneLighting.ShadowDistance);
+        _frame.Screen = new Vector4(hdr.Width, hdr.Height, 1f / hdr.Width, 1f / hdr.Height);
+        _frame.SkyTop = new Vector4(top.R, top.G, top.B, 1);
+        _frame.SkyHorizon = new Vector4(horizon.R, horizon.G, horizon.B, 1);
+        _frame.SkyGround = new Vector4(ground.R, ground.G, ground.B, 1);
+        _frame.SoftShadows = shadows && sun!.Shadows == LightShadows.Soft ? 1 : 0;
+        _frame.HasSun = sun != null ? 1 : 0;
+        _frame.HasShadows = shadows ? 1 : 0;
         var env = EnvironmentMap.Get(SceneLighting.SkyTopColor, SceneLighting.SkyHorizonColor, SceneLighting.GroundColor);
-        var ambient = EnvironmentMap.ambientCube;
-        for (int k = 0; k < 6; k++) _frame.ambientCube[k] = ambient[k];
+        var ambient = EnvironmentMap.AmbientCube;
+        for (int k = 0; k < 6; k++) _frame.AmbientCube[k] = ambient[k];
         dev.UpdateBuffer(_frameUbo, 0, MemoryMarshal.CreateReadOnlySpan(ref _frame, 1));
         dev.BindUniformBuffer(0, _frameUbo, 0, Marshal.SizeOf<FrameConstants>());
 
@@ -85,7 +85,7 @@ internal static partial class ForwardRenderer
         dev.BindTexture(10, shadows ? _shadowMap : _dummyShadow);
         dev.BindTexture(11, env);
 
-        dev.BindTarget(hdr.target, 0, 0, hdr.width, hdr.height);
+        dev.BindTarget(hdr.Target, 0, 0, hdr.Width, hdr.Height);
         switch (cam.Clear)
         {
             case CameraClear.Sky: dev.Clear(true, Color.Black, true); break;
@@ -116,23 +116,23 @@ internal static partial class ForwardRenderer
         while (i < count)
         {
             ref var it = ref items[i];
-            if (!ReferenceEquals(it.program, prog))
+            if (!ReferenceEquals(it.Program, prog))
             {
-                prog = it.program;
-                dev.UseProgram(prog.program);
+                prog = it.Program;
+                dev.UseProgram(prog.Program);
                 mat = null;
             }
-            if (!ReferenceEquals(it.material, mat) || it.material.version != matVersion)
+            if (!ReferenceEquals(it.Material, mat) || it.Material.version != matVersion)
             {
-                mat = it.material;
+                mat = it.Material;
                 matVersion = mat.version;
                 mat.Bind(prog);
             }
-            dev.SetState(it.state);
-            if (it.particles != null)
+            dev.SetState(it.State);
+            if (it.Particles != null)
             {
-                dev.SetUniform(prog.locBase, it.particleBase);
-                dev.DrawProcedural(Topology.TriangleStrip, 4, it.particleCount);
+                dev.SetUniform(prog.LocBase, it.ParticleBase);
+                dev.DrawProcedural(Topology.TriangleStrip, 4, it.ParticleCount);
                 i++;
                 continue;
             }
@@ -140,13 +140,13 @@ internal static partial class ForwardRenderer
             while (i + run < count)
             {
                 ref var nx = ref items[i + run];
-                if (nx.particles != null || !ReferenceEquals(nx.program, prog) || !ReferenceEquals(nx.material, mat) ||
-                    !ReferenceEquals(nx.mesh, it.mesh) || nx.submesh != it.submesh || nx.instance != it.instance + run) break;
+                if (nx.Particles != null || !ReferenceEquals(nx.Program, prog) || !ReferenceEquals(nx.Material, mat) ||
+                    !ReferenceEquals(nx.Mesh, it.Mesh) || nx.Submesh != it.Submesh || nx.Instance != it.Instance + run) break;
                 run++;
             }
-            var mesh = it.mesh!;
-            dev.SetUniform(prog.locBase, it.instance);
-            dev.DrawIndexed(mesh.vao, mesh.submeshStart[it.submesh], mesh.submeshCount[it.submesh], run);
+            var mesh = it.Mesh!;
+            dev.SetUniform(prog.LocBase, it.Instance);
+            dev.DrawIndexed(mesh.Vao, mesh.SubmeshStart[it.Submesh], mesh.SubmeshCount[it.Submesh], run);
             i += run;
         }
     }
@@ -156,9 +156,9 @@ internal static partial class ForwardRenderer
         var sky = SceneLighting.Sky != null && !SceneLighting.Sky._destroyed ? SceneLighting.Sky : DefaultSky();
         var prog = sky?.GetProgram();
         if (sky == null || prog == null) return;
-        dev.UseProgram(prog.program);
+        dev.UseProgram(prog.Program);
         sky.Bind(prog);
-        dev.SetState(sky.Shader.source.state);
+        dev.SetState(sky.Shader.source.State);
         dev.DrawProcedural(Topology.Triangles, 3, 1);
     }
 
@@ -167,7 +167,7 @@ internal static partial class ForwardRenderer
     {
         float near = MathF.Max(1e-3f, cam.Near);
         float far = MathF.Min(cam.Far, SceneLighting.ShadowDistance);
-        float tanY = MathF.Tan(cam.FieldOfView * MathF.PI / 360f), tanX = tanY * hdr.width / hdr.height;
+        float tanY = MathF.Tan(cam.FieldOfView * MathF.PI / 360f), tanX = tanY * hdr.Width / hdr.Height;
         var pos = cam.Transform.Position;
         var rot = cam.Transform.Rotation;
         var fwd = Vector3.Transform(Vector3.UnitZ, rot);
@@ -201,30 +201,30 @@ internal static partial class ForwardRenderer
         var prog = Shader.Find("Hidden/DepthOnly")?.GetProgram(0);
         if (prog == null)
         {
-            for (int k = 0; k < _opaqueCount; k++) { _opaque[k].prepass = false; _opaque[k].state.DepthWrite = true; }
+            for (int k = 0; k < _opaqueCount; k++) { _opaque[k].Prepass = false; _opaque[k].State.DepthWrite = true; }
             return;
         }
-        dev.UseProgram(prog.program);
+        dev.UseProgram(prog.Program);
         int i = 0;
         while (i < _opaqueCount)
         {
             ref var it = ref _opaque[i];
-            if (!it.prepass) { i++; continue; }
+            if (!it.Prepass) { i++; continue; }
             int run = 1;
             while (i + run < _opaqueCount)
             {
                 ref var nx = ref _opaque[i + run];
-                if (!nx.prepass || !ReferenceEquals(nx.mesh, it.mesh) || nx.submesh != it.submesh || nx.instance != it.instance + run ||
-                    nx.state.Cull != it.state.Cull) break;
+                if (!nx.Prepass || !ReferenceEquals(nx.Mesh, it.Mesh) || nx.Submesh != it.Submesh || nx.Instance != it.Instance + run ||
+                    nx.State.Cull != it.State.Cull) break;
                 run++;
             }
-            var state = it.state;
+            var state = it.State;
             state.Blend = BlendMode.Off;
             state.ColorWrite = false;
             state.DepthWrite = true;
             dev.SetState(state);
-            dev.SetUniform(prog.locBase, it.instance);
-            dev.DrawIndexed(it.mesh!.vao, it.mesh.submeshStart[it.submesh], it.mesh.submeshCount[it.submesh], run);
+            dev.SetUniform(prog.LocBase, it.Instance);
+            dev.DrawIndexed(it.Mesh!.Vao, it.Mesh.SubmeshStart[it.Submesh], it.Mesh.SubmeshCount[it.Submesh], run);
             i += run;
         }
     }
@@ -242,7 +242,7 @@ internal static partial class ForwardRenderer
         dev.BindTexture(10, _dummyShadow); // never sample the map while drawing into it
         dev.BindTarget(_shadowTarget, 0, 0, size, size);
         dev.Clear(false, Color.Black, true);
-        dev.UseProgram(prog.program);
+        dev.UseProgram(prog.Program);
         dev.SetUniform(_casterLoc, _lightViewProj);
         var state = RenderState.Opaque;
         state.ColorWrite = false;
@@ -252,21 +252,21 @@ internal static partial class ForwardRenderer
         while (i < _casterCount)
         {
             ref var it = ref _casters[i];
-            state.Cull = it.renderer.CastShadows == ShadowCasting.TwoSided || it.state.Cull == CullMode.Off ? CullMode.Off : CullMode.Back;
+            state.Cull = it.Renderer.CastShadows == ShadowCasting.TwoSided || it.State.Cull == CullMode.Off ? CullMode.Off : CullMode.Back;
             int run = 1;
-            while (i + run < _casterCount && ReferenceEquals(_casters[i + run].mesh, it.mesh) && _casters[i + run].submesh == it.submesh &&
-                   _casters[i + run].instance == it.instance + run && SameCull(_casters[i + run], it))
+            while (i + run < _casterCount && ReferenceEquals(_casters[i + run].Mesh, it.Mesh) && _casters[i + run].Submesh == it.Submesh &&
+                   _casters[i + run].Instance == it.Instance + run && SameCull(_casters[i + run], it))
                 run++;
             dev.SetState(state);
-            dev.SetUniform(prog.locBase, it.instance);
-            dev.DrawIndexed(it.mesh!.vao, it.mesh.submeshStart[it.submesh], it.mesh.submeshCount[it.submesh], run);
+            dev.SetUniform(prog.LocBase, it.Instance);
+            dev.DrawIndexed(it.Mesh!.Vao, it.Mesh.SubmeshStart[it.Submesh], it.Mesh.SubmeshCount[it.Submesh], run);
             i += run;
         }
     }
 
     static bool SameCull(in DrawItem a, in DrawItem b) =>
-        (a.renderer.CastShadows == ShadowCasting.TwoSided) == (b.renderer.CastShadows == ShadowCasting.TwoSided) &&
-        (a.state.Cull == CullMode.Off) == (b.state.Cull == CullMode.Off);
+        (a.Renderer.CastShadows == ShadowCasting.TwoSided) == (b.Renderer.CastShadows == ShadowCasting.TwoSided) &&
+        (a.State.Cull == CullMode.Off) == (b.State.Cull == CullMode.Off);
 
     /// <summary>The HDR image into its destination: tonemapped and sRGB-encoded for the window and 8-bit targets.</summary>
     static void Resolve(IGraphicsDevice dev, HdrTarget hdr, GpuTarget dst, int w, int h, bool tonemap, bool srgb)
@@ -275,8 +275,8 @@ internal static partial class ForwardRenderer
         if (prog == null) return;
         dev.BindTarget(dst, 0, 0, w, h);
         dev.SetState(RenderState.FullScreen);
-        dev.UseProgram(prog.program);
-        dev.BindTexture(0, hdr.color);
+        dev.UseProgram(prog.Program);
+        dev.BindTexture(0, hdr.Color);
         dev.SetUniform(prog.Location("u_params"), new Vector4(SceneLighting.Exposure, tonemap ? 1 : 0, srgb ? 1 : 0, 0));
         dev.DrawProcedural(Topology.Triangles, 3, 1);
     }

@@ -17,7 +17,7 @@ internal static partial class ForwardRenderer
         {
             if (p._destroyed || !p.IsActiveAndEnabled || (mask & (1 << p.Entity.Layer)) == 0) continue;
             var m = p.drawnMaterial;
-            if (m == null || m._destroyed || !m.Shader.source.isProjector) continue;
+            if (m == null || m._destroyed || !m.Shader.source.IsProjector) continue;
             var box = new Bounds(Vector3.Zero, Vector3.One).Transformed(p.BoxToWorld());
             if (!frustum.Intersects(box)) continue;
             // by queue: darkening first, then decals, then glows
@@ -30,8 +30,8 @@ internal static partial class ForwardRenderer
 
         var cube = MeshGpu.Sync(Primitives.Get(PrimitiveShape.Cube));
         if (cube == null) return;
-        dev.CopyTexture(hdr.depth, 0, 0, hdr.depthCopy, 0, 0, hdr.width, hdr.height);
-        dev.BindTexture(12, hdr.depthCopy);
+        dev.CopyTexture(hdr.Depth, 0, 0, hdr.DepthCopy, 0, 0, hdr.Width, hdr.Height);
+        dev.BindTexture(12, hdr.DepthCopy);
         foreach (var p in _projectors)
         {
             var m = p.drawnMaterial!;
@@ -39,12 +39,12 @@ internal static partial class ForwardRenderer
             if (prog == null) continue;
             var boxToWorld = p.BoxToWorld();
             if (!Matrix4x4.Invert(boxToWorld, out var worldToBox)) continue; // a flat box projects nothing
-            dev.UseProgram(prog.program);
+            dev.UseProgram(prog.Program);
             m.Bind(prog);
             dev.SetUniform(prog.Location("u_boxToWorld"), boxToWorld);
             dev.SetUniform(prog.Location("u_worldToBox"), worldToBox);
             dev.SetState(StateFor(m));
-            dev.DrawIndexed(cube.vao, 0, cube.submeshCount[0], 1);
+            dev.DrawIndexed(cube.Vao, 0, cube.SubmeshCount[0], 1);
         }
         _projectors.Clear();
     }

@@ -55,7 +55,7 @@ internal static partial class ForwardRenderer
         EnsureBuffer(dev, ref _tileSsbo, ref _tileCapacity, words, sizeof(uint));
         dev.UpdateBuffer<uint>(_tileSsbo, 0, _tiles.AsSpan(0, words));
         dev.BindStorageBuffer(3, _tileSsbo, 0, _tileCapacity * sizeof(uint));
-        _frame.tilesX = tx;
-        _frame.tileSize = TileSize;
+        _frame.TilesX = tx;
+        _frame.TileSize = TileSize;
     }
 }

@@ -17,9 +17,9 @@ internal static partial class ForwardRenderer
 
     sealed class HdrTarget
     {
-        public int width, height;
-        public GpuTexture color, depth, depthCopy;
-        public GpuTarget target;
+        public int Width, Height;
+        public GpuTexture Color, Depth, DepthCopy;
+        public GpuTarget Target;
     }
 
     static int _generation;
@@ -58,7 +58,7 @@ internal static partial class ForwardRenderer
     internal static int registeredRenderers => _renderers.Count;
 
     /// <summary>Size of the image the window's cameras last drew into (0 before the first frame).</summary>
-    internal static (int width, int height) windowImageSize => _windowHdr == null ? (0, 0) : (_windowHdr.width, _windowHdr.height);
+    internal static (int width, int height) windowImageSize => _windowHdr == null ? (0, 0) : (_windowHdr.Width, _windowHdr.Height);
 
     internal static void OnWorldReset()
     {
@@ -169,14 +169,14 @@ internal static partial class ForwardRenderer
     {
         float scale = Graphics.RenderScale;
         int w = Math.Max(1, (int)MathF.Round(dev.WindowWidth * scale)), h = Math.Max(1, (int)MathF.Round(dev.WindowHeight * scale));
-        if (_windowHdr != null && _windowHdr.width == w && _windowHdr.height == h) return _windowHdr;
+        if (_windowHdr != null && _windowHdr.Width == w && _windowHdr.Height == h) return _windowHdr;
         if (_windowHdr != null) DestroyHdr(dev, _windowHdr);
         return _windowHdr = CreateHdr(dev, w, h);
     }
 
     static HdrTarget TextureHdr(IGraphicsDevice dev, int w, int h)
     {
-        foreach (var t in _textureHdr) if (t.width == w && t.height == h) return t;
+        foreach (var t in _textureHdr) if (t.Width == w && t.Height == h) return t;
         var n = CreateHdr(dev, w, h);
         _textureHdr.Add(n);
         return n;
@@ -184,24 +184,24 @@ internal static partial class ForwardRenderer
 
     static HdrTarget CreateHdr(IGraphicsDevice dev, int w, int h)
     {
-        var t = new HdrTarget { width = w, height = h };
-        t.color = dev.CreateTexture(new TextureDesc { Width = w, Height = h, MipLevels = 1, Format = GpuFormat.RGBA16F, DebugName = "hdr colour" });
-        t.depth = dev.CreateTexture(new TextureDesc { Width = w, Height = h, MipLevels = 1, Format = GpuFormat.Depth32F, DebugName = "depth" });
-        t.depthCopy = dev.CreateTexture(new TextureDesc { Width = w, Height = h, MipLevels = 1, Format = GpuFormat.Depth32F, DebugName = "depth copy" });
+        var t = new HdrTarget { Width = w, Height = h };
+        t.Color = dev.CreateTexture(new TextureDesc { Width = w, Height = h, MipLevels = 1, Format = GpuFormat.RGBA16F, DebugName = "hdr colour" });
+        t.Depth = dev.CreateTexture(new TextureDesc { Width = w, Height = h, MipLevels = 1, Format = GpuFormat.Depth32F, DebugName = "depth" });
+        t.DepthCopy = dev.CreateTexture(new TextureDesc { Width = w, Height = h, MipLevels = 1, Format = GpuFormat.Depth32F, DebugName = "depth copy" });
         // bilinear, for a window image drawn at a lower render scale
-        dev.SetSampler(t.color, new SamplerDesc { Filter = FilterMode.Bilinear, Wrap = TextureWrap.Clamp });
-        dev.SetSampler(t.depthCopy, new SamplerDesc { Filter = FilterMode.Point, Wrap = TextureWrap.Clamp });
-        Span<GpuTexture> colors = stackalloc GpuTexture[1] { t.color };
-        t.target = dev.CreateTarget(colors, t.depth);
+        dev.SetSampler(t.Color, new SamplerDesc { Filter = FilterMode.Bilinear, Wrap = TextureWrap.Clamp });
+        dev.SetSampler(t.DepthCopy, new SamplerDesc { Filter = FilterMode.Point, Wrap = TextureWrap.Clamp });
+        Span<GpuTexture> colors = stackalloc GpuTexture[1] { t.Color };
+        t.Target = dev.CreateTarget(colors, t.Depth);
         return t;
     }
 
     static void DestroyHdr(IGraphicsDevice dev, HdrTarget t)
     {
-        dev.DestroyTarget(t.target);
-        dev.DestroyTexture(t.color);
-        dev.DestroyTexture(t.depth);
-        dev.DestroyTexture(t.depthCopy);
+        dev.DestroyTarget(t.Target);
+        dev.DestroyTexture(t.Color);
+        dev.DestroyTexture(t.Depth);
+        dev.DestroyTexture(t.DepthCopy);
     }
 
     static bool _shadowSoft;

@@ -22,30 +22,30 @@ internal struct FrameConstants
 {
     public const int MaxPointLights = 64;
 
-    public Matrix4x4 view, proj, viewProj, invViewProj, shadowMatrix;
-    public Vector4 cameraPos, sunDir, sunColor, ambient, shadowParams, screen;
-    public Vector4 skyTop, skyHorizon, skyGround;
-    public int pointCount, softShadows, hasSun, hasShadows;
+    public Matrix4x4 View, Proj, ViewProj, InvViewProj, ShadowMatrix;
+    public Vector4 CameraPos, SunDir, SunColor, Ambient, ShadowParams, Screen;
+    public Vector4 SkyTop, SkyHorizon, SkyGround;
+    public int PointCount, SoftShadows, HasSun, HasShadows;
     /// <summary>The sky's light on surfaces facing +x, -x, +y, -y, +z, -z.</summary>
-    public Vector4Array6 ambientCube;
-    public int tilesX, tileSize, pad3, pad4;
-    public Vector4Array64 pointPos;
-    public Vector4Array64 pointColor;
+    public Vector4Array6 AmbientCube;
+    public int TilesX, TileSize, Pad3, Pad4;
+    public Vector4Array64 PointPos;
+    public Vector4Array64 PointColor;
 }
 
 /// <summary>One drawn object (std430, binding 1); matches "Instance" in include/Common.glsl.</summary>
 [StructLayout(LayoutKind.Sequential)]
 internal struct InstanceData
 {
-    public Matrix4x4 model;
+    public Matrix4x4 Model;
     /// <summary>Rows of the normal matrix; n0.w is 1 when the object receives shadows.</summary>
-    public Vector4 n0, n1, n2;
+    public Vector4 N0, N1, N2;
 }
 
 /// <summary>One particle (std430, binding 2); matches "Particle" in include/Particle.glsl.</summary>
 [StructLayout(LayoutKind.Sequential)]
 internal struct ParticleData
 {
-    public Vector4 posSize;
-    public Vector4 color;
+    public Vector4 PosSize;
+    public Vector4 Color;
 }

@@ -17,11 +17,11 @@ internal sealed class MeshGpu
 
     GpuBuffer _vb, _ib;
     int _vbCapacity, _ibCapacity; // bytes
-    public GpuVertexArray vao;
-    public int generation;
-    public int version;
-    public int[] submeshStart = new int[1];
-    public int[] submeshCount = new int[1];
+    public GpuVertexArray Vao;
+    public int Generation;
+    public int Version;
+    public int[] SubmeshStart = new int[1];
+    public int[] SubmeshCount = new int[1];
     float[] _scratch = Array.Empty<float>();
     int[] _indexScratch = Array.Empty<int>();
 
@@ -30,15 +30,15 @@ internal sealed class MeshGpu
     {
         var g = mesh._gpuData ??= new MeshGpu();
         var dev = Graphics.Device;
-        if (g.generation != Graphics.generation)
+        if (g.Generation != Graphics.generation)
         {
-            g._vb = g._ib = default; g.vao = default; g._vbCapacity = g._ibCapacity = 0;
-            g.generation = Graphics.generation;
-            g.version = 0;
+            g._vb = g._ib = default; g.Vao = default; g._vbCapacity = g._ibCapacity = 0;
+            g.Generation = Graphics.generation;
+            g.Version = 0;
         }
-        if (g.version == mesh.version) return g;
+        if (g.Version == mesh.version) return g;
         g.Upload(mesh, dev);
-        g.version = mesh.version;
+        g.Version = mesh.version;
         return g;
     }
 
@@ -67,10 +67,10 @@ internal sealed class MeshGpu
         }
 
         int subs = mesh.SubMeshCount, total = 0;
-        if (submeshStart.Length != subs) { submeshStart = new int[subs]; submeshCount = new int[subs]; }
-        for (int i = 0; i < subs; i++) { submeshStart[i] = total; submeshCount[i] = mesh.GetIndexCount(i); total += submeshCount[i]; }
+        if (SubmeshStart.Length != subs) { SubmeshStart = new int[subs]; SubmeshCount = new int[subs]; }
+        for (int i = 0; i < subs; i++) { SubmeshStart[i] = total; SubmeshCount[i] = mesh.GetIndexCount(i); total += SubmeshCount[i]; }
         if (_indexScratch.Length < Math.Max(1, total)) _indexScratch = new int[Math.Max(1, total)];
-        for (int i = 0; i < subs; i++) mesh.GetIndexSpan(i).CopyTo(_indexScratch.AsSpan(submeshStart[i]));
+        for (int i = 0; i < subs; i++) mesh.GetIndexSpan(i).CopyTo(_indexScratch.AsSpan(SubmeshStart[i]));
 
         int vbBytes = floats * 4, ibBytes = Math.Max(1, total) * 4;
         bool rebuild = false;
@@ -90,22 +90,22 @@ internal sealed class MeshGpu
         }
         dev.UpdateBuffer<float>(_vb, 0, s.AsSpan(0, n * FloatsPerVertex));
         dev.UpdateBuffer<int>(_ib, 0, _indexScratch.AsSpan(0, total));
-        if (rebuild || !vao.Valid)
+        if (rebuild || !Vao.Valid)
         {
-            if (vao.Valid) dev.DestroyVertexArray(vao);
-            vao = dev.CreateVertexArray(_vb, Stride, Layout, _ib);
+            if (Vao.Valid) dev.DestroyVertexArray(Vao);
+            Vao = dev.CreateVertexArray(_vb, Stride, Layout, _ib);
         }
     }
 
     public void Release()
     {
-        if (generation != Graphics.generation) return;
+        if (Generation != Graphics.generation) return;
         var dev = Graphics.Device;
-        if (vao.Valid) dev.DestroyVertexArray(vao);
+        if (Vao.Valid) dev.DestroyVertexArray(Vao);
         if (_vb.Valid) dev.DestroyBuffer(_vb);
         if (_ib.Valid) dev.DestroyBuffer(_ib);
-        vao = default; _vb = _ib = default;
+        Vao = default; _vb = _ib = default;
         _vbCapacity = _ibCapacity = 0;
-        version = 0;
+        Version = 0;
     }
 }
