@@ -46,7 +46,7 @@ public abstract class Component : EngineObject
     /// <summary>True when the component takes part in the frame: enabled (if it can be) on an active object.</summary>
     public virtual bool IsActiveAndEnabled => _gameObject != null && _gameObject.IsActiveInTree && !_destroyed;
 
-    // Engine-side notifications for built-in components (renderers, colliders...). Game code uses Behaviour.
+    // Engine-side notifications for built-in components (renderers, colliders...). Game code uses Script.
     internal virtual void EngineAwake() { }
     internal virtual void EngineEnable() { }
     internal virtual void EngineDisable() { }

@@ -32,7 +32,7 @@ public sealed class Entity : EngineObject
     /// <summary>A template's read-only prototype: never started, never found.</summary>
     public bool IsPrototype => _prototype;
 
-    public Entity(string name = "GameObject")
+    public Entity(string name = "Entity")
     {
         this.Name = name;
         Transform = new Transform();
@@ -50,7 +50,7 @@ public sealed class Entity : EngineObject
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(typeof(T));
 
-    /// <summary>Adds a component with its fields set before Awake runs.</summary>
+    /// <summary>Adds a component with its fields set before its creation hook runs.</summary>
     public T AddComponent<T>(Action<T> init) where T : Component, new()
     {
         var c = new T();

@@ -1,6 +1,6 @@
 namespace Engine;
 
-// Contact and trigger callbacks, called after each physics step on enabled behaviours of active objects:
+// Contact and zone hooks, called after each physics step on enabled scripts of active objects:
 // those on the collider's own object and those on its rigid body's object.
 public abstract partial class Script
 {

@@ -32,7 +32,7 @@ public abstract partial class Script : Component
     protected virtual void AfterFrame() { }
     protected virtual void WhenDisabled() { }
     protected virtual void Destroyed() { }
-    /// <summary>Called on every behaviour once when the game is about to quit.</summary>
+    /// <summary>Called on every script once when the game is about to quit.</summary>
     protected virtual void Quitting() { }
 
     // the world calls the callbacks through these, so overrides stay plain `protected`
@@ -49,22 +49,22 @@ public abstract partial class Script : Component
     // ---- timed sequences ----
 
     /// <summary>Runs the body now up to its first wait and returns a handle.</summary>
-    public Sequence RunSequence(IEnumerator routine) => Coroutines.Start(this, routine);
+    public Sequence RunSequence(IEnumerator routine) => Sequences.Start(this, routine);
 
     public void StopSequence(Sequence? handle)
     {
         if (handle != null && handle.Owner == this) handle.Stop();
     }
 
-    public void StopAllSequences() => Coroutines.StopAll(this);
+    public void StopAllSequences() => Sequences.StopAll(this);
 
     // ---- calls by name ----
 
-    public void CallLater(string methodName, float delay) => Invokes.Add(this, methodName, delay, -1f);
-    public void CallRepeating(string methodName, float delay, float period) => Invokes.Add(this, methodName, delay, period);
-    public void CancelCalls() => Invokes.Cancel(this, null);
-    public void CancelCalls(string methodName) => Invokes.Cancel(this, methodName);
-    public bool HasPendingCalls(string methodName) => Invokes.IsInvoking(this, methodName);
+    public void CallLater(string methodName, float delay) => TimedCalls.Add(this, methodName, delay, -1f);
+    public void CallRepeating(string methodName, float delay, float period) => TimedCalls.Add(this, methodName, delay, period);
+    public void CancelCalls() => TimedCalls.Cancel(this, null);
+    public void CancelCalls(string methodName) => TimedCalls.Cancel(this, methodName);
+    public bool HasPendingCalls(string methodName) => TimedCalls.IsInvoking(this, methodName);
 }
 
 [Flags]

@@ -79,7 +79,7 @@ public sealed class Sequence
             catch (Exception e)
             {
                 _inBody = false;
-                World.LogCallback(e, Owner, "coroutine");
+                World.LogCallback(e, Owner, "timed sequence");
                 IsFinished = false;
                 Stop();
                 return;
@@ -138,14 +138,14 @@ public sealed class Sequence
         {
             var it = _stack.Pop();
             try { (it as IDisposable)?.Dispose(); }
-            catch (Exception e) { World.LogCallback(e, Owner, "coroutine dispose"); }
+            catch (Exception e) { World.LogCallback(e, Owner, "timed sequence dispose"); }
         }
         Finish();
     }
 }
 
 /// <summary>The scheduler behind <see cref="Script.RunSequence"/>.</summary>
-internal static class Coroutines
+internal static class Sequences
 {
     static readonly List<Sequence> _running = new();
 
@@ -155,7 +155,7 @@ internal static class Coroutines
         var co = new Sequence(owner, routine);
         if (!owner.attached || !owner.Entity.IsActiveInTree || owner._destroyed)
         {
-            Log.Warning($"Coroutine not started: '{(owner.attached ? owner.Entity.Name : "?")}' is inactive");
+            Log.Warning($"Timed sequence not started: '{(owner.attached ? owner.Entity.Name : "?")}' is inactive");
             co.Stop();
             return co;
         }

@@ -4,7 +4,7 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>Position, rotation and scale in a parent-child hierarchy. Row vectors: world = local * parent.</summary>
+/// <summary>Position, rotation and scale in a parent-child tree. Row vectors: world = local * parent.</summary>
 public sealed class Transform : Component
 {
     Vector3 _localPosition;
@@ -257,7 +257,7 @@ public sealed class Transform : Component
         return false;
     }
 
-    // ---- component look-ups through the hierarchy ----
+    // ---- component look-ups through the tree ----
 
     public new T? GetComponentInDescendants<T>(bool includeInactive = false) where T : class
     {

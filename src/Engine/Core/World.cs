@@ -64,8 +64,8 @@ public static partial class World
         _prototypeDepth = 0;
         _accumulator = 0;
         _phasesDirty = false;
-        Coroutines.Clear();
-        Invokes.Clear();
+        Sequences.Clear();
+        TimedCalls.Clear();
         Scene.ResetState();
         Clock.Reset();
         Input.Reset();
@@ -105,9 +105,9 @@ public static partial class World
             RunPhase(_update, CallbackMask.EveryFrame);
 
             // 5. calls by name, async continuations, timed sequences
-            Invokes.Run();
+            TimedCalls.Run();
             _context.Pump();
-            Coroutines.ResumeTimed();
+            Sequences.ResumeTimed();
 
             // 6. late updates
             RefreshPhases();
@@ -119,7 +119,7 @@ public static partial class World
             Safe(RenderUI, "UI render");
 
             // 8. end of frame
-            Coroutines.ResumeEndOfFrame();
+            Sequences.ResumeEndOfFrame();
             Safe(EndOfFrame, "end of frame");
             Prefs.FlushIfDirty();
 
@@ -281,7 +281,7 @@ public static partial class World
         return false;
     }
 
-    /// <summary>Runs Awake (and OnEnable) once the component's object is active in the hierarchy.</summary>
+    /// <summary>Runs the creation hook (and the enable hook) once the component's object is active in its tree.</summary>
     static void Awaken(Component c)
     {
         if (c._awoken || c._destroyed || !c.Entity.IsActiveInTree) return;
@@ -332,7 +332,7 @@ public static partial class World
         else Disable(b);
     }
 
-    /// <summary>Re-evaluates active-in-hierarchy below <paramref name="go"/> and sends enable/disable notifications.</summary>
+    /// <summary>Re-evaluates active-in-tree below <paramref name="go"/> and sends enable/disable notifications.</summary>
     internal static void RefreshActivation(Entity go)
     {
         if (go._prototype) return;
@@ -367,7 +367,7 @@ public static partial class World
                     if (c._destroyed || !c._awoken) continue;
                     if (c is Script b)
                     {
-                        Coroutines.StopAll(b);
+                        Sequences.StopAll(b);
                         if (b.Enabled) Disable(b);
                     }
                     else Disable(c);
@@ -383,7 +383,7 @@ public static partial class World
         return false;
     }
 
-    /// <summary>Builds objects as one unit: every Awake/OnEnable runs after the builder returns, in creation order.</summary>
+    /// <summary>Builds objects as one unit: every creation and enable hook runs after the builder returns, in creation order.</summary>
     public static T Build<T>(Func<T> builder)
     {
         _batches.Push(new List<Component>());
@@ -467,7 +467,7 @@ public static partial class World
         _destroyQueue.Clear();
     }
 
-    /// <summary>Children first, then OnDisable and OnDestroy of each component, then unlink.</summary>
+    /// <summary>Children first, then the disable and destroy hooks of each component, then unlink.</summary>
     static void TearDown(Entity go)
     {
         if (go.Transform.ChildCount > 0)
@@ -491,8 +491,8 @@ public static partial class World
             bool wasOn = go._activeInTree && (c is not Script b0 || b0.Enabled);
             if (c is Script b)
             {
-                Coroutines.StopAll(b);
-                Invokes.Cancel(b, null);
+                Sequences.StopAll(b);
+                TimedCalls.Cancel(b, null);
             }
             if (wasOn) Disable(c);
             try
@@ -530,7 +530,7 @@ public static partial class World
 
     internal static void RaiseSceneLoaded(string name) => SceneLoaded?.Invoke(name);
 
-    /// <summary>Calls OnApplicationQuit on every live behaviour, then saves the settings.</summary>
+    /// <summary>Calls the quit hook on every live script, then saves the settings.</summary>
     public static void Quit()
     {
         foreach (var c in _components.ToArray())

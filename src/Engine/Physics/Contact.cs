@@ -4,7 +4,7 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// A contact as one side sees it, passed to OnCollisionEnter/Stay/Exit. The engine reuses this object: read it
+/// A contact as one side sees it, passed to the contact hooks (began, stays, ended). The engine reuses this object: read it
 /// during the call, copy what you need to keep.
 /// </summary>
 public sealed class Contact

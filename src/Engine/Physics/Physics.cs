@@ -32,11 +32,11 @@ public static class Physics
     /// </summary>
     public static bool RayCast(Vector3 origin, Vector3 direction, out RayHit hitInfo, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRayMask, ZoneHits queryTriggerInteraction = ZoneHits.UseGlobal) =>
-        PhysicsWorld.Raycast(origin, direction, maxDistance, layerMask, HitsTriggers(queryTriggerInteraction), out hitInfo);
+        PhysicsWorld.RayCast(origin, direction, maxDistance, layerMask, HitsTriggers(queryTriggerInteraction), out hitInfo);
 
     public static bool RayCast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRayMask, ZoneHits queryTriggerInteraction = ZoneHits.UseGlobal) =>
-        PhysicsWorld.Raycast(origin, direction, maxDistance, layerMask, HitsTriggers(queryTriggerInteraction), out _);
+        PhysicsWorld.RayCast(origin, direction, maxDistance, layerMask, HitsTriggers(queryTriggerInteraction), out _);
 
     public static bool RayCast(Ray ray, out RayHit hitInfo, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRayMask, ZoneHits queryTriggerInteraction = ZoneHits.UseGlobal) =>

@@ -160,7 +160,7 @@ internal static partial class PhysicsWorld
         if (rbObject != null && rbObject != self.Entity) SendTo(rbObject, kind, null, other);
     }
 
-    /// <summary>Calls the callback on every enabled behaviour of an active object; exceptions are logged.</summary>
+    /// <summary>Calls the callback on every enabled script of an active object; exceptions are logged.</summary>
     static void SendTo(Entity go, PhysicsCallbacks kind, Contact? collision, Collider other)
     {
         if (go._destroyed || !go.IsActiveInTree) return;
@@ -210,7 +210,7 @@ internal static partial class PhysicsWorld
         _ => "ZoneLeft",
     };
 
-    /// <summary>Which physics callbacks a behaviour's type overrides (so the rest are not called every step).</summary>
+    /// <summary>Which physics callbacks a script's type overrides (so the rest are not called every step).</summary>
     static PhysicsCallbacks CallbacksOf(Script b)
     {
         var t = b.GetType();

@@ -64,7 +64,7 @@ internal static partial class PhysicsWorld
     // Jitter reports a ray that starts inside a shape as a hit at zero: such a collider is not reported
     static bool RayPost(DynamicTree.RayCastResult result) => result.Lambda > 0f;
 
-    internal static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool hitTriggers,
+    internal static bool RayCast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool hitTriggers,
         out RayHit hit)
     {
         Sync();

@@ -30,7 +30,7 @@ public class Probe : Script
     protected override void Destroyed() => Note("Destroyed");
 }
 
-/// <summary>A behaviour without per-frame callbacks.</summary>
+/// <summary>A script without per-frame callbacks.</summary>
 public class Plain : Script
 {
 }

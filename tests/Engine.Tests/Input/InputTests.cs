@@ -14,7 +14,7 @@ public class InputTests : IDisposable
     public InputTests() => World.Reset();
     public void Dispose() => World.Reset();
 
-    /// <summary>Records what a script sees in its Update.</summary>
+    /// <summary>Records what a script sees every frame.</summary>
     sealed class Watcher : Script
     {
         public readonly List<string> seen = new();

@@ -36,7 +36,7 @@ public class RayCastTests : PhysicsTest
             Vector3.Zero, Z, 100, All & ~(1 << 8), Global, "middle", 9.5f),
         new("layer mask selects", () => { Row(); Scene.FindNamed("far")!.Layer = 9; },
             Vector3.Zero, Z, 100, 1 << 9, Global, "far", 14.5f),
-        new("ignore raycast layer is skipped by default", () => { Row(); Scene.FindNamed("near")!.Layer = 2; },
+        new("the layer hidden from rays is skipped by default", () => { Row(); Scene.FindNamed("near")!.Layer = Engine.Physics.HiddenFromRaysLayer; },
             Vector3.Zero, Z, 100, All, Global, "middle", 9.5f),
         new("trigger hit when triggers are queried", () => { Row(); Named("near").IsZone = true; },
             Vector3.Zero, Z, 100, All, ZoneHits.Collide, "near", 4.5f),

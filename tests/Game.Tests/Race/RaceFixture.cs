@@ -226,9 +226,9 @@ public sealed class MiniRace
         }
         var players = new Template[playerCars];
         for (int i = 0; i < playerCars; i++) players[i] = RaceScenes.CarTemplate("Player Car " + i, "Player");
-        var prefabs = new Template?[racers];
-        prefabs[0] = RaceScenes.CarTemplate("Authored Slot 0", "Racer");
-        for (int i = 1; i < racers; i++) prefabs[i] = RaceScenes.CarTemplate("Racer " + i, "Racer");
+        var templates = new Template?[racers];
+        templates[0] = RaceScenes.CarTemplate("Authored Slot 0", "Racer");
+        for (int i = 1; i < racers; i++) templates[i] = RaceScenes.CarTemplate("Racer " + i, "Racer");
 
         manager = root.AddComponent<Race_Manager>(m =>
         {
@@ -242,7 +242,7 @@ public sealed class MiniRace
             m.lapInfo = lapInfo;
             m.racerInfo = racerInfo;
             m.playerPrefabs = players;
-            m.racerPrefabs = prefabs;
+            m.racerPrefabs = templates;
             m.spawnPositions = spawns;
             configure?.Invoke(m);
         });

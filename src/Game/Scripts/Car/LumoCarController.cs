@@ -103,7 +103,7 @@ public partial class LumoCarController : Script
         rayPosition = GetComponent<Car_AI>()?.rayPosition;
         originalMaxSpeed = maxSpeed;
         RunSequence(GearChanging());
-        rigid = GetComponent<RigidBody>() ?? throw new InvalidOperationException($"Car '{Name}' has no Rigidbody");
+        rigid = GetComponent<RigidBody>() ?? throw new InvalidOperationException($"Car '{Name}' has no rigid body");
         rigid.Smoothing = PoseSmoothing.Interpolate;
         if (centerOfMass != null) rigid.CenterOfMass = centerOfMass.LocalPosition;
         vehicleAudio = GetComponent<LumoCarAudio>() ?? throw new InvalidOperationException($"Car '{Name}' has no LumoCarAudio");

@@ -26,7 +26,7 @@ public class Racer_Nitro : Script
 
     IEnumerator Randomize()
     {
-        carRigidbody = GetComponent<RigidBody>() ?? throw new InvalidOperationException($"Car '{Name}' has no Rigidbody");
+        carRigidbody = GetComponent<RigidBody>() ?? throw new InvalidOperationException($"Car '{Name}' has no rigid body");
         mass = carRigidbody.Mass;
         Emission(false);
         yield return Wait.Seconds(10f);

@@ -4,8 +4,8 @@ using System.Reflection;
 
 namespace Engine;
 
-/// <summary>Calls of a behaviour's method by name after a delay, once or repeating, in scaled time.</summary>
-internal static class Invokes
+/// <summary>Calls of a script's method by name after a delay, once or repeating, in scaled time.</summary>
+internal static class TimedCalls
 {
     sealed class Entry
     {
