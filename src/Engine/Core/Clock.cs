@@ -15,14 +15,12 @@ public static class Clock
     public static float UnscaledTime => _unscaledTime;
     public static float RealTime => _unscaledTime;
     public static float SceneTime => _time - _sceneStartTime;
-    public static float StepTime => _fixedTime;
     public static float StepLength { get; set; } = 0.02f;
     /// <summary>Longest scaled frame time fed to the game in one frame (a hitch does not become a jump).</summary>
     public static float MaxFrameTime { get; set; } = 1f / 3f;
     /// <summary>At most this many fixed steps run in one frame; the rest of the backlog is dropped.</summary>
     public static int MaxStepsPerFrame { get; set; } = 5;
     public static int FrameCount { get; internal set; }
-    public static bool InStep => _inFixedStep;
 
     public static float TimeScale
     {

@@ -28,7 +28,6 @@ public sealed class MainThreadContext : SynchronizationContext
 
     public override SynchronizationContext CreateCopy() => this;
 
-    public int Pending => _queue.Count;
 
     /// <summary>Runs what was queued before this call; later posts wait for the next frame.</summary>
     public void Pump()

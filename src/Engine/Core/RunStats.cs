@@ -8,5 +8,4 @@ public static class RunStats
     static readonly Dictionary<string, double> _values = new();
     public static IReadOnlyDictionary<string, double> Values => _values;
     public static void Set(string key, double value) => _values[key] = value;
-    public static void Clear() => _values.Clear();
 }

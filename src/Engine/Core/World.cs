@@ -45,9 +45,6 @@ public static partial class World
     /// <summary>Raised after a scene has been built.</summary>
     public static event Action<string>? SceneLoaded;
 
-    public static MainThreadContext Context => _context;
-    public static int ObjectCount => _objects.Count;
-
     /// <summary>Drops every object and all frame state: a fresh world, for tests and the app's start.</summary>
     public static void Reset()
     {
@@ -579,21 +576,5 @@ public static partial class World
         foreach (var go in _objects)
             if (!go._destroyed && go.IsActiveInTree && go.Tag == tag) list.Add(go);
         return list.ToArray();
-    }
-
-    /// <summary>Every live root object (for renderers and tools walking the scene).</summary>
-    public static void GetRootObjects(List<Entity> into)
-    {
-        into.Clear();
-        foreach (var go in _objects)
-            if (!go._destroyed && go.Transform.Parent == null) into.Add(go);
-    }
-
-    /// <summary>Every live component of type T, active or not (engine subsystems keep their own lists from this).</summary>
-    public static void GetAllComponents<T>(List<T> into) where T : class
-    {
-        into.Clear();
-        foreach (var c in _components)
-            if (c is T t && !c._destroyed) into.Add(t);
     }
 }

@@ -19,7 +19,6 @@ public sealed class InputReplay
     readonly List<Event> _events;
     int _next;
 
-    public IReadOnlyList<Event> Events => _events;
     public bool Finished => _next >= _events.Count;
 
     InputReplay(List<Event> events) => _events = events;

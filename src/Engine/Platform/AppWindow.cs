@@ -101,7 +101,6 @@ public sealed unsafe class AppWindow : IDisposable
         PixelHeight = h;
     }
 
-    public void MakeCurrent() => SDL_GL_MakeCurrent(_window, _context);
 
     public void Resize(int width, int height, bool fullscreen)
     {
@@ -185,19 +184,6 @@ public sealed unsafe class AppWindow : IDisposable
     }
 
     public void Swap() => SDL_GL_SwapWindow(_window);
-
-    /// <summary>Reads the current framebuffer as RGBA rows, top row first.</summary>
-    public byte[] ReadPixels(out int width, out int height)
-    {
-        width = PixelWidth;
-        height = PixelHeight;
-        var data = new byte[width * height * 4];
-        Gl.PixelStore(PixelStoreParameter.PackAlignment, 1);
-        fixed (byte* p = data)
-            Gl.ReadPixels(0, 0, (uint)width, (uint)height, PixelFormat.Rgba, PixelType.UnsignedByte, p);
-        Screenshot.FlipRows(data, width, height);
-        return data;
-    }
 
     public void Dispose()
     {

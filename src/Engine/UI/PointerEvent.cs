@@ -17,8 +17,4 @@ public sealed class PointerEvent : PointerEventBase
     /// <summary>The topmost UI element under the pointer.</summary>
     public Entity? HoverTarget { get; internal set; }
     public bool IsDragging { get; internal set; }
-    public int ClickCount { get; internal set; }
-    /// <summary>The camera the press was seen through: none, as every canvas is a screen overlay.</summary>
-    public Camera? PressEventCamera => null;
-    public Camera? EnterEventCamera => null;
-}
+    public int ClickCount { get; internal set; }}

@@ -13,7 +13,6 @@ public sealed unsafe partial class GlGraphicsDevice : IGraphicsDevice
 {
     readonly GL _gl;
     int _width, _height;
-    bool _disposed;
     readonly uint _emptyVao;
 
     struct TexInfo
@@ -278,9 +277,7 @@ public sealed unsafe partial class GlGraphicsDevice : IGraphicsDevice
     public void Dispose()
     {
         // the context (and every object in it) goes away with the window
-        _disposed = true;
         _textures.Clear();
     }
 
-    public bool Disposed => _disposed;
 }
