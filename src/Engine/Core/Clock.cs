@@ -9,12 +9,15 @@ public static class Clock
 
     /// <summary>Scaled frame time; inside a fixed step it is the fixed step length.</summary>
     public static float FrameTime => _inFixedStep ? StepLength : _deltaTime;
+    /// <summary>Real seconds the last frame took, whatever the time scale.</summary>
     public static float RealFrameTime => _unscaledDeltaTime;
-    /// <summary>Scaled seconds since the game started.</summary>
+    /// <summary>Scaled seconds since the game started; inside a physics step, the time of that step.</summary>
     public static float GameTime => _inFixedStep ? _fixedTime : _time;
-    public static float UnscaledTime => _unscaledTime;
+    /// <summary>Real seconds since the game started, as of the start of this frame.</summary>
     public static float RealTime => _unscaledTime;
+    /// <summary>Scaled seconds since the current scene was loaded.</summary>
     public static float SceneTime => _time - _sceneStartTime;
+    /// <summary>Scaled seconds a physics step lasts.</summary>
     public static float StepLength { get; set; } = 0.02f;
     /// <summary>Longest scaled frame time fed to the game in one frame (a hitch does not become a jump).</summary>
     public static float MaxFrameTime { get; set; } = 1f / 3f;

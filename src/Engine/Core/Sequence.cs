@@ -39,7 +39,7 @@ public sealed class Sequence
         {
             WaitKind.NextFrame => true,
             WaitKind.Scaled => Clock.GameTime >= _until,
-            WaitKind.Realtime => Clock.UnscaledTime >= _until,
+            WaitKind.Realtime => Clock.RealTime >= _until,
             WaitKind.Task => _task!.IsCompleted,
             WaitKind.Other => _other!.IsFinished,
             WaitKind.Until => Evaluate(),
@@ -113,7 +113,7 @@ public sealed class Sequence
         {
             case null: _wait = WaitKind.NextFrame; break;
             case SecondsWait w: _wait = WaitKind.Scaled; _until = Clock.GameTime + w.Seconds; break;
-            case RealSecondsWait r: _wait = WaitKind.Realtime; _until = Clock.UnscaledTime + r.Seconds; break;
+            case RealSecondsWait r: _wait = WaitKind.Realtime; _until = Clock.RealTime + r.Seconds; break;
             case FrameEndWait: _wait = WaitKind.EndOfFrame; break;
             case Task t: _wait = WaitKind.Task; _task = t; break;
             case Sequence c: _wait = WaitKind.Other; _other = c; break;

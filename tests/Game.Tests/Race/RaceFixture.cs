@@ -44,7 +44,7 @@ public abstract class RaceTest : IDisposable
     /// <summary>Runs frames until <paramref name="realSeconds"/> of real time have passed since the world began.</summary>
     protected static void RunUntil(float realSeconds, float dt = Dt)
     {
-        while (Clock.UnscaledTime < realSeconds - 1e-4f) World.Tick(dt);
+        while (Clock.RealTime < realSeconds - 1e-4f) World.Tick(dt);
     }
 
     protected static void PressKey(Key key)

@@ -14,14 +14,14 @@ public class RaceStartTests : RaceTest
         var seen = new Dictionary<string, float>();
         void Note(string what, bool now)
         {
-            if (now && !seen.ContainsKey(what)) seen[what] = Clock.UnscaledTime;
+            if (now && !seen.ContainsKey(what)) seen[what] = Clock.RealTime;
         }
         var player = race.Player;
         var playerAudio = player.GetComponent<LumoCarAudio>()!;
         bool requested = false;
-        while (Clock.UnscaledTime < until)
+        while (Clock.RealTime < until)
         {
-            if (!requested && Clock.UnscaledTime >= request - 1e-4f)
+            if (!requested && Clock.RealTime >= request - 1e-4f)
             {
                 requested = true;
                 Input.QueueKey(Key.F, true);
@@ -175,7 +175,7 @@ public class RaceStartTests : RaceTest
         race.manager.StartRace();
         int starts = 0;
         bool wasShown = false;
-        while (Clock.UnscaledTime < 12)
+        while (Clock.RealTime < 12)
         {
             Frame();
             bool shown = race.displays[0].IsActive;
