@@ -1,6 +1,3 @@
-using System.Numerics;
-using Engine;
-
 namespace Content.Tracks;
 
 /// <summary>A speed-limit zone: the stretch it covers and the caps for the player and the computer cars.</summary>

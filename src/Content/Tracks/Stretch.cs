@@ -1,6 +1,3 @@
-using System.Numerics;
-using Engine;
-
 namespace Content.Tracks;
 
 /// <summary>A stretch of the loop, from one distance to another (metres from the start of the centreline).</summary>

@@ -1,6 +1,3 @@
-using System;
-using System.Collections.Concurrent;
-using System.Threading;
 using System.Threading.Tasks;
 
 namespace Engine;

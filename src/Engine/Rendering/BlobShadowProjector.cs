@@ -1,6 +1,3 @@
-using System.Collections.Generic;
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>A soft dark spot under an object (a car's contact shadow), projected downwards by default.</summary>

@@ -1,6 +1,3 @@
-using System.Collections.Generic;
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>A projector that paints a decal: its material's albedo texture ("_MainTex") times its colour ("_Color"),

@@ -1,5 +1,3 @@
-using System.Collections.Generic;
-
 namespace Engine;
 
 public enum LightKind { Directional, Point }

@@ -1,5 +1,3 @@
-using System.Collections.Generic;
-
 namespace Engine;
 
 public enum LightShadows { None, Hard, Soft }

@@ -1,5 +1,3 @@
-using System.Collections.Generic;
-
 namespace Engine;
 
 /// <summary>A number of particles let out at once, at a time into each cycle.</summary>

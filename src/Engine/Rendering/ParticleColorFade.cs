@@ -1,5 +1,3 @@
-using System.Collections.Generic;
-
 namespace Engine;
 
 /// <summary>The colour a particle fades to over its life (multiplied with its start colour).</summary>

@@ -1,5 +1,3 @@
-using System.Collections.Generic;
-
 namespace Engine;
 
 /// <summary>How long one cycle lasts and what every new particle starts with.</summary>

@@ -1,5 +1,3 @@
-using System.Collections.Generic;
-
 namespace Engine;
 
 /// <summary>Where particles start and which way they fly: a cone along the object's +z, a sphere, or a point.</summary>

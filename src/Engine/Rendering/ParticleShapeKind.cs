@@ -1,5 +1,3 @@
-using System.Collections.Generic;
-
 namespace Engine;
 
 public enum ParticleShapeKind { Cone, Sphere, Point }

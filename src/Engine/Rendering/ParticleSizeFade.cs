@@ -1,5 +1,3 @@
-using System.Collections.Generic;
-
 namespace Engine;
 
 /// <summary>The size factor a particle grows or shrinks to over its life.</summary>

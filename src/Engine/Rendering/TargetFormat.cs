@@ -1,5 +1,3 @@
-using System;
-
 namespace Engine;
 
 public enum TargetFormat { ARGB32, ARGBHalf, ARGBFloat, RGHalf, RHalf, RFloat, Depth }

@@ -1,7 +1,3 @@
-using System;
-using System.Collections.Generic;
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>Space kept free inside a layout group's rectangle.</summary>

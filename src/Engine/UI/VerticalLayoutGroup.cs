@@ -1,7 +1,3 @@
-using System;
-using System.Collections.Generic;
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>Children one under the other, top to bottom.</summary>

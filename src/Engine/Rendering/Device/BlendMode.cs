@@ -1,5 +1,3 @@
-using System;
-
 namespace Engine;
 
 public enum BlendMode { Off, Alpha, Premultiplied, Additive, Multiply }

@@ -1,5 +1,3 @@
-using System;
-
 namespace Engine;
 
 public enum CompareFunc { Always, Less, LessEqual, Equal, GreaterEqual, Greater, Never }

@@ -1,5 +1,3 @@
-using System;
-
 namespace Engine;
 
 /// <summary>What the device can do (the later post-processing effects gate themselves on these).</summary>

@@ -1,5 +1,3 @@
-using System;
-
 namespace Engine;
 
 public enum FilterMode { Point, Bilinear, Trilinear }

@@ -1,5 +1,3 @@
-using System;
-
 namespace Engine;
 
 public readonly record struct GpuBuffer(uint Id) { public bool Valid => Id != 0; }

@@ -1,5 +1,3 @@
-using System;
-
 namespace Engine;
 
 public readonly record struct GpuTarget(uint Id)

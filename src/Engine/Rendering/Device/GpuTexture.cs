@@ -1,5 +1,3 @@
-using System;
-
 namespace Engine;
 
 // Opaque handles of device objects. Zero is "none"; for render targets zero is the window.

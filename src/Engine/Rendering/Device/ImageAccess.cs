@@ -1,5 +1,3 @@
-using System;
-
 namespace Engine;
 
 public enum ImageAccess { Read, Write, ReadWrite }

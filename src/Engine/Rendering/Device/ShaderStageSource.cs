@@ -1,5 +1,3 @@
-using System;
-
 namespace Engine;
 
 public readonly record struct ShaderStageSource(ShaderStage Stage, string Source);

@@ -1,5 +1,3 @@
-using System;
-
 namespace Engine;
 
 public enum Topology { Triangles, TriangleStrip, Lines, Points }

@@ -1,5 +1,3 @@
-using System;
-
 namespace Engine;
 
 /// <summary>One active uniform of a linked program; samplers and images carry the unit they were given.</summary>

@@ -1,5 +1,3 @@
-using System;
-
 namespace Engine;
 
 public enum VertexAttribType { Float, UNorm8 }
