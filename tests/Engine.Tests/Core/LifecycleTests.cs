@@ -195,6 +195,7 @@ public class LifecycleTests : WorldTest
     public void An_exception_in_one_component_is_logged_and_the_frame_goes_on()
     {
         Clock.StepLength = 1f;
+        ExpectError("Exception in Probe.EveryFrame on 'bad'");
         var lines = new List<string>();
         void Capture(LogLevel l, string m) { if (l == LogLevel.Error) lines.Add(m); }
         Log.Written += Capture;

@@ -271,6 +271,8 @@ public class CarAiTests : RaceTest
         var (car, ai, _, path) = Setup();
         path.waypoints[1].Position = new Vector3(5, 1, 80);
         path.waypoints[2].Position = new Vector3(25, 9, 100);
+        // a race always has the player's car; this one stands far away, out of every ray and waypoint
+        World.Build(() => RaceScenes.Car("Player Car", "Player", new Vector3(-500, 0, -500)).GetComponent<RigidBody>()!.UseGravity = false);
         new Entity("Race Manager").AddComponent<Race_Manager>(m => m.timeScale = timeScale);
         Frame(0);
         Clock.TimeScale = timeScale;
