@@ -40,11 +40,10 @@ public class GearboxTests : VehicleTest
         // 25 lies above gear 0's band (150/7 = 21.4): the first gear pass, in frame 2, starts the shift.
         // The delay of 0.7 s from 2/64 s ends at 0.73125 s, i.e. in frame 47 (47/64 = 0.734 s; frame 46 is 0.719 s).
         int At(int frame) => frame - 2;
-        Assert.True(up[At(2)]);
-        Assert.True(up[At(46)]);
-        Assert.False(up[At(47)]);
-        Assert.Equal(0, gear[At(46)]);
-        Assert.Equal(1, gear[At(47)]);
+        Assert.All(up.GetRange(At(2), 45), Assert.True);
+        Assert.All(up.GetRange(At(47), 4), Assert.False);
+        Assert.All(gear.GetRange(At(2), 45), g => Assert.Equal(0, g));
+        Assert.All(gear.GetRange(At(47), 4), g => Assert.Equal(1, g));
         // the revs step runs before the gear pass in a frame: frames 3 to 47 see the shift under way, at
         // 2000 / 1.5 = 1333.33, and frame 48 gives the full 2000 back
         Assert.Equal(2000f, power[At(2)]);
