@@ -25,6 +25,10 @@ public abstract class VehicleTest : IDisposable
         Log.ConsoleLevel = LogLevel.Info;
     }
 
+    /// <summary>Declares an error this test causes on purpose: any other logged error fails the test, and so
+    /// does this one never coming.</summary>
+    protected static void ExpectError(string containing) => TestSupport.LoggedErrors.Expect(containing);
+
     protected static void Frame(float dt = Dt) => World.Tick(dt);
 
     protected static void Frames(int n, float dt = Dt)

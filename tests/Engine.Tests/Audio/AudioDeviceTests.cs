@@ -1,5 +1,4 @@
 using System;
-using System.Diagnostics;
 using System.Threading;
 using Engine;
 using Xunit;
@@ -25,10 +24,8 @@ public class AudioDeviceTests : IDisposable
         Array.Fill(data, 0.1f);
         var s = new Entity("beep").AddComponent<AudioSource>(x => x.Clip = AudioClip.Create("beep", data, 1, AudioMixer.SampleRate));
         Assert.True(s.IsPlaying);
-        // the device thread consumes the 50 ms clip in real time
-        var clock = Stopwatch.StartNew();
-        while (s.IsPlaying && clock.Elapsed.TotalSeconds < 5) Thread.Sleep(10);
-        Assert.False(s.IsPlaying);
+        // the device thread consumes the 50 ms clip in real time; the bound only stops a hung device from hanging the run
+        Assert.True(SpinWait.SpinUntil(() => !s.IsPlaying, TimeSpan.FromMinutes(1)), "the device never finished the clip");
         AudioDevice.Close();
         Assert.Equal(AudioOutputMode.FrameClock, AudioMixer.Mode);
         Assert.False(AudioDevice.IsOpen);

@@ -122,7 +122,8 @@ public class LifecycleTests : WorldTest
         Take();
         for (int i = 0; i < 60; i++) Frame(1f / 60f);
         int fixedCount = Take().FindAll(s => s == "f:EveryStep").Count;
-        Assert.InRange(fixedCount, 49, 51);
+        // one second of frames holds exactly fifty 0.02 s steps
+        Assert.Equal(50, fixedCount);
 
         Clock.TimeScale = 0;
         for (int i = 0; i < 30; i++) Frame(1f / 60f);
@@ -195,6 +196,7 @@ public class LifecycleTests : WorldTest
     public void An_exception_in_one_component_is_logged_and_the_frame_goes_on()
     {
         Clock.StepLength = 1f;
+        ExpectError("Exception in Probe.EveryFrame on 'bad'");
         var lines = new List<string>();
         void Capture(LogLevel l, string m) { if (l == LogLevel.Error) lines.Add(m); }
         Log.Written += Capture;

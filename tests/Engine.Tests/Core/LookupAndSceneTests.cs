@@ -129,6 +129,7 @@ public class SceneTests : WorldTest
         Assert.Equal(2, _builtA);
         Assert.Single(Scene.FindAll<Probe>());
 
+        ExpectError("'Nowhere' is not registered");
         int errors = Log.ErrorCount;
         Scene.Load("Nowhere");
         Frame();
@@ -157,45 +158,46 @@ public class AsyncTests : WorldTest
         var host = new Entity("h").AddComponent<Plain>();
         int mainThread = System.Environment.CurrentManagedThreadId;
         var seen = new List<int>();
-        var gate = new System.Threading.Tasks.TaskCompletionSource();
+        // completed on a worker thread, which would run the continuation inline were there no main-thread context
+        var done = new System.Threading.Tasks.TaskCompletionSource();
         async System.Threading.Tasks.Task Work()
         {
-            await System.Threading.Tasks.Task.Run(() => gate.Task.Wait());
+            await done.Task;
             seen.Add(System.Environment.CurrentManagedThreadId);
         }
         // start the work from inside a frame so it captures the main-thread context
         MakeProbe("starter", p => p.onStart = _ => Work().Forget());
         Frame();
-        gate.SetResult();
-        for (int i = 0; i < 100 && seen.Count == 0; i++)
-        {
-            System.Threading.Thread.Sleep(5);
-            Frame();
-        }
+        var worker = new System.Threading.Thread(() => done.SetResult());
+        worker.Start();
+        worker.Join();
+        Assert.Empty(seen);
+        Frame();
         Assert.Equal(new[] { mainThread }, seen);
     }
 
     [Fact]
     public void A_failing_fire_and_forget_task_is_logged_not_fatal()
     {
+        ExpectError("Exception in download: System.InvalidOperationException: lost request");
         int errors = Log.ErrorCount;
         async System.Threading.Tasks.Task Fail()
         {
             await System.Threading.Tasks.Task.Yield();
             throw new System.InvalidOperationException("lost request");
         }
+        // the yield resumes in the same frame's pump, where the task fails and its failure is logged
         MakeProbe("starter", p => p.onStart = _ => Fail().Forget("download"));
-        for (int i = 0; i < 50 && Log.ErrorCount == errors; i++)
-        {
-            System.Threading.Thread.Sleep(2);
-            Frame();
-        }
+        Frame();
+        Assert.Equal(errors + 1, Log.ErrorCount);
+        Frame();
         Assert.Equal(errors + 1, Log.ErrorCount);
     }
 
     [Fact]
     public void An_exception_in_an_async_void_handler_is_logged_by_the_pump()
     {
+        ExpectError("Exception in asynchronous work: System.InvalidOperationException: handler failed");
         int errors = Log.ErrorCount;
         async void Handler()
         {

@@ -50,6 +50,10 @@ public abstract class WorldTest : IDisposable
         Log.ConsoleLevel = LogLevel.Info;
     }
 
+    /// <summary>Declares an error this test causes on purpose: any other logged error fails the test, and so
+    /// does this one never coming.</summary>
+    protected static void ExpectError(string containing) => TestSupport.LoggedErrors.Expect(containing);
+
     /// <summary>A frame of 1/60 s without fixed steps getting in the way of the journal.</summary>
     protected static void Frame(float dt = 1f / 60f) => World.Tick(dt);
 

@@ -200,6 +200,7 @@ public class SequenceTests : WorldTest
     public void An_exception_in_a_sequence_is_logged_and_ends_only_that_sequence()
     {
         var host = Host();
+        ExpectError("System.InvalidOperationException: bad");
         int errors = Log.ErrorCount;
         IEnumerator Bad() { yield return null; throw new System.InvalidOperationException("bad"); }
         host.RunSequence(Bad());
@@ -242,6 +243,7 @@ public class SequenceTests : WorldTest
     public void Invoking_a_missing_method_logs_an_error()
     {
         var c = new Entity("c").AddComponent<Caller>();
+        ExpectError("no method 'NoSuchMethod'");
         int errors = Log.ErrorCount;
         c.CallLater("NoSuchMethod", 0);
         Assert.Equal(errors + 1, Log.ErrorCount);

@@ -122,6 +122,7 @@ public class ContactTests : PhysicsTest
         var crate = Crate("crate", new Vector3(0, 1f, 0));
         Watch(crate.Entity, "bad").throwOnEnter = true;
         Watch(crate.Entity, "good");
+        ExpectError("callback failed");
         var errors = new List<string>();
         void OnLog(LogLevel level, string message) { if (level == LogLevel.Error) errors.Add(message); }
         Log.Written += OnLog;

@@ -21,6 +21,10 @@ public abstract class PhysicsTest : IDisposable
         Log.ConsoleLevel = LogLevel.Info;
     }
 
+    /// <summary>Declares an error this test causes on purpose: any other logged error fails the test, and so
+    /// does this one never coming.</summary>
+    protected static void ExpectError(string containing) => TestSupport.LoggedErrors.Expect(containing);
+
     protected static void Steps(int n)
     {
         for (int i = 0; i < n; i++) World.Tick(Dt);

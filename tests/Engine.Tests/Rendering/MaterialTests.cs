@@ -1,6 +1,7 @@
 using System;
 using System.Numerics;
 using Engine;
+using TestSupport;
 using Xunit;
 
 namespace Engine.Tests.Rendering;
@@ -130,6 +131,8 @@ public class MaterialTests
     [Fact]
     public void Missing_shader_is_null_with_an_error_and_a_material_refuses_it()
     {
+        LoggedErrors.Expect("'Nope/Not Here' cannot be loaded");
+        LoggedErrors.Expect("'../../etc/passwd'");
         int errors = Log.ErrorCount;
         Assert.Null(Shader.Find("Nope/Not Here"));
         Assert.Null(Shader.Find("../../etc/passwd"));

@@ -1,6 +1,7 @@
 using System;
 using System.Numerics;
 using Engine;
+using TestSupport;
 using Xunit;
 
 namespace Engine.Tests.Rendering;
@@ -26,6 +27,7 @@ public class MeshTests
     {
         var m = new Mesh { Name = "skid" };
         m.Vertices = new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY };
+        LoggedErrors.Expect("Mesh 'skid'");
         int errors = Log.ErrorCount;
         m.SetTriangles(new[] { 0, 1, 3 }, 0);        // index past the end
         m.SetTriangles(new[] { 0, 1 }, 0);           // not whole triangles

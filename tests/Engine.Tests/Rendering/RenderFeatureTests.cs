@@ -3,6 +3,7 @@ using System.IO;
 using System.Numerics;
 using Engine;
 using SkiaSharp;
+using TestSupport;
 using Xunit;
 using static Engine.Tests.Rendering.RenderTests;
 
@@ -155,6 +156,7 @@ public class RenderFeatureTests
             #endif
             """);
         MakeObject(PrimitiveShape.Cube, new Material(bad), Vector3.Zero);
+        LoggedErrors.Expect("Test/Broken");
         string? error = null;
         void Capture(LogLevel l, string msg) { if (l == LogLevel.Error && msg.Contains("Test/Broken")) error = msg; }
         Log.Written += Capture;

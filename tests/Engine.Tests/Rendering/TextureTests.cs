@@ -2,6 +2,7 @@ using System;
 using System.IO;
 using Engine;
 using SkiaSharp;
+using TestSupport;
 using Xunit;
 
 namespace Engine.Tests.Rendering;
@@ -61,6 +62,7 @@ public class TextureTests
     {
         var t = new Texture(2, 2) { Name = "livery" };
         t.Fill(Color.Green);
+        LoggedErrors.Expect("Texture 'livery'");
         string? logged = null;
         void Capture(LogLevel l, string m) { if (l == LogLevel.Error) logged = m; }
         Log.Written += Capture;

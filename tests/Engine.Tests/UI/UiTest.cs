@@ -27,6 +27,10 @@ public abstract class UiTest : IDisposable
         Display.Height = _h;
     }
 
+    /// <summary>Declares an error this test causes on purpose: any other logged error fails the test, and so
+    /// does this one never coming.</summary>
+    protected static void ExpectError(string containing) => TestSupport.LoggedErrors.Expect(containing);
+
     /// <summary>A UI object under <paramref name="parent"/> (the canvas by default), sizes in canvas units.</summary>
     protected Entity Rect(string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 size, Vector2 position, Transform? parent = null)
     {

@@ -34,24 +34,24 @@ public class CarAudioTests : VehicleTest
         Assert.False(rig.spark.EnableEmission);
     }
 
+    // The source starts at pitch 1 and each frame covers 5/60 = 1/12 of the way to the target. The first frame (at
+    // zero revs) leaves 1 + (0.43 * m - 1) / 12: 0.9525 for a pitch multiplier m of 1, 0.93458 for 0.5.
     [Theory]
-    // revs, rev multiplier, pitch multiplier | settled pitch
-    [InlineData(0f, 1f, 1f, 0.43f)]
-    [InlineData(0.5f, 1f, 1f, 0.815f)]
-    [InlineData(1f, 1f, 1f, 1.2f)]
-    [InlineData(1.5f, 1f, 1f, 1.2f)]
-    [InlineData(-0.5f, 1f, 1f, 0.045f)]
-    [InlineData(0.5f, 2f, 1f, 1.2f)]
-    [InlineData(1f, 1f, 0.5f, 0.6f)]
-    public void Engine_pitch_follows_the_revs_and_is_capped_at_the_top(float revs, float revMul, float pitchMul, float pitch)
+    // revs, rev multiplier, pitch multiplier | pitch after one frame at these revs, settled pitch
+    [InlineData(0f, 1f, 1f, 0.90896f, 0.43f)]      // 0.9525 + (0.43 - 0.9525) / 12
+    [InlineData(0.5f, 1f, 1f, 0.94104f, 0.815f)]   // target 0.5 * 0.43 + 0.5 * 1.2
+    [InlineData(1f, 1f, 1f, 0.97313f, 1.2f)]
+    [InlineData(1.5f, 1f, 1f, 0.97313f, 1.2f)]     // the blend would be 1.585; capped at 1.2
+    [InlineData(-0.5f, 1f, 1f, 0.87688f, 0.045f)]  // 1.5 * 0.43 - 0.5 * 1.2: no lower bound
+    [InlineData(0.5f, 2f, 1f, 0.97313f, 1.2f)]
+    [InlineData(1f, 1f, 0.5f, 0.90670f, 0.6f)]     // 0.93458 + (0.6 - 0.93458) / 12
+    public void Engine_pitch_follows_the_revs_and_is_capped_at_the_top(float revs, float revMul, float pitchMul, float first, float pitch)
     {
         var rig = MakeCar(new CarRig.Options { carAudio = a => { a.revMultiplier = revMul; a.pitchMultiplier = pitchMul; } });
         rig.car.Enabled = false; // hold the revs still
         rig.car.Revs = revs;
-        float before = rig.audio.engineSource.Pitch;
         Frame();
-        float target = MathF.Min((1 - revs * revMul) * 0.43f + revs * revMul * 1.2f, 1.2f) * pitchMul;
-        Assert.Equal(before + (target - before) * Dt * 5f, rig.audio.engineSource.Pitch, 4);
+        Assert.Equal(first, rig.audio.engineSource.Pitch, 4);
         RunFor(4f);
         Assert.Equal(pitch, rig.audio.engineSource.Pitch, 3);
     }

@@ -184,8 +184,8 @@ public class DriveStepTests : VehicleTest
     {
         var rig = MakeCar();
         Step(rig, 0f, 0f, steer: 1f);
-        // one step of Lerp(0, 43, dt * 10)
-        Assert.Equal(43f * Clock.FrameTime * 10f, rig.wheels[0].SteerAngle, 3);
+        // one 1/60 s step covers 10/60 of the way to full lock: 43 / 6
+        Assert.Equal(7.1667f, rig.wheels[0].SteerAngle, 3);
     }
 
     public static TheoryData<string, int, bool, float> GripCases => new()

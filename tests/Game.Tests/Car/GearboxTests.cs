@@ -16,29 +16,39 @@ public class GearboxTests : VehicleTest
     }
 
     [Fact]
-    public void Up_shift_waits_the_shift_delay_with_two_thirds_power_and_dipping_revs()
+    public void Up_shift_waits_the_shift_delay_with_two_thirds_power()
     {
-        var rig = MakeCar("Player");
+        // frames of 1/64 s add up exactly, so the 0.7 s delay ends between two frames, not on one
+        const float tick = 1f / 64f;
+        var rig = CarRig.Build(new CarRig.Options { tag = "Player" });
+        Frame(tick);
         var car = rig.car;
-        float shiftStart = -1, shiftDone = -1;
-        var powerDuringShift = new List<float>();
+        var up = new List<bool>();
+        var gear = new List<int>();
+        var power = new List<float>();
         bool heard = false;
-        RunFor(2f, () =>
+        for (int frame = 2; frame <= 50; frame++)
         {
             rig.SetSpeed(25f);
+            Frame(tick);
             heard |= rig.audio.gearSource.IsPlaying;
-            if (car.ShiftingUp && shiftStart < 0) shiftStart = Clock.GameTime;
-            if (car.ShiftingUp && Clock.GameTime > shiftStart) powerDuringShift.Add(car.enginePower);
-            if (shiftStart >= 0 && !car.ShiftingUp && shiftDone < 0) shiftDone = Clock.GameTime;
-            if (shiftDone < 0) Assert.Equal(0, car.currentGear);
-        });
+            up.Add(car.ShiftingUp);
+            gear.Add(car.currentGear);
+            power.Add(car.enginePower);
+        }
 
-        Assert.True(shiftStart > 0 && shiftStart < 0.05f, $"shift began at {shiftStart}");
-        Assert.InRange(shiftDone - shiftStart, 0.7f - 1e-3f, 0.7f + Dt + 1e-3f);
-        Assert.Equal(1, car.currentGear);
-        Assert.NotEmpty(powerDuringShift);
-        Assert.All(powerDuringShift, p => Assert.Equal(2000f / 1.5f, p, 2));
-        Assert.Equal(2000f, car.enginePower);
+        // 25 lies above gear 0's band (150/7 = 21.4): the first gear pass, in frame 2, starts the shift.
+        // The delay of 0.7 s from 2/64 s ends at 0.73125 s, i.e. in frame 47 (47/64 = 0.734 s; frame 46 is 0.719 s).
+        int At(int frame) => frame - 2;
+        Assert.All(up.GetRange(At(2), 45), Assert.True);
+        Assert.All(up.GetRange(At(47), 4), Assert.False);
+        Assert.All(gear.GetRange(At(2), 45), g => Assert.Equal(0, g));
+        Assert.All(gear.GetRange(At(47), 4), g => Assert.Equal(1, g));
+        // the revs step runs before the gear pass in a frame: frames 3 to 47 see the shift under way, at
+        // 2000 / 1.5 = 1333.33, and frame 48 gives the full 2000 back
+        Assert.Equal(2000f, power[At(2)]);
+        for (int frame = 3; frame <= 47; frame++) Assert.Equal(1333.33f, power[At(frame)], 2);
+        Assert.Equal(2000f, power[At(48)]);
         // the player hears the change
         Assert.True(heard);
     }
@@ -96,13 +106,21 @@ public class GearboxTests : VehicleTest
         var car = rig.car;
         car.currentGear = 6;
         var gears = new List<int>();
+        var revs = new List<float>();
         for (int i = 0; i < 8; i++)
         {
             rig.SetSpeed(0f);
             Frame();
             gears.Add(car.currentGear);
+            revs.Add(car.Revs);
         }
         Assert.Equal(new[] { 5, 4, 3, 2, 1, 0, 0, 0 }, gears.ToArray());
+        // The revs step runs before the frame's gear pass, so it sees last frame's gear. At rest the gear factor is 0
+        // and gear g's target is its floor 1 - (1 - g/7)^2 times its ratio. Before the first down-shift the revs
+        // only creep (0.6367 * 1/60); after it they snap to each new gear's target at once:
+        // gear 5: 45/49 * 0.7, gear 4: 40/49 * 0.75, gear 3: 33/49 * 0.8, gear 2: 24/49 * 0.85, gear 1: 13/49 * 0.9
+        var expected = new[] { 0.0106f, 0.6429f, 0.6122f, 0.5388f, 0.4163f, 0.2388f, 0f, 0f };
+        for (int i = 0; i < expected.Length; i++) Assert.True(MathF.Abs(expected[i] - revs[i]) < 1e-4f, $"frame {i}: revs {revs[i]}, expected {expected[i]}");
     }
 
     [Fact]
@@ -114,9 +132,9 @@ public class GearboxTests : VehicleTest
         float mid = 150f * 2.5f / 7f;
         RunFor(16f, () => rig.SetSpeed(mid));
         Assert.Equal(2, car.currentGear);
-        float c2 = 1f - (5f / 7f) * (5f / 7f);
-        // within what the body's drag takes off the held speed between two writes
-        Assert.Equal((0.5f * c2 + 0.5f) * 0.85f, car.Revs, 0.003f);
+        // floor 24/49 = 0.4898, half way to 1 is 0.7449, times ratio 0.85 is 0.6332; within what the body's drag
+        // takes off the held speed between two writes
+        Assert.Equal(0.6332f, car.Revs, 0.003f);
 
         // down into gear 1 at 30: revs jump to the new target within a frame
         float before = car.Revs;
@@ -124,9 +142,10 @@ public class GearboxTests : VehicleTest
         while (car.currentGear == 2 && frames++ < 10) { rig.SetSpeed(30f); Frame(); }
         rig.SetSpeed(30f);
         Frame();
-        float c1 = 1f - (6f / 7f) * (6f / 7f);
         Assert.Equal(1, car.currentGear);
-        Assert.InRange(car.Revs, (0.6f * c1 + 0.4f) * 0.9f - 1e-3f, (0.5f * c1 + 0.5f) * 0.9f + 1e-3f);
+        // gear 1 (floor 13/49 = 0.2653, ratio 0.9) with the gear factor on its way from 0.5 to 0.4 (30 is 40 % into the
+        // band): between (0.6 * 0.2653 + 0.4) * 0.9 = 0.5033 and (0.5 * 0.2653 + 0.5) * 0.9 = 0.5694
+        Assert.InRange(car.Revs, 0.5023f, 0.5704f);
         Assert.True(before - car.Revs > 0.05f);
     }
 
@@ -170,7 +189,9 @@ public class GearboxTests : VehicleTest
         RunFor(1.5f, () => revs.Add(car.Revs));
         Frame();
         Assert.True(car.shaking);
-        Assert.Equal(0.6f + 0.4f * PingPong(Clock.GameTime / 0.07f), car.Revs, 4);
+        // 92 frames: t = 92/60 = 1.5333 s, t / 0.07 = 21.905, ping-pong 1 - |1.905 - 1| = 0.0952, 0.6 + 0.4 * 0.0952
+        Assert.Equal(1.5333f, Clock.GameTime, 4);
+        Assert.Equal(0.6381f, car.Revs, 4);
         Assert.All(revs.GetRange(60, 30), r => Assert.InRange(r, 0.599f, 1.0001f));
         Assert.False(rig.audio.stopRandom);
         Assert.True(rig.audio.isFlamePlaying);
@@ -187,15 +208,16 @@ public class GearboxTests : VehicleTest
     }
 
     [Theory]
-    [InlineData(0.99f, 0.99f)]
-    [InlineData(-0.7f, 0.7f)]
-    public void Pre_start_revs_follow_the_throttle_size_without_the_limiter(float throttle, float settled)
+    // throttle | revs after one frame (a sixth of the way: 10/60), settled revs
+    [InlineData(0.99f, 0.165f, 0.99f)]
+    [InlineData(-0.7f, 0.1167f, 0.7f)]
+    public void Pre_start_revs_follow_the_throttle_size_without_the_limiter(float throttle, float first, float settled)
     {
         var rig = MakeCar("Player");
         rig.car.Clutch = true;
         rig.car.throttleInput = throttle;
         Frame();
-        Assert.Equal(MathF.Abs(throttle) * Dt * 10f, rig.car.Revs, 4);
+        Assert.Equal(first, rig.car.Revs, 4);
         RunFor(2f);
         Assert.Equal(settled, rig.car.Revs, 3);
         Assert.False(rig.car.shaking);
@@ -221,16 +243,14 @@ public class GearboxTests : VehicleTest
         var car = rig.car;
         RunFor(0.1f, () => rig.SetSpeed(25f));
         Assert.True(car.ShiftingUp);
-        Assert.Equal(2000f / 1.5f, car.enginePower, 2);
+        Assert.Equal(1333.33f, car.enginePower, 2);
         car.nitro_Mode = true;
         RunFor(1.5f, () => rig.SetSpeed(25f));
         Assert.Equal(1, car.currentGear);
-        Assert.Equal(2000f / 1.5f, car.enginePower, 2);
+        Assert.Equal(1333.33f, car.enginePower, 2);
         Assert.True(car.Revs > 0.99f);
         car.nitro_Mode = false;
         Frame();
         Assert.Equal(2000f, car.enginePower);
     }
-
-    static float PingPong(float x) => 1f - MathF.Abs(x % 2f - 1f);
 }

@@ -62,19 +62,19 @@ public class ChaseCameraTests : ControlsTest
     }
 
     [Theory]
-    // car speed in m/s, share of the yaw difference covered in one 1/60 s frame (rate 3 from 13.33 m/s)
-    [InlineData(0f, 0f)]
-    [InlineData(20f / 3f, 1.5f / 60f)]
-    [InlineData(40f / 3f, 3f / 60f)]
-    [InlineData(30f, 3f / 60f)]
-    public void Yaw_lag_shrinks_with_speed(float speed, float share)
+    // car speed in m/s | rotation damping (3 from 13.33 m/s up), camera yaw after one 1/60 s frame of a 90 degree turn
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(20f / 3f, 1.5f, 2.25f)]  // 90 * 1.5 / 60
+    [InlineData(40f / 3f, 3f, 4.5f)]     // 90 * 3 / 60
+    [InlineData(30f, 3f, 4.5f)]
+    public void Yaw_lag_shrinks_with_speed(float speed, float damping, float yaw)
     {
         var (car, body, follow) = Settled();
         car.Transform.Rotation = Maths.Euler(0, 90, 0);
         body.Velocity = new Vector3(speed, 0, 0);
         Frame();
-        Assert.Equal(3f * Math.Clamp(speed * 3f / 40f, 0f, 1f), follow.rotationDamping, 4);
-        Assert.Equal(90f * share, Maths.DeltaAngle(0, Yaw(follow.Transform)), 2);
+        Assert.Equal(damping, follow.rotationDamping, 4);
+        Assert.Equal(yaw, Maths.DeltaAngle(0, Yaw(follow.Transform)), 2);
     }
 
     [Fact]
@@ -89,7 +89,8 @@ public class ChaseCameraTests : ControlsTest
         var cam = follow.Transform.Position;
         var flat = new Vector2(cam.X - pivot.X, cam.Z - pivot.Z);
         Assert.Equal(10.25f, flat.Length(), 3);
-        Assert.Equal(5f + (pivot.Y + 5f - 5f) * 2f / 60f, cam.Y, 3);
+        // from 5 towards the pivot's 3.5 + 5 = 8.5 by 2/60 of the way: 5 + 3.5 / 30
+        Assert.Equal(5.1167f, cam.Y, 3);
         var toPivot = Vector3.Normalize(pivot - cam);
         Assert.True(Vector3.Dot(toPivot, follow.Transform.Forward) > 0.9999f);
     }

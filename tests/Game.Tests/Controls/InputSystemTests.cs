@@ -76,8 +76,8 @@ public class InputSystemTests : ControlsTest
         rig.input.canControl = true;
         Input.QueueKey(Key.A, true);
         Frame();
-        Assert.True(rig.car.steerInput < 0, $"steer {rig.car.steerInput}");
-        Assert.Equal(Input.Axis(InputAxis.Steering), rig.car.steerInput);
+        // one 1/60 s frame of the axis ramp at 3 per second
+        Assert.Equal(-0.05f, rig.car.steerInput, 4);
     }
 
     [Fact]
@@ -191,7 +191,7 @@ public class InputSystemTests : ControlsTest
         Assert.Equal(25f / 60f, rig.car.steerInput, 4);  // each call covers 0.417 of the way to full lock
         rig.input.Steer(true);
         Frame();
-        Assert.Equal(25f / 60f + (1 - 25f / 60f) * 25f / 60f, rig.car.steerInput, 4);
+        Assert.Equal(0.65972f, rig.car.steerInput, 4);  // 0.41667 + 0.58333 * 0.41667
         rig.input.SteerRelease();
         rig.input.Steer(false);
         Frame();

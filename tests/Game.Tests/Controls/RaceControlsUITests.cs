@@ -100,9 +100,10 @@ public class RaceControlsUITests : ControlsTest
         Assert.False(_ui.arrowKeys.IsActive);
         var centre = CentreOf("Joystick");
         Press(centre + new Vector2(55, 0));  // a quarter of the 220-unit base
-        Assert.Equal(0.25f * 23f * Dt, _car.steerInput, 3);
+        Assert.Equal(0.0958f, _car.steerInput, 3);  // 0.25 * 23 / 60
         Move(centre + new Vector2(-400, 30));
-        Assert.Equal(-23f * Dt, _car.steerInput, 2);
+        // far outside the base the stick reads length 1 along (-400, 30): x = -400 / 401.12 = -0.9972, times 23 / 60
+        Assert.Equal(-0.3823f, _car.steerInput, 3);
         Release(centre + new Vector2(-400, 30));
         Assert.Equal(0f, _car.steerInput);
         Assert.Equal(Vector2.Zero, Scene.FindNamed("Joystick Knob")!.GetComponent<UiRect>()!.AnchoredPosition);

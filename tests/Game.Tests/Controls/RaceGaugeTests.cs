@@ -59,12 +59,21 @@ public class RaceGaugeTests : ControlsTest
     {
         var g = Build();
         g.car.Revs = 1f;
-        float rpm = 0;
-        for (int i = 0; i < 12; i++)
+        // each frame covers 5/60 of the way to revs of 1: after k frames 1 - (11/12)^k, shown less a tenth within 0.07..0.7
+        var bar = new System.Collections.Generic.Dictionary<int, float>
+        {
+            [1] = 0.07f,      // 0.0833 - 0.1
+            [2] = 0.07f,      // 0.1597 - 0.1
+            [3] = 0.12975f,
+            [4] = 0.19393f,
+            [6] = 0.30671f,
+            [12] = 0.54800f,
+            [24] = 0.7f,      // 0.8761 - 0.1
+        };
+        for (int k = 1; k <= 24; k++)
         {
             Frame();
-            rpm += (1 - rpm) * 5f / 60f;
-            Assert.Equal(System.Math.Clamp(rpm - 0.1f, 0.07f, 0.7f), g.bar.FillAmount, 4);
+            if (bar.TryGetValue(k, out float expected)) Assert.Equal(expected, g.bar.FillAmount, 4);
         }
     }
 

@@ -58,11 +58,11 @@ public class CarAiTests : RaceTest
         wall.Transform.Position = Sensor + new Vector3(0, 0, 15.25f);
         wall.AddComponent<BoxCollider>(b => b.Size = new Vector3(10, 3, 0.5f));
         Step();
-        float t = 15 / MathF.Cos(13 * Maths.Deg2Rad) / 30;
         Assert.True(ai.centerLeft_Hit && ai.centerRight_Hit);
         Assert.False(ai.cornerLeft_Hit || ai.cornerRight_Hit);
         Assert.Equal(1f, ai.steerInput_centerRight);
-        Assert.Equal(2 - t, ai.steerInput_Temp, 3);
+        // the 13 degree rays meet the wall at 15 / cos 13 = 15.395 of their 30 m: left term 1 - 0.5132, right +1
+        Assert.Equal(1.4868f, ai.steerInput_Temp, 3);
         Assert.False(ai.followWaypoint);
         Assert.True(ai.raysHit);
         Frames(30);
@@ -70,12 +70,13 @@ public class CarAiTests : RaceTest
     }
 
     [Theory]
-    // ray angle, distance of the hit, then the term of that ray, whether waypoint steering stays on
-    [InlineData(39, 10, -0.25f, true)]   // corner right at half its 20 m
-    [InlineData(-39, 5, 0.375f, true)]   // corner left at a quarter
-    [InlineData(13, 9, -0.7f, false)]    // center right at 30 % of its 30 m
-    [InlineData(-13, 27, 0.1f, true)]    // center left at 90 %
-    public void One_ray_hitting_gives_its_term(float angle, float distance, float term, bool follow)
+    // ray angle, distance of the hit, then the term of that ray, whether waypoint steering stays on, settled steering:
+    // the waypoint at (-20, 40) adds -20 / 44.72 = -0.4472 while it is followed
+    [InlineData(39, 10, -0.25f, true, -0.6972f)]   // corner right at half its 20 m
+    [InlineData(-39, 5, 0.375f, true, -0.0722f)]   // corner left at a quarter
+    [InlineData(13, 9, -0.7f, false, -0.7f)]       // center right at 30 % of its 30 m
+    [InlineData(-13, 27, 0.1f, true, -0.3472f)]    // center left at 90 %
+    public void One_ray_hitting_gives_its_term(float angle, float distance, float term, bool follow, float steer)
     {
         var (_, ai, vc, path) = Setup();
         // the target waypoint lies to the left, so the two steering sources can be told apart
@@ -90,9 +91,7 @@ public class CarAiTests : RaceTest
         Assert.Equal(angle == -13, ai.centerLeft_Hit);
 
         Frames(60);
-        var local = new Vector3(-20, 0, 40);
-        float waypointTerm = follow ? local.X / local.Length() : 0;
-        Assert.Equal(Math.Clamp(waypointTerm + term, -1, 1), vc.steerInput, 2);
+        Assert.Equal(steer, vc.steerInput, 2);
     }
 
     [Fact]
@@ -130,7 +129,8 @@ public class CarAiTests : RaceTest
         var (_, ai, vc, path) = Setup();
         path.waypoints[0].Position = new Vector3(10, 5, 30);
         Frame();
-        Assert.Equal(10 / MathF.Sqrt(1000), ai.newSteer, 4);
+        // at the car's own height the waypoint lies at (10, 30): 10 / 31.623
+        Assert.Equal(0.3162f, ai.newSteer, 4);
         Assert.True(vc.steerInput > 0);
         Assert.Equal(1f, vc.throttleInput);
         Assert.Equal(0, ai.currentWaypoint);
@@ -271,6 +271,8 @@ public class CarAiTests : RaceTest
         var (car, ai, _, path) = Setup();
         path.waypoints[1].Position = new Vector3(5, 1, 80);
         path.waypoints[2].Position = new Vector3(25, 9, 100);
+        // a race always has the player's car; this one stands far away, out of every ray and waypoint
+        World.Build(() => RaceScenes.Car("Player Car", "Player", new Vector3(-500, 0, -500)).GetComponent<RigidBody>()!.UseGravity = false);
         new Entity("Race Manager").AddComponent<Race_Manager>(m => m.timeScale = timeScale);
         Frame(0);
         Clock.TimeScale = timeScale;

@@ -32,6 +32,10 @@ public abstract class RaceTest : IDisposable
         Log.ConsoleLevel = LogLevel.Info;
     }
 
+    /// <summary>Declares an error this test causes on purpose: any other logged error fails the test, and so
+    /// does this one never coming.</summary>
+    protected static void ExpectError(string containing) => TestSupport.LoggedErrors.Expect(containing);
+
     protected const float Dt = 1f / 60f;
 
     protected static void Frame(float dt = Dt) => World.Tick(dt);

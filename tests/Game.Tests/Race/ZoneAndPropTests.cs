@@ -75,12 +75,13 @@ public class ZoneAndPropTests : RaceTest
     {
         var racer = FloatingCar("R", "Racer");
         var part = new Entity("Wheel", racer.Transform).AddComponent<BoxCollider>();
-        var stray = new Entity("Stray") { Tag = "Untagged" };
-        stray.AddComponent<LumoCarController>(c => c.maxSpeed = 99);
+        // a whole car, only not tagged as a racer
+        var stray = FloatingCar("Stray", "Untagged", new Vector3(50, 0, 0));
+        stray.GetComponent<LumoCarController>()!.maxSpeed = 99;
         Frame(0);
         var zone = Zone();
         Trigger.Stay(zone, part);
-        Trigger.Stay(zone, stray.AddComponent<BoxCollider>());
+        Trigger.Stay(zone, stray.GetComponent<Collider>()!);
         Assert.Equal(74f, racer.GetComponent<LumoCarController>()!.maxSpeed);
         Assert.Equal(99f, stray.GetComponent<LumoCarController>()!.maxSpeed);
     }
