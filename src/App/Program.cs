@@ -212,7 +212,7 @@ public static class Program
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // the path was checked at start; if it fails now the figures still reach the log
-            Log.Error($"cannot write the frame statistics to {AppOptions.Quote(path)}: {e.Message}\n{stats.ToJson(RunStats.Values)}");
+            Log.Error($"cannot write the frame statistics to {AppOptions.Quote(path)}: {AppOptions.Quote(e.Message)}\n{stats.ToJson(RunStats.Values)}");
             throw;
         }
     }
