@@ -1,5 +1,7 @@
 using System;
 using System.Globalization;
+using System.IO;
+using Engine;
 
 namespace Racing;
 
@@ -50,14 +52,16 @@ public sealed class AppOptions
             string a = args[i];
             string Next()
             {
-                if (i + 1 >= args.Length) throw new ArgumentException($"{a} needs a value");
+                // a value never starts with --: "--scene --headless" is a missing name, not a scene called --headless
+                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new ArgumentException($"{a} needs a value");
                 return args[++i];
             }
             int NextInt(int min)
             {
                 string v = Next();
                 if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < min)
-                    throw new ArgumentException($"{a} needs a whole number of at least {min}, not '{v}'");
+                    throw new ArgumentException($"{a} needs a whole number of at least {min}, not {Quote(v)}");
                 return n;
             }
             switch (a)
@@ -78,16 +82,52 @@ public sealed class AppOptions
                 {
                     string v = Next();
                     if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) || !(f >= 0.25f && f <= 1f))
-                        throw new ArgumentException($"--render-scale needs a number from 0.25 to 1, not '{v}'");
+                        throw new ArgumentException($"--render-scale needs a number from 0.25 to 1, not {Quote(v)}");
                     o.RenderScale = f;
                     break;
                 }
                 case "-h": case "--help": o.Help = true; break;
-                default: throw new ArgumentException($"unknown option '{a}'");
+                default: throw new ArgumentException($"unknown option {Quote(a)}");
             }
         }
         if (o.Headless && o.ScreenshotPath != null)
             throw new ArgumentException("--screenshot needs a window; it cannot be combined with --headless");
         return o;
+    }
+
+    /// <summary>Command-line text made safe for the terminal: quoted, control characters escaped, kept short.</summary>
+    public static string Quote(string text) => InputReplay.Quote(text, 200);
+
+    /// <summary>Checks before the run that the files written at its end can be written, so a run is never
+    /// lost to a bad output path. Creates their folders, as writing them would.</summary>
+    public void CheckOutputPaths()
+    {
+        if (StatsPath != null) CheckOutputPath("--stats", StatsPath);
+        if (ScreenshotPath != null) CheckOutputPath("--screenshot", ScreenshotPath);
+    }
+
+    static void CheckOutputPath(string option, string path)
+    {
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new ArgumentException($"{option} {Quote(path)} is not a file name");
+        }
+        if (Directory.Exists(full) || path.EndsWith('/'))
+            throw new ArgumentException($"{option} {Quote(path)} is a folder; give a file name");
+        try
+        {
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            bool existed = File.Exists(full);
+            // opening for writing without truncating proves the file can be written and keeps an old one intact
+            using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite)) { }
+            if (!existed) File.Delete(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ArgumentException($"{option} {Quote(path)} cannot be written: {Quote(e.Message)}");
+        }
     }
 }

@@ -14,6 +14,14 @@ public sealed class FrameStats
 
     public void Write(string path, IReadOnlyDictionary<string, double> extra)
     {
+        string json = ToJson(extra);
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        File.WriteAllText(path, json);
+    }
+
+    public string ToJson(IReadOnlyDictionary<string, double> extra)
+    {
         var sorted = _ms.ToArray();
         Array.Sort(sorted);
         double mean = 0;
@@ -26,16 +34,17 @@ public sealed class FrameStats
             int lo = (int)Math.Floor(rank), hi = (int)Math.Ceiling(rank);
             return sorted[lo] + (sorted[hi] - sorted[lo]) * (rank - lo);
         }
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        using var fs = File.Create(path);
-        using var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true });
-        w.WriteStartObject();
-        w.WriteNumber("frames", sorted.Length);
-        w.WriteNumber("meanMs", Math.Round(mean, 4));
-        w.WriteNumber("medianMs", Math.Round(Percentile(0.5), 4));
-        w.WriteNumber("p95Ms", Math.Round(Percentile(0.95), 4));
-        foreach (var kv in extra) w.WriteNumber(kv.Key, kv.Value);
-        w.WriteEndObject();
+        var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("frames", sorted.Length);
+            w.WriteNumber("meanMs", Math.Round(mean, 4));
+            w.WriteNumber("medianMs", Math.Round(Percentile(0.5), 4));
+            w.WriteNumber("p95Ms", Math.Round(Percentile(0.95), 4));
+            foreach (var kv in extra) w.WriteNumber(kv.Key, kv.Value);
+            w.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
     }
 }

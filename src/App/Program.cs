@@ -10,7 +10,7 @@ namespace Racing;
 
 public static class Program
 {
-    const float FixedFrame = 1f / 60f;
+    const float FixedFrame = 1f / InputReplay.FixedFrameRate;
 
     public static int Main(string[] args)
     {
@@ -23,6 +23,12 @@ public static class Program
             return 2;
         }
         if (options.Help) { Console.WriteLine(AppOptions.Usage); return 0; }
+        try { options.CheckOutputPaths(); }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine($"Racing: {e.Message}");
+            return 2;
+        }
 
         string dataDir = options.DataDir ?? DefaultDataDir();
         try
@@ -32,7 +38,7 @@ public static class Program
         }
         catch (Exception e)
         {
-            Console.Error.WriteLine($"Racing: cannot use data folder '{dataDir}': {e.Message}");
+            Console.Error.WriteLine($"Racing: cannot use data folder {AppOptions.Quote(dataDir)}: {AppOptions.Quote(e.Message)}");
             return 2;
         }
 
@@ -70,7 +76,7 @@ public static class Program
         string scene = o.Scene ?? GameContent.FirstScene;
         if (!Scene.Exists(scene))
         {
-            Console.Error.WriteLine($"Racing: there is no scene '{scene}'. Scenes: {string.Join(", ", Scene.Names)}");
+            Console.Error.WriteLine($"Racing: there is no scene {AppOptions.Quote(scene)}. Scenes: {string.Join(", ", Scene.Names)}");
             return 2;
         }
 
@@ -78,11 +84,18 @@ public static class Program
         if (o.InputPath != null)
         {
             try { replay = InputReplay.Load(o.InputPath); }
-            catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
+            catch (FormatException e)
             {
-                Console.Error.WriteLine($"Racing: cannot read input file: {e.Message}");
+                // the message quotes the bad line safely already
+                Console.Error.WriteLine($"Racing: cannot read input file {AppOptions.Quote(o.InputPath)}: {e.Message}");
                 return 2;
             }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Racing: cannot read input file {AppOptions.Quote(o.InputPath)}: {AppOptions.Quote(e.Message)}");
+                return 2;
+            }
+            replay.FixedStep = o.FixedDt;
         }
 
         AppWindow? window = null;
@@ -136,7 +149,6 @@ public static class Program
             Scene.LoadNow(scene);
             var clock = Stopwatch.StartNew();
             double last = 0, nextFrameAt = 0;
-            float elapsedGame = 0;
             int frame = 0;
             while (!quit && (o.Frames < 0 || frame < o.Frames))
             {
@@ -144,7 +156,6 @@ public static class Program
                 float dt = o.FixedDt ? FixedFrame : (float)(frameStart - last);
                 last = frameStart;
                 if (frame == 0 && !o.FixedDt) dt = FixedFrame;
-                elapsedGame += dt;
 
                 if (window != null)
                 {
@@ -154,7 +165,7 @@ public static class Program
                     Display.Height = window.PixelHeight;
                     Graphics.Device.SetWindowSize(window.PixelWidth, window.PixelHeight);
                 }
-                replay?.Feed(elapsedGame, Display.Height);
+                replay?.NextFrame(dt, Display.Height);
 
                 World.Tick(dt);
                 frame++;
@@ -186,12 +197,23 @@ public static class Program
         }
         finally
         {
-            if (stats != null && o.StatsPath != null) stats.Write(o.StatsPath, RunStats.Values);
+            if (stats != null && o.StatsPath != null) WriteStats(stats, o.StatsPath);
             AudioDevice.Close();
             Graphics.ReleaseDevice();
             window?.Dispose();
         }
         Log.Info($"Finished after {Clock.FrameCount} frames");
         return 0;
+    }
+
+    static void WriteStats(FrameStats stats, string path)
+    {
+        try { stats.Write(path, RunStats.Values); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // the path was checked at start; if it fails now the figures still reach the log
+            Log.Error($"cannot write the frame statistics to {AppOptions.Quote(path)}: {AppOptions.Quote(e.Message)}\n{stats.ToJson(RunStats.Values)}");
+            throw;
+        }
     }
 }

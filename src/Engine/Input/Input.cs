@@ -23,6 +23,8 @@ public static class Input
     static readonly Queue<(int id, Vector2 pos, TouchPhase phase)> _touchQueue = new();
     static readonly List<Touch> _touches = new();
     static readonly List<PointerSample> _pointerSamples = new();
+    // fingers lifted in the frame they went down: reported Began that frame and lifted the next, so no tap is lost
+    static readonly List<(int id, TouchPhase phase)> _liftNextFrame = new();
     static Vector2 _mouse;
     static float _throttle, _steering;
     static float _frameDt;
@@ -112,6 +114,15 @@ public static class Input
             t.Delta = default;
             _touches[i] = t;
         }
+        foreach (var (id, phase) in _liftNextFrame)
+        {
+            int i = _touches.FindIndex(t => t.FingerId == id);
+            if (i < 0) continue;
+            var t = _touches[i];
+            t.Phase = phase;
+            _touches[i] = t;
+        }
+        _liftNextFrame.Clear();
         AnyKeyPressed = false;
         _frameDt = unscaledDt;
     }
@@ -147,6 +158,7 @@ public static class Input
         {
             var nt = new Touch { FingerId = id, Position = pos, Phase = TouchPhase.Began };
             if (i >= 0) _touches[i] = nt; else _touches.Add(nt);
+            _liftNextFrame.RemoveAll(l => l.id == id);
             _pointerSamples.Add(new PointerSample(id, pos, PointerSampleKind.Down));
             return;
         }
@@ -155,7 +167,11 @@ public static class Input
         t.Delta += pos - t.Position;
         t.Position = pos;
         // a finger that went down this frame keeps Began so scripts still see the press
-        if (phase is TouchPhase.Ended or TouchPhase.Canceled) t.Phase = phase;
+        if (phase is TouchPhase.Ended or TouchPhase.Canceled)
+        {
+            if (t.Phase == TouchPhase.Began) _liftNextFrame.Add((id, phase));
+            else t.Phase = phase;
+        }
         else if (t.Phase != TouchPhase.Began) t.Phase = TouchPhase.Moved;
         _touches[i] = t;
         _pointerSamples.Add(new PointerSample(id, pos,
@@ -193,6 +209,7 @@ public static class Input
         _mouseQueue.Clear();
         _touchQueue.Clear();
         _touches.Clear();
+        _liftNextFrame.Clear();
         _pointerSamples.Clear();
         _mouse = default;
         _throttle = _steering = 0;

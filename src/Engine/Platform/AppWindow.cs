@@ -21,6 +21,8 @@ public sealed unsafe class AppWindow : IDisposable
     public int PixelHeight { get; private set; }
     public string GlVersion { get; }
     public bool CloseRequested { get; private set; }
+    /// <summary>The largest width or height in pixels the graphics device can draw to.</summary>
+    public int MaxPixelSize { get; }
 
     AppWindow(SDL_Window* window, SDL_GLContextState* context, GL gl, string version)
     {
@@ -28,7 +30,38 @@ public sealed unsafe class AppWindow : IDisposable
         _context = context;
         Gl = gl;
         GlVersion = version;
+        MaxPixelSize = QueryMaxPixelSize(gl);
         RefreshSize();
+        FitToDevice();
+    }
+
+    static int QueryMaxPixelSize(GL gl)
+    {
+        gl.GetInteger(GetPName.MaxTextureSize, out int texture);
+        gl.GetInteger(GetPName.MaxRenderbufferSize, out int renderbuffer);
+        Span<int> viewport = stackalloc int[2];
+        gl.GetInteger(GetPName.MaxViewportDims, viewport);
+        int max = int.MaxValue;
+        foreach (int v in new[] { texture, renderbuffer, viewport[0], viewport[1] })
+            if (v > 0) max = Math.Min(max, v);
+        return max;
+    }
+
+    // a window larger than the device can draw to would give incomplete render targets every frame
+    void FitToDevice()
+    {
+        if (PixelWidth <= MaxPixelSize && PixelHeight <= MaxPixelSize) return;
+        int w, h;
+        SDL_GetWindowSize(_window, &w, &h);
+        // window units may differ from pixels on high-density displays
+        double scale = Math.Max(PixelWidth / (double)Math.Max(1, w), PixelHeight / (double)Math.Max(1, h));
+        int fitW = Math.Min(w, (int)(MaxPixelSize / Math.Max(scale, 1e-6)));
+        int fitH = Math.Min(h, (int)(MaxPixelSize / Math.Max(scale, 1e-6)));
+        string asked = $"{PixelWidth}x{PixelHeight}";
+        SDL_SetWindowSize(_window, Math.Max(1, fitW), Math.Max(1, fitH));
+        SDL_SyncWindow(_window);
+        RefreshSize();
+        Log.Warning($"A window of {asked} pixels is more than the graphics device can draw ({MaxPixelSize} at most); using {PixelWidth}x{PixelHeight}");
     }
 
     /// <summary>Opens the window. Throws <see cref="PlatformNotSupportedException"/> with a clear message
@@ -108,6 +141,7 @@ public sealed unsafe class AppWindow : IDisposable
         if (!fullscreen) SDL_SetWindowSize(_window, width, height);
         SDL_SyncWindow(_window);
         RefreshSize();
+        FitToDevice();
     }
 
     /// <summary>Drains the platform events into <see cref="Input"/>. Mouse positions are turned to a bottom-left origin.</summary>

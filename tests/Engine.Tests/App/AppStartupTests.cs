@@ -60,6 +60,50 @@ public class AppStartupTests
     }
 
     [Fact]
+    public void Stats_naming_a_folder_is_refused_before_the_run()
+    {
+        var dir = AppRunner.TempDir("app-stats-dir");
+        try
+        {
+            var r = AppRunner.Run(new[] { "--headless", "--frames", "5", "--fixed-dt", "--data-dir", dir, "--stats", dir });
+            Assert.Equal(2, r.ExitCode);
+            Assert.Contains("--stats", r.StdErr);
+            Assert.False(File.Exists(Path.Combine(dir, "racing.log")), "refused before the game started");
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void An_endless_input_device_is_a_bad_input_file()
+    {
+        var dir = AppRunner.TempDir("app-zero");
+        try
+        {
+            var r = AppRunner.Run(new[] { "--headless", "--frames", "5", "--input", "/dev/zero", "--data-dir", dir });
+            Assert.Equal(2, r.ExitCode);
+            Assert.Contains("longer than", r.StdErr);
+            Assert.DoesNotContain(r.StdErr, c => c == '\0');
+            Assert.True(r.StdErr.Length < 1000, r.StdErr);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void A_window_wider_than_the_device_can_draw_is_narrowed_once_with_a_message()
+    {
+        var dir = AppRunner.TempDir("app-wide");
+        try
+        {
+            var r = AppRunner.Run(new[] { "--frames", "3", "--width", "100000", "--height", "200", "--data-dir", dir }, Offscreen);
+            Assert.True(r.ExitCode == 0, r.StdErr);
+            var log = File.ReadAllText(Path.Combine(dir, "racing.log"));
+            Assert.Single(System.Text.RegularExpressions.Regex.Matches(log, "more than the graphics device can draw"));
+            Assert.DoesNotContain("[error]", log);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
     public void A_malformed_input_file_is_refused_with_its_line_number()
     {
         var dir = AppRunner.TempDir("app-input");

@@ -125,6 +125,33 @@ public class InputTests : IDisposable
     }
 
     [Fact]
+    public void A_finger_tap_within_one_frame_is_seen_beginning_then_ending()
+    {
+        Input.QueueTouch(5, new Vector2(40, 60), TouchPhase.Began);
+        Input.QueueTouch(5, new Vector2(40, 60), TouchPhase.Ended);
+        World.Tick(Dt);
+        Assert.Equal(1, Input.TouchCount);
+        Assert.Equal(TouchPhase.Began, Input.GetTouch(0).Phase);
+        World.Tick(Dt);
+        Assert.Equal(1, Input.TouchCount);
+        Assert.Equal(TouchPhase.Ended, Input.GetTouch(0).Phase);
+        World.Tick(Dt);
+        Assert.Equal(0, Input.TouchCount);
+    }
+
+    [Fact]
+    public void A_finger_down_again_in_the_frame_it_tapped_stays_down()
+    {
+        Input.QueueTouch(5, new Vector2(40, 60), TouchPhase.Began);
+        Input.QueueTouch(5, new Vector2(40, 60), TouchPhase.Ended);
+        Input.QueueTouch(5, new Vector2(42, 60), TouchPhase.Began);
+        World.Tick(Dt);
+        World.Tick(Dt);
+        Assert.Equal(1, Input.TouchCount);
+        Assert.Equal(TouchPhase.Stationary, Input.GetTouch(0).Phase);
+    }
+
+    [Fact]
     public void Acceleration_is_zero_on_a_desktop_and_settable_by_tests()
     {
         Assert.Equal(Vector3.Zero, Input.Acceleration);
