@@ -124,7 +124,7 @@ public class LapAndFinishTests : RaceTest
     static bool HandBrake(LumoCarController vc) =>
         (bool)typeof(LumoCarController).GetField("handBrake", BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(vc)!;
 
-    /// <summary>A race on its last lap: the player is second behind racer 2, and holds the hand brake.</summary>
+    /// <summary>A race on its last lap: racer 2 has finished, the player is second and holds the hand brake.</summary>
     MiniRace LastLap()
     {
         var race = MiniRace.Build(racers: 3, checkpointCount: 4, configure: m => { m.totalLaps = 3; m.levelID = 2; });
@@ -132,7 +132,7 @@ public class LapAndFinishTests : RaceTest
         race.Player.GetComponent<Car_AI>()!.Enabled = false;
         race.manager.StartRace_Button();
         foreach (var cp in race.manager.carPositions) cp!.nextCheckpoint = null;
-        race.manager.Update_Position(2, "0300399000");
+        race.manager.Update_Position(2, "0400199000");
         race.manager.Update_Position(0, "0300398000");
         race.manager.Update_Position(1, "0200399000");
         var player = race.manager.playerPosition!;
@@ -160,6 +160,7 @@ public class LapAndFinishTests : RaceTest
         Assert.False(race.finishUI.finishRaceMenu!.IsActive);
 
         Cross(race, race.Player, 0);
+        Frame();
 
         Assert.True(chase.IsActive);
         Assert.False(trackside.IsActive);
@@ -193,6 +194,7 @@ public class LapAndFinishTests : RaceTest
         race.manager.raceFinishUI = separate;
         Assert.False(race.startUI.IsActive);
         Cross(race, race.Player, 0);
+        Frame();
         Assert.True(separate.IsActive);
         Assert.True(race.finishUI.finishRaceMenu!.IsActive);
         Assert.True(race.finishUI.bronzeIcon!.IsActive);
@@ -206,13 +208,67 @@ public class LapAndFinishTests : RaceTest
         Prefs.SetInt("TotalScores", 0);
         var race = LastLap();
         Cross(race, race.Player, 0);
+        Frame();
         Assert.Equal(2000, Prefs.GetInt("TotalScores"));
 
         var player = race.manager.playerPosition!;
+        Cross(race, race.Player, 1);
         Cross(race, race.Player, 2);
+        Cross(race, race.Player, 3);
         Cross(race, race.Player, 0);
         Assert.Equal(5, player.currentLap);
         race.manager.Finish_Race();
+        Frame();
+        Assert.Equal(2000, Prefs.GetInt("TotalScores"));
+    }
+
+    [Theory]
+    [InlineData(true)]  // the rival crossed first and has not reported since
+    [InlineData(false)] // both cross in one physics step, the player's entry delivered first
+    public void The_award_and_the_place_shown_agree_when_a_rival_crosses_the_line_just_ahead(bool rivalFirst)
+    {
+        Prefs.SetInt("TotalScores", 0);
+        Prefs.SetInt("Award_Level_2", 3);
+        var race = MiniRace.Build(racers: 3, checkpointCount: 4, configure: m => { m.totalLaps = 3; m.levelID = 2; });
+        Frame();
+        race.manager.StartRace_Button();
+        var player = race.manager.playerPosition!;
+        var rival = race.CarPosition(2);
+        race.CarPosition(1).nextCheckpoint = null;
+        race.manager.Update_Position(1, Car_Position.ProgressKey(3, 2, 50));
+        foreach (var cp in new[] { player, rival })
+        {
+            cp.currentLap = 3;
+            cp.currentCheckpoint = 3;
+            cp.nextCheckpoint = race.checkpoints.checkpoints[0];
+            cp.canPassLap = true;
+        }
+        // at their last reports the player was the nearer to the line
+        race.manager.Update_Position(0, Car_Position.ProgressKey(3, 3, 3));
+        race.manager.Update_Position(2, Car_Position.ProgressKey(3, 3, 8));
+        Assert.Equal(0, player.currentPosition);
+
+        // but the rival is over it first: 5 m further on when the player reaches it (the line is at z = 20)
+        race.Player.GetComponent<RigidBody>()!.Position = new Vector3(0, 0, 20);
+        rival.GetComponent<RigidBody>()!.Position = new Vector3(0, 0, 25);
+        if (rivalFirst) Cross(race, rival.Entity, 0);
+        Cross(race, race.Player, 0);
+        if (!rivalFirst) Cross(race, rival.Entity, 0);
+        Frame();
+
+        Assert.True(race.manager.raceFinished);
+        Assert.Equal(1, player.currentPosition);
+        Assert.Equal("Pos : 2 / 3", race.playerInfo.Text);
+        Assert.Equal("Racer 2", race.finishUI.driversName[0]!.Text);
+        Assert.Equal("Player Car 0", race.finishUI.driversName[1]!.Text);
+        Assert.True(race.finishUI.bronzeIcon!.IsActive);
+        Assert.False(race.finishUI.goldIcon!.IsActive);
+        Assert.Equal(1, Prefs.GetInt("Award_Level_2"));
+        Assert.Equal(2000, Prefs.GetInt("TotalScores"));
+
+        // the reports that follow agree with it
+        Frames(12);
+        Assert.Equal(1, player.currentPosition);
         Assert.Equal(2000, Prefs.GetInt("TotalScores"));
     }
 
@@ -274,6 +330,7 @@ public class LapAndFinishTests : RaceTest
         foreach (var cp in race.manager.carPositions) cp!.nextCheckpoint = null;
         for (int i = 1; i < 4; i++) race.manager.Update_Position(i, "0400099000");
         race.manager.Finish_Race();
+        Frame();
         Assert.True(race.finishUI.noAward!.IsActive);
         Assert.Equal(50, Prefs.GetInt("TotalScores"));
     }
