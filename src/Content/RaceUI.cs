@@ -124,6 +124,7 @@ public static class RaceUI
         ui.startFinish = ui.startUI.AddComponent<Start_Finish_UI>(s =>
         {
             s.finishRaceMenu = finish;
+            s.raceUI = ui.raceUI;
             s.startButton = startButton.Entity;
             s.totalScores = scores;
             s.goldIcon = gold;

@@ -1,3 +1,4 @@
+using Content.Cars;
 using Content.Tracks;
 using Engine;
 using Ostrova;
@@ -17,6 +18,7 @@ public static class RaceScene
         var trackRoot = new Entity("Track");
         var track = TrackDressing.Build(design, trackRoot.Transform);
         CameraRig.Build(track.path);
+        SkidMarks();
 
         var ui = RaceUI.Build(null, title, Laps);
         new Entity("Pause Menu").AddComponent<Pause_Menu>();
@@ -40,5 +42,14 @@ public static class RaceScene
         ui.startButton.Clicked.AddListener(manager.StartRace_Button);
         RaceControlsUI.Build(director, ui.raceUI.Transform);
         return manager;
+    }
+
+    /// <summary>The layer every car's wheels lay their skid marks on; without it the wheels neither mark nor sound.</summary>
+    static void SkidMarks()
+    {
+        var marks = new Entity("Skidmarks");
+        marks.AddComponent<MeshSource>();
+        marks.AddComponent<MeshDrawer>(r => { r.Material = CarMaterials.SkidMarks; r.CastShadows = ShadowCasting.Off; });
+        marks.AddComponent<Skidmarks_Manager>();
     }
 }

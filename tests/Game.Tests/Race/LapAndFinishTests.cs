@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Reflection;
 using Engine;
 using Ostrova;
@@ -13,12 +14,19 @@ public class LapAndFinishTests : RaceTest
         Trigger.Enter(Gate(race, checkpoint), car.GetComponent<Collider>()!);
 
     [Theory]
-    // checkpoints entered in turn, then the lap count after each entry
-    [InlineData(1, new[] { 0, 0, 0 }, new[] { 1, 2, 3 })]
-    [InlineData(2, new[] { 0, 0, 1, 0, 0, 1, 0 }, new[] { 1, 1, 1, 2, 2, 2, 3 })]
-    [InlineData(7, new[] { 0, 1, 2, 0, 3, 0, 4, 5, 6, 0 }, new[] { 1, 1, 1, 1, 1, 2, 2, 2, 2, 2 })]
-    [InlineData(7, new[] { 1, 3, 6, 0, 0 }, new[] { 0, 0, 0, 1, 1 })]
-    public void Laps_count_at_the_start_line_only_after_the_half_lap_gate(int n, int[] entered, int[] laps)
+    // checkpoints entered in turn, then the lap count and the car's checkpoint after each entry
+    [InlineData(1, new[] { 0, 0, 0 }, new[] { 1, 2, 3 }, new[] { 0, 0, 0 })]
+    [InlineData(2, new[] { 0, 0, 1, 0, 0, 1, 0 }, new[] { 1, 1, 1, 2, 2, 2, 3 }, new[] { 0, 0, 1, 0, 0, 1, 0 })]
+    // back at the line before the half-lap gate, or the line seen from the middle of the lap: nothing counts
+    [InlineData(7, new[] { 0, 1, 2, 0, 3, 0, 4, 5, 6, 0 }, new[] { 1, 1, 1, 1, 1, 1, 1, 1, 1, 2 }, new[] { 0, 1, 2, 2, 3, 3, 4, 5, 6, 0 })]
+    // up to two missed checkpoints are forgiven (the gate is armed only by its own checkpoint)
+    [InlineData(7, new[] { 1, 3, 6, 0, 0 }, new[] { 0, 0, 0, 1, 1 }, new[] { 1, 3, 6, 0, 0 })]
+    [InlineData(7, new[] { 0, 4, 3, 6, 0 }, new[] { 1, 1, 1, 1, 2 }, new[] { 0, 0, 3, 6, 0 })]
+    [InlineData(7, new[] { 0, 2, 4, 0 }, new[] { 1, 1, 1, 1 }, new[] { 0, 2, 4, 0 })]
+    // behind the car: the checkpoints before the line, and the last one on a short loop
+    [InlineData(16, new[] { 0, 15, 14, 0, 1 }, new[] { 1, 1, 1, 1, 1 }, new[] { 0, 0, 0, 0, 1 })]
+    [InlineData(4, new[] { 0, 3, 0, 1 }, new[] { 1, 1, 1, 1 }, new[] { 0, 0, 0, 1 })]
+    public void Laps_count_at_the_start_line_only_after_the_half_lap_gate(int n, int[] entered, int[] laps, int[] checkpoints)
     {
         var race = MiniRace.Build(racers: 2, checkpointCount: n);
         Frame();
@@ -28,10 +36,55 @@ public class LapAndFinishTests : RaceTest
         for (int k = 0; k < entered.Length; k++)
         {
             Cross(race, car, entered[k]);
-            Assert.Equal(entered[k], cp.currentCheckpoint);
-            Assert.Same(race.checkpoints.checkpoints[(entered[k] + 1) % n], cp.nextCheckpoint);
+            Assert.Equal(checkpoints[k], cp.currentCheckpoint);
+            Assert.Same(race.checkpoints.checkpoints[(checkpoints[k] + 1) % n], cp.nextCheckpoint);
             Assert.Equal(laps[k], cp.currentLap);
         }
+    }
+
+    [Fact]
+    public void Turning_round_and_driving_back_over_the_start_line_never_gains_a_place()
+    {
+        var race = MiniRace.Build(racers: 3, checkpointCount: 4);
+        Frame();
+        var player = race.manager.playerPosition!;
+        var body = race.Player.GetComponent<RigidBody>()!;
+        // the rivals are on lap 1 ahead of the player and have stopped reporting
+        race.CarPosition(1).nextCheckpoint = null;
+        race.CarPosition(2).nextCheckpoint = null;
+        race.manager.Update_Position(1, Car_Position.ProgressKey(1, 0, 60));
+        race.manager.Update_Position(2, Car_Position.ProgressKey(1, 1, 80));
+
+        // over the line (z = 20) and 95 m short of checkpoint 1: third
+        body.Position = new Vector3(0, 0, 25);
+        body.Velocity = new Vector3(0, 0, 10);
+        Cross(race, race.Player, 0);
+        body.Velocity = Vector3.Zero;
+        Frames(8);
+        Assert.Equal(1, player.currentLap);
+        Assert.Equal(2, player.currentPosition);
+
+        // backwards over the line, and on through the last checkpoint and the ones before it, all the way round
+        float z = 15;
+        foreach (int k in new[] { 0, 3, 2, 1, 0 })
+        {
+            body.Position = new Vector3(0, 0, z);
+            body.Velocity = new Vector3(0, 0, -10);
+            Cross(race, race.Player, k);
+            body.Velocity = Vector3.Zero;
+            Frames(8);
+            Assert.True(player.currentPosition == 2, $"place {player.currentPosition + 1} after reversing into checkpoint {k}");
+            Assert.Equal(1, player.currentLap);
+            z -= 40;
+        }
+        Assert.Equal("Pos : 3 / 3", race.playerInfo.Text);
+
+        // facing the right way again the car picks up where it left the road ahead
+        body.Position = new Vector3(0, 0, 121);
+        body.Velocity = new Vector3(0, 0, 10);
+        Cross(race, race.Player, 1);
+        Assert.Equal(1, player.currentCheckpoint);
+        Assert.Same(race.checkpoints.checkpoints[2], player.nextCheckpoint);
     }
 
     [Fact]
@@ -71,7 +124,7 @@ public class LapAndFinishTests : RaceTest
     static bool HandBrake(LumoCarController vc) =>
         (bool)typeof(LumoCarController).GetField("handBrake", BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(vc)!;
 
-    /// <summary>A race on its last lap: the player is second behind racer 2, and holds the hand brake.</summary>
+    /// <summary>A race on its last lap: racer 2 has finished, the player is second and holds the hand brake.</summary>
     MiniRace LastLap()
     {
         var race = MiniRace.Build(racers: 3, checkpointCount: 4, configure: m => { m.totalLaps = 3; m.levelID = 2; });
@@ -79,7 +132,7 @@ public class LapAndFinishTests : RaceTest
         race.Player.GetComponent<Car_AI>()!.Enabled = false;
         race.manager.StartRace_Button();
         foreach (var cp in race.manager.carPositions) cp!.nextCheckpoint = null;
-        race.manager.Update_Position(2, "0300399000");
+        race.manager.Update_Position(2, "0400199000");
         race.manager.Update_Position(0, "0300398000");
         race.manager.Update_Position(1, "0200399000");
         var player = race.manager.playerPosition!;
@@ -107,6 +160,7 @@ public class LapAndFinishTests : RaceTest
         Assert.False(race.finishUI.finishRaceMenu!.IsActive);
 
         Cross(race, race.Player, 0);
+        Frame();
 
         Assert.True(chase.IsActive);
         Assert.False(trackside.IsActive);
@@ -140,6 +194,7 @@ public class LapAndFinishTests : RaceTest
         race.manager.raceFinishUI = separate;
         Assert.False(race.startUI.IsActive);
         Cross(race, race.Player, 0);
+        Frame();
         Assert.True(separate.IsActive);
         Assert.True(race.finishUI.finishRaceMenu!.IsActive);
         Assert.True(race.finishUI.bronzeIcon!.IsActive);
@@ -153,13 +208,67 @@ public class LapAndFinishTests : RaceTest
         Prefs.SetInt("TotalScores", 0);
         var race = LastLap();
         Cross(race, race.Player, 0);
+        Frame();
         Assert.Equal(2000, Prefs.GetInt("TotalScores"));
 
         var player = race.manager.playerPosition!;
+        Cross(race, race.Player, 1);
         Cross(race, race.Player, 2);
+        Cross(race, race.Player, 3);
         Cross(race, race.Player, 0);
         Assert.Equal(5, player.currentLap);
         race.manager.Finish_Race();
+        Frame();
+        Assert.Equal(2000, Prefs.GetInt("TotalScores"));
+    }
+
+    [Theory]
+    [InlineData(true)]  // the rival crossed first and has not reported since
+    [InlineData(false)] // both cross in one physics step, the player's entry delivered first
+    public void The_award_and_the_place_shown_agree_when_a_rival_crosses_the_line_just_ahead(bool rivalFirst)
+    {
+        Prefs.SetInt("TotalScores", 0);
+        Prefs.SetInt("Award_Level_2", 3);
+        var race = MiniRace.Build(racers: 3, checkpointCount: 4, configure: m => { m.totalLaps = 3; m.levelID = 2; });
+        Frame();
+        race.manager.StartRace_Button();
+        var player = race.manager.playerPosition!;
+        var rival = race.CarPosition(2);
+        race.CarPosition(1).nextCheckpoint = null;
+        race.manager.Update_Position(1, Car_Position.ProgressKey(3, 2, 50));
+        foreach (var cp in new[] { player, rival })
+        {
+            cp.currentLap = 3;
+            cp.currentCheckpoint = 3;
+            cp.nextCheckpoint = race.checkpoints.checkpoints[0];
+            cp.canPassLap = true;
+        }
+        // at their last reports the player was the nearer to the line
+        race.manager.Update_Position(0, Car_Position.ProgressKey(3, 3, 3));
+        race.manager.Update_Position(2, Car_Position.ProgressKey(3, 3, 8));
+        Assert.Equal(0, player.currentPosition);
+
+        // but the rival is over it first: 5 m further on when the player reaches it (the line is at z = 20)
+        race.Player.GetComponent<RigidBody>()!.Position = new Vector3(0, 0, 20);
+        rival.GetComponent<RigidBody>()!.Position = new Vector3(0, 0, 25);
+        if (rivalFirst) Cross(race, rival.Entity, 0);
+        Cross(race, race.Player, 0);
+        if (!rivalFirst) Cross(race, rival.Entity, 0);
+        Frame();
+
+        Assert.True(race.manager.raceFinished);
+        Assert.Equal(1, player.currentPosition);
+        Assert.Equal("Pos : 2 / 3", race.playerInfo.Text);
+        Assert.Equal("Racer 2", race.finishUI.driversName[0]!.Text);
+        Assert.Equal("Player Car 0", race.finishUI.driversName[1]!.Text);
+        Assert.True(race.finishUI.bronzeIcon!.IsActive);
+        Assert.False(race.finishUI.goldIcon!.IsActive);
+        Assert.Equal(1, Prefs.GetInt("Award_Level_2"));
+        Assert.Equal(2000, Prefs.GetInt("TotalScores"));
+
+        // the reports that follow agree with it
+        Frames(12);
+        Assert.Equal(1, player.currentPosition);
         Assert.Equal(2000, Prefs.GetInt("TotalScores"));
     }
 
@@ -221,6 +330,7 @@ public class LapAndFinishTests : RaceTest
         foreach (var cp in race.manager.carPositions) cp!.nextCheckpoint = null;
         for (int i = 1; i < 4; i++) race.manager.Update_Position(i, "0400099000");
         race.manager.Finish_Race();
+        Frame();
         Assert.True(race.finishUI.noAward!.IsActive);
         Assert.Equal(50, Prefs.GetInt("TotalScores"));
     }

@@ -76,6 +76,7 @@ public class RaceSceneTests : RaceTest
         Assert.NotNull(manager.positionUI);
         var ui = manager.startUI!.GetComponent<Start_Finish_UI>()!;
         Assert.Same(manager.startUI, manager.raceFinishUI);
+        Assert.Same(manager.raceUI, ui.raceUI);
         Assert.Equal(8, ui.positions.Length);
         Assert.Equal(8, ui.driversName.Length);
         Assert.NotNull(ui.goldIcon);
@@ -115,6 +116,60 @@ public class RaceSceneTests : RaceTest
             Assert.All(c.localPositions, m => Assert.False(m!.IsActive));
             Assert.Equal(TrackBuilder.AiRayLayers, c.GetComponent<Car_AI>()!.raycastLayers);
         });
+        Assert.Equal(level, manager.levelID);
+    }
+
+    [Theory]
+    [MemberData(nameof(Tracks))]
+    public void At_the_players_finish_the_race_panel_leaves_the_screen_and_the_finish_menu_shows(string scene, int level)
+    {
+        var manager = Load(scene).GetComponent<Race_Manager>()!;
+        var ui = manager.startUI!.GetComponent<Start_Finish_UI>()!;
+        Frame();
+        RunUntil(3.1f);
+        manager.StartRace_Button();
+        Frame();
+        Assert.True(manager.raceUI!.IsActive);
+
+        manager.Finish_Race();
+        Frame();
+        Assert.False(manager.raceUI.IsActiveInTree);
+        Assert.False(manager.playerInfo!.Entity.IsActiveInTree);
+        Assert.True(manager.startUI.IsActiveInTree);
+        Assert.True(ui.finishRaceMenu!.IsActiveInTree);
+        Assert.False(ui.startButton!.IsActiveInTree);
+        Assert.Equal(level, manager.levelID);
+    }
+
+    [Theory]
+    [MemberData(nameof(Tracks))]
+    public void A_car_sliding_on_the_road_leaves_marks_smoke_and_its_skid_sound_in_every_race(string scene, int level)
+    {
+        var manager = Load(scene).GetComponent<Race_Manager>()!;
+        Frame();
+        var marks = Scene.FindFirst<Skidmarks_Manager>();
+        Assert.NotNull(marks);
+        Assert.Equal(Vector3.Zero, marks.Transform.Position);
+        Assert.NotNull(marks.GetComponent<MeshDrawer>()!.Material);
+
+        // the countdown's end would set the race flag; the wheel sees the road with a hard sideways slip
+        var car = Scene.FindTagged("Player")!;
+        var audio = car.GetComponent<LumoCarAudio>()!;
+        audio.raceIsStarted = true;
+        var detector = car.GetComponentInDescendants<WheelSkidmarks>()!;
+        var road = Scene.FindNamed("Road")!.GetComponent<MeshCollider>()!;
+        for (int i = 0; i < 3; i++)
+            detector.SkidStep(new WheelContact { Collider = road, Point = car.Transform.Position + new Vector3(0, 0, i * 0.3f),
+                Normal = Vector3.UnitY, SidewaysSlip = 1.2f }, 0.02f);
+        Assert.True(audio.asphaltSkidSource!.IsPlaying);
+        Assert.NotEmpty(audio.wheelSmokes);
+        Assert.All(audio.wheelSmokes, s => Assert.True(s.GetComponent<ParticleEmitter>()!.EnableEmission));
+
+        // the next physics step finds the standing car's wheels gripping: the slide ends, its marks stay
+        Frame();
+        Assert.False(audio.asphaltSkidSource.IsPlaying);
+        Assert.Equal(3, marks.MarkCount);
+        Assert.Equal(2, marks.MarksMesh.GetIndexCount(0) / 6);
         Assert.Equal(level, manager.levelID);
     }
 }

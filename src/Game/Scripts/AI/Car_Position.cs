@@ -55,11 +55,17 @@ public class Car_Position : Script
         {
             if (_wait == null || _wait.Seconds != updateInterval) _wait = Wait.Seconds(updateInterval);
             yield return _wait;
-            if (nextCheckpoint == null || !IsAlive(nextCheckpoint)) continue;
-            nextCheckpointDistance = System.Numerics.Vector3.Distance(Transform.Position, nextCheckpoint.Position);
-            totalPoints = ProgressKey(currentLap, currentCheckpoint, nextCheckpointDistance);
-            race_Manager?.Update_Position(RacerID, totalPoints);
+            Report();
         }
+    }
+
+    /// <summary>Measures the distance to the next checkpoint and sends the progress key to the director now.</summary>
+    public void Report()
+    {
+        if (nextCheckpoint == null || !IsAlive(nextCheckpoint)) return;
+        nextCheckpointDistance = System.Numerics.Vector3.Distance(Transform.Position, nextCheckpoint.Position);
+        totalPoints = ProgressKey(currentLap, currentCheckpoint, nextCheckpointDistance);
+        race_Manager?.Update_Position(RacerID, totalPoints);
     }
 
     /// <summary>

@@ -1,3 +1,5 @@
+using System.Collections.Generic;
+using System.Numerics;
 using Engine;
 
 namespace Ostrova;
@@ -8,6 +10,12 @@ public class Checkpoint_Trigger : Script
     public string PlayerTag = "Player";
     public string RacerTag = "Racer";
     public int currentCheckpoint;
+
+    // a car may have missed this many checkpoints (a respawn can set it down past one), never more than a third
+    // of the lap, so that a checkpoint behind the car is never taken for one ahead of it
+    const int MaxMissed = 2;
+    // moving back through a checkpoint faster than this (m/s) is driving the wrong way
+    const float WrongWaySpeed = 1;
 
     Checkpoint_Manager? _manager;
     Race_Manager? _race;
@@ -24,6 +32,9 @@ public class Checkpoint_Trigger : Script
         var list = _manager.checkpoints;
         int n = list.Count;
         if (n == 0) return;
+        // going the wrong way must gain nothing: the progress key ranks a car by its checkpoint, so one
+        // behind it (the last one, seen backwards from the start line) would put it ahead of the field
+        if (!OnTheWayForward(cp, list)) return;
 
         cp.currentCheckpoint = currentCheckpoint;
         if (currentCheckpoint < n - 1) cp.nextCheckpoint = list[currentCheckpoint + 1];
@@ -38,5 +49,20 @@ public class Checkpoint_Trigger : Script
             if (_race != null && cp.currentLap > _race.totalLaps && !_race.raceFinished) _race.Finish_Race();
         }
         cp.canPassLap = false;
+    }
+
+    /// <summary>
+    /// This checkpoint is the one the car heads for, or lies at most <see cref="MaxMissed"/> beyond it, and the car
+    /// is not moving back through it.
+    /// </summary>
+    bool OnTheWayForward(Car_Position cp, List<Transform> list)
+    {
+        var body = cp.GetComponent<RigidBody>();
+        if (body != null && Vector3.Dot(body.Velocity, Transform.Forward) < -WrongWaySpeed) return false;
+        int heading = cp.nextCheckpoint != null ? list.IndexOf(cp.nextCheckpoint) : -1;
+        if (heading < 0) return true;
+        int n = list.Count;
+        int ahead = ((currentCheckpoint - heading) % n + n) % n;
+        return ahead <= System.Math.Min(MaxMissed, (n - 1) / 3);
     }
 }

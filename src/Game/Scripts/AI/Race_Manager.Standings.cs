@@ -19,6 +19,9 @@ public partial class Race_Manager
     /// <summary>True once the player's race has finished.</summary>
     public bool raceFinished { get; private set; }
 
+    // the player has finished and the award is still to be given
+    bool _awardPending;
+
     /// <summary>A car's progress report: its key text is parsed, the standings re-sorted and the markers moved.</summary>
     public void Update_Position(int racerID, string totalPoints)
     {
@@ -110,6 +113,22 @@ public partial class Race_Manager
         ui?.raceUI?.SetActive(false);
         mobileControls?.SetActive(false);
 
+        // the place is read in this frame's update, once every crossing of this frame's physics steps is in
+        _awardPending = true;
+    }
+
+    /// <summary>
+    /// Settles the standings and gives the award of the player's place. Every car reports afresh first: the last
+    /// reports are up to an interval old, and a rival that crossed the line just before the player (since its last
+    /// report, or in the same physics step) would otherwise still rank by where it was then.
+    /// </summary>
+    void AwardFinish()
+    {
+        _awardPending = false;
+        foreach (var car in carPositions)
+            if (car != null && IsAlive(car)) car.Report();
+
+        var ui = FinishUI;
         Update_Positions_Display();
 
         int place = 3;

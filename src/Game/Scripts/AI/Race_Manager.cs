@@ -147,6 +147,7 @@ public partial class Race_Manager : Script
     protected override void EveryFrame()
     {
         if (!dontGetKey && canStart && Input.WasPressed(startKey)) RequestStart();
+        if (_awardPending) AwardFinish();
         UpdateHud();
     }
 
