@@ -18,7 +18,7 @@ public static class RaceScene
         var trackRoot = new Entity("Track");
         var track = TrackDressing.Build(design, trackRoot.Transform);
         CameraRig.Build(track.path);
-        SkidMarks();
+        AddSkidMarks();
 
         var ui = RaceUI.Build(null, title, Laps);
         new Entity("Pause Menu").AddComponent<Pause_Menu>();
@@ -45,7 +45,7 @@ public static class RaceScene
     }
 
     /// <summary>The layer every car's wheels lay their skid marks on; without it the wheels neither mark nor sound.</summary>
-    static void SkidMarks()
+    internal static void AddSkidMarks()
     {
         var marks = new Entity("Skidmarks");
         marks.AddComponent<MeshSource>();

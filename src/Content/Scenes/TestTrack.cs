@@ -20,10 +20,7 @@ public static class TestTrack
         Ground(root.Transform);
         Road(root.Transform);
 
-        var marks = new Entity("Skidmarks");
-        marks.AddComponent<MeshSource>();
-        marks.AddComponent<MeshDrawer>(r => { r.Material = CarMaterials.SkidMarks; r.CastShadows = ShadowCasting.Off; });
-        marks.AddComponent<Skidmarks_Manager>();
+        RaceScene.AddSkidMarks();
 
         var sun = new Entity("Sun");
         sun.Transform.Rotation = Maths.Euler(50f, -30f, 0f);
