@@ -30,7 +30,8 @@ internal static class DataFolderLock
     /// <summary>Takes (or shares within this process) the lock of <paramref name="folder"/>; returns the key to release.</summary>
     public static string Take(string folder)
     {
-        string key = Path.GetFullPath(folder);
+        // one spelling per folder, or the log and the settings of one process would lock each other out
+        string key = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
         lock (Gate)
         {
             if (Held.TryGetValue(key, out var held))

@@ -103,8 +103,8 @@ public sealed class LogTests : IDisposable
         Assert.Equal("[info] first instance running", File.ReadAllText(LogFile).Trim());
         Assert.False(File.Exists(Log.PreviousPath(LogFile)));
 
-        Log.CloseFile(); // once the first one has gone, the folder is free
-        var again = AppRunner.Run(new[] { "--headless", "--frames", "5", "--fixed-dt", "--data-dir", _folder.Path });
+        Log.CloseFile(); // once the first one has gone, the folder is free (spelt with a trailing slash too)
+        var again = AppRunner.Run(new[] { "--headless", "--frames", "5", "--fixed-dt", "--data-dir", _folder.Path + "/" });
         Assert.True(again.ExitCode == 0, again.StdErr);
         Assert.Contains("first instance running", File.ReadAllText(Log.PreviousPath(LogFile)));
     }
