@@ -23,9 +23,9 @@ public sealed class LogTests : IDisposable
     public void Dispose()
     {
         Log.Written -= Capture;
-        Log.CloseFile();
         Log.ConsoleLevel = LogLevel.Info;
-        _folder.Dispose();
+        try { Log.CloseFile(); }
+        finally { _folder.Dispose(); }
     }
 
     void Capture(LogLevel level, string message) => _lines.Add((level, message));

@@ -14,10 +14,17 @@ public sealed class PrefsTests : WorldTest
     static readonly Func<string, Stream> RealTempFile = Prefs.CreateTempFile;
     readonly TempFolder _folder = new("prefs-test");
     string _dir => _folder.Path;
+    readonly List<Process> _writers = new();
     string SettingsFile => _folder.File(Prefs.FileName);
 
     public override void Dispose()
     {
+        // a writer left running by a failed test would go on writing into the folder
+        foreach (var p in _writers)
+        {
+            try { if (!p.HasExited) { p.Kill(); p.WaitForExit(); } } catch (InvalidOperationException) { }
+            p.Dispose();
+        }
         Prefs.CreateTempFile = RealTempFile;
         Prefs.Close();
         base.Dispose();
@@ -191,14 +198,14 @@ public sealed class PrefsTests : WorldTest
         Prefs.Save();
         byte[] before = File.ReadAllBytes(SettingsFile);
 
-        using var p = StartWriter();
+        var p = StartWriter();
         Assert.True(p.WaitForExit(120_000), "the writer did not stop");
         Assert.Equal(3, p.ExitCode);
         Assert.Contains("another instance is already using it", p.StandardError.ReadToEnd());
         Assert.Equal(before, File.ReadAllBytes(SettingsFile));
 
         Prefs.Close(); // lets go of the folder: a writer may use it now
-        using var next = StartWriter();
+        var next = StartWriter();
         Assert.Equal("ready", ReadLine(next));
         Assert.Equal("saved 8", ReadLine(next));
         next.Kill();
@@ -214,7 +221,7 @@ public sealed class PrefsTests : WorldTest
         {
             // killed right after it reports this save, so somewhere inside one of the saves after it
             int target = lastGen + rng.Next(1, 30);
-            using var p = StartWriter();
+            var p = StartWriter();
             Assert.Equal("ready", ReadLine(p));
             while (ReadLine(p) is { } line && line != $"saved {target}") { }
             p.Kill();
@@ -247,7 +254,9 @@ public sealed class PrefsTests : WorldTest
         };
         psi.ArgumentList.Add(writer);
         psi.ArgumentList.Add(_dir);
-        return Process.Start(psi)!;
+        var p = Process.Start(psi)!;
+        _writers.Add(p);
+        return p;
     }
 
     // bounded by the event: a writer that hangs or dies fails the test instead of stalling it
