@@ -48,6 +48,9 @@ public sealed class LogTests : IDisposable
     [Fact]
     public void A_full_disk_under_the_log_file_is_said_once_and_logging_goes_on()
     {
+        TestSupport.LoggedErrors.Expect("cannot be written");
+        TestSupport.LoggedErrors.Expect("two");
+        TestSupport.LoggedErrors.Expect("three");
         File.CreateSymbolicLink(LogFile, "/dev/full");
         Log.OpenFile(LogFile);
         Log.Info("one");

@@ -143,6 +143,7 @@ public sealed class PrefsTests : WorldTest
     [InlineData("a full disk")]
     public void A_save_that_fails_is_reported_once_and_retried_quietly_until_it_succeeds(string fault)
     {
+        ExpectError("Settings cannot be saved");
         Prefs.Open(_dir);
         bool directory = fault.StartsWith("a directory", StringComparison.Ordinal);
         if (directory) Directory.CreateDirectory(SettingsFile);
