@@ -38,8 +38,12 @@ if (manager == null)
     Console.Error.WriteLine($"'{args[0]}' is not a race");
     return 2;
 }
+// the cars come with the manager's start-up, in the first frame
+World.Tick(Frame);
+int frame = 1;
+foreach (var car in manager.carPositions)
+    if (car != null) car.Entity.AddComponent<ContactDigest>();
 // the player's input: start as soon as the start panel allows, full throttle, and a weave that meets the barriers
-int frame = 0;
 bool started = false;
 while (taken < steps)
 {
@@ -60,6 +64,7 @@ while (taken < steps)
 
 var cars = manager.carPositions.Where(c => c != null).Select(c => c!).ToArray();
 Console.WriteLine($"steps {taken} frames {frame} started {started} errors {errors}");
+Console.WriteLine($"contacts {ContactDigest.Calls} digest {ContactDigest.Hash:X16}");
 foreach (var car in cars)
 {
     var p = car.Transform.Position;
