@@ -126,7 +126,8 @@ public sealed class AudioSource : Script
     bool CanPlay(string what)
     {
         if (IsActiveAndEnabled) return true;
-        Log.Warning($"{what} on the disabled audio source '{SafeName}' does nothing");
+        bool prototype = attached && Entity.IsPrototype;
+        Log.Warning($"{what} on the {(prototype ? "template prototype's" : "disabled")} audio source '{SafeName}' does nothing");
         return false;
     }
 

@@ -43,8 +43,12 @@ public abstract class Component : EngineObject
     public T[] GetComponentsInDescendants<T>(bool includeInactive = false) where T : class => Transform.GetComponentsInDescendants<T>(includeInactive);
     public T? GetComponentInAncestors<T>(bool includeInactive = false) where T : class => Transform.GetComponentInAncestors<T>(includeInactive);
 
-    /// <summary>True when the component takes part in the frame: enabled (if it can be) on an active object.</summary>
-    public virtual bool IsActiveAndEnabled => _gameObject != null && _gameObject.IsActiveInTree && !_destroyed;
+    /// <summary>
+    /// True when the component takes part in the frame: enabled (if it can be) on an active object. A template
+    /// prototype's components never do, so what they set up while being built stays out of physics and sound.
+    /// </summary>
+    public virtual bool IsActiveAndEnabled =>
+        _gameObject != null && _gameObject.IsActiveInTree && !_gameObject._prototype && !_destroyed;
 
     // Engine-side notifications for built-in components (renderers, colliders...). Game code uses Script.
     internal virtual void EngineAwake() { }

@@ -9,6 +9,8 @@ public abstract partial class Script : Component
     bool _enabled = true;
     internal bool _started;
     internal bool _startQueued;
+    // its enable hook ran and no disable hook since: the two always come in pairs
+    internal bool _on;
     internal CallbackMask _mask;
 
     public bool Enabled

@@ -300,13 +300,24 @@ public static partial class World
 
     static void Enable(Script b)
     {
-        try { b.EngineEnable(); b.CallWhenEnabled(); }
-        catch (Exception e) { LogCallback(e, b, "WhenEnabled"); }
+        // a creation hook that switched its script off and on again has had its enable call already
+        if (!b._on)
+        {
+            b._on = true;
+            try { b.EngineEnable(); b.CallWhenEnabled(); }
+            catch (Exception e) { LogCallback(e, b, "WhenEnabled"); }
+        }
         QueueStart(b);
     }
 
+    /// <summary>A script is disabled only after it was enabled: one that switches itself off in its creation hook gets neither.</summary>
     static void Disable(Component c)
     {
+        if (c is Script s)
+        {
+            if (!s._on) return;
+            s._on = false;
+        }
         try
         {
             if (c is Script b) b.CallWhenDisabled();

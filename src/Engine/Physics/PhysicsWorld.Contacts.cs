@@ -23,6 +23,7 @@ internal static partial class PhysicsWorld
 
     static readonly Dictionary<long, ContactPair> _pairs = new();
     static readonly List<ContactPair> _pairOrder = new();
+    static int _pairsKept; // pairs in _pairOrder from earlier steps; the rest are new
     static readonly Stack<ContactPair> _pairPool = new();
     static readonly Contact _collision = new();
     static readonly HashSet<long> _ignored = new();
@@ -35,6 +36,7 @@ internal static partial class PhysicsWorld
     {
         _pairs.Clear();
         _pairOrder.Clear();
+        _pairsKept = 0;
         _stepIndex = 0;
     }
 
@@ -79,19 +81,60 @@ internal static partial class PhysicsWorld
             pair.SeenStep = _stepIndex;
             pair.Count = 0;
         }
-        if (pair.Count >= Contact.MaxContacts) return;
         // Jitter pushes shape B along the normal and shape A against it
         var normal = n.ToNumerics();
         var onA = pair.A == ca ? -normal : normal;
-        int i = pair.Count++;
-        pair.Points[i] = (pa.ToNumerics() + pb.ToNumerics()) * 0.5f;
-        pair.Normals[i] = onA;
-        pair.Separations[i] = -penetration;
+        var point = (pa.ToNumerics() + pb.ToNumerics()) * 0.5f;
+        float separation = -penetration;
+        // Jitter meets the shape pairs in the order of a per-process hash: keep the points sorted (deepest
+        // first), so which ones are kept and their order do not depend on the order they come in
+        int at = pair.Count;
+        while (at > 0 && PointBefore(separation, point, onA, pair.Separations[at - 1], pair.Points[at - 1], pair.Normals[at - 1])) at--;
+        if (at >= Contact.MaxContacts) return;
+        int last = Math.Min(pair.Count, Contact.MaxContacts - 1);
+        for (int k = last; k > at; k--)
+        {
+            pair.Points[k] = pair.Points[k - 1];
+            pair.Normals[k] = pair.Normals[k - 1];
+            pair.Separations[k] = pair.Separations[k - 1];
+        }
+        pair.Points[at] = point;
+        pair.Normals[at] = onA;
+        pair.Separations[at] = separation;
+        if (pair.Count < Contact.MaxContacts) pair.Count++;
+    }
+
+    /// <summary>A total order on contact points: deeper first, then by position and normal.</summary>
+    static bool PointBefore(float sa, Vector3 pa, Vector3 na, float sb, Vector3 pb, Vector3 nb)
+    {
+        if (sa != sb) return sa < sb;
+        if (pa.X != pb.X) return pa.X < pb.X;
+        if (pa.Y != pb.Y) return pa.Y < pb.Y;
+        if (pa.Z != pb.Z) return pa.Z < pb.Z;
+        if (na.X != nb.X) return na.X < nb.X;
+        if (na.Y != nb.Y) return na.Y < nb.Y;
+        return na.Z < nb.Z;
+    }
+
+    /// <summary>Pairs in the order of their colliders' creation, whatever order Jitter found them in.</summary>
+    sealed class PairOrder : IComparer<ContactPair>
+    {
+        public static readonly PairOrder Instance = new();
+
+        public int Compare(ContactPair? x, ContactPair? y)
+        {
+            int c = x!.A._id.CompareTo(y!.A._id);
+            if (c == 0) c = x.B._id.CompareTo(y.B._id);
+            if (c == 0) c = x.Trigger.CompareTo(y.Trigger);
+            return c;
+        }
     }
 
     static void DeliverContacts()
     {
         int n = _pairOrder.Count;
+        // pairs that began this step come after the older ones, sorted among themselves
+        if (n - _pairsKept > 1) _pairOrder.Sort(_pairsKept, n - _pairsKept, PairOrder.Instance);
         for (int i = 0; i < n; i++)
         {
             var p = _pairOrder[i];
@@ -112,6 +155,7 @@ internal static partial class PhysicsWorld
             _pairPool.Push(p);
         }
         _pairOrder.RemoveRange(w, _pairOrder.Count - w);
+        _pairsKept = _pairOrder.Count;
     }
 
     static void Deliver(ContactPair p, PhysicsCallbacks kind)

@@ -53,6 +53,8 @@ internal static partial class PhysicsWorld
             // triggers report every step and parked cars must stay put honestly, so nothing sleeps
             AllowDeactivation = false,
             SubstepCount = 2,
+            // the same race in every process: Jitter otherwise solves in the order of a per-process hash
+            SolveMode = Jitter2.SolveMode.Deterministic,
         };
         w.BroadPhaseFilter = PairFilter.Instance;
         w.NarrowPhaseFilter = ContactFilter.Instance;

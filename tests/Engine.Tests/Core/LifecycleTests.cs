@@ -92,6 +92,76 @@ public class LifecycleTests : WorldTest
         Assert.Equal(new[] { "d:WhenDisabled", "d:WhenEnabled", "d:EveryFrame", "d:AfterFrame" }, Take());
     }
 
+    /// <summary>What a script does to itself in its creation hook.</summary>
+    public static TheoryData<string, string[]> CreationSwitches => new()
+    {
+        { "disables itself", new[] { "p:Created" } },
+        { "disables and re-enables itself", new[] { "p:Created", "p:WhenEnabled" } },
+        { "deactivates its object", new[] { "p:Created" } },
+        { "deactivates and reactivates its object", new[] { "p:Created", "p:WhenEnabled" } },
+    };
+
+    static void Switch(Probe p, string what)
+    {
+        switch (what)
+        {
+            case "disables itself": p.Enabled = false; break;
+            case "disables and re-enables itself": p.Enabled = false; p.Enabled = true; break;
+            case "deactivates its object": p.Entity.SetActive(false); break;
+            case "deactivates and reactivates its object": p.Entity.SetActive(false); p.Entity.SetActive(true); break;
+        }
+    }
+
+    /// <summary>Every disable call follows an enable call of the same script, and enable calls never repeat.</summary>
+    static void AssertPaired(List<string> journal)
+    {
+        bool on = false;
+        foreach (var line in journal)
+        {
+            if (line.EndsWith(":WhenEnabled")) { Assert.False(on, $"a second enable call without a disable: {string.Join(", ", journal)}"); on = true; }
+            if (line.EndsWith(":WhenDisabled")) { Assert.True(on, $"a disable call without an enable: {string.Join(", ", journal)}"); on = false; }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(CreationSwitches))]
+    public void A_script_switched_in_its_creation_hook_gets_enable_and_disable_calls_in_pairs(string what, string[] atCreation)
+    {
+        Clock.StepLength = 1f;
+        var journal = new List<string>();
+        var p = MakeProbe("p", x => x.onCreated = self => Switch(self, what));
+        journal.AddRange(Take());
+        Assert.Equal(atCreation, journal);
+        bool on = atCreation.Length > 1;
+        Frame();
+        var first = Take();
+        journal.AddRange(first);
+        Assert.Equal(on ? new[] { "p:StartUp", "p:EveryFrame", "p:AfterFrame" } : Array.Empty<string>(), first);
+
+        // switched back on (where it was off), it starts and runs; off again, it gets its one disable call
+        p.Enabled = true;
+        p.Entity.SetActive(true);
+        Frame();
+        var running = Take();
+        journal.AddRange(running);
+        Assert.Equal(on
+            ? new[] { "p:EveryFrame", "p:AfterFrame" }
+            : new[] { "p:WhenEnabled", "p:StartUp", "p:EveryFrame", "p:AfterFrame" }, running);
+        p.Entity.SetActive(false);
+        Assert.Equal(new[] { "p:WhenDisabled" }, Take());
+        journal.Add("p:WhenDisabled");
+        AssertPaired(journal);
+    }
+
+    [Fact]
+    public void A_script_destroyed_while_off_since_its_creation_gets_no_disable_call()
+    {
+        var p = MakeProbe("p", x => x.onCreated = self => self.Enabled = false);
+        EngineObject.Destroy(p.Entity);
+        Frame();
+        Assert.Equal(new[] { "p:Created", "p:Destroyed" }, Take());
+    }
+
     [Fact]
     public void Inactive_object_defers_awake_until_activated_and_gets_no_callbacks()
     {

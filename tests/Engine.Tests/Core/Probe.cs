@@ -9,13 +9,14 @@ public class Probe : Script
 {
     public static readonly List<string> Journal = new();
     public string id = "";
+    public Action<Probe>? onCreated;
     public Action<Probe>? onStart;
     public Action<Probe>? onEveryFrame;
     public bool throwInEveryFrame;
 
     void Note(string what) => Journal.Add($"{id}:{what}");
 
-    protected override void Created() => Note("Created");
+    protected override void Created() { Note("Created"); onCreated?.Invoke(this); }
     protected override void WhenEnabled() => Note("WhenEnabled");
     protected override void StartUp() { Note("StartUp"); onStart?.Invoke(this); }
     protected override void EveryStep() => Note("EveryStep");
