@@ -13,7 +13,7 @@ public sealed class RaceRunStats : Script
     InputSystem? _input;
     Transform? _car;
     Car_Position? _progress;
-    Vector3 _last;
+    Vector3 _last, _first;
     double _distance, _topSpeed;
     int _controlFrames;
 
@@ -22,6 +22,7 @@ public sealed class RaceRunStats : Script
         _input = Scene.FindFirst<InputSystem>();
         RunStats.Set("playerControl", 0);
         RunStats.Set("playerDistance", 0);
+        RunStats.Set("playerFromGrid", 0);
         RunStats.Set("playerTopSpeed", 0);
         RunStats.Set("racers", 0);
         RunStats.Set("playerCheckpoint", 0);
@@ -36,7 +37,7 @@ public sealed class RaceRunStats : Script
             if (player == null) return;
             _car = player.Transform;
             _progress = player.GetComponent<Car_Position>();
-            _last = _car.Position;
+            _last = _first = _car.Position;
             RunStats.Set("racers", 1 + Scene.FindAllTagged("Racer").Length);
         }
         var pos = _car.Position;
@@ -55,6 +56,9 @@ public sealed class RaceRunStats : Script
             RunStats.Set("playerCheckpoint", _progress.currentCheckpoint);
             RunStats.Set("playerLap", _progress.currentLap);
         }
+        // how far the car stands from where it was first seen, over the ground, whoever has control: a car that
+        // settles on its springs has not moved
+        RunStats.Set("playerFromGrid", Vector2.Distance(new Vector2(pos.X, pos.Z), new Vector2(_first.X, _first.Z)));
         RunStats.Set("playerX", pos.X);
         RunStats.Set("playerZ", pos.Z);
         _last = pos;

@@ -19,14 +19,22 @@ namespace Engine;
 // Combined slip: the two forces together stay within the ellipse of the curves' peak forces, so a tyre that
 // spins, locks or brakes hard has less side grip left.
 //
+// The suspension's load presses along the ground's normal, not along the body's up axis: a body that pitches on
+// its springs (a centre of mass off the middle, a launch, a stop) would otherwise push itself along the road.
+// A tyre rolls against a small resistance, a share of its load at the rim that acts on the spin like a light
+// brake, so a car left to roll on the flat comes to rest and a wheel standing still holds.
+//
 // At walking pace the curves alone would let a parked car creep (no slip, no force), so below 1 m/s the tyre
 // blends into static friction: a few solver passes over the body's wheels stop the contact points' sideways
-// slide, and the forward slide of wheels the brakes hold still, within each tyre's grip.
+// slide, and the forward slide of wheels that stand still (held by the brakes or by rolling resistance), within
+// each tyre's grip and what holds the wheel.
 public sealed partial class Wheel
 {
     const float SlipSpeedFloor = 1f;
     const float HoldSpeed = 1f;
     const int HoldIterations = 6;
+    // rolling resistance: force at the rim per newton of load
+    const float RollingResistance = 0.015f;
 
     // this step's contact, for the static-friction passes
     bool _holding, _held, _pushing;
@@ -111,21 +119,24 @@ public sealed partial class Wheel
         float slipScale = 1f / MathF.Max(MathF.Abs(vLong), SlipSpeedFloor);
         float sy = vLat * slipScale;
 
+        // what holds the spin back: the brakes and the tyre's rolling resistance
+        float resist = brake + RollingResistance * load * r;
+
         // spin: linearise the tyre's pull about the current spin and step implicitly
         float f0 = LongitudinalForce(_omega, r, vLong, slipScale, sy, load);
         float dw = MathF.Max(0.05f, MathF.Abs(_omega) * 1e-3f);
         float k = MathF.Max(0f, (LongitudinalForce(_omega + dw, r, vLong, slipScale, sy, load) - f0) / dw);
         float denom = inertia + dt * (r * k + _wheelDampingRate);
         float omegaFree = _omega + dt * (_motorTorque - r * f0 - _wheelDampingRate * _omega) / denom;
-        float omega = Brake(omegaFree, brake * dt / denom);
+        float omega = Brake(omegaFree, resist * dt / denom);
 
         float sx = (omega * r - vLong) * slipScale;
         TyreForces(_forward, _sideways, sx, sy, load, out float fx, out float fy);
 
         // near standstill the curves hand over to static friction (solved after all wheels, see above)
-        // (forwards only for a wheel the brakes hold still: a free wheel just rolls)
+        // (forwards only for a wheel that stands still: a turning wheel just rolls)
         float hold = 1f - Maths.Clamp01(MathF.Sqrt(vLong * vLong + vLat * vLat) / HoldSpeed);
-        bool held = omega == 0f && brake > 0f;
+        bool held = omega == 0f && resist > 0f;
         if (held) fx *= 1f - hold;
         fy *= 1f - hold;
 
@@ -137,7 +148,7 @@ public sealed partial class Wheel
         if (fy * stopY > 0f && MathF.Abs(fy) > MathF.Abs(stopY)) fy = stopY;
 
         _pushing = true;
-        _pushImpulse = (up * load + fwd * fx + side * fy) * dt;
+        _pushImpulse = (normal * load + fwd * fx + side * fy) * dt;
         _pushAt = point + up * _forceAppPointDistance;
         _cGround = ground;
 
@@ -150,7 +161,7 @@ public sealed partial class Wheel
             _cSide = side;
             _cMassX = massX;
             _cMassY = massY;
-            _cLimitX = hold * dt * MathF.Min(_forward.ExtremumValue * _forward.Stiffness * load, brake / r);
+            _cLimitX = hold * dt * MathF.Min(_forward.ExtremumValue * _forward.Stiffness * load, resist / r);
             _cLimitY = hold * dt * _sideways.ExtremumValue * _sideways.Stiffness * load;
             _impulseX = _impulseY = 0f;
         }

@@ -7,8 +7,9 @@ namespace Engine;
 
 /// <summary>
 /// A wheel on a child of a car body: a suspension probe cast from this object's position down its own y axis,
-/// a spring-damper, a spinning tyre driven by <see cref="MotorTorque"/> and held back by <see cref="BrakeTorque"/>,
-/// and slip-based tyre forces. Commands persist until written. The wheel has no collision shape of its own.
+/// a spring-damper pressing the tyre along the ground's normal, a spinning tyre driven by <see cref="MotorTorque"/>
+/// and held back by <see cref="BrakeTorque"/> and a light rolling resistance, and slip-based tyre forces. Commands
+/// persist until written. The wheel has no collision shape of its own.
 /// </summary>
 public sealed partial class Wheel : Collider
 {

@@ -188,4 +188,50 @@ public class WheelTests : PhysicsTest
         Assert.InRange(car.root.Transform.Position.Y, -0.05f, 0.05f);
         Assert.False(car.wheels[0].TryGetContact(out _) && car.wheels[0].Enabled);
     }
+
+    /// <summary>A car settled on a road rising <paramref name="grade"/> towards +z, wheels free (no torque, no brake).</summary>
+    static TestCar OnSlope(float grade, Vector3 centreOfMass)
+    {
+        var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.Atan(grade));
+        var road = new Entity("Road");
+        road.Transform.Rotation = rot;
+        road.Transform.Position = Vector3.Transform(new Vector3(0, -0.5f, 0), rot);
+        road.AddComponent<BoxCollider>(b => b.Size = new Vector3(400, 1, 400));
+        var car = new TestCar(Vector3.Transform(new Vector3(0, TestCar.RestHeight, 0), rot), rot);
+        car.body.CenterOfMass = centreOfMass;
+        return car;
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, false)]
+    [InlineData(0f, 0.4f, false)]   // nose heavy: the body pitches forwards on its springs
+    [InlineData(0f, -0.4f, false)]  // tail heavy
+    [InlineData(0.01f, 0f, false)]  // rolling resistance holds a car on a gentle grade
+    [InlineData(0.05f, 0f, true)]   // but not on a real slope: free wheels roll
+    public void A_car_on_free_wheels_stands_still_unless_the_road_is_steep(float grade, float comAhead, bool rolls)
+    {
+        var car = OnSlope(grade, new Vector3(0, 0.1f, comAhead));
+        Steps(100); // settle
+        var from = car.root.Transform.Position;
+        Steps((int)(30 / Dt));
+        float moved = Vector3.Distance(from, car.root.Transform.Position);
+        if (rolls) Assert.True(moved > 5f, $"the car rolled only {moved:F3} m");
+        else Assert.True(moved < 0.005f, $"the car crept {moved:F3} m in 30 s");
+    }
+
+    [Fact]
+    public void A_car_let_roll_on_the_flat_comes_to_rest_and_stays()
+    {
+        Floor(2000);
+        var car = new TestCar(new Vector3(0, TestCar.RestHeight, 0));
+        Steps(60);
+        car.body.Velocity = new Vector3(0, 0, 5f);
+        Steps((int)(40 / Dt));
+        Assert.True(car.Speed < 1e-3f, $"still rolling at {car.Speed:F3} m/s");
+        Assert.True(car.root.Transform.Position.Z > 20f, "the car hardly rolled");
+        Assert.All(car.wheels, w => Assert.Equal(0f, w.Rpm));
+        var stopped = car.root.Transform.Position;
+        Steps(600);
+        Assert.True(Vector3.Distance(stopped, car.root.Transform.Position) < 1e-3f);
+    }
 }

@@ -63,19 +63,21 @@ public class RaceEndToEndTests
     }
 
     [Fact]
-    public void Without_the_start_key_the_player_never_takes_control()
+    public void Without_the_start_key_the_player_never_takes_control_and_the_car_stands_on_the_grid()
     {
         var dir = AppProcess.TempDir("race-e2e-idle");
         var stats = Path.Combine(dir, "stats.json");
+        // 30 s on the grid, the throttle held from the first second
         var r = AppProcess.Run(dir, new[]
         {
-            "--headless", "--fixed-dt", "--seed", "7", "--frames", "420",
+            "--headless", "--fixed-dt", "--seed", "7", "--frames", "1800",
             "--input", InputFile(dir, new[] { "1.0 W down" }), "--stats", stats,
         });
         Assert.True(r.ExitCode == 0, r.StdErr);
         var s = ReadStats(stats);
         Assert.Equal(0, s["playerControl"]);
-        Assert.True(s["playerDistance"] < 0.5, $"the car crept {s["playerDistance"]} m");
+        Assert.True(s["playerFromGrid"] < 0.05, $"the car crept {s["playerFromGrid"]:0.000} m from its grid slot");
+        Assert.Equal(0, s["playerLap"]);
     }
 
     [Fact]
