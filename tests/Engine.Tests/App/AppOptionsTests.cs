@@ -1,15 +1,17 @@
 using System;
 using System.IO;
 using Racing;
+using TestSupport;
 using Xunit;
 
 namespace Engine.Tests.App;
 
 public class AppOptionsTests : IDisposable
 {
-    readonly string _dir = AppRunner.TempDir("app-options");
+    readonly TempFolder _tmp = new("app-options");
+    string _dir => _tmp.Path;
 
-    public void Dispose() => Directory.Delete(_dir, true);
+    public void Dispose() => _tmp.Dispose();
 
     [Theory]
     [InlineData("--scene", "--headless")]

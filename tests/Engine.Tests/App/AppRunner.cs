@@ -42,10 +42,4 @@ public static class AppRunner
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }
 
-    public static string TempDir(string prefix)
-    {
-        var dir = Path.Combine(Path.GetTempPath(), prefix + "-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
 }

@@ -2,6 +2,7 @@ using System.Collections.Generic;
 using System.IO;
 using System.Text.Json;
 using SkiaSharp;
+using TestSupport;
 using Xunit;
 
 namespace Engine.Tests.App;
@@ -17,7 +18,8 @@ public class AppStartupTests
     [Fact]
     public void Headless_run_of_thirty_frames_exits_cleanly_and_writes_stats()
     {
-        var dir = AppRunner.TempDir("app-headless");
+        using var tmp = new TempFolder("app-headless");
+        var dir = tmp.Path;
         var stats = Path.Combine(dir, "stats.json");
         var r = AppRunner.Run(new[] { "--headless", "--frames", "30", "--fixed-dt", "--data-dir", dir, "--stats", stats });
         Assert.True(r.ExitCode == 0, r.StdErr);
@@ -30,7 +32,8 @@ public class AppStartupTests
     [Fact]
     public void Offscreen_run_writes_a_screenshot_of_the_requested_size()
     {
-        var dir = AppRunner.TempDir("app-shot");
+        using var tmp = new TempFolder("app-shot");
+        var dir = tmp.Path;
         var png = Path.Combine(dir, "out.png");
         var r = AppRunner.Run(new[] { "--frames", "30", "--screenshot", png, "--width", "320", "--height", "200", "--data-dir", dir,
             "--render-scale", "0.5" }, Offscreen);
@@ -52,7 +55,8 @@ public class AppStartupTests
     [InlineData("--scene", "NoSuchScene", "--headless", "--frames", "1")]
     public void Bad_command_lines_give_a_clear_message_and_exit_code_two(params string[] args)
     {
-        var dir = AppRunner.TempDir("app-bad");
+        using var tmp = new TempFolder("app-bad");
+        var dir = tmp.Path;
         var all = new List<string>(args) { "--data-dir", dir };
         var r = AppRunner.Run(all);
         Assert.Equal(2, r.ExitCode);
@@ -62,7 +66,8 @@ public class AppStartupTests
     [Fact]
     public void Stats_naming_a_folder_is_refused_before_the_run()
     {
-        var dir = AppRunner.TempDir("app-stats-dir");
+        using var tmp = new TempFolder("app-stats-dir");
+        var dir = tmp.Path;
         try
         {
             var r = AppRunner.Run(new[] { "--headless", "--frames", "5", "--fixed-dt", "--data-dir", dir, "--stats", dir });
@@ -76,7 +81,8 @@ public class AppStartupTests
     [Fact]
     public void An_endless_input_device_is_a_bad_input_file()
     {
-        var dir = AppRunner.TempDir("app-zero");
+        using var tmp = new TempFolder("app-zero");
+        var dir = tmp.Path;
         try
         {
             var r = AppRunner.Run(new[] { "--headless", "--frames", "5", "--input", "/dev/zero", "--data-dir", dir });
@@ -91,7 +97,8 @@ public class AppStartupTests
     [Fact]
     public void A_window_wider_than_the_device_can_draw_is_narrowed_once_with_a_message()
     {
-        var dir = AppRunner.TempDir("app-wide");
+        using var tmp = new TempFolder("app-wide");
+        var dir = tmp.Path;
         try
         {
             var r = AppRunner.Run(new[] { "--frames", "3", "--width", "100000", "--height", "200", "--data-dir", dir }, Offscreen);
@@ -106,7 +113,8 @@ public class AppStartupTests
     [Fact]
     public void A_malformed_input_file_is_refused_with_its_line_number()
     {
-        var dir = AppRunner.TempDir("app-input");
+        using var tmp = new TempFolder("app-input");
+        var dir = tmp.Path;
         var input = Path.Combine(dir, "in.txt");
         File.WriteAllLines(input, new[] { "0.5 F down", "1.0 Banana down" });
         var r = AppRunner.Run(new[] { "--headless", "--frames", "5", "--input", input, "--data-dir", dir });

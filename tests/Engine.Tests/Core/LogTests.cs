@@ -4,6 +4,7 @@ using System.Diagnostics;
 using System.IO;
 using Engine;
 using Engine.Tests.App;
+using TestSupport;
 using Xunit;
 
 namespace Engine.Tests.Core;

@@ -5,6 +5,7 @@ using System.IO;
 using System.Text;
 using System.Text.Json;
 using Engine;
+using TestSupport;
 using Xunit;
 
 namespace Engine.Tests.Core;

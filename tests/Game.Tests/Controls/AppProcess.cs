@@ -33,12 +33,6 @@ public static class AppProcess
         }
     }
 
-    public static string TempDir(string prefix)
-    {
-        var dir = Path.Combine(Path.GetTempPath(), prefix + "-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
 
     /// <summary>Runs the game with <paramref name="args"/> plus its own data folder; the log is read back afterwards.</summary>
     public static Result Run(string dataDir, IEnumerable<string> args, IDictionary<string, string>? env = null, int timeoutMs = 240_000,

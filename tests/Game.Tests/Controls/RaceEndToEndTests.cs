@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.IO;
 using System.Text.Json;
 using SkiaSharp;
+using TestSupport;
 using Xunit;
 
 namespace Game.Tests.Controls;
@@ -36,7 +37,8 @@ public class RaceEndToEndTests
     [Fact]
     public void A_keyboard_player_starts_the_race_with_F_and_drives_off_round_the_first_corner()
     {
-        var dir = AppProcess.TempDir("race-e2e");
+        using var tmp = new TempFolder("race-e2e");
+        var dir = tmp.Path;
         var lines = new List<string>(StartAndDrive);
         // track 0 bends right some 150 m past the grid: light taps of D through the sweeper
         for (int i = 0; i < 6; i++)
@@ -65,7 +67,8 @@ public class RaceEndToEndTests
     [Fact]
     public void Without_the_start_key_the_player_never_takes_control_and_the_car_stands_on_the_grid()
     {
-        var dir = AppProcess.TempDir("race-e2e-idle");
+        using var tmp = new TempFolder("race-e2e-idle");
+        var dir = tmp.Path;
         var stats = Path.Combine(dir, "stats.json");
         // 30 s on the grid, the throttle held from the first second
         var r = AppProcess.Run(dir, new[]
@@ -83,7 +86,8 @@ public class RaceEndToEndTests
     [Fact]
     public void A_screenshot_of_the_race_shows_the_car_the_track_and_the_gauge()
     {
-        var dir = AppProcess.TempDir("race-shot");
+        using var tmp = new TempFolder("race-shot");
+        var dir = tmp.Path;
         var png = Path.Combine(dir, "race.png");
         var r = AppProcess.Run(dir, new[]
         {

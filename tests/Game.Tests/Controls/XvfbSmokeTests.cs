@@ -1,6 +1,7 @@
 using System.Collections.Generic;
 using System.IO;
 using SkiaSharp;
+using TestSupport;
 using Xunit;
 
 namespace Game.Tests.Controls;
@@ -11,7 +12,8 @@ public class XvfbSmokeTests
     [Fact]
     public void The_first_scene_runs_a_few_hundred_frames_in_a_window_with_a_picture_and_no_errors()
     {
-        var dir = AppProcess.TempDir("smoke-xvfb");
+        using var tmp = new TempFolder("smoke-xvfb");
+        var dir = tmp.Path;
         var png = Path.Combine(dir, "smoke.png");
         var r = AppProcess.Run(dir, new[] { "--fixed-dt", "--frames", "300", "--screenshot", png },
             new Dictionary<string, string> { ["SDL_AUDIO_DRIVER"] = "dummy" }, underXvfb: true);

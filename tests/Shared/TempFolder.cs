@@ -1,7 +1,7 @@
 using System;
 using System.IO;
 
-namespace Engine.Tests.Core;
+namespace TestSupport;
 
 /// <summary>A fresh folder under the system's temporary folder, deleted with everything in it when disposed.</summary>
 public sealed class TempFolder : IDisposable
