@@ -28,6 +28,8 @@ public static class AppRunner
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        // the child leaves no diagnostics pipes behind in the temporary folder
+        psi.Environment["DOTNET_EnableDiagnostics"] = "0";
         psi.ArgumentList.Add(AppDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (env != null) foreach (var kv in env) psi.Environment[kv.Key] = kv.Value;

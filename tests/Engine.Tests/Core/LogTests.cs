@@ -82,6 +82,8 @@ public sealed class LogTests : IDisposable
     public void The_game_with_standard_error_on_a_full_disk_runs_to_its_end_and_logs_to_its_file()
     {
         var psi = new ProcessStartInfo("/bin/sh") { RedirectStandardOutput = true, UseShellExecute = false };
+        // the child leaves no diagnostics pipes behind in the temporary folder
+        psi.Environment["DOTNET_EnableDiagnostics"] = "0";
         psi.ArgumentList.Add("-c");
         psi.ArgumentList.Add("exec dotnet \"$0\" --headless --frames 30 --fixed-dt --data-dir \"$1\" 2>/dev/full");
         psi.ArgumentList.Add(AppRunner.AppDll);

@@ -254,6 +254,8 @@ public sealed class PrefsTests : WorldTest
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        // the child leaves no diagnostics pipes behind in the temporary folder
+        psi.Environment["DOTNET_EnableDiagnostics"] = "0";
         psi.ArgumentList.Add(writer);
         psi.ArgumentList.Add(_dir);
         var p = Process.Start(psi)!;

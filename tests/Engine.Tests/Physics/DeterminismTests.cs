@@ -25,6 +25,8 @@ public class DeterminismTests
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        // the child leaves no diagnostics pipes behind in the temporary folder
+        psi.Environment["DOTNET_EnableDiagnostics"] = "0";
         psi.ArgumentList.Add(recorder);
         psi.ArgumentList.Add(scene);
         psi.ArgumentList.Add(seed.ToString());

@@ -47,6 +47,8 @@ public static class AppProcess
         if (underXvfb)
         {
             // a real X display of its own, as a desktop player has
+            // the child leaves no diagnostics pipes behind in the temporary folder
+            psi.Environment["DOTNET_EnableDiagnostics"] = "0";
             psi.ArgumentList.Add("-a");
             psi.ArgumentList.Add("-s");
             psi.ArgumentList.Add("-screen 0 1280x720x24");
