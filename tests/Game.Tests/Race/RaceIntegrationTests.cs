@@ -96,6 +96,48 @@ public class RaceIntegrationTests : RaceTest
         return ((best % path.Count) + path.Count) % path.Count;
     }
 
+    /// <summary>
+    /// A player who never lifts and never brakes, and only taps the wheel when the barrier is an arm's length
+    /// away, or when the car points 20° off the road a few metres ahead: full lock, otherwise straight ahead. Stuck
+    /// nose-first in a wall,
+    /// they back out for two seconds, as anyone at the keyboard would.
+    /// </summary>
+    sealed class ThrottleOnly
+    {
+        readonly LumoCarController _car;
+        readonly TrackPath _path;
+        readonly float _scrape;
+        float _stuck, _reverse;
+
+        public ThrottleOnly(LumoCarController car, TrackPath path, float scrape)
+        {
+            _car = car;
+            _path = path;
+            _scrape = scrape;
+        }
+
+        public void Drive(int nearest, float dt)
+        {
+            float side = Vector3.Dot(_car.Transform.Position - _path.Point(nearest), _path.Right(nearest));
+            float steer = side > _scrape ? -1 : side < -_scrape ? 1 : 0;
+            // turned far from the road's direction (a spin, a bounce off the wall): full lock back round
+            var f = _car.Transform.Forward;
+            var road = _path.Forward(nearest + 6);
+            if (f.X * road.X + f.Z * road.Z < 0.94f) steer = road.X * f.Z - road.Z * f.X > 0 ? 1 : -1;
+            _stuck = _car.currentSpeed < 3 && _reverse <= 0 ? _stuck + dt : 0;
+            if (_stuck > 1.5f) _reverse = 2;
+            if (_reverse > 0)
+            {
+                _reverse -= dt;
+                _car.throttleInput = -1;
+                _car.steerInput = -steer;
+                return;
+            }
+            _car.throttleInput = 1;
+            _car.steerInput = steer;
+        }
+    }
+
     [Theory]
     [InlineData("Track0", 0)]
     [InlineData("Track1", 1)]
@@ -115,9 +157,14 @@ public class RaceIntegrationTests : RaceTest
         int n = r.cars.Length;
         Assert.Equal(8, n);
         r.drivers = r.cars.Select(c => c.GetComponent<Car_AI>()!).ToArray();
-        // the player's car races under its AI driver too, with the keyboard input out of the way
-        foreach (var d in r.drivers) d.Enabled = true;
+        // the player's car holds the throttle and only steers when it is about to hit a barrier, with the keyboard
+        // input out of the way; its AI driver stays off until the finish, as in a real race
+        int player = Array.IndexOf(r.cars, r.manager.playerPosition);
+        Assert.True(player >= 0);
+        var playerCar = r.cars[player].GetComponent<LumoCarController>()!;
         Scene.FindFirst<InputSystem>()!.Enabled = false;
+        var design = Circuits.All[level];
+        float scrape = design.roadWidth / 2 + design.vergeWidth - 1.5f;
         r.finishedAt = Enumerable.Repeat(-1f, n).ToArray();
         r.finishOrder = Enumerable.Repeat(-1, n).ToArray();
         r.slowSince = Enumerable.Repeat(-1f, n).ToArray();
@@ -142,10 +189,14 @@ public class RaceIntegrationTests : RaceTest
                 if (Vector3.DistanceSquared(path.Point(k), at) < Vector3.DistanceSquared(path.Point(nearest[i]), at)) nearest[i] = k;
             raced[i] = nearest[i] * path.Step;
         }
+        var scripted = new ThrottleOnly(playerCar, path, scrape);
         var lastPos = r.cars.Select(c => c.Transform.Position).ToArray();
-        const float limit = 420;
-        while (r.finishers < n && Clock.GameTime < limit)
+        // the computer cars must all be home by the first limit; the scripted player gets until the second
+        const float fieldLimit = 330, limit = 420;
+        bool FieldHome() => r.finishers == n || r.finishers == n - 1 && r.finishedAt[player] < 0 && Clock.GameTime > fieldLimit;
+        while (!FieldHome() && Clock.GameTime < limit)
         {
+            if (r.finishedAt[player] < 0) scripted.Drive(nearest[player], Dt);
             Frame();
             float now = Clock.GameTime;
             for (int i = 0; i < n; i++)
@@ -158,7 +209,7 @@ public class RaceIntegrationTests : RaceTest
 
                 // a car that stays slow is put back on the path by its respawn check within four samples
                 bool respawned = Vector3.Distance(pos, lastPos[i]) > 1 && ai.carSpeed <= 7;
-                if (ai.canReverseCheck && r.finishedAt[i] < 0)
+                if (ai.canReverseCheck && r.finishedAt[i] < 0 && i != player)
                 {
                     if (ai.carSpeed <= 7 && !respawned)
                     {
@@ -198,12 +249,21 @@ public class RaceIntegrationTests : RaceTest
         for (int i = 0; i < n; i++)
             _out.WriteLine($"  {r.cars[i].RacerName,-8} lap {r.cars[i].currentLap} finish {r.finishedAt[i],6:F1} s  slow without respawn {r.longestSlow[i]:F1} s  slow {r.longestStuck[i]:F1} s  respawns {r.respawns[i]}");
 
-        Assert.True(n == r.finishers, $"only {r.finishers} of {n} cars finished in {limit} s");
+        var rivals = Enumerable.Range(0, n).Where(i => i != player).ToArray();
+        Assert.True(rivals.All(i => r.finishedAt[i] >= 0), $"only {rivals.Count(i => r.finishedAt[i] >= 0)} of {n - 1} computer cars finished in {fieldLimit} s");
+        float first = rivals.Min(i => r.finishedAt[i]), last = rivals.Max(i => r.finishedAt[i]);
+        double respawns = rivals.Average(i => r.respawns[i]);
+        _out.WriteLine($"  field spread {last - first:F1} s ({(last - first) / first:P1}), respawns per computer car {respawns:F2}");
+        // behind every computer car: last over the line, or still out on the track when the field is home
+        Assert.True(r.finishedAt[player] < 0 || r.finishOrder[player] == n - 1,
+            $"the throttle-only player finished {r.finishOrder[player] + 1} of {n}");
+        Assert.Equal(n - 1, r.manager.sortedPositions.FindIndex(p => p.RacerID == player));
         // four one-second samples, each checked at a frame boundary
         foreach (var slow in r.longestSlow) Assert.True(slow < 4.6f, $"a slow car went {slow:F1} s without a respawn");
         foreach (var stuck in r.longestStuck) Assert.True(stuck < 15, $"a car stayed stuck for {stuck:F1} s");
 
-        // the award follows the standings the director saw at the player's finish
+        // the award follows the standings the director saw at the player's finish (none without one)
+        if (r.finishedAt[player] < 0) r.playerPlaceAtFinish = 3;
         int award = Math.Min(3, r.playerPlaceAtFinish);
         int[] points = { 3000, 2000, 1000, 0 };
         Assert.True(award == Prefs.GetInt("Award_Level_" + level), $"place {r.playerPlaceAtFinish} stored award {Prefs.GetInt("Award_Level_" + level)}");
