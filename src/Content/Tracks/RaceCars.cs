@@ -51,6 +51,10 @@ public static class RaceCars
         {
             ai.raycastLayers = TrackBuilder.AiRayLayers;
             ai.steerSensibility = 60;
+            // shorter feelers: at racing speed the stock ones see the car ahead from 30 m and swerve so hard
+            // that the field spins on the straights
+            ai.centerSensorLength = 18;
+            ai.cornerSensorLength = 12;
         }
         var vc = car.GetComponent<LumoCarController>();
         if (vc != null) vc.steerSensibility = 30;
