@@ -78,7 +78,9 @@ public static class Circuits
         roadWidth = 15,
         startLine = 120,
         checkpoints = 18,
-        speedZones = new[] { new SpeedZone(540, 650, 40, 36) },
+        // the slow zone starts far enough up the runway for a car that never lifts to be down to hairpin speed
+        // at the turn-in, and runs through the whole hairpin to its exit
+        speedZones = new[] { new SpeedZone(420, 790, 40, 30) },
         props = new[] { (790f, -1f), (1000f, 1f), (1720f, -1f) },
         tarmac = new Color(0.3f, 0.3f, 0.31f),
         grass = new Color(0.33f, 0.45f, 0.2f),
