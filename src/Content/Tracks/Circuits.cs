@@ -20,7 +20,9 @@ public static class Circuits
         },
         startLine = 100,
         checkpoints = 16,
-        speedZones = new[] { new SpeedZone(900, 970, 45, 40) },
+        // the first bend comes at the end of the longest straight: braking for it starts well before the
+        // corner's own zone, or the pack arrives too fast and piles into the outer barrier on the first lap
+        speedZones = new[] { new SpeedZone(180, 300, 60, 50), new SpeedZone(900, 970, 45, 40) },
         props = new[] { (1040f, 1f), (560f, -1f), (1300f, 1f) },
         seed = 11,
     };
