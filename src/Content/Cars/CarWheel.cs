@@ -11,7 +11,7 @@ namespace Content.Cars;
 /// </summary>
 public static class CarWheel
 {
-    public const int Sides = 28;
+    public const int Sides = 24;
     public const int SpokeCount = 5;
 
     static readonly Dictionary<string, Mesh> _shared = new();
@@ -37,9 +37,9 @@ public static class CarWheel
         float hw = w / 2f, sh = MathF.Min(r * 0.22f, hw * 0.7f);
         // the profile from the inner bead round the tread to the outer bead: (across, radius)
         var profile = new List<Vector2> { new(-hw * 0.92f, rimR) , new(-hw, rimR + (r - sh - rimR) * 0.5f), new(-hw, r - sh) };
-        for (int k = 1; k <= 3; k++)
+        for (int k = 1; k <= 2; k++)
         {
-            float a = k / 4f * MathF.PI / 2f;
+            float a = k / 3f * MathF.PI / 2f;
             profile.Add(new Vector2(-hw + sh - sh * MathF.Cos(a), r - sh + sh * MathF.Sin(a)));
         }
         profile.Add(new Vector2(-hw + sh, r));
