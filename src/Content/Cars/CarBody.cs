@@ -194,14 +194,14 @@ public static class CarBody
     static List<float> Stations(Shape s)
     {
         var z = new List<float>();
-        int even = (int)MathF.Ceiling(s.M.length / 0.22f);
+        int even = (int)MathF.Ceiling(s.M.length / 0.3f);
         for (int i = 0; i <= even; i++) z.Add(-s.HalfL + s.M.length * i / even);
         foreach (var a in s.Axles)
         {
             z.Add(a - s.FloorCross - 0.004f);
             z.Add(a + s.FloorCross + 0.004f);
             float phi0 = MathF.Acos(Math.Clamp(s.FloorCross / s.ArchR, -1f, 1f));
-            const int n = 12;
+            const int n = 8;
             for (int k = 0; k <= n; k++)
             {
                 float phi = phi0 + (MathF.PI - 2 * phi0) * k / n;
@@ -243,9 +243,9 @@ public static class CarBody
         Add(hw - 0.01f, MathF.Max(sideLow, floor + 0.04f), Part.Sill);
         Add(hw, skinBottom, Part.Side);
         // the side: widest a little below the shoulder, leaning in at the top
-        for (int k = 1; k <= 3; k++)
+        for (int k = 1; k <= 2; k++)
         {
-            float t = k / 4f;
+            float t = k / 3f;
             float y = skinBottom + (shoulder - skinBottom) * t;
             Add(hw + 0.015f * MathF.Sin(t * MathF.PI), y, Part.Side);
         }
@@ -269,9 +269,9 @@ public static class CarBody
         float roofY = Maths.LerpUnclamped(baseY, s.Roof, c);
         float roofX = belt - m.tumblehome * c;
         Add(roofX, roofY, Part.Roof);
-        for (int k = 1; k <= 3; k++)
+        for (int k = 1; k <= 2; k++)
         {
-            float x = roofX * (1f - k / 3f);
+            float x = roofX * (1f - k / 2f);
             float cabinTop = s.Roof + 0.03f * (1f - (x / MathF.Max(roofX, 0.01f)) * (x / MathF.Max(roofX, 0.01f)));
             Add(x, Maths.LerpUnclamped(DeckY(x), cabinTop, c), Part.Roof);
         }

@@ -263,7 +263,8 @@ public static class CarBuilder
         if (side < 0) mount.Transform.LocalRotation = Maths.Euler(0f, 180f, 0f);
         var rim = Node("Rim", mount, Vector3.Zero);
         rim.AddComponent<MeshSource>(f => f.Mesh = CarWheel.Rim(spec));
-        rim.AddComponent<MeshDrawer>(r => r.Materials = new[] { CarMaterials.Rim, CarMaterials.RimDish });
+        // the tyre's shadow already covers the rim
+        rim.AddComponent<MeshDrawer>(r => { r.Materials = new[] { CarMaterials.Rim, CarMaterials.RimDish }; r.CastShadows = ShadowCasting.Off; });
         return wheel.Transform;
     }
 

@@ -11,7 +11,7 @@ namespace Content.Cars;
 /// </summary>
 public static class CarWheel
 {
-    public const int Sides = 24;
+    public const int Sides = 18;
     public const int SpokeCount = 5;
 
     static readonly Dictionary<string, Mesh> _shared = new();
@@ -37,9 +37,9 @@ public static class CarWheel
         float hw = w / 2f, sh = MathF.Min(r * 0.22f, hw * 0.7f);
         // the profile from the inner bead round the tread to the outer bead: (across, radius)
         var profile = new List<Vector2> { new(-hw * 0.92f, rimR) , new(-hw, rimR + (r - sh - rimR) * 0.5f), new(-hw, r - sh) };
-        for (int k = 1; k <= 2; k++)
+        for (int k = 1; k <= 1; k++)
         {
-            float a = k / 3f * MathF.PI / 2f;
+            float a = k / 2f * MathF.PI / 2f;
             profile.Add(new Vector2(-hw + sh - sh * MathF.Cos(a), r - sh + sh * MathF.Sin(a)));
         }
         profile.Add(new Vector2(-hw + sh, r));
@@ -111,9 +111,9 @@ public static class CarWheel
         // the hub cap
         var hubN = Vector3.UnitX;
         int hc = V(new Vector3(face + 0.01f, 0, 0), hubN);
-        for (int s = 0; s < 12; s++)
+        for (int s = 0; s < 8; s++)
         {
-            float a0 = s / 12f * MathF.Tau, a1 = (s + 1) / 12f * MathF.Tau;
+            float a0 = s / 8f * MathF.Tau, a1 = (s + 1) / 8f * MathF.Tau;
             Face(pos, metal, hc, V(At(face - 0.002f, hubR, a0), Vector3.Normalize(hubN + At(0, 0.5f, a0))), V(At(face - 0.002f, hubR, a1), Vector3.Normalize(hubN + At(0, 0.5f, a1))), hubN);
         }
         return Make("rim", pos, nor, uv, new[] { metal, dish });
