@@ -19,7 +19,7 @@ public static class CarBody
     public const int PaintSlot = 0, GlassSlot = 1, TrimSlot = 2, StripeSlot = 3;
 
     /// <summary>Tyre width the arches are cut for.</summary>
-    public static float TyreWidth(CarModel m) => m.wheelRadius * 0.66f;
+    public static float TyreWidth(CarModel m) => m.wheelRadius * 0.72f;
 
     /// <summary>Clearance kept between the body and the space a tyre can reach.</summary>
     public const float Clearance = 0.025f;
@@ -129,7 +129,7 @@ public static class CarBody
         public float FloorAt(float z)
         {
             float front = Maths.InverseLerp(Axles[0] + ArchR, HalfL, z), back = Maths.InverseLerp(Axles[1] - ArchR, -HalfL, z);
-            return Floor + 0.06f * front * front + 0.05f * back * back;
+            return Floor + 0.08f * front * front + 0.11f * back * back;
         }
 
         /// <summary>How far the cabin stands up at z: 0 on bonnet and boot, 1 under the roof.</summary>
@@ -258,7 +258,7 @@ public static class CarBody
         }
         float deckEdgeX = hw - r, deckEdgeY = shoulder + r * 0.6f;
         // the deck crowns toward the middle
-        float belt = hw * m.beltWidth;
+        float belt = MathF.Min(hw * m.beltWidth, deckEdgeX - 0.03f);
         float DeckY(float x) => deck + (deckEdgeY - deck) * MathF.Pow(Math.Clamp(x / deckEdgeX, 0f, 1f), 3f);
         float xMid = (deckEdgeX + belt) / 2f;
         Add(xMid, DeckY(xMid), Part.Deck);
@@ -303,7 +303,9 @@ public static class CarBody
     static Vector2 SideUv(Shape s, Vector3 p)
     {
         float u = (p.Z + s.HalfL) / (2 * s.HalfL);
-        float v = Maths.Clamp01(p.Y / (s.Roof + 0.05f)) * 0.25f;
+        // the painted side runs from the floor to the top of the shoulders
+        float hi = MathF.Max(s.Top, s.ArchY + s.ArchR + 0.06f) + s.M.shoulderRound * 0.6f;
+        float v = Maths.Clamp01((p.Y - s.Floor) / (hi - s.Floor)) * 0.25f;
         return p.X >= 0 ? new Vector2(u, v) : new Vector2(1f - u, 0.25f + v);
     }
 
@@ -392,7 +394,7 @@ public static class CarBody
                         panel = (right ? j - h : h - j - 1) >= IndexOf(parts, Part.Shoulder) + 1 ? 1 : 0;
                         break;
                     case Part.Deck: panel = 1; break;
-                    case Part.Pillar: if (sideGlass) slot = GlassSlot; break;
+                    case Part.Pillar: panel = 1; if (sideGlass) slot = GlassSlot; break;
                     case Part.Roof:
                         panel = 1;
                         bool edge = (right ? j - h : h - j - 1) == IndexOf(parts, Part.Roof);
@@ -425,22 +427,32 @@ public static class CarBody
             }
         }
 
-        // flat front and rear faces, band by band from the floor up: the lower bands are the bumpers
+        // flat front and rear faces: bands from the floor up to the shoulder (the lower ones are the bumpers), then
+        // strips down from the deck's outline to the shoulder line, so no two triangles overlap
+        int shoulder0 = IndexOf(parts, Part.Shoulder);
         foreach (int i in new[] { 0, ns - 1 })
         {
             var facing = i == 0 ? -Vector3.UnitZ : Vector3.UnitZ;
-            for (int k = 0; k < h; k++)
+            int Flat(Vector3 p) => b.Add(p, facing, EndUv(s, p));
+            float bumperTop = s.FloorAt(grid[i, h].Z) + 0.2f;
+            for (int k = 0; k < shoulder0; k++)
             {
                 var r0 = grid[i, h + k]; var r1 = grid[i, h + k + 1];
                 var l0 = grid[i, h - k]; var l1 = grid[i, h - k - 1];
-                bool bumper = parts[k] is Part.Floor or Part.Well or Part.Sill || (parts[k] == Part.Side && r1.Y < s.FloorAt(grid[i, h].Z) + 0.2f);
-                bool glass = parts[k] == Part.Roof && s.Cabin(grid[i, h].Z) > 0.05f;
-                int slot = bumper ? TrimSlot : glass ? GlassSlot : PaintSlot;
-                int a = b.Add(r0, facing, EndUv(s, r0)), bb = b.Add(r1, facing, EndUv(s, r1));
-                int c = b.Add(l1, facing, EndUv(s, l1)), d = b.Add(l0, facing, EndUv(s, l0));
+                int slot = parts[k] is Part.Floor or Part.Well or Part.Sill || r1.Y < bumperTop ? TrimSlot : PaintSlot;
+                int a = Flat(r0), bb = Flat(r1), c = Flat(l1), d = Flat(l0);
                 b.Tri(slot, a, bb, c, facing);
                 b.Tri(slot, a, c, d, facing);
             }
+            float line = grid[i, h + shoulder0].Y;
+            for (int k = shoulder0; k < h; k++)
+                foreach (int sign in new[] { 1, -1 })
+                {
+                    var p0 = grid[i, h + sign * k]; var p1 = grid[i, h + sign * (k + 1)];
+                    int a = Flat(p0), bb = Flat(p1), c = Flat(new Vector3(p1.X, line, p1.Z)), d = Flat(new Vector3(p0.X, line, p0.Z));
+                    b.Tri(PaintSlot, a, bb, c, facing);
+                    b.Tri(PaintSlot, a, c, d, facing);
+                }
         }
 
         var mesh = new Mesh(m.name + " body");

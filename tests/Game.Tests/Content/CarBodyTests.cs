@@ -91,9 +91,9 @@ public class CarBodyTests : VehicleTest
 
     enum Panel { Right, Left, Top }
 
-    /// <summary>The panel a livery wraps that a painted triangle faces, if any.</summary>
-    static Panel? PanelOf(Vector3 normal) =>
-        normal.X > 0.7f ? Panel.Right : normal.X < -0.7f ? Panel.Left : normal.Y > 0.7f ? Panel.Top : null;
+    /// <summary>The livery's panel whose part of the texture a texture point lies in: the right side, the left side
+    /// or the top; null for the small strip of the front and rear faces.</summary>
+    static Panel? PanelAt(Vector2 uv) => uv.Y < 0.25f ? Panel.Right : uv.Y < 0.5f ? Panel.Left : uv.Y < 0.95f ? Panel.Top : null;
 
     [Theory]
     [MemberData(nameof(Models))]
@@ -102,34 +102,47 @@ public class CarBodyTests : VehicleTest
         var shell = ShellMesh(CarTemplates.Player[index].Prototype);
         Assert.All(shell.Uvs, uv => Assert.True(uv.X is >= 0 and <= 1 && uv.Y is >= 0 and <= 1, $"uv {uv} outside the texture"));
 
-        // which panel claims each cell of a 64 x 64 grid over the texture, from the painted triangles' centres
-        const int n = 64;
-        var owner = new Panel?[n, n];
+        // every texel shows on one place of the car only: no two painted triangles share a point of the texture
+        // (sampled at the centres of a 256 x 256 grid, strictly inside each triangle)
+        const int n = 256;
+        var owner = new int[n, n];
         var cells = new Dictionary<Panel, int> { [Panel.Right] = 0, [Panel.Left] = 0, [Panel.Top] = 0 };
         var zRange = new Dictionary<Panel, (float lo, float hi)>();
-        int mirrored = 0, total = 0;
+        int mirrored = 0, total = 0, id = 0;
         foreach (var (a, b, c, ua, ub, uc) in Triangles(shell, CarBody.PaintSlot))
         {
+            id++;
             var facing = Vector3.Cross(b - a, c - a);
-            if (facing.LengthSquared() < 1e-10f) continue;
-            var panel = PanelOf(Vector3.Normalize(facing));
-            if (panel == null) continue;
             // seen from the front of the triangle, the texture's u runs right and v up (clockwise both ways)
             float uvTurn = (ub.X - ua.X) * (uc.Y - ua.Y) - (ub.Y - ua.Y) * (uc.X - ua.X);
+            if (facing.LengthSquared() < 1e-10f || MathF.Abs(uvTurn) < 1e-9f) continue;
             total++;
             if (uvTurn > 0) mirrored++;
-            // every texture cell the triangle covers belongs to its panel alone
-            for (int s = 0; s <= 4; s++)
-                for (int t = 0; s + t <= 4; t++)
+
+            var centre = (ua + ub + uc) / 3f;
+            var panel = PanelAt(centre);
+            var normal = Vector3.Normalize(facing);
+            var middle = (a + b + c) / 3f;
+            // each part of the texture wraps its own panel: the right side, the left side, the upward faces
+            if (panel == Panel.Right) Assert.True(middle.X > 0, $"a triangle at {middle} shows the right side's livery");
+            if (panel == Panel.Left) Assert.True(middle.X < 0, $"a triangle at {middle} shows the left side's livery");
+            if (panel == Panel.Top) Assert.True(normal.Y > 0, $"a triangle at {middle} facing {normal} shows the top's livery");
+
+            var lo = Vector2.Min(ua, Vector2.Min(ub, uc)) * n; var hi = Vector2.Max(ua, Vector2.Max(ub, uc)) * n;
+            for (int x = Math.Max(0, (int)lo.X); x <= Math.Min(n - 1, (int)hi.X); x++)
+                for (int y = Math.Max(0, (int)lo.Y); y <= Math.Min(n - 1, (int)hi.Y); y++)
                 {
-                    var uv = ua + (ub - ua) * (s / 4f) + (uc - ua) * (t / 4f);
-                    int x = Math.Min(n - 1, (int)(uv.X * n)), y = Math.Min(n - 1, (int)(uv.Y * n));
-                    if (owner[x, y] == null) { owner[x, y] = panel; cells[panel.Value]++; }
-                    else Assert.True(owner[x, y] == panel, $"texture cell ({x}, {y}) lands on the {owner[x, y]} and the {panel} panel");
+                    var p = new Vector2((x + 0.5f) / n, (y + 0.5f) / n);
+                    if (!StrictlyInside(p, ua, ub, uc)) continue;
+                    Assert.True(owner[x, y] == 0, $"texture point {p} shows on two places of the car, one at {middle}");
+                    owner[x, y] = id;
+                    if (panel != null) cells[panel.Value]++;
                 }
-            var z = (a.Z + b.Z + c.Z) / 3f;
-            var r = zRange.TryGetValue(panel.Value, out var old) ? old : (float.MaxValue, float.MinValue);
-            zRange[panel.Value] = (MathF.Min(r.Item1, z), MathF.Max(r.Item2, z));
+            if (panel != null)
+            {
+                var r = zRange.TryGetValue(panel.Value, out var old) ? old : (float.MaxValue, float.MinValue);
+                zRange[panel.Value] = (MathF.Min(r.Item1, middle.Z), MathF.Max(r.Item2, middle.Z));
+            }
         }
         Assert.True(mirrored == 0, $"{mirrored} of {total} painted triangles show the livery mirrored");
         // each panel takes a good share of the texture, and the livery runs along most of the car on each
@@ -139,6 +152,13 @@ public class CarBodyTests : VehicleTest
             Assert.True(cells[panel] > n * n / 16, $"the {panel} panel covers only {cells[panel]} texture cells");
             Assert.True(zRange[panel].hi - zRange[panel].lo > length * 0.6f, $"the {panel} panel spans too little of the car");
         }
+    }
+
+    static bool StrictlyInside(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
+    {
+        static float Side(Vector2 p, Vector2 a, Vector2 b) => (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
+        float d1 = Side(p, a, b), d2 = Side(p, b, c), d3 = Side(p, c, a);
+        return (d1 > 0 && d2 > 0 && d3 > 0) || (d1 < 0 && d2 < 0 && d3 < 0);
     }
 
     /// <summary>
