@@ -258,12 +258,12 @@ public static class CarBuilder
         var wheel = Node(name, parent, at);
         var tyre = Node("Tyre", wheel, Vector3.Zero);
         tyre.AddComponent<MeshSource>(f => f.Mesh = CarWheel.Tyre(spec));
-        tyre.AddComponent<MeshDrawer>(r => r.Material = CarMaterials.Tyre);
+        // the body's shadow covers the wheels; their own would double the cost of eight cars in the sun's pass
+        tyre.AddComponent<MeshDrawer>(r => { r.Material = CarMaterials.Tyre; r.CastShadows = ShadowCasting.Off; });
         var mount = Node("Rim mount", wheel, Vector3.Zero);
         if (side < 0) mount.Transform.LocalRotation = Maths.Euler(0f, 180f, 0f);
         var rim = Node("Rim", mount, Vector3.Zero);
         rim.AddComponent<MeshSource>(f => f.Mesh = CarWheel.Rim(spec));
-        // the tyre's shadow already covers the rim
         rim.AddComponent<MeshDrawer>(r => { r.Materials = new[] { CarMaterials.Rim, CarMaterials.RimDish }; r.CastShadows = ShadowCasting.Off; });
         return wheel.Transform;
     }

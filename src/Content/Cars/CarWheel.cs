@@ -11,7 +11,7 @@ namespace Content.Cars;
 /// </summary>
 public static class CarWheel
 {
-    public const int Sides = 18;
+    public const int Sides = 16;
     public const int SpokeCount = 5;
 
     static readonly Dictionary<string, Mesh> _shared = new();
@@ -36,7 +36,7 @@ public static class CarWheel
     {
         float hw = w / 2f, sh = MathF.Min(r * 0.22f, hw * 0.7f);
         // the profile from the inner bead round the tread to the outer bead: (across, radius)
-        var profile = new List<Vector2> { new(-hw * 0.92f, rimR) , new(-hw, rimR + (r - sh - rimR) * 0.5f), new(-hw, r - sh) };
+        var profile = new List<Vector2> { new(-hw * 0.92f, rimR), new(-hw, r - sh) };
         for (int k = 1; k <= 1; k++)
         {
             float a = k / 2f * MathF.PI / 2f;
