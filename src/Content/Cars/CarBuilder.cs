@@ -32,45 +32,50 @@ public static class CarBuilder
         var body = Node("Body", t, Vector3.Zero);
         var paint = CarMaterials.Paint(spec.paint);
         var brakeMaterial = CarMaterials.BrakeLight(spec.name);
-        Box("Chassis", body, new Vector3(0, (bodyBottom + bodyTop) / 2f, 0), new Vector3(spec.width, spec.bodyHeight, spec.length), paint);
-        Box("Bonnet stripe", body, new Vector3(0, bodyTop + 0.005f, halfL * 0.55f), new Vector3(0.35f, 0.01f, spec.length * 0.42f),
-            CarMaterials.Paint(spec.stripe));
+        var shell = Node("Body shell", body, Vector3.Zero);
+        shell.AddComponent<MeshSource>(f => f.Mesh = CarBody.For(spec));
+        shell.AddComponent<MeshDrawer>(r => r.Materials = new[] { paint, CarMaterials.Glass, CarMaterials.Trim, CarMaterials.Paint(spec.stripe) });
         float cabinZ = -spec.cabinBack;
         var cabinCentre = new Vector3(0, bodyTop + spec.cabinHeight / 2f, cabinZ);
         var cabinSize = new Vector3(spec.width * 0.84f, spec.cabinHeight, spec.cabinLength);
-        Box("Cabin", body, cabinCentre, cabinSize, paint);
-        Box("Windscreen", body, cabinCentre + new Vector3(0, 0.03f, spec.cabinLength / 2f + 0.005f),
-            new Vector3(cabinSize.X * 0.92f, spec.cabinHeight * 0.75f, 0.02f), CarMaterials.Glass);
-        Box("Rear window", body, cabinCentre + new Vector3(0, 0.03f, -spec.cabinLength / 2f - 0.005f),
-            new Vector3(cabinSize.X * 0.9f, spec.cabinHeight * 0.7f, 0.02f), CarMaterials.Glass);
-        foreach (float side in new[] { -1f, 1f })
-            Box("Side window", body, cabinCentre + new Vector3(side * (cabinSize.X / 2f + 0.005f), 0.03f, 0),
-                new Vector3(0.02f, spec.cabinHeight * 0.7f, spec.cabinLength * 0.85f), CarMaterials.Glass);
-        Box("Front bumper", body, new Vector3(0, bodyBottom + 0.08f, halfL + 0.05f), new Vector3(spec.width * 0.98f, 0.16f, 0.1f), CarMaterials.Trim);
-        Box("Rear bumper", body, new Vector3(0, bodyBottom + 0.08f, -halfL - 0.05f), new Vector3(spec.width * 0.98f, 0.16f, 0.1f), CarMaterials.Trim);
+        float tailDeck = CarBody.TailDeckHeight(spec), noseDeck = CarBody.DeckHeight(spec, halfL);
+        float endHalf = CarBody.EndHalfWidth(spec);
+
+        // mounting points for the garage's parts: each part variant is a child of its mount
+        Node("Roof mount", body, new Vector3(0, CarBody.RoofHeight(spec) + 0.03f, cabinZ));
+        var spoilerMount = Node("Spoiler mount", body, new Vector3(0, tailDeck, -halfL + 0.22f));
+        Node("Item mount", body, new Vector3(0, CarBody.DeckHeight(spec, halfL * 0.5f), halfL * 0.5f));
+        var neon = Node("Neon mount", body, new Vector3(0, bodyBottom - 0.02f, 0));
+        neon.Transform.LocalRotation = Maths.Euler(90f, 0f, 0f); // projects down onto the road
         if (spec.spoiler)
         {
-            Box("Spoiler", body, new Vector3(0, bodyTop + 0.22f, -halfL + 0.2f), new Vector3(spec.width * 0.9f, 0.04f, 0.3f), CarMaterials.Trim);
+            var spoiler = Node("Spoiler", spoilerMount, Vector3.Zero);
+            Box("Spoiler wing", spoiler, new Vector3(0, 0.2f, -0.02f), new Vector3(spec.width * 0.92f, 0.035f, 0.32f), CarMaterials.Trim);
             foreach (float side in new[] { -1f, 1f })
-                Box("Spoiler post", body, new Vector3(side * halfW * 0.6f, bodyTop + 0.11f, -halfL + 0.2f), new Vector3(0.05f, 0.22f, 0.08f), CarMaterials.Trim);
+            {
+                Box("Spoiler post", spoiler, new Vector3(side * halfW * 0.55f, 0.09f, 0), new Vector3(0.05f, 0.2f, 0.12f), CarMaterials.Trim);
+                Box("Spoiler end plate", spoiler, new Vector3(side * spec.width * 0.46f, 0.2f, -0.02f), new Vector3(0.02f, 0.14f, 0.36f), CarMaterials.Trim);
+            }
         }
 
-        // lamps: head lights glow always, tail lights carry the brake material
-        float lampY = bodyTop - 0.12f;
+        // lamps on the front and rear faces: head lights glow always, tail lights carry the brake material
+        float headY = noseDeck - 0.09f, tailY = tailDeck - 0.1f;
+        float lampY = tailY;
         foreach (float side in new[] { -1f, 1f })
         {
-            Box("Head lamp", body, new Vector3(side * (halfW - 0.3f), lampY, halfL + 0.01f), new Vector3(0.36f, 0.12f, 0.03f), CarMaterials.HeadLight);
-            Box("Tail lamp", body, new Vector3(side * (halfW - 0.28f), lampY, -halfL - 0.01f), new Vector3(0.4f, 0.12f, 0.03f), brakeMaterial);
+            Box("Head lamp", body, new Vector3(side * (endHalf - 0.24f), headY, halfL + 0.004f), new Vector3(0.34f, 0.1f, 0.02f), CarMaterials.HeadLight);
+            Box("Tail lamp", body, new Vector3(side * (endHalf - 0.22f), tailY, -halfL - 0.004f), new Vector3(0.36f, 0.1f, 0.02f), brakeMaterial);
         }
-        Box("Reverse lamp", body, new Vector3(0, lampY, -halfL - 0.01f), new Vector3(0.22f, 0.08f, 0.03f), CarMaterials.ReverseLight);
+        Box("Reverse lamp", body, new Vector3(0, tailY, -halfL - 0.004f), new Vector3(0.2f, 0.07f, 0.02f), CarMaterials.ReverseLight);
+        Box("Grille", body, new Vector3(0, headY - 0.02f, halfL + 0.003f), new Vector3(endHalf * 0.8f, 0.09f, 0.02f), CarMaterials.Trim);
 
         // exhausts
-        var exhaustAt = new Vector3[] { new(-halfW * 0.5f, bodyBottom + 0.05f, -halfL - 0.12f), new(halfW * 0.5f, bodyBottom + 0.05f, -halfL - 0.12f) };
+        var exhaustAt = new Vector3[] { new(-halfW * 0.5f, bodyBottom + 0.05f, -halfL - 0.06f), new(halfW * 0.5f, bodyBottom + 0.05f, -halfL - 0.06f) };
         foreach (var at in exhaustAt)
         {
             var pipe = Node("Exhaust", body.Transform, at);
             pipe.Transform.LocalRotation = Maths.Euler(90f, 0f, 0f);
-            Shape(pipe, PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(0.09f, 0.1f, 0.09f), CarMaterials.Chrome);
+            Shape(pipe, PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(0.08f, 0.07f, 0.08f), CarMaterials.Chrome);
         }
 
         // the roof has a collider of its own, so hits on it spark through the child collider effects
@@ -79,13 +84,7 @@ public static class CarBuilder
         roof.AddComponent<CollisionEffects>();
 
         // ---- wheels ----
-        float wheelY = spec.wheelRadius;
-        float trackHalf = halfW - 0.12f;
-        var wheelPlaces = new Vector3[]
-        {
-            new(-trackHalf, wheelY, spec.wheelBase / 2f), new(trackHalf, wheelY, spec.wheelBase / 2f),
-            new(-trackHalf, wheelY, -spec.wheelBase / 2f), new(trackHalf, wheelY, -spec.wheelBase / 2f),
-        };
+        var wheelPlaces = CarBody.WheelPlaces(spec);
         string[] wheelNames = { "FL", "FR", "RL", "RR" };
         var colliders = new Wheel[4];
         var meshes = new Transform[4];
@@ -107,7 +106,7 @@ public static class CarBuilder
                 var s = w.SidewaysTyre; s.Stiffness = spec.sideGrip; w.SidewaysTyre = s;
             });
             wheelObject.AddComponent<WheelSkidmarks>();
-            meshes[i] = WheelMesh("Wheel " + wheelNames[i], t, wheelPlaces[i], spec.wheelRadius, i % 2 == 0 ? -1f : 1f);
+            meshes[i] = WheelMesh("Wheel " + wheelNames[i], t, wheelPlaces[i], spec, i % 2 == 0 ? -1f : 1f);
         }
 
         var centre = Node("Centre of mass", t, new Vector3(0, spec.wheelRadius + 0.05f, 0.1f));
@@ -252,19 +251,20 @@ public static class CarBuilder
         target.AddComponent<MeshDrawer>(r => r.Material = material);
     }
 
-    /// <summary>A tyre with a rim, its axle along x; the controller moves it to the wheel's pose.</summary>
-    static Transform WheelMesh(string name, Transform parent, Vector3 at, float radius, float side)
+    /// <summary>A tyre with a rim, its axle along x; the controller moves it to the wheel's pose. The rim sits on
+    /// the wheel's "Rim mount", turned to face outward, where the garage's rim sets go too.</summary>
+    static Transform WheelMesh(string name, Transform parent, Vector3 at, CarModel spec, float side)
     {
         var wheel = Node(name, parent, at);
         var tyre = Node("Tyre", wheel, Vector3.Zero);
-        tyre.Transform.LocalRotation = Maths.Euler(0f, 0f, 90f);
-        Shape(tyre, PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(radius * 2f, 0.12f, radius * 2f), CarMaterials.Tyre);
-        var rim = Node("Rim", wheel, new Vector3(side * 0.11f, 0, 0));
-        rim.Transform.LocalRotation = Maths.Euler(0f, 0f, 90f);
-        Shape(rim, PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(radius * 1.25f, 0.012f, radius * 1.25f), CarMaterials.Rim);
-        var hub = Node("Hub", wheel, new Vector3(side * 0.125f, 0, 0));
-        hub.Transform.LocalRotation = Maths.Euler(0f, 0f, 90f);
-        Shape(hub, PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(radius * 0.45f, 0.01f, radius * 0.45f), CarMaterials.Chrome);
+        tyre.AddComponent<MeshSource>(f => f.Mesh = CarWheel.Tyre(spec));
+        // the body's shadow covers the wheels; their own would double the cost of eight cars in the sun's pass
+        tyre.AddComponent<MeshDrawer>(r => { r.Material = CarMaterials.Tyre; r.CastShadows = ShadowCasting.Off; });
+        var mount = Node("Rim mount", wheel, Vector3.Zero);
+        if (side < 0) mount.Transform.LocalRotation = Maths.Euler(0f, 180f, 0f);
+        var rim = Node("Rim", mount, Vector3.Zero);
+        rim.AddComponent<MeshSource>(f => f.Mesh = CarWheel.Rim(spec));
+        rim.AddComponent<MeshDrawer>(r => { r.Materials = new[] { CarMaterials.Rim, CarMaterials.RimDish }; r.CastShadows = ShadowCasting.Off; });
         return wheel.Transform;
     }
 

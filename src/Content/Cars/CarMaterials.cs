@@ -40,7 +40,8 @@ public static class CarMaterials
     public static Material Paint(Color c) => Lit($"paint {c}", c, 0.3f, 0.8f);
     public static Material Glass => Lit("glass", new Color(0.08f, 0.1f, 0.13f), 0.2f, 0.95f);
     public static Material Tyre => Lit("tyre", new Color(0.05f, 0.05f, 0.05f), 0f, 0.2f);
-    public static Material Rim => Lit("rim", new Color(0.75f, 0.76f, 0.78f), 0.9f, 0.7f);
+    public static Material Rim => Lit("rim", new Color(0.42f, 0.43f, 0.45f), 0.85f, 0.6f);
+    public static Material RimDish => Lit("rim dish", new Color(0.04f, 0.04f, 0.045f), 0.3f, 0.3f);
     public static Material Chrome => Lit("chrome", new Color(0.55f, 0.56f, 0.58f), 1f, 0.85f);
     public static Material Trim => Lit("trim", new Color(0.1f, 0.1f, 0.11f), 0f, 0.4f);
     public static Material HeadLight => Glowing("head light", new Color(1f, 0.97f, 0.85f), new Color(1.5f, 1.45f, 1.2f));

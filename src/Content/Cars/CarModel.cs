@@ -39,4 +39,29 @@ public sealed record CarModel
     public float wheelBase { get; init; } = 2.6f;
     public float rideHeight { get; init; } = 0.22f;
     public bool spoiler { get; init; }
+
+    // ---- body styling, metres unless said ----
+    /// <summary>Plan-view rounding of the four corners.</summary>
+    public float cornerRadius { get; init; } = 0.3f;
+    /// <summary>How far the body swells out over each wheel.</summary>
+    public float fenderFlare { get; init; } = 0.02f;
+    public float noseLength { get; init; } = 0.6f;
+    /// <summary>How far the bonnet's front edge sits below the body top.</summary>
+    public float noseDrop { get; init; } = 0.12f;
+    public float tailLength { get; init; } = 0.3f;
+    public float tailDrop { get; init; } = 0.04f;
+    /// <summary>Length along the car that the windscreen and the rear window slope over.</summary>
+    public float windscreenRun { get; init; } = 0.7f;
+    public float rearWindowRun { get; init; } = 0.6f;
+    /// <summary>How far the roof runs on behind the cabin (a hatchback's).</summary>
+    public float roofStretch { get; init; }
+    public float shoulderRound { get; init; } = 0.1f;
+    /// <summary>Half-width of the cabin's base as a share of the body's.</summary>
+    public float beltWidth { get; init; } = 0.86f;
+    /// <summary>How far the side glass leans in from bottom to top.</summary>
+    public float tumblehome { get; init; } = 0.14f;
+    public float stripeWidth { get; init; } = 0.32f;
+    /// <summary>A pillar between the front and rear side windows, at this position along the car.</summary>
+    public bool bPillar { get; init; } = true;
+    public float bPillarAt { get; init; } = -0.15f;
 }

@@ -25,6 +25,12 @@ public static class CarTemplates
         frontGrip = 1.6f,
         rearGrip = 1.8f,
         sideGrip = 1.3f,
+        // a coupe: long bonnet, fastback, no pillar between the side windows
+        noseLength = 0.8f,
+        noseDrop = 0.14f,
+        windscreenRun = 0.75f,
+        rearWindowRun = 0.85f,
+        bPillar = false,
     };
 
     /// <summary>A light front-drive hatchback: quick to turn, short-geared, modest top speed.</summary>
@@ -51,6 +57,17 @@ public static class CarTemplates
         frontGrip = 1.8f,
         rearGrip = 1.5f,
         sideGrip = 1.35f,
+        // a hatchback: short nose, tall glass, the roof running on to a steep tailgate
+        noseLength = 0.45f,
+        noseDrop = 0.16f,
+        windscreenRun = 0.62f,
+        rearWindowRun = 0.22f,
+        roofStretch = 0.32f,
+        cornerRadius = 0.26f,
+        tumblehome = 0.1f,
+        tailDrop = 0.02f,
+        bPillarAt = -0.28f,
+        stripeWidth = 0.22f,
     };
 
     /// <summary>A heavy all-wheel-drive rally car: every wheel pulls, sure-footed on grass.</summary>
@@ -72,6 +89,15 @@ public static class CarTemplates
         spoiler = true,
         frontGrip = 1.6f,
         sideGrip = 1.4f,
+        // a rally saloon: boxy, squared shoulders, flared arches
+        cornerRadius = 0.16f,
+        shoulderRound = 0.06f,
+        fenderFlare = 0.06f,
+        noseDrop = 0.1f,
+        windscreenRun = 0.6f,
+        rearWindowRun = 0.45f,
+        tumblehome = 0.09f,
+        bPillarAt = -0.2f,
     };
 
     /// <summary>A powerful long-geared rear-drive sports car with the highest top speed.</summary>
@@ -98,6 +124,17 @@ public static class CarTemplates
         frontGrip = 1.6f,
         rearGrip = 2.4f,
         sideGrip = 1.3f,
+        // a wedge-nosed sports car: long low bonnet, raked glass, cabin set back
+        noseLength = 1.1f,
+        noseDrop = 0.2f,
+        cornerRadius = 0.36f,
+        windscreenRun = 0.95f,
+        rearWindowRun = 1f,
+        tailDrop = 0.06f,
+        tumblehome = 0.18f,
+        beltWidth = 0.82f,
+        fenderFlare = 0.04f,
+        bPillar = false,
     };
 
     public static readonly CarModel[] Models = { Vesna, Komar, Medved, Burya };
