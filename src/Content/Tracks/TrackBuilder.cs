@@ -175,16 +175,18 @@ public static class TrackBuilder
         Patch(start, path, design.startLine - 1.5f, design.startLine + 1.5f, -half, half, MarkingLift);
         start.ToObject("Start line", root, TrackMaterials.StartLine, solid: false);
 
-        // kerbs on the inside of the tighter corners
+        // kerbs on the inside of every real corner, and on the outside of the tight ones where cars run wide
         var kerbs = new MeshData();
         int n = path.Count;
         for (int i = 0; i < n; i++)
         {
             float k = path.Curvature(i);
-            if (MathF.Abs(k) < 1f / 60f) continue;
+            if (MathF.Abs(k) < 1f / 100f) continue;
             float side = k > 0 ? 1 : -1;
             float s = i * path.Step;
             Patch(kerbs, path, s, s + path.Step, side > 0 ? half - 0.2f : -half - 1.2f, side > 0 ? half + 1.2f : -half + 0.2f, MarkingLift);
+            if (MathF.Abs(k) >= 1f / 45f)
+                Patch(kerbs, path, s, s + path.Step, side > 0 ? -half - 1.2f : half - 0.2f, side > 0 ? -half + 0.2f : half + 1.2f, MarkingLift);
         }
         if (!kerbs.IsEmpty) kerbs.ToObject("Kerbs", root, TrackMaterials.Kerb, solid: false);
     }

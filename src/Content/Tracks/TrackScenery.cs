@@ -62,8 +62,8 @@ public static class TrackScenery
         {
             case Landscape.Mill: name = "Mill House"; MillHouse(site); StoneGantry(line, span); break;
             case Landscape.Airfield: name = "Control Tower"; ControlTower(site); SteelGantry(line, span); break;
-            case Landscape.Ridge: name = "Mountain Lodge"; Lodge(site); SteelGantry(line, span); break;
-            default: name = "Marquees"; Marquees(site); TimberBanner(line, span); break;
+            case Landscape.Ridge: name = "Mountain Lodge"; Lodge(site); TimberBanner(line, span, DarkWood, Red, White); break;
+            default: name = "Marquees"; Marquees(site); TimberBanner(line, span, Wood, White, Red); break;
         }
         var root = new Entity("Start Area", parent).Transform;
         site.mesh.ToObject(name, root, TrackMaterials.Scenery, solid: false, castShadows: true);
@@ -145,11 +145,12 @@ public static class TrackScenery
 
     // ---- start gantries over the line: posts outside the barriers, a beam high over the road ----
 
-    static void TimberBanner(Site g, float span)
+    static void TimberBanner(Site g, float span, Color posts, Color banner, Color stripe)
     {
-        foreach (float x in new[] { -span, span }) g.Box(new Vector3(x, -1, 0), new Vector3(0.5f, 8, 0.5f), Wood);
-        g.Box(new Vector3(0, 5.6f, 0), new Vector3(2 * span, 1.4f, 0.12f), White);
-        g.Box(new Vector3(0, 5.6f, 0.01f), new Vector3(2 * span, 0.2f, 0.14f), Red);
+        foreach (float x in new[] { -span, span }) g.Box(new Vector3(x, -1, 0), new Vector3(0.5f, 8, 0.5f), posts);
+        g.Box(new Vector3(0, 5.6f, 0), new Vector3(2 * span, 1.4f, 0.12f), banner);
+        g.Box(new Vector3(0, 5.6f, 0.01f), new Vector3(2 * span, 0.2f, 0.14f), stripe);
+        g.Box(new Vector3(0, 6.8f, 0.01f), new Vector3(2 * span, 0.2f, 0.14f), stripe);
     }
 
     static void StoneGantry(Site g, float span)
@@ -172,7 +173,7 @@ public static class TrackScenery
 
     static void Scatter(TrackPath path, TrackDesign design, TrackTheme theme, MeshData m, float edge, Random random)
     {
-        int trees = theme.landscape switch { Landscape.Airfield => design.trees / 2, Landscape.Ridge => design.trees * 3 / 2, _ => design.trees };
+        int trees = theme.landscape switch { Landscape.Airfield => design.trees / 2, Landscape.Mill => design.trees * 3 / 2, _ => design.trees * 2 };
         int buildings = theme.landscape switch { Landscape.Mill => 7, Landscape.Airfield => 4, _ => 0 };
         int extras = theme.landscape switch { Landscape.Meadow => 14, Landscape.Ridge => 24, _ => 0 };
         Place(path, design, random, trees, edge + 14, 50, edge + 12, p => Tree(m, theme.landscape, p, random));

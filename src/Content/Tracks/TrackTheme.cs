@@ -26,7 +26,7 @@ public sealed class TrackTheme
     {
         landscape = Landscape.Meadow,
         skyTop = new Color(0.22f, 0.46f, 0.86f), horizon = new Color(0.74f, 0.83f, 0.92f), sunColor = new Color(1f, 0.95f, 0.84f),
-        sunAngles = new Vector3(20, 200, 0),
+        sunAngles = new Vector3(20, 235, 0),
         hills = new Color(0.32f, 0.5f, 0.26f), nearLow = 18, nearHigh = 45, farLow = 40, farHigh = 90,
     };
 
@@ -34,7 +34,7 @@ public sealed class TrackTheme
     {
         landscape = Landscape.Mill,
         skyTop = new Color(0.3f, 0.45f, 0.75f), horizon = new Color(0.93f, 0.8f, 0.62f), sunColor = new Color(1f, 0.84f, 0.62f),
-        sunAngles = new Vector3(14, 160, 0),
+        sunAngles = new Vector3(14, 110, 0),
         hills = new Color(0.2f, 0.34f, 0.18f), nearLow = 30, nearHigh = 70, farLow = 60, farHigh = 130,
     };
 
