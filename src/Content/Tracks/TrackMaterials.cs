@@ -63,7 +63,8 @@ public static class TrackMaterials
 
     static Material? _line, _kerb, _barrier, _concrete, _water, _gate, _trunk, _post, _startLine, _cone, _barrel, _seat, _lamp, _mud, _scenery, _distant;
 
-    public static Material Line => _line ??= Lit("Road line", new Color(0.92f, 0.92f, 0.88f), 0.3f);
+    /// <summary>Road paint glows a little, as reflective paint does, so the lines read whatever the sun's height.</summary>
+    public static Material Line => _line ??= Glowing("Road line", new Color(0.92f, 0.92f, 0.88f), new Color(0.22f, 0.22f, 0.21f));
     public static Material Kerb => _kerb ??= Lit("Kerb", Color.White, 0.3f, Stripes("kerb", new Color(0.85f, 0.1f, 0.08f), new Color(0.95f, 0.95f, 0.95f)));
     public static Material Barrier => _barrier ??= Lit("Barrier", Color.White, 0.35f,
         Stripes("barrier", new Color(0.9f, 0.9f, 0.9f), new Color(0.15f, 0.3f, 0.75f)));

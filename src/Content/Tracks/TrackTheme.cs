@@ -26,7 +26,7 @@ public sealed class TrackTheme
     {
         landscape = Landscape.Meadow,
         skyTop = new Color(0.22f, 0.46f, 0.86f), horizon = new Color(0.74f, 0.83f, 0.92f), sunColor = new Color(1f, 0.95f, 0.84f),
-        sunAngles = new Vector3(20, 235, 0),
+        sunAngles = new Vector3(32, 235, 0),
         hills = new Color(0.32f, 0.5f, 0.26f), nearLow = 18, nearHigh = 45, farLow = 40, farHigh = 90,
     };
 
