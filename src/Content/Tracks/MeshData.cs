@@ -12,20 +12,75 @@ public sealed class MeshData
     public readonly List<Vector3> normals = new();
     public readonly List<Vector2> uv = new();
     public readonly List<int> triangles = new();
+    /// <summary>Linear vertex colours, filled once any vertex is given one (the rest are white).</summary>
+    public readonly List<Color> colors = new();
 
     public int Add(Vector3 v, Vector3 n, Vector2 t)
     {
         vertices.Add(v);
         normals.Add(n);
         uv.Add(t);
+        if (colors.Count > 0) colors.Add(Color.White);
         return vertices.Count - 1;
     }
+
+    /// <summary>A vertex with an authored (sRGB) colour, so scenery of many colours draws as one mesh.</summary>
+    public int Add(Vector3 v, Vector3 n, Vector2 t, Color color) => AddLinear(v, n, t, color.Linear);
+
+    /// <summary>
+    /// A copy of <paramref name="mesh"/> placed by <paramref name="world"/>, in one colour. <paramref name="shape"/>
+    /// may move its vertices first (in the mesh's own space), to taper a cylinder into a cone, say.
+    /// </summary>
+    public void AddMesh(Mesh mesh, Matrix4x4 world, Color color, Func<Vector3, Vector3>? shape = null)
+    {
+        var vs = mesh.Vertices;
+        var ns = mesh.Normals;
+        var ts = mesh.Uvs;
+        var tris = mesh.Triangles;
+        int first = vertices.Count;
+        for (int i = 0; i < vs.Length; i++)
+        {
+            var v = shape != null ? shape(vs[i]) : vs[i];
+            var n = i < ns.Length ? Vector3.Normalize(Vector3.TransformNormal(ns[i], world)) : Vector3.UnitY;
+            Add(Vector3.Transform(v, world), n, i < ts.Length ? ts[i] : Vector2.Zero, color);
+        }
+        // a mirrored placement turns the faces inside out: wind them the other way
+        bool flip = world.GetDeterminant() < 0;
+        for (int t = 0; t < tris.Length; t += 3)
+        {
+            triangles.Add(first + tris[t]);
+            triangles.Add(first + tris[t + (flip ? 2 : 1)]);
+            triangles.Add(first + tris[t + (flip ? 1 : 2)]);
+        }
+    }
+
+    /// <summary>A box of <paramref name="size"/> standing on <paramref name="foot"/>, turned by <paramref name="rotation"/>.</summary>
+    public void Box(Vector3 foot, Vector3 size, Quaternion rotation, Color color, Func<Vector3, Vector3>? shape = null) =>
+        AddMesh(Primitives.Get(PrimitiveShape.Cube), Placement(foot, size, rotation, 0.5f), color, shape);
+
+    /// <summary>A cylinder of diameter <c>size.X</c> (and <c>size.Z</c>) and height <c>size.Y</c> standing on <paramref name="foot"/>.</summary>
+    public void Cylinder(Mesh cylinder, Vector3 foot, Vector3 size, Quaternion rotation, Color color, Func<Vector3, Vector3>? shape = null) =>
+        AddMesh(cylinder, Placement(foot, new Vector3(size.X, size.Y / 2, size.Z), rotation, 1f), color, shape);
+
+    static Matrix4x4 Placement(Vector3 foot, Vector3 scale, Quaternion rotation, float lift) =>
+        Matrix4x4.CreateTranslation(0, lift, 0) * Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) *
+        Matrix4x4.CreateTranslation(foot);
 
     /// <summary>Two triangles a-b-c, a-c-d, facing the side from which a, b, c, d run clockwise.</summary>
     public void Quad(int a, int b, int c, int d)
     {
         triangles.Add(a); triangles.Add(b); triangles.Add(c);
         triangles.Add(a); triangles.Add(c); triangles.Add(d);
+    }
+
+    int AddLinear(Vector3 v, Vector3 n, Vector2 t, Color linear)
+    {
+        while (colors.Count < vertices.Count) colors.Add(Color.White);
+        vertices.Add(v);
+        normals.Add(n);
+        uv.Add(t);
+        colors.Add(linear);
+        return vertices.Count - 1;
     }
 
     public bool IsEmpty => triangles.Count == 0;
@@ -37,6 +92,11 @@ public sealed class MeshData
         mesh.Normals = normals.ToArray();
         mesh.Uvs = uv.ToArray();
         mesh.Triangles = triangles.ToArray();
+        if (colors.Count > 0)
+        {
+            while (colors.Count < vertices.Count) colors.Add(Color.White);
+            mesh.Colors = colors.ToArray();
+        }
         mesh.RecalculateBounds();
         return mesh;
     }
@@ -96,7 +156,8 @@ public sealed class MeshData
                 for (int k = 0; k < 3; k++)
                 {
                     int v = triangles[t + k];
-                    if (!remap.TryGetValue(v, out int nv)) remap[v] = nv = part.Add(vertices[v], normals[v], uv[v]);
+                    if (!remap.TryGetValue(v, out int nv))
+                        remap[v] = nv = colors.Count > v ? part.AddLinear(vertices[v], normals[v], uv[v], colors[v]) : part.Add(vertices[v], normals[v], uv[v]);
                     part.triangles.Add(nv);
                 }
             meshes.Add(part.ToMesh(name));

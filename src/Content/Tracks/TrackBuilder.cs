@@ -20,6 +20,9 @@ public static class TrackBuilder
     public const int AiRayLayers = ~((1 << TriggerLayer) | (1 << SurfaceLayer));
 
     const float RoadLift = 0.03f, VergeLift = 0.02f, BarrierThickness = 0.5f;
+    /// <summary>Height of the paint and the kerbs over the centreline: far enough above the road that the depth
+    /// buffer keeps them apart across the circuit, too little to see from a car.</summary>
+    public const float MarkingLift = 0.08f;
 
     public static TrackPath Build(TrackDesign design, Transform parent)
     {
@@ -55,8 +58,16 @@ public static class TrackBuilder
         if (!banks.IsEmpty) banks.ToObject("Embankments", root, grass, "Ground");
 
         Markings(path, design, root);
-        foreach (var b in design.bridges) Bridge(path, b, edge + BarrierThickness, root);
-        Ground(path, grass, root);
+        River? river = null;
+        foreach (var b in design.bridges)
+        {
+            Bridge(path, b, edge + BarrierThickness, root);
+            // the grass has room for one river's hole
+            river ??= RiverUnder(path, b, edge + BarrierThickness);
+        }
+        if (river is { } r) Channel(r, root);
+        Ground(path, grass, root, river);
+        Hills(path, TrackTheme.For(design), root, design.seed);
         foreach (var t in root.GetComponentsInDescendants<Transform>()) t.Entity.Layer = SurfaceLayer;
         return path;
     }
@@ -129,7 +140,7 @@ public static class TrackBuilder
                 foreach (var bridge in design.bridges) if (In(path, bridge, s)) onBridge = true;
                 if (h < 0.05f || onBridge) { prev = -1; continue; }
                 var top = p + r * from;
-                var toe = new Vector3(p.X, -0.05f, p.Z) + r * (from + Math.Max(2, 1.6f * h));
+                var toe = new Vector3(p.X, GrassTop - 0.1f, p.Z) + r * (from + Math.Max(2, 1.6f * h));
                 int a = side > 0 ? m.Add(top, Vector3.UnitY, new Vector2(0, s / 4)) : m.Add(toe, Vector3.UnitY, new Vector2(0, s / 4));
                 int b = side > 0 ? m.Add(toe, Vector3.UnitY, new Vector2(1, s / 4)) : m.Add(top, Vector3.UnitY, new Vector2(1, s / 4));
                 if (prev >= 0) m.Quad(prev, a, b, prev + 1);
@@ -150,25 +161,32 @@ public static class TrackBuilder
     {
         var lines = new MeshData();
         float half = design.roadWidth / 2;
-        for (float s = 0; s < path.Length - 6; s += 12) Patch(lines, path, s, s + 6, -0.15f, 0.15f, 0.045f);
-        Patch(lines, path, 0, path.Length, -half + 0.3f, -half + 0.5f, 0.04f);
-        Patch(lines, path, 0, path.Length, half - 0.5f, half - 0.3f, 0.04f);
+        for (float s = 0; s < path.Length - 6; s += 12)
+        {
+            // no dash under the chequered line: two layers of paint so close would flicker
+            float gap = MathF.Abs(path.Wrap(s + 3 - design.startLine + path.Length / 2) - path.Length / 2);
+            if (gap > 5) Patch(lines, path, s, s + 6, -0.15f, 0.15f, MarkingLift);
+        }
+        Patch(lines, path, 0, path.Length, -half + 0.3f, -half + 0.5f, MarkingLift);
+        Patch(lines, path, 0, path.Length, half - 0.5f, half - 0.3f, MarkingLift);
         lines.ToObject("Road lines", root, TrackMaterials.Line, solid: false);
 
         var start = new MeshData();
-        Patch(start, path, design.startLine - 1.5f, design.startLine + 1.5f, -half, half, 0.05f);
+        Patch(start, path, design.startLine - 1.5f, design.startLine + 1.5f, -half, half, MarkingLift);
         start.ToObject("Start line", root, TrackMaterials.StartLine, solid: false);
 
-        // kerbs on the inside of the tighter corners
+        // kerbs on the inside of every real corner, and on the outside of the tight ones where cars run wide
         var kerbs = new MeshData();
         int n = path.Count;
         for (int i = 0; i < n; i++)
         {
             float k = path.Curvature(i);
-            if (MathF.Abs(k) < 1f / 60f) continue;
+            if (MathF.Abs(k) < 1f / 100f) continue;
             float side = k > 0 ? 1 : -1;
             float s = i * path.Step;
-            Patch(kerbs, path, s, s + path.Step, side > 0 ? half - 0.2f : -half - 1.2f, side > 0 ? half + 1.2f : -half + 0.2f, 0.045f);
+            Patch(kerbs, path, s, s + path.Step, side > 0 ? half - 0.2f : -half - 1.2f, side > 0 ? half + 1.2f : -half + 0.2f, MarkingLift);
+            if (MathF.Abs(k) >= 1f / 45f)
+                Patch(kerbs, path, s, s + path.Step, side > 0 ? -half - 1.2f : half - 0.2f, side > 0 ? -half + 0.2f : half + 1.2f, MarkingLift);
         }
         if (!kerbs.IsEmpty) kerbs.ToObject("Kerbs", root, TrackMaterials.Kerb, solid: false);
     }
@@ -193,28 +211,38 @@ public static class TrackBuilder
         }
     }
 
-    /// <summary>A bridge: water under the stretch, a deck edge and piers below the road.</summary>
-    static void Bridge(TrackPath path, Stretch b, float width, Transform root)
+    /// <summary>Height of the drawn grass: below the verges and the embankments' toes by more than the depth buffer
+    /// can blur at the far side of the circuit, so they never flicker into one another.</summary>
+    public const float GrassTop = -0.25f;
+    const float WaterTop = -0.9f, RiverBed = -2.4f, BankWidth = 7f;
+
+    /// <summary>Where a river runs under a bridge: a rectangle of water across the road.</summary>
+    public readonly record struct River(Vector3 centre, Vector3 along, Vector3 across, float halfLength, float left, float right)
     {
-        var go = new Entity("Bridge", root).Transform;
+        /// <summary>Corner of the water at <paramref name="x"/> across (negative left) and <paramref name="z"/> along it.</summary>
+        public Vector3 At(float x, float z, float y) => new Vector3(centre.X, y, centre.Z) + across * x + along * z;
+    }
+
+    /// <summary>The river under a bridge runs across the road, each way until it would come near another part of the circuit.</summary>
+    public static River RiverUnder(TrackPath path, Stretch b, float width)
+    {
         float mid = (b.from + b.to) / 2, len = b.to - b.from;
         var centre = path.PointAt(mid);
         var across = path.RightAt(mid);
-        // the river runs across the road, each way until it would come near another part of the circuit
         float Reach(int way)
         {
             float d = width + 10;
             while (d < 200 && FarFromRoad(path, centre + across * way * (d + 10), width + 8, mid, len)) d += 10;
             return d;
         }
-        float left = Reach(-1), right = Reach(1);
-        var water = new Entity("River", go);
-        water.Transform.Position = new Vector3(centre.X, -0.44f, centre.Z) + across * (right - left) / 2;
-        water.Transform.Rotation = Maths.LookRotation(across);
-        water.Transform.LocalScale = new Vector3(len * 0.8f, 1, left + right);
-        water.AddComponent<MeshSource>().Mesh = Primitives.Get(PrimitiveShape.Cube);
-        water.AddComponent<MeshDrawer>().Material = TrackMaterials.Water;
+        return new River(centre, path.ForwardAt(mid), across, len * 0.4f, Reach(-1), Reach(1));
+    }
 
+    /// <summary>A bridge: piers down into the river and a deck edge below the road.</summary>
+    static void Bridge(TrackPath path, Stretch b, float width, Transform root)
+    {
+        var go = new Entity("Bridge", root).Transform;
+        float len = b.to - b.from;
         for (float s = b.from; s <= b.to + 0.1f; s += Math.Max(8, len / 4))
         {
             var p = path.PointAt(s);
@@ -223,9 +251,9 @@ public static class TrackBuilder
             foreach (int side in new[] { -1, 1 })
             {
                 var pier = new Entity("Pier", go);
-                pier.Transform.Position = new Vector3(p.X, h / 2 - 1, p.Z) + path.RightAt(s) * side * (width - 1);
+                pier.Transform.Position = new Vector3(p.X, (h + RiverBed) / 2, p.Z) + path.RightAt(s) * side * (width - 1);
                 pier.Transform.Rotation = Maths.LookRotation(f);
-                pier.Transform.LocalScale = new Vector3(1.2f, h + 1, 2f);
+                pier.Transform.LocalScale = new Vector3(1.2f, h - RiverBed, 2f);
                 pier.AddComponent<MeshSource>().Mesh = Primitives.Get(PrimitiveShape.Cube);
                 pier.AddComponent<MeshDrawer>().Material = TrackMaterials.Concrete;
             }
@@ -233,6 +261,54 @@ public static class TrackBuilder
         var deck = new MeshData();
         Patch(deck, path, b.from, b.to, -width, width, -0.6f);
         deck.ToObject("Deck", go, TrackMaterials.Concrete, solid: false);
+    }
+
+    /// <summary>The river's water and its muddy banks sloping down from the grass into it.</summary>
+    static void Channel(River r, Transform root)
+    {
+        var go = new Entity("River", root).Transform;
+        var water = new MeshData();
+        float hl = r.halfLength, inset = 0.8f * BankWidth * (GrassTop - WaterTop) / (GrassTop - RiverBed);
+        float l = -r.left - BankWidth + inset, rt = r.right + BankWidth - inset, a = -hl - BankWidth + inset, b = hl + BankWidth - inset;
+        // the streaks of the water's texture run with the current, across the road
+        water.Quad(water.Add(r.At(l, a, WaterTop), Vector3.UnitY, new Vector2(l / 40, 0)),
+            water.Add(r.At(l, b, WaterTop), Vector3.UnitY, new Vector2(l / 40, (b - a) / 6)),
+            water.Add(r.At(rt, b, WaterTop), Vector3.UnitY, new Vector2(rt / 40, (b - a) / 6)),
+            water.Add(r.At(rt, a, WaterTop), Vector3.UnitY, new Vector2(rt / 40, 0)));
+        FixWinding(water);
+        water.ToObject("Water", go, TrackMaterials.Water, solid: false);
+
+        // four slopes from the edge of the hole in the grass down to the bed under the water
+        var banks = new MeshData();
+        var outer = new[] { (-r.left - BankWidth, -hl - BankWidth), (-r.left - BankWidth, hl + BankWidth), (r.right + BankWidth, hl + BankWidth), (r.right + BankWidth, -hl - BankWidth) };
+        var inner = new[] { (-r.left, -hl), (-r.left, hl), (r.right, hl), (r.right, -hl) };
+        for (int k = 0; k < 4; k++)
+        {
+            int k2 = (k + 1) % 4;
+            var o1 = r.At(outer[k].Item1, outer[k].Item2, GrassTop);
+            var o2 = r.At(outer[k2].Item1, outer[k2].Item2, GrassTop);
+            var i1 = r.At(inner[k].Item1, inner[k].Item2, RiverBed);
+            var i2 = r.At(inner[k2].Item1, inner[k2].Item2, RiverBed);
+            var n = Vector3.Normalize(Vector3.Cross(o2 - o1, i1 - o1));
+            if (n.Y < 0) n = -n;
+            banks.Quad(banks.Add(o1, n, new Vector2(0, 0)), banks.Add(o2, n, new Vector2(Vector3.Distance(o1, o2) / 4, 0)),
+                banks.Add(i2, n, new Vector2(Vector3.Distance(o1, o2) / 4, 2)), banks.Add(i1, n, new Vector2(0, 2)));
+        }
+        FixWinding(banks);
+        banks.ToObject("River banks", go, TrackMaterials.Mud, solid: false);
+    }
+
+    /// <summary>Turns every triangle to face up, whichever way its corners were listed.</summary>
+    static void FixWinding(MeshData m)
+    {
+        var t = m.triangles;
+        for (int i = 0; i < t.Count; i += 3)
+        {
+            var a = m.vertices[t[i]];
+            var n = Vector3.Cross(m.vertices[t[i + 1]] - a, m.vertices[t[i + 2]] - a);
+            // a triangle listed clockwise as seen from above has its cross product pointing up
+            if (n.Y < 0) (t[i + 1], t[i + 2]) = (t[i + 2], t[i + 1]);
+        }
     }
 
     /// <summary>True when <paramref name="p"/> is farther than <paramref name="clearance"/> from the centreline, leaving
@@ -252,8 +328,11 @@ public static class TrackBuilder
         return true;
     }
 
-    /// <summary>Grass all around the circuit: a solid slab whose top is at height 0.</summary>
-    static void Ground(TrackPath path, Material grass, Transform root)
+    /// <summary>
+    /// Grass all around the circuit: a solid slab whose top is at height 0 under the track, and drawn grass a little
+    /// lower that runs out to the hills on the horizon, with a hole where a river runs.
+    /// </summary>
+    static void Ground(TrackPath path, Material grass, Transform root, River? river)
     {
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
@@ -264,19 +343,93 @@ public static class TrackBuilder
         }
         const float margin = 150;
         var size = new Vector3(max.X - min.X + 2 * margin, 2, max.Z - min.Z + 2 * margin);
+        var centre = new Vector3((min.X + max.X) / 2, 0, (min.Z + max.Z) / 2);
         var go = new Entity("Grass", root) { Tag = "Ground" };
-        go.Transform.Position = new Vector3((min.X + max.X) / 2, -1, (min.Z + max.Z) / 2);
+        go.Transform.Position = centre - Vector3.UnitY;
         go.AddComponent<BoxCollider>(c => c.Size = size);
 
+        // the drawn grass is a square in the river's frame (any frame does: its edge lies behind the hills), cut
+        // into the four strips round the river's hole
+        var along = river?.along ?? Vector3.UnitZ;
+        var across = river?.across ?? Vector3.UnitX;
+        var o = river != null ? new Vector3(river.Value.centre.X, 0, river.Value.centre.Z) : centre;
+        float reach = Vector3.Distance(o, centre) + HillsFar + 100;
         var m = new MeshData();
-        float hx = size.X / 2, hz = size.Z / 2, tile = 6;
-        int a = m.Add(new Vector3(-hx, 1, -hz), Vector3.UnitY, new Vector2(0, 0));
-        int b = m.Add(new Vector3(-hx, 1, hz), Vector3.UnitY, new Vector2(0, size.Z / tile));
-        int c = m.Add(new Vector3(hx, 1, hz), Vector3.UnitY, new Vector2(size.X / tile, size.Z / tile));
-        int d = m.Add(new Vector3(hx, 1, -hz), Vector3.UnitY, new Vector2(size.X / tile, 0));
-        m.Quad(a, b, c, d);
-        var mesh = m.ToMesh("Grass");
-        go.AddComponent<MeshSource>().Mesh = mesh;
-        go.AddComponent<MeshDrawer>(r => { r.Material = grass; r.CastShadows = ShadowCasting.Off; });
+        void Rect(float x0, float z0, float x1, float z1)
+        {
+            Vector3 P(float x, float z) => o + across * x + along * z + new Vector3(0, GrassTop, 0) - go.Transform.Position;
+            Vector2 U(float x, float z) { var p = o + across * x + along * z; return new Vector2(p.X, p.Z) / 6; }
+            m.Quad(m.Add(P(x0, z0), Vector3.UnitY, U(x0, z0)), m.Add(P(x0, z1), Vector3.UnitY, U(x0, z1)),
+                m.Add(P(x1, z1), Vector3.UnitY, U(x1, z1)), m.Add(P(x1, z0), Vector3.UnitY, U(x1, z0)));
+        }
+        if (river is { } r)
+        {
+            float hl = r.halfLength + BankWidth, l = -r.left - BankWidth, rt = r.right + BankWidth;
+            Rect(-reach, -reach, l, reach);
+            Rect(rt, -reach, reach, reach);
+            Rect(l, -reach, rt, -hl);
+            Rect(l, hl, rt, reach);
+        }
+        else Rect(-reach, -reach, reach, reach);
+        FixWinding(m);
+        go.AddComponent<MeshSource>().Mesh = m.ToMesh("Grass");
+        go.AddComponent<MeshDrawer>(d => { d.Material = grass; d.CastShadows = ShadowCasting.Off; });
+    }
+
+    /// <summary>Distance of the near and the far ring of hills from the circuit's middle: inside the cameras' far plane.</summary>
+    public const float HillsNear = 1150, HillsFar = 1500;
+
+    /// <summary>
+    /// Two rings of hills round the circuit, in the theme's colour fading into the haze of the horizon: they hide
+    /// the grass's edge and give each circuit its skyline. A few hundred large triangles, unlit.
+    /// </summary>
+    static void Hills(TrackPath path, TrackTheme theme, Transform root, int seed)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int i = 0; i < path.Count; i++)
+        {
+            min = Vector3.Min(min, path.Point(i));
+            max = Vector3.Max(max, path.Point(i));
+        }
+        var centre = new Vector3((min.X + max.X) / 2, 0, (min.Z + max.Z) / 2);
+        var m = new MeshData();
+        var random = new Random(seed);
+        Ring(m, centre, HillsFar, theme.farLow, theme.farHigh, Color.Lerp(theme.hills, theme.horizon, 0.62f), theme, random);
+        Ring(m, centre, HillsNear, theme.nearLow, theme.nearHigh, Color.Lerp(theme.hills, theme.horizon, 0.38f), theme, random);
+        var go = new Entity("Hills", root);
+        go.AddComponent<MeshSource>().Mesh = m.ToMesh("Hills");
+        go.AddComponent<MeshDrawer>(d => { d.Material = TrackMaterials.Distant; d.CastShadows = ShadowCasting.Off; });
+    }
+
+    static void Ring(MeshData m, Vector3 centre, float radius, float low, float high, Color colour, TrackTheme theme, Random random)
+    {
+        const int segments = 72;
+        // a sum of a few waves of random phase: rolling tops, never a regular pattern
+        var phase = new float[4];
+        for (int k = 0; k < phase.Length; k++) phase[k] = (float)random.NextDouble() * MathF.Tau;
+        float Height(float a)
+        {
+            float h = 0.45f * MathF.Sin(2 * a + phase[0]) + 0.3f * MathF.Sin(5 * a + phase[1]) + 0.17f * MathF.Sin(11 * a + phase[2])
+                + 0.08f * MathF.Sin(23 * a + phase[3]);
+            return low + (high - low) * (h + 1) / 2;
+        }
+        var foot = Color.Lerp(colour, theme.horizon, 0.35f);
+        int first = m.vertices.Count;
+        for (int i = 0; i <= segments; i++)
+        {
+            float a = MathF.Tau * i / segments;
+            var dir = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+            float h = Height(a);
+            var top = h > theme.snowLine ? Color.Lerp(new Color(0.94f, 0.95f, 0.97f), theme.horizon, 0.3f) : colour;
+            m.Add(centre + dir * radius + new Vector3(0, GrassTop - 2, 0), -dir, Vector2.Zero, foot);
+            m.Add(centre + dir * radius + new Vector3(0, h, 0), -dir, Vector2.Zero, top);
+        }
+        for (int i = 0; i < segments; i++)
+        {
+            int a = first + 2 * i;
+            // seen from the middle of the ring
+            m.Quad(a, a + 1, a + 3, a + 2);
+        }
     }
 }

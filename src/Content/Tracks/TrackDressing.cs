@@ -29,9 +29,9 @@ public static class TrackDressing
         var random = new Random(design.seed);
         Billboards(path, design, parent, edge, random);
         Lamps(path, design, parent, edge);
-        Trees(path, design, parent, edge, random);
-        Grandstand(path, design, parent, edge);
-        Sky(design, parent);
+        var theme = TrackTheme.For(design);
+        TrackScenery.Build(path, design, theme, parent, edge, random);
+        Sky(design, theme, parent);
         return track;
     }
 
@@ -71,7 +71,7 @@ public static class TrackDressing
             var p = path.PointAt(s) + path.RightAt(s) * side + new Vector3(0, 0.35f, 0);
             slots[i] = At("Spawn " + i, root, p, Maths.LookRotation(path.SlopedForwardAt(s))).Transform;
             var mark = new MeshData();
-            TrackBuilder.Patch(mark, path, s + 2.6f, s + 2.9f, side - 1.4f, side + 1.4f, 0.05f);
+            TrackBuilder.Patch(mark, path, s + 2.6f, s + 2.9f, side - 1.4f, side + 1.4f, TrackBuilder.MarkingLift);
             mark.ToObject("Grid mark " + i, root, TrackMaterials.Line, solid: false);
         }
         return slots;
@@ -267,11 +267,26 @@ public static class TrackDressing
             var facing = Maths.LookRotation(path.RightAt(s) * side);
             var go = At("Billboard", root, new Vector3(p.X, Math.Max(0, p.Y - 1), p.Z), facing);
             var colour = BoardColours[random.Next(BoardColours.Length)];
-            Shape("Board", go.Transform, PrimitiveShape.Cube, TrackMaterials.Lit("Billboard", colour, 0.3f), new Vector3(0, 4, 0), new Vector3(8, 3, 0.2f));
+            // a steel frame on two legs with a coloured trim and a lamp arm: the blank panel is its own object, so a
+            // picture can go on it later
+            var frame = new MeshData();
+            void Part(Vector3 at, Vector3 size, Color c) => frame.Box(at + new Vector3(0, TrackBuilder.GrassTop, 0), size, Quaternion.Identity, c);
+            var steel = new Color(0.55f, 0.57f, 0.6f);
+            Part(new Vector3(0, 2.4f, 0.05f), new Vector3(8.4f, 3.4f, 0.2f), new Color(0.2f, 0.21f, 0.23f));
+            Part(new Vector3(0, 5.65f, -0.12f), new Vector3(8.4f, 0.15f, 0.3f), steel);
+            Part(new Vector3(0, 2.4f, -0.12f), new Vector3(8.4f, 0.35f, 0.3f), colour);
+            foreach (float x in new[] { -4.15f, 4.15f }) Part(new Vector3(x, 2.4f, -0.12f), new Vector3(0.15f, 3.4f, 0.3f), steel);
+            foreach (float x in new[] { -2.8f, 2.8f })
+            {
+                Part(new Vector3(x, 0, 0.3f), new Vector3(0.3f, 2.6f, 0.3f), steel);
+                Part(new Vector3(x, 0, 1.4f), new Vector3(0.2f, 0.2f, 2.2f), steel);
+                Part(new Vector3(x, 6.1f, -0.5f), new Vector3(0.1f, 0.1f, 1f), steel);
+                Part(new Vector3(x, 5.95f, -1f), new Vector3(0.5f, 0.15f, 0.3f), new Color(0.9f, 0.9f, 0.85f));
+            }
+            Part(new Vector3(0, 2.2f, -0.6f), new Vector3(8.4f, 0.08f, 0.9f), steel);
+            frame.ToObject("Frame", go.Transform, TrackMaterials.Scenery, solid: false, castShadows: true);
             Shape("Panel", go.Transform, PrimitiveShape.Quad, TrackMaterials.Lit("Billboard face", TrackMaterials.Shade(Color.White, 0.95f), 0.3f),
-                new Vector3(0, 4, -0.11f), new Vector3(7.2f, 2.3f, 1));
-            foreach (float x in new[] { -3f, 3f })
-                Shape("Post", go.Transform, PrimitiveShape.Cube, TrackMaterials.Post, new Vector3(x, 1.25f, 0.2f), new Vector3(0.25f, 2.5f, 0.25f));
+                new Vector3(0, 4.15f, -0.11f), new Vector3(8f, 2.8f, 1));
         }
     }
 
@@ -292,32 +307,8 @@ public static class TrackDressing
         }
     }
 
-    /// <summary>Trees scattered outside the track, never closer than 12 m to the road's edge.</summary>
-    static void Trees(TrackPath path, TrackDesign design, Transform parent, float edge, Random random)
-    {
-        var root = new Entity("Trees", parent).Transform;
-        var crown = TrackMaterials.Lit("Leaves", new Color(0.16f, 0.36f, 0.14f), 0.05f);
-        // trees come by the dozen: coarser meshes than the standard primitives keep the triangle count down
-        var crownMesh = Primitives.CreateSphere(12, 8);
-        var trunkMesh = Primitives.CreateCylinder(8);
-        int placed = 0;
-        for (int attempt = 0; attempt < design.trees * 6 && placed < design.trees; attempt++)
-        {
-            float s = (float)random.NextDouble() * path.Length;
-            float side = random.Next(2) == 0 ? -1 : 1;
-            float off = edge + 14 + (float)random.NextDouble() * 50;
-            var p = path.PointAt(s) + path.RightAt(s) * side * off;
-            if (!Clear(path, p, edge + 12) || InRiver(path, design, p)) continue;
-            var go = At("Tree", root, new Vector3(p.X, 0, p.Z), Quaternion.Identity);
-            float h = 4 + (float)random.NextDouble() * 4;
-            Shape("Trunk", go.Transform, trunkMesh, TrackMaterials.Trunk, new Vector3(0, h * 0.3f, 0), new Vector3(0.5f, h * 0.3f, 0.5f));
-            Shape("Crown", go.Transform, crownMesh, crown, new Vector3(0, h * 0.75f, 0), new Vector3(h * 0.6f, h * 0.7f, h * 0.6f));
-            placed++;
-        }
-    }
-
     /// <summary>True when <paramref name="p"/> lies in the river under one of the bridges (or just beside it).</summary>
-    static bool InRiver(TrackPath path, TrackDesign design, Vector3 p)
+    public static bool InRiver(TrackPath path, TrackDesign design, Vector3 p)
     {
         foreach (var b in design.bridges)
         {
@@ -325,13 +316,13 @@ public static class TrackDressing
             var centre = path.PointAt(mid);
             var along = path.ForwardAt(mid);
             float off = Vector3.Dot(new Vector3(p.X - centre.X, 0, p.Z - centre.Z), along);
-            if (MathF.Abs(off) < (b.to - b.from) * 0.4f + 6) return true;
+            if (MathF.Abs(off) < (b.to - b.from) * 0.4f + 10) return true;
         }
         return false;
     }
 
     /// <summary>True when <paramref name="p"/> is at least <paramref name="distance"/> from every point of the centreline.</summary>
-    static bool Clear(TrackPath path, Vector3 p, float distance)
+    public static bool Clear(TrackPath path, Vector3 p, float distance)
     {
         float d2 = distance * distance;
         for (int i = 0; i < path.Count; i += 2)
@@ -343,34 +334,21 @@ public static class TrackDressing
         return true;
     }
 
-    /// <summary>A covered stand facing the start line from the left.</summary>
-    static void Grandstand(TrackPath path, TrackDesign design, Transform parent, float edge)
-    {
-        float s = design.startLine;
-        var p = path.PointAt(s) - path.RightAt(s) * (edge + 9);
-        var go = At("Grandstand", parent, new Vector3(p.X, Math.Max(0, p.Y - 0.5f), p.Z), Maths.LookRotation(path.RightAt(s)));
-        for (int row = 0; row < 5; row++)
-            Shape("Tier", go.Transform, PrimitiveShape.Cube, TrackMaterials.Seat, new Vector3(0, 0.4f + row * 0.8f, -row * 1.2f),
-                new Vector3(40, 0.8f + row * 1.6f, 1.2f)).Transform.LocalPosition += new Vector3(0, -row * 0.4f, 0);
-        Shape("Roof", go.Transform, PrimitiveShape.Cube, TrackMaterials.Concrete, new Vector3(0, 7, -2.5f), new Vector3(42, 0.3f, 7));
-        foreach (float x in new[] { -20f, 0f, 20f })
-            Shape("Column", go.Transform, PrimitiveShape.Cube, TrackMaterials.Post, new Vector3(x, 3.5f, -5.6f), new Vector3(0.4f, 7, 0.4f));
-    }
-
-    static void Sky(TrackDesign design, Transform parent)
+    /// <summary>The sun and the sky of the circuit's theme; the ground's colour under the horizon is the grass's, hazed.</summary>
+    static void Sky(TrackDesign design, TrackTheme theme, Transform parent)
     {
         var sun = new Entity("Sun", parent);
-        sun.Transform.Rotation = Maths.Euler(design.sunAngles);
+        sun.Transform.Rotation = Maths.Euler(theme.sunAngles);
         SceneLighting.Sun = sun.AddComponent<Light>(l =>
         {
             l.Kind = LightKind.Directional;
             l.Intensity = 1.5f;
-            l.Color = design.sunColor;
+            l.Color = theme.sunColor;
             l.Shadows = LightShadows.Soft;
         });
-        SceneLighting.SkyTopColor = design.sky;
-        SceneLighting.SkyHorizonColor = design.horizon;
-        SceneLighting.GroundColor = TrackMaterials.Shade(design.grass, 0.8f);
+        SceneLighting.SkyTopColor = theme.skyTop;
+        SceneLighting.SkyHorizonColor = theme.horizon;
+        SceneLighting.GroundColor = Color.Lerp(theme.hills, theme.horizon, 0.5f);
         SceneLighting.ShadowDistance = 90;
     }
 }

@@ -61,15 +61,53 @@ public static class TrackMaterials
         return t;
     }
 
-    static Material? _line, _kerb, _barrier, _concrete, _water, _gate, _trunk, _post, _startLine, _cone, _barrel, _seat, _lamp;
+    static Material? _line, _kerb, _barrier, _concrete, _water, _gate, _trunk, _post, _startLine, _cone, _barrel, _seat, _lamp, _mud, _scenery, _distant;
 
-    public static Material Line => _line ??= Lit("Road line", new Color(0.92f, 0.92f, 0.88f), 0.3f);
+    /// <summary>Road paint glows a little, as reflective paint does, so the lines read whatever the sun's height.</summary>
+    public static Material Line => _line ??= Glowing("Road line", new Color(0.92f, 0.92f, 0.88f), new Color(0.22f, 0.22f, 0.21f));
     public static Material Kerb => _kerb ??= Lit("Kerb", Color.White, 0.3f, Stripes("kerb", new Color(0.85f, 0.1f, 0.08f), new Color(0.95f, 0.95f, 0.95f)));
     public static Material Barrier => _barrier ??= Lit("Barrier", Color.White, 0.35f,
         Stripes("barrier", new Color(0.9f, 0.9f, 0.9f), new Color(0.15f, 0.3f, 0.75f)));
     public static Material Concrete => _concrete ??= Lit("Concrete", Color.White, 0.1f,
         Noise("concrete", new Color(0.55f, 0.55f, 0.53f), new Color(0.66f, 0.65f, 0.62f), 7));
-    public static Material Water => _water ??= Lit("Water", new Color(0.1f, 0.3f, 0.45f), 0.95f);
+    /// <summary>Dark, glossy and streaked with the current: it mirrors the sky and reads as moving water.</summary>
+    public static Material Water
+    {
+        get
+        {
+            if (_water != null) return _water;
+            _water = Lit("Water", Color.White, 0.93f, Streaks("water", new Color(0.05f, 0.16f, 0.2f), new Color(0.12f, 0.3f, 0.34f), 5));
+            _water.SetFloat("_Metalness", 0.35f);
+            return _water;
+        }
+    }
+    public static Material Mud => _mud ??= Lit("Mud", Color.White, 0.15f, Noise("mud", new Color(0.33f, 0.26f, 0.17f), new Color(0.45f, 0.37f, 0.25f), 5));
+    /// <summary>The scenery's merged meshes: their colour is in their vertices.</summary>
+    public static Material Scenery => _scenery ??= Lit("Scenery", Color.White, 0.15f);
+    /// <summary>The hills on the horizon: unlit, so they stay the haze's colour whatever the sun does.</summary>
+    public static Material Distant => _distant ??= new Material(Shader.Find("Flat/Color") ?? throw new InvalidOperationException("the Flat/Color shader is missing"))
+    {
+        Name = "Distant hills",
+        Color = Color.White,
+    };
+
+    /// <summary>Long soft streaks along u over a dark ground, for water.</summary>
+    public static Texture Streaks(string name, Color a, Color b, int seed)
+    {
+        const int w = 64, h = 16;
+        var rnd = new Random(seed);
+        var t = new Texture(w, h) { Name = name, Filter = FilterMode.Trilinear, Anisotropy = 8 };
+        var row = new float[h];
+        for (int y = 0; y < h; y++) row[y] = (float)rnd.NextDouble();
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                float k = row[y] * 0.7f + 0.3f * (float)rnd.NextDouble() * (0.5f + 0.5f * MathF.Sin(x * MathF.Tau / w * 3 + y));
+                t.SetPixel(x, y, Color.Lerp(a, b, k * k));
+            }
+        t.Apply();
+        return t;
+    }
     public static Material Gate
     {
         get
