@@ -62,8 +62,6 @@ public static class Circuits
         speedZones = new[] { new SpeedZone(790, 840, 45, 40) },
         props = new[] { (460f, 1f), (960f, -1f) },
         grass = new Color(0.22f, 0.4f, 0.16f),
-        sky = new Color(0.3f, 0.5f, 0.85f),
-        sunAngles = new Vector3(35, 60, 0),
         seed = 37,
     };
 
@@ -86,7 +84,6 @@ public static class Circuits
         props = new[] { (790f, -1f), (1000f, 1f), (1720f, -1f) },
         tarmac = new Color(0.3f, 0.3f, 0.31f),
         grass = new Color(0.33f, 0.45f, 0.2f),
-        sunAngles = new Vector3(55, -80, 0),
         seed = 41,
     };
 

@@ -30,8 +30,4 @@ public sealed class TrackDesign
     public Color grass = new(0.25f, 0.45f, 0.18f);
     public Color verge = new(0.3f, 0.5f, 0.2f);
     public Color tarmac = new(0.22f, 0.22f, 0.24f);
-    public Color sky = new(0.24f, 0.45f, 0.82f);
-    public Color horizon = new(0.66f, 0.76f, 0.88f);
-    public Color sunColor = new(1f, 0.96f, 0.88f);
-    public Vector3 sunAngles = new(45, -30, 0);
 }
