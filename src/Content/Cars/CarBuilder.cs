@@ -14,47 +14,47 @@ public static class CarBuilder
 {
     public const float SuspensionDistance = 0.2f;
 
-    public static Entity Build(CarModel spec, bool player)
+    public static Entity Build(CarModel model, bool player)
     {
-        var root = new Entity(spec.name) { Tag = player ? "Player" : "Racer" };
+        var root = new Entity(model.name) { Tag = player ? "Player" : "Racer" };
         var t = root.Transform;
-        float halfW = spec.width / 2f, halfL = spec.length / 2f;
-        float bodyBottom = spec.rideHeight, bodyTop = spec.rideHeight + spec.bodyHeight;
+        float halfW = model.width / 2f, halfL = model.length / 2f;
+        float bodyBottom = model.rideHeight, bodyTop = model.rideHeight + model.bodyHeight;
 
-        root.AddComponent<RigidBody>(r => { r.Mass = spec.mass; r.AngularDrag = 0.05f; });
+        root.AddComponent<RigidBody>(r => { r.Mass = model.mass; r.AngularDrag = 0.05f; });
         root.AddComponent<BoxCollider>(b =>
         {
             b.Center = new Vector3(0, (bodyBottom + bodyTop) / 2f, 0);
-            b.Size = new Vector3(spec.width, spec.bodyHeight, spec.length);
+            b.Size = new Vector3(model.width, model.bodyHeight, model.length);
         });
 
         // ---- looks ----
         var body = Node("Body", t, Vector3.Zero);
-        var paint = CarMaterials.Paint(spec.paint);
-        var brakeMaterial = CarMaterials.BrakeLight(spec.name);
+        var paint = CarMaterials.Paint(model.paint);
+        var brakeMaterial = CarMaterials.BrakeLight(model.name);
         var shell = Node("Body shell", body, Vector3.Zero);
-        shell.AddComponent<MeshSource>(f => f.Mesh = CarBody.For(spec));
-        shell.AddComponent<MeshDrawer>(r => r.Materials = new[] { paint, CarMaterials.Glass, CarMaterials.Trim, CarMaterials.Paint(spec.stripe) });
-        float cabinZ = -spec.cabinBack;
-        var cabinCentre = new Vector3(0, bodyTop + spec.cabinHeight / 2f, cabinZ);
-        var cabinSize = new Vector3(spec.width * 0.84f, spec.cabinHeight, spec.cabinLength);
-        float tailDeck = CarBody.TailDeckHeight(spec), noseDeck = CarBody.DeckHeight(spec, halfL);
-        float endHalf = CarBody.EndHalfWidth(spec);
+        shell.AddComponent<MeshSource>(f => f.Mesh = CarBody.For(model));
+        shell.AddComponent<MeshDrawer>(r => r.Materials = new[] { paint, CarMaterials.Glass, CarMaterials.Trim, CarMaterials.Paint(model.stripe) });
+        float cabinZ = -model.cabinBack;
+        var cabinCentre = new Vector3(0, bodyTop + model.cabinHeight / 2f, cabinZ);
+        var cabinSize = new Vector3(model.width * 0.84f, model.cabinHeight, model.cabinLength);
+        float tailDeck = CarBody.TailDeckHeight(model), noseDeck = CarBody.DeckHeight(model, halfL);
+        float endHalf = CarBody.EndHalfWidth(model);
 
         // mounting points for the garage's parts: each part variant is a child of its mount
-        Node("Roof mount", body, new Vector3(0, CarBody.RoofHeight(spec) + 0.03f, cabinZ));
+        Node("Roof mount", body, new Vector3(0, CarBody.RoofHeight(model) + 0.03f, cabinZ));
         var spoilerMount = Node("Spoiler mount", body, new Vector3(0, tailDeck, -halfL + 0.22f));
-        Node("Item mount", body, new Vector3(0, CarBody.DeckHeight(spec, halfL * 0.5f), halfL * 0.5f));
+        Node("Item mount", body, new Vector3(0, CarBody.DeckHeight(model, halfL * 0.5f), halfL * 0.5f));
         var neon = Node("Neon mount", body, new Vector3(0, bodyBottom - 0.02f, 0));
         neon.Transform.LocalRotation = Maths.Euler(90f, 0f, 0f); // projects down onto the road
-        if (spec.spoiler)
+        if (model.spoiler)
         {
             var spoiler = Node("Spoiler", spoilerMount, Vector3.Zero);
-            Box("Spoiler wing", spoiler, new Vector3(0, 0.2f, -0.02f), new Vector3(spec.width * 0.92f, 0.035f, 0.32f), CarMaterials.Trim);
+            Box("Spoiler wing", spoiler, new Vector3(0, 0.2f, -0.02f), new Vector3(model.width * 0.92f, 0.035f, 0.32f), CarMaterials.Trim);
             foreach (float side in new[] { -1f, 1f })
             {
                 Box("Spoiler post", spoiler, new Vector3(side * halfW * 0.55f, 0.09f, 0), new Vector3(0.05f, 0.2f, 0.12f), CarMaterials.Trim);
-                Box("Spoiler end plate", spoiler, new Vector3(side * spec.width * 0.46f, 0.2f, -0.02f), new Vector3(0.02f, 0.14f, 0.36f), CarMaterials.Trim);
+                Box("Spoiler end plate", spoiler, new Vector3(side * model.width * 0.46f, 0.2f, -0.02f), new Vector3(0.02f, 0.14f, 0.36f), CarMaterials.Trim);
             }
         }
 
@@ -84,7 +84,7 @@ public static class CarBuilder
         roof.AddComponent<CollisionEffects>();
 
         // ---- wheels ----
-        var wheelPlaces = CarBody.WheelPlaces(spec);
+        var wheelPlaces = CarBody.WheelPlaces(model);
         string[] wheelNames = { "FL", "FR", "RL", "RR" };
         var colliders = new Wheel[4];
         var meshes = new Transform[4];
@@ -97,19 +97,19 @@ public static class CarBuilder
             var wheelObject = Node("Wheel collider " + wheelNames[i], t, top);
             colliders[i] = wheelObject.AddComponent<Wheel>(w =>
             {
-                w.Radius = spec.wheelRadius;
+                w.Radius = model.wheelRadius;
                 w.Mass = 20f;
                 w.SuspensionDistance = SuspensionDistance;
                 w.Suspension = spring;
                 w.ForcePointOffset = 0.1f;
-                var f = w.ForwardTyre; f.Stiffness = front ? spec.frontGrip : spec.rearGrip; w.ForwardTyre = f;
-                var s = w.SidewaysTyre; s.Stiffness = spec.sideGrip; w.SidewaysTyre = s;
+                var f = w.ForwardTyre; f.Stiffness = front ? model.frontGrip : model.rearGrip; w.ForwardTyre = f;
+                var s = w.SidewaysTyre; s.Stiffness = model.sideGrip; w.SidewaysTyre = s;
             });
             wheelObject.AddComponent<WheelSkidmarks>();
-            meshes[i] = WheelMesh("Wheel " + wheelNames[i], t, wheelPlaces[i], spec, i % 2 == 0 ? -1f : 1f);
+            meshes[i] = WheelMesh("Wheel " + wheelNames[i], t, wheelPlaces[i], model, i % 2 == 0 ? -1f : 1f);
         }
 
-        var centre = Node("Centre of mass", t, new Vector3(0, spec.wheelRadius + 0.05f, 0.1f));
+        var centre = Node("Centre of mass", t, new Vector3(0, model.wheelRadius + 0.05f, 0.1f));
         // the sensor point sits just ahead of the nose, so the ground ray does not start inside the body
         var sensor = Node("Ray position", t, new Vector3(0, bodyBottom + 0.25f, halfL + 0.35f));
 
@@ -127,8 +127,8 @@ public static class CarBuilder
         // ---- effects ----
         var smokes = new[]
         {
-            CarEffects.WheelSmoke("Smoke RL", t, wheelPlaces[2] - new Vector3(0, spec.wheelRadius - 0.1f, 0)),
-            CarEffects.WheelSmoke("Smoke RR", t, wheelPlaces[3] - new Vector3(0, spec.wheelRadius - 0.1f, 0)),
+            CarEffects.WheelSmoke("Smoke RL", t, wheelPlaces[2] - new Vector3(0, model.wheelRadius - 0.1f, 0)),
+            CarEffects.WheelSmoke("Smoke RR", t, wheelPlaces[3] - new Vector3(0, model.wheelRadius - 0.1f, 0)),
         };
         var flames = new[]
         {
@@ -141,25 +141,25 @@ public static class CarBuilder
         var engine = Source("Engine sound", t, new Vector3(0, 0.6f, halfL * 0.6f));
         var gear = Source("Gear sound", t, Vector3.Zero);
         var collision = Source("Collision sound", t, Vector3.Zero);
-        var startSkid = Source("Start skid sound", t, new Vector3(0, 0.2f, -spec.wheelBase / 2f));
+        var startSkid = Source("Start skid sound", t, new Vector3(0, 0.2f, -model.wheelBase / 2f));
         var asphalt = Source("Asphalt skid sound", t, new Vector3(0, 0.2f, 0));
         var grass = Source("Grass skid sound", t, new Vector3(0, 0.2f, 0));
         var flame = Source("Exhaust sound", t, new Vector3(0, 0.3f, -halfL));
 
         root.AddComponent<LumoCarController>(c =>
         {
-            c.driveWheels = spec.drive;
+            c.driveWheels = model.drive;
             c.body = body;
             c.Wheel_Colliders = colliders;
             c.Wheel_Transforms = meshes;
             c.centerOfMass = centre.Transform;
-            c.enginePower = spec.enginePower;
-            c.brakePower = spec.brakePower;
-            c.maxSteer = spec.maxSteer;
-            c.maxSpeed = spec.maxSpeed;
-            c.numberOfGears = spec.numberOfGears;
-            c.nextGearSpeed = spec.nextGearSpeed;
-            c.gearRatio = spec.gearRatio;
+            c.enginePower = model.enginePower;
+            c.brakePower = model.brakePower;
+            c.maxSteer = model.maxSteer;
+            c.maxSpeed = model.maxSpeed;
+            c.numberOfGears = model.numberOfGears;
+            c.nextGearSpeed = model.nextGearSpeed;
+            c.gearRatio = model.gearRatio;
             c.brakeLights = brakeLights;
             c.reverseLights = reverseLights;
             c.brakeMaterial = brakeMaterial;
@@ -219,8 +219,8 @@ public static class CarBuilder
             root.AddComponent<Random_Car_Speed>(r =>
             {
                 // opponents vary around the model's own top speed
-                r.speedMin = spec.maxSpeed * 0.8f;
-                r.speedMax = spec.maxSpeed * 1.05f;
+                r.speedMin = model.maxSpeed * 0.8f;
+                r.speedMax = model.maxSpeed * 1.05f;
             });
         }
         return root;
@@ -253,17 +253,17 @@ public static class CarBuilder
 
     /// <summary>A tyre with a rim, its axle along x; the controller moves it to the wheel's pose. The rim sits on
     /// the wheel's "Rim mount", turned to face outward, where the garage's rim sets go too.</summary>
-    static Transform WheelMesh(string name, Transform parent, Vector3 at, CarModel spec, float side)
+    static Transform WheelMesh(string name, Transform parent, Vector3 at, CarModel model, float side)
     {
         var wheel = Node(name, parent, at);
         var tyre = Node("Tyre", wheel, Vector3.Zero);
-        tyre.AddComponent<MeshSource>(f => f.Mesh = CarWheel.Tyre(spec));
+        tyre.AddComponent<MeshSource>(f => f.Mesh = CarWheel.Tyre(model));
         // the body's shadow covers the wheels; their own would double the cost of eight cars in the sun's pass
         tyre.AddComponent<MeshDrawer>(r => { r.Material = CarMaterials.Tyre; r.CastShadows = ShadowCasting.Off; });
         var mount = Node("Rim mount", wheel, Vector3.Zero);
         if (side < 0) mount.Transform.LocalRotation = Maths.Euler(0f, 180f, 0f);
         var rim = Node("Rim", mount, Vector3.Zero);
-        rim.AddComponent<MeshSource>(f => f.Mesh = CarWheel.Rim(spec));
+        rim.AddComponent<MeshSource>(f => f.Mesh = CarWheel.Rim(model));
         rim.AddComponent<MeshDrawer>(r => { r.Materials = new[] { CarMaterials.Rim, CarMaterials.RimDish }; r.CastShadows = ShadowCasting.Off; });
         return wheel.Transform;
     }

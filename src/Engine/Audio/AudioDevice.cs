@@ -29,9 +29,9 @@ public static unsafe class AudioDevice
             Log.Info($"No audio: {SDL_GetError()}. Sound is off.");
             return false;
         }
-        var spec = new SDL_AudioSpec { format = SDL_AUDIO_F32, channels = AudioMixer.Channels, freq = AudioMixer.SampleRate };
+        var format = new SDL_AudioSpec { format = SDL_AUDIO_F32, channels = AudioMixer.Channels, freq = AudioMixer.SampleRate };
         _callbackFailed = false;
-        _stream = SDL_OpenAudioDeviceStream(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &spec, &Feed, IntPtr.Zero);
+        _stream = SDL_OpenAudioDeviceStream(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &format, &Feed, IntPtr.Zero);
         if (_stream == null)
         {
             Log.Info($"No audio device: {SDL_GetError()}. Sound is off.");

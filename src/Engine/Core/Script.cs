@@ -66,7 +66,7 @@ public abstract partial class Script : Component
     public void CallRepeating(string methodName, float delay, float period) => TimedCalls.Add(this, methodName, delay, period);
     public void CancelCalls() => TimedCalls.Cancel(this, null);
     public void CancelCalls(string methodName) => TimedCalls.Cancel(this, methodName);
-    public bool HasPendingCalls(string methodName) => TimedCalls.IsInvoking(this, methodName);
+    public bool HasPendingCalls(string methodName) => TimedCalls.IsPending(this, methodName);
 }
 
 [Flags]

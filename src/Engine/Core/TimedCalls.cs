@@ -73,7 +73,7 @@ internal static class TimedCalls
             if (e.Owner == owner && (name == null || e.Name == name)) e.Cancelled = true;
     }
 
-    public static bool IsInvoking(Script owner, string name)
+    public static bool IsPending(Script owner, string name)
     {
         foreach (var e in _entries)
             if (!e.Cancelled && e.Owner == owner && e.Name == name) return true;

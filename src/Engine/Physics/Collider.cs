@@ -56,7 +56,7 @@ public abstract class Collider : Component
         get
         {
             PhysicsWorld.Sync();
-            return _body?.Rigidbody;
+            return _body?.RigidBody;
         }
     }
 

@@ -22,7 +22,7 @@ public sealed class Contact
     public Collider Collider => _collider;
 
     /// <summary>The other side's body, if it has one.</summary>
-    public RigidBody? Body => _collider._body?.Rigidbody;
+    public RigidBody? Body => _collider._body?.RigidBody;
 
     /// <summary>The other side's body object, or its collider's object when it has no body.</summary>
     public Entity Entity => Body?.Entity ?? _collider.Entity;

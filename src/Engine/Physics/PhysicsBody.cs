@@ -11,7 +11,7 @@ namespace Engine;
 internal sealed class PhysicsBody
 {
     public readonly JRigidBody Jitter;
-    public readonly RigidBody? Rigidbody;
+    public readonly RigidBody? RigidBody;
     public readonly Collider? StaticCollider;
     public readonly Transform Transform;
     public readonly List<Collider> Colliders = new();
@@ -36,13 +36,13 @@ internal sealed class PhysicsBody
     public PhysicsBody(JRigidBody jitter, RigidBody? rigidbody, Collider? staticCollider, Transform transform)
     {
         this.Jitter = jitter;
-        this.Rigidbody = rigidbody;
+        this.RigidBody = rigidbody;
         this.StaticCollider = staticCollider;
         this.Transform = transform;
         jitter.Tag = this;
     }
 
-    public bool IsDynamic => Rigidbody != null && !Rigidbody.IsKinematic;
+    public bool IsDynamic => RigidBody != null && !RigidBody.IsKinematic;
 
     public void GetOrigin(out Vector3 pos, out Quaternion rot)
     {

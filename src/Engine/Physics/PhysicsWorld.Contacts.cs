@@ -169,8 +169,8 @@ internal static partial class PhysicsWorld
         }
         // velocities before the step: what the contact met, before its impulse
         var at = p.Count > 0 ? p.Points[0] : (p.A.Transform.Position + p.B.Transform.Position) * 0.5f;
-        var va = p.A._body is { } ba && ba.Rigidbody != null ? ba.PreStepPointVelocity(at) : Vector3.Zero;
-        var vb = p.B._body is { } bb && bb.Rigidbody != null ? bb.PreStepPointVelocity(at) : Vector3.Zero;
+        var va = p.A._body is { } ba && ba.RigidBody != null ? ba.PreStepPointVelocity(at) : Vector3.Zero;
+        var vb = p.B._body is { } bb && bb.RigidBody != null ? bb.PreStepPointVelocity(at) : Vector3.Zero;
         SendCollision(p, p.A, p.B, vb - va, false, kind);
         SendCollision(p, p.B, p.A, va - vb, true, kind);
     }
@@ -193,14 +193,14 @@ internal static partial class PhysicsWorld
             };
         }
         SendTo(self.Entity, kind, col, other);
-        var rbObject = self._body?.Rigidbody?.Entity;
+        var rbObject = self._body?.RigidBody?.Entity;
         if (rbObject != null && rbObject != self.Entity) SendTo(rbObject, kind, col, other);
     }
 
     static void SendTrigger(Collider self, Collider other, PhysicsCallbacks kind)
     {
         SendTo(self.Entity, kind, null, other);
-        var rbObject = self._body?.Rigidbody?.Entity;
+        var rbObject = self._body?.RigidBody?.Entity;
         if (rbObject != null && rbObject != self.Entity) SendTo(rbObject, kind, null, other);
     }
 

@@ -28,7 +28,7 @@ internal static partial class PhysicsWorld
             // gravity, gathered forces and wheel forces go in as velocity changes before the step, so the step
             // already moves by them (Jitter turns forces into velocity one step late) and a resting body reads
             // zero velocity afterwards
-            var rb = b.Rigidbody!;
+            var rb = b.RigidBody!;
             if (rb.UseGravity) jb.Velocity += (_gravity * dt).ToJitter();
             rb.ApplyGathered(dt);
         }
@@ -45,7 +45,7 @@ internal static partial class PhysicsWorld
         for (int i = 0; i < _dynamic.Count; i++)
         {
             var b = _dynamic[i];
-            var rb = b.Rigidbody!;
+            var rb = b.RigidBody!;
             var jb = b.Jitter;
             if (b.IsDynamic)
             {
@@ -117,7 +117,7 @@ internal static partial class PhysicsWorld
         for (int i = 0; i < _dynamic.Count; i++)
         {
             var b = _dynamic[i];
-            if (b.Rigidbody!.Smoothing != PoseSmoothing.Interpolate) continue;
+            if (b.RigidBody!.Smoothing != PoseSmoothing.Interpolate) continue;
             // code moved it since the last step: that is a teleport, not something to blend away
             if (b.Transform.Version != b.SyncedVersion) { FollowTransform(b); continue; }
             var p = Vector3.Lerp(b.PrevPosition, b.Position, alpha);

@@ -89,7 +89,7 @@ internal static partial class PhysicsWorld
 
     static void Unlink(PhysicsBody b)
     {
-        if (b.Rigidbody != null) b.Rigidbody._body = null;
+        if (b.RigidBody != null) b.RigidBody._body = null;
         if (b.StaticCollider != null) b.StaticCollider._body = null;
         foreach (var c in b.Colliders) c._body = null;
         foreach (var w in b.Wheels) w._body = null;
@@ -297,7 +297,7 @@ internal static partial class PhysicsWorld
     static void RebuildShapes(PhysicsBody body)
     {
         body.ShapesDirty = false;
-        var rb = body.Rigidbody!;
+        var rb = body.RigidBody!;
         var jb = body.Jitter;
         body.GetOrigin(out var origin, out var orientation);
         jb.ClearShapes(MassInertiaUpdateMode.Preserve);

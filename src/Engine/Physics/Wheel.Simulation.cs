@@ -70,7 +70,7 @@ public sealed partial class Wheel
     void Simulate(PhysicsBody body, float dt, int wheelCount)
     {
         var jb = body.Jitter;
-        var rb = body.Rigidbody!;
+        var rb = body.RigidBody!;
         body.GetOrigin(out var origin, out var orientation);
         RelativePose.Compute(Transform, body.Transform, Vector3.Zero, out var localTop, out var localRot);
         var top = origin + Vector3.Transform(localTop, orientation);
@@ -98,7 +98,7 @@ public sealed partial class Wheel
         float travel = Math.Clamp(ray.Distance - r, 0f, susp);
         float compression = susp - travel;
         var ground = ray.Collider!._body;
-        if (ground != null && ground.Rigidbody == null) ground = null; // static ground does not move
+        if (ground != null && ground.RigidBody == null) ground = null; // static ground does not move
         var v = body.PreStepPointVelocity(point);
         if (ground != null) v -= ground.PointVelocity(point);
 
