@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Diagnostics;
 using System.IO;
+using TestSupport;
 
 namespace Engine.Tests.App;
 
@@ -22,14 +23,7 @@ public static class AppRunner
 
     public static Result Run(IEnumerable<string> args, IDictionary<string, string>? env = null, int timeoutMs = 120_000)
     {
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        // the child leaves no diagnostics pipes behind in the temporary folder
-        psi.Environment["DOTNET_EnableDiagnostics"] = "0";
+        var psi = ChildProcess.StartInfo("dotnet");
         psi.ArgumentList.Add(AppDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (env != null) foreach (var kv in env) psi.Environment[kv.Key] = kv.Value;

@@ -248,14 +248,7 @@ public sealed class PrefsTests : WorldTest
     {
         var writer = Path.Combine(AppContext.BaseDirectory, "PrefsWriter.dll");
         Assert.True(File.Exists(writer), $"test helper missing: {writer}");
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        // the child leaves no diagnostics pipes behind in the temporary folder
-        psi.Environment["DOTNET_EnableDiagnostics"] = "0";
+        var psi = ChildProcess.StartInfo("dotnet");
         psi.ArgumentList.Add(writer);
         psi.ArgumentList.Add(_dir);
         var p = Process.Start(psi)!;

@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.IO;
 using System.Linq;
 using System.Threading.Tasks;
+using TestSupport;
 using Xunit;
 
 namespace Engine.Tests.Physics;
@@ -19,14 +20,7 @@ public class DeterminismTests
     {
         var recorder = Path.Combine(AppContext.BaseDirectory, "RaceRecorder.dll");
         Assert.True(File.Exists(recorder), $"test helper missing: {recorder}");
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        // the child leaves no diagnostics pipes behind in the temporary folder
-        psi.Environment["DOTNET_EnableDiagnostics"] = "0";
+        var psi = ChildProcess.StartInfo("dotnet");
         psi.ArgumentList.Add(recorder);
         psi.ArgumentList.Add(scene);
         psi.ArgumentList.Add(seed.ToString());

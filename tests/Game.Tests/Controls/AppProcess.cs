@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Diagnostics;
 using System.IO;
+using TestSupport;
 
 namespace Game.Tests.Controls;
 
@@ -38,17 +39,10 @@ public static class AppProcess
     public static Result Run(string dataDir, IEnumerable<string> args, IDictionary<string, string>? env = null, int timeoutMs = 240_000,
         bool underXvfb = false)
     {
-        var psi = new ProcessStartInfo(underXvfb ? XvfbRun : "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
+        var psi = ChildProcess.StartInfo(underXvfb ? XvfbRun : "dotnet");
         if (underXvfb)
         {
             // a real X display of its own, as a desktop player has
-            // the child leaves no diagnostics pipes behind in the temporary folder
-            psi.Environment["DOTNET_EnableDiagnostics"] = "0";
             psi.ArgumentList.Add("-a");
             psi.ArgumentList.Add("-s");
             psi.ArgumentList.Add("-screen 0 1280x720x24");
