@@ -34,6 +34,23 @@ public sealed class Camera : Script
     /// <summary>The path used: deferred shading is not available in this renderer yet, so every camera draws forward.</summary>
     public RenderingPath ActualRenderingPath => RenderingPath.Forward;
 
+    /// <summary>Whether this camera draws a motion-vector image for its passes (costs a pass over the opaque objects).</summary>
+    public bool WantsMotionVectors { get; set; }
+
+    internal readonly List<ICameraPass> _beforeTransparent = new(), _beforeTonemap = new();
+
+    /// <summary>Adds extra drawing at a stage of this camera; passes of one stage run in the order added.</summary>
+    public void AddPass(CameraStage stage, ICameraPass pass)
+    {
+        ArgumentNullException.ThrowIfNull(pass);
+        var list = PassList(stage);
+        if (!list.Contains(pass)) list.Add(pass);
+    }
+
+    public bool RemovePass(CameraStage stage, ICameraPass pass) => PassList(stage).Remove(pass);
+
+    internal List<ICameraPass> PassList(CameraStage stage) => stage == CameraStage.BeforeTransparent ? _beforeTransparent : _beforeTonemap;
+
     /// <summary>The first enabled camera on an active object tagged "MainCamera", or null.</summary>
     public static Camera? Main
     {

@@ -82,7 +82,9 @@ internal static partial class ForwardRenderer
 
         if (shadows) DrawShadows(dev, shadowSize, sun!.Shadows == LightShadows.Soft);
 
-        dev.BindTexture(10, shadows ? _shadowMap : _dummyShadow);
+        _boundShadow = shadows ? _shadowMap : _dummyShadow;
+        _boundEnv = env;
+        dev.BindTexture(10, _boundShadow);
         dev.BindTexture(11, env);
 
         dev.BindTarget(hdr.Target, 0, 0, hdr.Width, hdr.Height);
@@ -98,12 +100,57 @@ internal static partial class ForwardRenderer
         DrawItems(dev, _opaque, _opaqueCount);
         DrawProjectors(dev, cam, hdr, frustum);
         if (cam.Clear == CameraClear.Sky) DrawSky(dev);
+        RunPasses(dev, cam, hdr, CameraStage.BeforeTransparent, view, proj, viewProj);
         DrawItems(dev, _transparent, _transparentCount);
+        RunPasses(dev, cam, hdr, CameraStage.BeforeTonemap, view, proj, viewProj);
 
         Array.Clear(_opaque, 0, _opaqueCount);
         Array.Clear(_transparent, 0, _transparentCount);
         Array.Clear(_casters, 0, _casterCount);
         Array.Clear(_visible, 0, _visibleCount);
+    }
+
+    static readonly CameraFrame _passFrame = new();
+    static GpuTexture _boundShadow, _boundEnv;
+
+    /// <summary>Runs a camera's extra passes of one stage; each one is isolated so a faulty effect cannot stop the frame.</summary>
+    static void RunPasses(IGraphicsDevice dev, Camera cam, HdrTarget hdr, CameraStage stage, Matrix4x4 view, Matrix4x4 proj, Matrix4x4 viewProj)
+    {
+        var list = cam.PassList(stage);
+        if (list.Count == 0) return;
+        dev.CopyTexture(hdr.Depth, 0, 0, hdr.DepthCopy, 0, 0, hdr.Width, hdr.Height);
+        var f = _passFrame;
+        f.Camera = cam;
+        f.Device = dev;
+        f.Stage = stage;
+        f.Path = RenderingPath.Forward;
+        f.Width = hdr.Width;
+        f.Height = hdr.Height;
+        f.Color = hdr.Color;
+        f.ColorFormat = GpuFormat.RGBA16F;
+        f.ColorTarget = hdr.Target;
+        f.Depth = hdr.DepthCopy;
+        f.View = view;
+        f.Projection = proj;
+        f.ViewProjection = viewProj;
+        f.PreviousViewProjection = viewProj;
+        for (int i = 0; i < list.Count; i++)
+        {
+            try { list[i].Render(f); }
+            catch (Exception e) { Log.Exception(e, $"{stage} pass {list[i].GetType().Name} of camera '{cam.Entity.Name}'"); }
+            finally
+            {
+                dev.ResetStateCache();
+                dev.BindTarget(hdr.Target, 0, 0, hdr.Width, hdr.Height);
+                // passes draw with their own programs and bindings: put back what the scene's shaders read
+                dev.BindUniformBuffer(0, _frameUbo, 0, Marshal.SizeOf<FrameConstants>());
+                dev.BindStorageBuffer(1, _instanceSsbo, 0, _instanceCapacity * Marshal.SizeOf<InstanceData>());
+                dev.BindStorageBuffer(2, _particleSsbo, 0, _particleCapacity * Marshal.SizeOf<ParticleData>());
+                dev.BindTexture(10, _boundShadow);
+                dev.BindTexture(11, _boundEnv);
+                dev.BindTexture(12, hdr.DepthCopy);
+            }
+        }
     }
 
     /// <summary>Draws sorted items, one instanced call per run of equal program, material, mesh and sub-mesh.</summary>
