@@ -69,7 +69,7 @@ internal static partial class ForwardRenderer
     {
         EnsureGBuffer(dev, hdr);
         dev.BindTarget(hdr.GBufferTarget, 0, 0, hdr.Width, hdr.Height);
-        dev.Clear(true, Color.Black, clearDepth);
+        dev.Clear(true, new Color(0, 0, 0, 0), clearDepth); // zero alpha in emission: no surface
         DrawDepthPrepass(dev);
         DrawItems(dev, _opaque, _opaqueCount, GBufferItems);
 
