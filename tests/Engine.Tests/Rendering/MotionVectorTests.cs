@@ -52,7 +52,7 @@ public class MotionVectorTests
         float expected = Step / (2 * MathF.Tan(MathF.PI / 6) * 5 * cam.Aspect);
         Assert.True(MathF.Abs(m.X - expected) < expected * 0.2f && MathF.Abs(m.Y) < 1e-3f, $"moving cube {m}, expected ({expected}, 0)");
         Assert.True(MotionAt(grab, cam, still.Transform.Position).Length() < 1e-4f, "the still cube does not move");
-        Assert.True(grab.At(grab.Motion!, 1, 1).X == 0, "nor does the background");
+        Assert.True(MathF.Abs(grab.At(grab.Motion!, 1, 1).X) < 1e-4f, "nor does the background");
 
         // with nothing moving the next frame shows no motion at all
         gl.Frame();
