@@ -187,6 +187,40 @@ public class DeferredTests
     }
 
     [Fact]
+    public void A_lighting_shader_that_does_not_compile_is_named_once_and_cameras_draw_forward()
+    {
+        using var gl = new GlContext(32, 32);
+        var cam = MakeCamera(new Vector3(0, 0, -5), Vector3.Zero, CameraClear.Color);
+        cam.RenderingPath = RenderingPath.Deferred;
+        MakeObject(PrimitiveShape.Cube, Lit(Color.Red), Vector3.Zero);
+        int errors = 0;
+        string logged = "";
+        void Count(LogLevel level, string text)
+        {
+            if (level != LogLevel.Error || !text.Contains("Broken lighting")) return;
+            errors++;
+            logged = text;
+        }
+        TestSupport.LoggedErrors.Expect("Broken lighting");
+        ForwardRenderer.lightingShaderOverride = Shader.FromText("Broken lighting",
+            "#ifdef VERTEX\nvoid main() { gl_Position = vec4(0.0); }\n#endif\n#ifdef FRAGMENT\nout vec4 o; void main() { o = undefinedThing; }\n#endif\n");
+        Log.Written += Count;
+        try
+        {
+            var img = gl.Frame(3);
+            Assert.Equal(RenderingPath.Forward, cam.ActualRenderingPath);
+            Assert.True(img[16, 16].R > 100, $"the camera still draws: {img[16, 16]}");
+            Assert.Equal(1, errors);
+            Assert.Contains("undefinedThing", logged); // the driver's own log
+        }
+        finally
+        {
+            Log.Written -= Count;
+            ForwardRenderer.lightingShaderOverride = null;
+        }
+    }
+
+    [Fact]
     public void The_actual_path_follows_the_device_and_the_override()
     {
         World.Reset();

@@ -11,10 +11,14 @@ internal static partial class ForwardRenderer
 {
     const string LightingShader = "Hidden/DeferredLighting";
 
+    /// <summary>Replaces the lighting shader (tests of a shader that does not compile).</summary>
+    internal static Shader? lightingShaderOverride;
+
+    static ShaderProgram? LightingProgram() => (lightingShaderOverride ?? Shader.Find(LightingShader))?.GetProgram(0);
+
     /// <summary>Whether a camera asking for the deferred path gets it: the device must offer it and the lighting
     /// shader must compile (a failure is logged once, and cameras draw forward).</summary>
-    internal static bool CanDrawDeferred(IGraphicsDevice dev) =>
-        dev.Capabilities.DeferredShading && Shader.Find(LightingShader)?.GetProgram(0) != null;
+    internal static bool CanDrawDeferred(IGraphicsDevice dev) => dev.Capabilities.DeferredShading && LightingProgram() != null;
 
     /// <summary>The material's G-buffer program on the deferred path, or null where it draws forward.</summary>
     static ShaderProgram? GBufferProgram(Material m)
@@ -79,7 +83,7 @@ internal static partial class ForwardRenderer
         dev.BindTarget(hdr.Target, 0, 0, hdr.Width, hdr.Height);
         if (clearColor) dev.Clear(true, clear, false);
 
-        var prog = Shader.Find(LightingShader)?.GetProgram(0);
+        var prog = LightingProgram();
         if (prog != null)
         {
             dev.BindTarget(hdr.LightingTarget, 0, 0, hdr.Width, hdr.Height);
