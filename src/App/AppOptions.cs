@@ -1,5 +1,7 @@
 using System;
+using System.Collections.Generic;
 using System.Globalization;
+using System.Linq;
 using System.IO;
 using Engine;
 
@@ -24,6 +26,8 @@ public sealed class AppOptions
     public float? RenderScale;
     /// <summary>A path every camera draws with, whatever the scene or the settings ask (benchmarks and checks).</summary>
     public RenderingPath? RenderingPath;
+    /// <summary>Effect settings classes switched on in every post-processing profile.</summary>
+    public readonly List<string> Effects = new();
     public bool Help;
 
     /// <summary>The render scale on a software rasteriser unless --render-scale says otherwise.</summary>
@@ -45,6 +49,8 @@ public sealed class AppOptions
           --render-scale S       draw the scene at S (0.25 to 1) of the window size and scale it
                                  up; default 1, or 0.67 on a software rasteriser
           --rendering-path P     every camera draws with P: forward or deferred
+          --effect NAME          switch on the post-processing effect NAME (its settings class,
+                                 e.g. SimpleReflections) in every profile; may be repeated
         """;
 
     public static AppOptions Parse(string[] args)
@@ -98,6 +104,14 @@ public sealed class AppOptions
                         "deferred" => Engine.RenderingPath.Deferred,
                         _ => throw new ArgumentException($"--rendering-path needs forward or deferred, not {Quote(v)}"),
                     };
+                    break;
+                }
+                case "--effect":
+                {
+                    string v = Next();
+                    if (v.Length == 0 || v.Length > 100 || !v.All(c => char.IsAsciiLetterOrDigit(c) || c == '_'))
+                        throw new ArgumentException($"--effect needs the name of an effect settings class, not {Quote(v)}");
+                    o.Effects.Add(v);
                     break;
                 }
                 case "-h": case "--help": o.Help = true; break;

@@ -73,6 +73,17 @@ public static class Program
         Prefs.Open(dataDir);
         GameContent.RegisterAll();
 
+        foreach (var effect in o.Effects)
+        {
+            if (!EffectStack.IsKnownEffect(effect))
+            {
+                Console.Error.WriteLine($"Racing: there is no post-processing effect {AppOptions.Quote(effect)}");
+                return 2;
+            }
+            EffectStack.SwitchOn(effect);
+            Log.Info($"Effect {effect} is switched on in every profile");
+        }
+
         string scene = o.Scene ?? GameContent.FirstScene;
         if (!Scene.Exists(scene))
         {
