@@ -118,6 +118,12 @@ public sealed class EffectStack : Script
         _switchedOnTypes.Clear();
     }
 
+    internal static void ClearSwitches()
+    {
+        _switchedOn.Clear();
+        _switchedOnTypes.Clear();
+    }
+
     /// <summary>Whether a loaded assembly holds an effect settings class of that name.</summary>
     public static bool IsKnownEffect(string settingsTypeName)
     {

@@ -158,6 +158,27 @@ public class EffectStackTests
         Assert.Equal("release", ProbeRenderer.Calls[^1]);
     }
 
+    [Fact]
+    public void An_effect_switched_on_by_name_runs_whatever_its_record_says()
+    {
+        World.Reset();
+        Graphics.SetDevice(new NullGraphicsDevice(64, 64) { Capabilities = Caps(true, true) });
+        var (stack, probe, cam) = StackScene();
+        try
+        {
+            EffectStack.SwitchOn("Probe");
+            World.Tick(1f / 60f); // the stack applies the switch before the cameras draw
+            Assert.True(probe.Enabled.Value);
+            stack.RenderStage(FakeFrame(cam), EffectInjection.BeforeTransparent);
+            Assert.Equal(1, ProbeRenderer.Renders);
+        }
+        finally
+        {
+            EffectStack.ClearSwitches();
+            World.Reset();
+        }
+    }
+
     public static TheoryData<string> Breakages => new() { "shader", "compute", "renderer" };
 
     [Theory]
