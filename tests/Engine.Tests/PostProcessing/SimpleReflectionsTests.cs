@@ -13,7 +13,7 @@ public class SimpleReflectionsTests
 {
     /// <summary>A bright red box standing on a dark glossy floor, seen from low down; returns the screen point where
     /// the floor would mirror the box's front face.</summary>
-    static (SimpleReflections reflections, Camera cam, Vector2 mirror, Vector2 box) Scene(RenderingPath path)
+    static (SimpleReflections reflections, Camera cam, Vector2 mirror, Vector2 box) Scene(RenderingPath path, float floorSmoothness = 0.95f)
     {
         SceneLighting.AmbientIntensity = 0.3f;
         var cam = MakeCamera(new Vector3(0, 1.2f, -6), new Vector3(0, 0.3f, 0), CameraClear.Color);
@@ -23,7 +23,7 @@ public class SimpleReflectionsTests
         sun.Transform.Rotation = Maths.LookRotation(new Vector3(-0.3f, -1f, 0.4f), Vector3.UnitY);
         sun.AddComponent<Light>(l => { l.Kind = LightKind.Directional; l.Intensity = 1f; });
         var floor = Lit(new Color(0.15f, 0.15f, 0.15f));
-        floor.SetFloat("_Smoothness", 0.95f);
+        floor.SetFloat("_Smoothness", floorSmoothness);
         floor.SetFloat("_Metalness", 0.6f);
         MakeObject(PrimitiveShape.Plane, floor, Vector3.Zero, new Vector3(3, 1, 3));
         var red = Lit(new Color(1, 0, 0));
@@ -66,6 +66,17 @@ public class SimpleReflectionsTests
         // far from the box the floor mirrors only the dark background: no red appears there
         var side = new Vector2(4, mirror.Y);
         Assert.True(Math.Abs(Redness(with, side) - Redness(without, side)) < 6, "the floor beside the box stays as it was");
+    }
+
+    [Fact]
+    public void A_rough_floor_reflects_nothing()
+    {
+        using var gl = new GlContext(96, 64);
+        var (reflections, _, mirror, _) = Scene(RenderingPath.Deferred, floorSmoothness: 0.3f);
+        var without = gl.Frame(2);
+        reflections.Enabled.Value = true;
+        var with = gl.Frame(2);
+        Assert.Equal(Redness(without, mirror), Redness(with, mirror));
     }
 
     [Fact]

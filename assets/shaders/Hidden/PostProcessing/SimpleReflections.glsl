@@ -13,8 +13,15 @@ uniform mat4 _WorldToView;
 uniform mat4 _ViewToClip;
 uniform mat4 _ClipToView;
 uniform vec4 _Params;                 // intensity, ray length (m), steps, thickness (m)
-uniform vec4 _Fade;                   // edge fade (fraction of the screen)
+uniform vec4 _Fade;                   // edge fade (fraction of the screen), smoothness where reflections start
+uniform vec4 _Clip;                   // near, far
 layout(location = 0) out vec4 o_color;
+
+// distance along the view axis of a depth-buffer value (0 near .. 1 far)
+float viewDepth(float d)
+{
+    return _Clip.x * _Clip.y / (_Clip.y - d * (_Clip.y - _Clip.x));
+}
 
 vec3 viewPosition(vec2 uv, float depth)
 {
@@ -29,12 +36,16 @@ void main()
     float depth = textureLod(_CameraDepth, v_uv, 0.0).r;
     if (depth >= 1.0) return;
     vec4 spec = textureLod(_GBufferSpecular, v_uv, 0.0);
-    float smoothness = spec.a;
-    if (smoothness < 0.05) return;
+    // rough surfaces would need a blurred reflection: they keep their environment light alone
+    float gloss = smoothstep(_Fade.y, min(_Fade.y + 0.2, 1.0), spec.a) * spec.a;
+    if (gloss <= 0.0) return;
 
     vec3 pos = viewPosition(v_uv, depth);
     vec3 n = normalize(mat3(_WorldToView) * (textureLod(_GBufferNormal, v_uv, 0.0).xyz * 2.0 - 1.0));
     vec3 v = normalize(pos);
+    vec3 fresnel = spec.rgb + (1.0 - spec.rgb) * pow(1.0 - clamp(dot(-v, n), 0.0, 1.0), 5.0);
+    vec3 strength = fresnel * (gloss * _Params.x);
+    if (max(strength.r, max(strength.g, strength.b)) < 0.01) return; // nothing a reflection could show
     vec3 r = reflect(v, n);
 
     int steps = max(int(_Params.z), 1);
@@ -50,7 +61,7 @@ void main()
         if (any(lessThan(uv, vec2(0.0))) || any(greaterThan(uv, vec2(1.0)))) break;
         float sceneDepth = textureLod(_CameraDepth, uv, 0.0).r;
         if (sceneDepth >= 1.0) continue;
-        float behind = p.z - viewPosition(uv, sceneDepth).z;
+        float behind = p.z - viewDepth(sceneDepth);
         if (behind > 0.0 && behind < _Params.w)
         {
             vec2 edge = min(uv, 1.0 - uv);
@@ -61,8 +72,6 @@ void main()
             break;
         }
     }
-    vec3 f0 = spec.rgb;
-    vec3 fresnel = f0 + (1.0 - f0) * pow(1.0 - clamp(dot(-v, n), 0.0, 1.0), 5.0);
-    o_color = vec4(src.rgb + hit * fresnel * (smoothness * weight * _Params.x), src.a);
+    o_color = vec4(src.rgb + hit * strength * weight, src.a);
 }
 #endif
