@@ -123,6 +123,25 @@ public class CommandListTests
     }
 
     [Fact]
+    public void A_render_target_set_on_a_mip_level_is_cleared_there_alone()
+    {
+        using var gl = new GlContext(16, 16);
+        var target = new RenderTarget(8, 8, 0, TargetFormat.ARGBFloat) { UseMips = true, AutoMips = false, Name = "levels" };
+        var list = new CommandList("clear");
+        list.SetRenderTarget(target);
+        list.ClearRenderTarget(true, new Color(0, 0, 1, 1));
+        list.SetRenderTarget(target, 2);
+        list.ClearRenderTarget(true, new Color(1, 0, 0, 1));
+        Graphics.ExecuteCommandList(list);
+        AssertAll(Read(target, 0), new Vector4(0, 0, 1, 1), "level 0");
+        AssertAll(Read(target, 2), new Vector4(1, 0, 0, 1), "level 2");
+
+        list.Clear();
+        list.SetRenderTarget(target, 4);
+        Assert.Throws<ArgumentOutOfRangeException>(() => Graphics.ExecuteCommandList(list));
+    }
+
+    [Fact]
     public void The_gaussian_downsample_halves_odd_sizes_dropping_the_fraction_and_keeps_a_gradient_centred()
     {
         using var gl = new GlContext(16, 16);
