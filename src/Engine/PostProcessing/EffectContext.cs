@@ -10,9 +10,10 @@ public sealed class EffectContext
     public Camera Camera { get; internal set; } = null!;
     public CameraFrame Frame { get; internal set; } = null!;
     public CommandList Commands { get; internal set; } = null!;
-    /// <summary>The camera's image so far.</summary>
+    /// <summary>The camera's image so far (a copy the effect may read anywhere).</summary>
     public TextureRef Source { get; internal set; }
-    /// <summary>Where the effect writes the whole image (it becomes the camera's image after the effect).</summary>
+    /// <summary>Where the effect writes the whole image: the camera's own (so it must not read
+    /// <see cref="CameraImage.Color"/> while drawing there; it reads <see cref="Source"/>).</summary>
     public TextureRef Destination { get; internal set; }
     public TargetFormat SourceFormat { get; internal set; }
     public int Width { get; internal set; }

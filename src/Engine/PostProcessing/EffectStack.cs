@@ -25,7 +25,7 @@ public sealed class EffectStack : Script
         public void Render(CameraFrame frame) => _stack.RenderStage(frame, _injection);
     }
 
-    static readonly int DestinationId = Shader.PropertyId("_StackDestination");
+    static readonly int SourceId = Shader.PropertyId("_StackSource");
     static readonly HashSet<string> _switchedOn = new(StringComparer.Ordinal);
     static readonly Dictionary<Type, bool> _switchedOnTypes = new();
 
@@ -159,8 +159,10 @@ public sealed class EffectStack : Script
         ctx.Camera = frame.Camera;
         ctx.Frame = frame;
         ctx.Commands = Commands;
-        ctx.Source = CameraImage.Color;
-        ctx.Destination = TextureRef.Temporary(DestinationId);
+        // each effect reads a copy of the image and draws over the camera's own: one copy, taken when the image is
+        // complete anyway, rather than a copy back that waits for the effect
+        ctx.Source = TextureRef.Temporary(SourceId);
+        ctx.Destination = CameraImage.Color;
         ctx.SourceFormat = RenderTarget.FromGpu(frame.ColorFormat);
         ctx.Width = frame.Width;
         ctx.Height = frame.Height;
@@ -184,10 +186,10 @@ public sealed class EffectStack : Script
                 if (!settings.IsEnabledAndSupported(ctx)) continue;
                 var commands = Commands;
                 commands.Clear();
-                commands.GetTemporary(DestinationId, frame.Width, frame.Height, ctx.SourceFormat);
+                commands.GetTemporary(SourceId, frame.Width, frame.Height, ctx.SourceFormat);
+                commands.CopyLevel(CameraImage.Color, SourceId, 0);
                 slot.Renderer.Render(ctx);
-                commands.CopyLevel(DestinationId, CameraImage.Color, 0);
-                commands.ReleaseTemporary(DestinationId);
+                commands.ReleaseTemporary(SourceId);
                 Graphics.ExecuteCommandList(commands, frame);
             }
             catch (Exception e)
