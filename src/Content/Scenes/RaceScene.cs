@@ -21,7 +21,8 @@ public static class RaceScene
         AddSkidMarks();
 
         var ui = RaceUI.Build(null, title, Laps);
-        new Entity("Pause Menu").AddComponent<Pause_Menu>();
+        Menus.PausePanel.Build();
+        new Entity("Scene Settings").AddComponent<Load_Settings>();
 
         var director = new Entity("Race Manager");
         var manager = director.AddComponent<Race_Manager>(m =>
