@@ -9,7 +9,7 @@ public static class SettingsPanel
 {
     public static readonly string[] ResolutionOptions = { "Half size", "Low (x0.7)", "Native", "High (x1.5)", "3840 x 2160" };
     public static readonly string[] ReflectionOptions = { "Off", "Screen space", "Stochastic" };
-    public static readonly string[] ControlOptions = { "Arrow buttons", "Joystick", "Tilt" };
+    public static readonly string[] ControlOptions = { "Buttons", "Joystick", "Tilt" };
 
     /// <summary>Builds the screen, closed, on <paramref name="canvas"/>; its object is opened by the menus' buttons.</summary>
     public static SettingsMenu Build(Transform canvas)

@@ -58,7 +58,7 @@ public static class ShowroomStage
 
         var camera = new Entity("Main Camera") { Tag = "MainCamera" };
         var target = CarPosition + new Vector3(0, 0.6f, 0);
-        // the camera looks down -z, so a shift to +x puts the car left of centre on screen and -x right of it
+        // the camera looks down -z: a shift to +x puts the car right of the middle of the screen
         camera.Transform.Position = target + new Vector3(cameraShift, 1.5f, 7.4f);
         camera.Transform.LookAt(target + new Vector3(cameraShift, 0, 0));
         camera.AddComponent<Camera>(c => { c.FieldOfView = 45f; c.Far = 200f; c.Near = 0.1f; });

@@ -20,7 +20,7 @@ public static class GarageScene
 
     public static void Build()
     {
-        var spawn = ShowroomStage.Build(cameraShift: -1.5f);
+        var spawn = ShowroomStage.Build(cameraShift: 1.3f);
 
         var canvas = MenuKit.Canvas("Garage Canvas");
         var utility = canvas.Entity.AddComponent<MainUtility>(u =>
@@ -30,6 +30,9 @@ public static class GarageScene
         var backdrop = MenuKit.Fill("Track Backdrop", canvas);
         backdrop.AddComponent<Image>(i => { i.Color = new Color(0.04f, 0.05f, 0.08f, 0.93f); i.ReceivesPointer = false; });
 
+        // under every panel that opens over the pages
+        var settingsButton = MenuKit.Button("Settings Button", canvas, new Vector2(180, 50), new Vector2(530, 320), "SETTINGS",
+            null, MenuKit.ButtonColour, fontSize: 22);
         var showroom = MenuKit.Fill("Showroom", canvas);
         var trackList = TrackList(canvas, backdrop, showroom, utility);
         var loading = MenuKit.LoadingPanel(canvas);
@@ -37,8 +40,7 @@ public static class GarageScene
         showroom.SetActive(false);
 
         var settings = SettingsPanel.Build(canvas).Entity.Transform.Parent!.Entity;
-        MenuKit.Button("Settings Button", canvas, new Vector2(180, 50), new Vector2(530, 320), "SETTINGS",
-            () => { utility.Click_Sound(); utility.SetTrue(settings); }, MenuKit.ButtonColour, fontSize: 22);
+        settingsButton.Clicked.AddListener(() => { utility.Click_Sound(); utility.SetTrue(settings); });
 
         utility.exitMenu = MainMenuScene.ExitPanel(canvas, utility);
         utility.Loading = loading;
@@ -124,14 +126,14 @@ public static class GarageScene
             utility.SetTrue(trackList.Entity);
         }, MenuKit.ButtonColour);
 
-        MenuKit.Button("Prev Button", t, new Vector2(70, 90), new Vector2(-90, -20), "<", () => { utility.Click_Sound(); select.PrevCar(); }, MenuKit.ButtonColour, fontSize: 40);
-        MenuKit.Button("Next Button", t, new Vector2(70, 90), new Vector2(580, -20), ">", () => { utility.Click_Sound(); select.NextCar(); }, MenuKit.ButtonColour, fontSize: 40);
+        MenuKit.Button("Prev Button", t, new Vector2(70, 90), new Vector2(-170, -20), "<", () => { utility.Click_Sound(); select.PrevCar(); }, MenuKit.ButtonColour, fontSize: 40);
+        MenuKit.Button("Next Button", t, new Vector2(70, 90), new Vector2(400, -20), ">", () => { utility.Click_Sound(); select.NextCar(); }, MenuKit.ButtonColour, fontSize: 40);
 
-        var lockIcon = MenuKit.Box("Lock Icon", t, new Vector2(72, 72), new Vector2(245, 230));
+        var lockIcon = MenuKit.Box("Lock Icon", t, new Vector2(72, 72), new Vector2(115, 200));
         lockIcon.AddComponent<Image>(i => { i.Sprite = MenuSprites.Lock; i.ReceivesPointer = false; });
-        var price = MenuKit.Panel("Price", t, new Vector2(260, 56), new Vector2(245, -220), new Color(0, 0, 0, 0.6f));
+        var price = MenuKit.Panel("Price", t, new Vector2(260, 56), new Vector2(115, -220), new Color(0, 0, 0, 0.6f));
         var priceText = MenuKit.Text("Price Text", price.Transform, new Vector2(250, 56), Vector2.Zero, "", 30, bold: true, colour: MenuKit.Accent);
-        var buy = MenuKit.Button("Buy Button", t, new Vector2(260, 60), new Vector2(245, -290), "BUY THIS CAR", () => { utility.Click_Sound(); select.Buy_CurrentCar(); });
+        var buy = MenuKit.Button("Buy Button", t, new Vector2(260, 60), new Vector2(115, -290), "BUY THIS CAR", () => { utility.Click_Sound(); select.Buy_CurrentCar(); });
 
         var purchase = MenuKit.Modal("Car Purchase", page.Transform);
         var panel = MenuKit.Panel("Panel", purchase.Transform, new Vector2(560, 260), Vector2.Zero);
