@@ -139,7 +139,7 @@ public static class Program
                     sizeNoted = true;
                     return;
                 }
-                ApplyResolution(window, w, h, fs, baseScale);
+                ApplyResolution(window, w, h, fs, baseScale, o.RenderScale != null);
             };
         }
         else
@@ -228,9 +228,9 @@ public static class Program
     /// <summary>
     /// A resolution request from the game. Full screen takes the display as it is (no mode switch) and draws the
     /// 3D scene at the requested size, scaled up to the display; a size beyond the display is drawn at the
-    /// display's own. A windowed request resizes the window.
+    /// display's own. A windowed request resizes the window. An explicit --render-scale is kept.
     /// </summary>
-    static void ApplyResolution(AppWindow window, int w, int h, bool fullscreen, float baseScale)
+    static void ApplyResolution(AppWindow window, int w, int h, bool fullscreen, float baseScale, bool scaleGiven)
     {
         if (!fullscreen)
         {
@@ -241,7 +241,8 @@ public static class Program
         {
             window.Resize(w, h, true);
             float scale = Math.Min(w / (float)Math.Max(1, window.PixelWidth), h / (float)Math.Max(1, window.PixelHeight));
-            Graphics.RenderScale = Math.Min(1f, scale);
+            // a --render-scale of the command line still decides how finely the scene is drawn
+            if (!scaleGiven) Graphics.RenderScale = Math.Min(1f, scale);
             Log.Info($"Full screen {window.PixelWidth}x{window.PixelHeight}, the scene drawn at {w}x{h} (render scale {Graphics.RenderScale:0.##})");
         }
         Display.Width = window.PixelWidth;

@@ -57,7 +57,7 @@ public class MenuEndToEndTests(ITestOutputHelper output)
             args.Add("--screenshot-at");
             args.Add(FormattableString.Invariant($"{at}={Shot(name)}"));
         }
-        var r = AppProcess.Run(tmp.Path, args, new Dictionary<string, string> { ["SDL_VIDEO_DRIVER"] = "offscreen", ["SDL_AUDIO_DRIVER"] = "dummy" });
+        var r = AppProcess.Run(tmp.Path, args, Offscreen);
         output.WriteLine($"screenshots of each screen: {ShotsFolder}");
         Assert.True(r.ExitCode == 0, r.StdErr);
         Assert.DoesNotContain("[error]", r.Log);
@@ -91,6 +91,34 @@ public class MenuEndToEndTests(ITestOutputHelper output)
         Assert.True(Yellow(Shot("8-garage-again"), 440, 50, 840, 90) > 1500, "back on the track list");
         Assert.True(Yellow(Shot("6-race"), 0, 0, 1280, 720) < Yellow(Shot("7-pause"), 0, 0, 1280, 720), "the race is not paused yet");
     }
+
+    [Fact]
+    public void The_first_run_resolution_step_fills_the_display_and_draws_the_scene_at_the_steps_size()
+    {
+        using var tmp = new TempFolder("menu-fullscreen");
+        var png = Path.Combine(tmp.Path, "shot.png");
+        var r = AppProcess.Run(tmp.Path, new[] { "--fixed-dt", "--frames", "5", "--screenshot", png }, Offscreen);
+        Assert.True(r.ExitCode == 0, r.StdErr);
+        var prefs = ReadStore(Path.Combine(tmp.Path, "prefs.json"));
+        int x = (int)prefs["OriginalX"], y = (int)prefs["OriginalY"];
+        // the window takes the whole display; only the 3D scene is drawn smaller
+        using (var bmp = SKBitmap.Decode(png)) Assert.Equal((x, y), (bmp.Width, bmp.Height));
+        Assert.Contains(FormattableString.Invariant($"Full screen {x}x{y}, the scene drawn at {(int)(x * 0.7f)}x{(int)(y * 0.7f)}"), r.Log);
+    }
+
+    [Fact]
+    public void A_window_size_on_the_command_line_wins_over_the_stored_step()
+    {
+        using var tmp = new TempFolder("menu-window");
+        var png = Path.Combine(tmp.Path, "shot.png");
+        var r = AppProcess.Run(tmp.Path, new[] { "--fixed-dt", "--frames", "5", "--width", "640", "--height", "360", "--screenshot", png }, Offscreen);
+        Assert.True(r.ExitCode == 0, r.StdErr);
+        using (var bmp = SKBitmap.Decode(png)) Assert.Equal((640, 360), (bmp.Width, bmp.Height));
+        Assert.Contains("not applied: the window size was given on the command line", r.Log);
+        Assert.DoesNotContain("Full screen", r.Log);
+    }
+
+    static readonly Dictionary<string, string> Offscreen = new() { ["SDL_VIDEO_DRIVER"] = "offscreen", ["SDL_AUDIO_DRIVER"] = "dummy" };
 
     static string Shot(string name) => Path.Combine(ShotsFolder, name + ".png");
 
