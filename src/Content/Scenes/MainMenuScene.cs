@@ -46,7 +46,7 @@ public static class MainMenuScene
         MenuKit.Text("Hint", c, new Vector2(420, 30), new Vector2(0, -300), "Esc: quit", 22, colour: MenuKit.Quiet);
     }
 
-    /// <summary>The control-scheme screen: the on-screen scheme for touch play; the keyboard always drives.</summary>
+    /// <summary>The control-scheme screen: which on-screen controls a race shows for touch play.</summary>
     static Entity ControlScreen(Transform canvas, MainUtility utility)
     {
         var modal = MenuKit.Modal("Control Selection", canvas);
@@ -54,7 +54,7 @@ public static class MainMenuScene
         var p = panel.Transform;
         var selection = panel.AddComponent<ControllSelection>();
         MenuKit.Text("Title", p, new Vector2(700, 56), new Vector2(0, 160), "CHOOSE YOUR CONTROLS", 34, bold: true, colour: MenuKit.Accent);
-        MenuKit.Text("Note", p, new Vector2(700, 34), new Vector2(0, 110), "The keyboard always drives; this picks the touch controls", 22, colour: MenuKit.Quiet);
+        MenuKit.Text("Note", p, new Vector2(700, 34), new Vector2(0, 110), "The on-screen controls of a race, for touch play", 22, colour: MenuKit.Quiet);
         string[] names = SettingsPanel.ControlOptions;
         for (int i = 0; i < names.Length; i++)
         {
