@@ -11,12 +11,9 @@ public static class GameContent
     /// <summary>The circuits' names, by track index.</summary>
     public static readonly string[] TrackTitles = { "Birch Meadows", "Old Mill Loop", "Ridge Pass", "Airfield Hairpin" };
 
-    static bool _registered;
-
+    /// <summary>Registers (again) every scene under its name, so a name another builder took is the game's once more.</summary>
     public static void RegisterAll()
     {
-        if (_registered) return;
-        _registered = true;
         Register(MainMenuScene.SceneName, MainMenuScene.Build);
         Register(GarageScene.SceneName, GarageScene.Build);
         Scene.Register("Empty", EmptyScene.Build);

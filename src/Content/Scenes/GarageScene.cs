@@ -34,19 +34,21 @@ public static class GarageScene
         var settingsButton = MenuKit.Button("Settings Button", canvas, new Vector2(180, 50), new Vector2(530, 320), "SETTINGS",
             null, MenuKit.ButtonColour, fontSize: 22);
         var showroom = MenuKit.Fill("Showroom", canvas);
-        var trackList = TrackList(canvas, backdrop, showroom, utility);
+        var trackList = TrackList(canvas, backdrop, showroom, utility, out var backToMenu);
         var loading = MenuKit.LoadingPanel(canvas);
+        var menu = canvas.Entity.AddComponent<MainMenu>(m => m.Loading = loading);
+        backToMenu.Clicked.AddListener(() => menu.LoadLevel(MainMenuScene.SceneName));
         Showroom(showroom, spawn, trackList, backdrop, loading, utility);
         showroom.SetActive(false);
 
         var settings = SettingsPanel.Build(canvas).Entity.Transform.Parent!.Entity;
         settingsButton.Clicked.AddListener(() => { utility.Click_Sound(); utility.SetTrue(settings); });
 
-        utility.exitMenu = MainMenuScene.ExitPanel(canvas, utility);
+        utility.exitMenu = MainMenuScene.ExitPanel(canvas, utility, menu);
         utility.Loading = loading;
     }
 
-    static LevelSelect TrackList(Transform canvas, Entity backdrop, Entity showroom, MainUtility utility)
+    static LevelSelect TrackList(Transform canvas, Entity backdrop, Entity showroom, MainUtility utility, out Button backToMenu)
     {
         var page = MenuKit.Fill("Track List", canvas);
         var t = page.Transform;
@@ -77,8 +79,7 @@ public static class GarageScene
 
         var difficulty = MenuKit.Dropdown("Difficulty", t, new Vector2(0, -200), DifficultyOptions, 220, 130);
         difficulty.ValueChanged.AddListener(_ => select.Set_Difficulty());
-        MenuKit.Button("Back Button", t, new Vector2(200, 56), new Vector2(-500, -300), "MAIN MENU",
-            () => utility.LoadLevel(MainMenuScene.SceneName), MenuKit.ButtonColour, fontSize: 22);
+        backToMenu = MenuKit.Button("Back Button", t, new Vector2(200, 56), new Vector2(-500, -300), "MAIN MENU", null, MenuKit.ButtonColour, fontSize: 22);
 
         var purchase = MenuKit.Modal("Track Purchase", t);
         var panel = MenuKit.Panel("Panel", purchase.Transform, new Vector2(560, 260), new Vector2(0, 30));

@@ -35,9 +35,11 @@ public static class MainMenuScene
 
         var settings = SettingsPanel.Build(canvas);
         var controls = ControlScreen(canvas, utility);
-        var exit = ExitPanel(canvas, utility);
+        var loading = MenuKit.LoadingPanel(canvas);
+        var menu = column.AddComponent<MainMenu>(m => m.Loading = loading);
+        var exit = ExitPanel(canvas, utility, menu);
         utility.exitMenu = exit;
-        utility.Loading = MenuKit.LoadingPanel(canvas);
+        utility.Loading = loading;
 
         MenuKit.Button("Play Button", c, new Vector2(320, 68), new Vector2(0, 50), "PLAY", () => { utility.Click_Sound(); utility.SetTrue(controls); }, fontSize: 30);
         MenuKit.Button("Settings Button", c, new Vector2(320, 60), new Vector2(0, -40), "SETTINGS",
@@ -72,13 +74,13 @@ public static class MainMenuScene
     }
 
     /// <summary>The exit panel, opened by quit and by Escape.</summary>
-    internal static Entity ExitPanel(Transform canvas, MainUtility utility)
+    internal static Entity ExitPanel(Transform canvas, MainUtility utility, MainMenu menu)
     {
         var modal = MenuKit.Modal("Exit Menu", canvas);
         var panel = MenuKit.Panel("Panel", modal.Transform, new Vector2(520, 260), Vector2.Zero);
         var p = panel.Transform;
         MenuKit.Text("Question", p, new Vector2(480, 60), new Vector2(0, 60), "Leave the game?", 34, bold: true);
-        MenuKit.Button("Yes Button", p, new Vector2(180, 60), new Vector2(-110, -50), "QUIT", utility.Exit);
+        MenuKit.Button("Yes Button", p, new Vector2(180, 60), new Vector2(-110, -50), "QUIT", menu.Exit);
         MenuKit.Button("No Button", p, new Vector2(180, 60), new Vector2(110, -50), "STAY", () => utility.SetFalse(modal), MenuKit.ButtonColour);
         modal.SetActive(false);
         return modal;

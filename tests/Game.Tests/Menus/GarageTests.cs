@@ -245,6 +245,37 @@ public class GarageTests : MenuTest
         Assert.False(s.Loading!.IsActive);
     }
 
+    [Fact]
+    public void A_hand_edited_store_of_wrong_types_huge_numbers_and_negative_indices_still_reaches_a_race()
+    {
+        using var folder = new TestSupport.TempFolder("corrupt-store");
+        System.IO.File.WriteAllText(System.IO.Path.Combine(folder.Path, Prefs.FileName), """
+            { "ints": { "FirstRun": 3, "Car0": 3, "Level0": 3, "CarID": 2147483647, "LevelID": -9,
+                        "Difficulty Level": 99, "Award_Level_0": -1, "Award_Level_1": 2147483647, "ResQuality": 77,
+                        "Level1": 2, "OriginalX": -5 },
+              "floats": { "TotalScores": 5000.5, "Car1": 3.0 } }
+            """);
+        Prefs.Open(folder.Path);
+        var t = Load();
+        Assert.Equal("Total Scores : 0", t.TotalScores!.Text); // stored with the wrong type: reads as none
+        Assert.Equal(1, t.difficultyLevel!.Value);
+        Assert.True(t.levelLocks[1]!.IsActive);
+        Assert.Same(MenuSprites.None, t.awardIcons[0]!.Sprite);
+        Assert.Empty(SizeRequests);
+
+        var s = OpenShowroom();
+        Assert.Equal(0, s.ID);
+        Assert.False(s.lockIcon!.IsActive);
+        s.NextCar();
+        Assert.True(s.lockIcon.IsActive); // "Car1" stored as a float is not owned
+        s.PrevCar();
+        Prefs.SetInt("LevelID", -9);
+        s.SelectCar();
+        Frames(2);
+        Assert.Equal("Track0", Scene.ActiveName);
+        Prefs.Close();
+    }
+
     [Theory]
     [InlineData(2, "Track2")]
     [InlineData(17, "Track0")]
