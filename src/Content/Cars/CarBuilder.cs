@@ -226,6 +226,8 @@ public static class CarBuilder
             });
         }
         if (player) CarGarage.Fit(root, model, Math.Max(0, Array.IndexOf(CarTemplates.Models, model)));
+        // last, so every part it switches off in a showroom already exists
+        root.AddComponent<Garage_Settings>();
         return root;
     }
 

@@ -7,7 +7,7 @@ namespace Content.Cars;
 
 /// <summary>
 /// The garage's parts on a player's car: the paint and stripe schemes, the underglow, three rim sets, roof,
-/// spoiler and bonnet variants on the body's mounts, the ride height, and the showroom switch. Variant 0 of each
+/// spoiler and bonnet variants on the body's mounts and the ride height. Variant 0 of each
 /// part is what the car leaves the factory with; the loaders show the stored choice once the car starts.
 /// </summary>
 public static class CarGarage
@@ -59,8 +59,6 @@ public static class CarGarage
         car.AddComponent<Custume_Item_Loader>(i => { i.carID = carID; i.items = Items(body.FindChild("Item mount")!, paint); });
 
         body.Entity.AddComponent<Suspension_Loader>(s => { s.carID = carID; s.minHeight = GarageColors.LowestRide; s.maxHeight = GarageColors.HighestRide; });
-        // last, so every part it switches off already exists
-        car.AddComponent<Garage_Settings>();
     }
 
     static Entity?[] Roofs(Transform mount, CarModel model)
