@@ -305,4 +305,32 @@ public class GaragePartsTests : VehicleTest
         Assert.False(Prefs.HasKey("Car0Neon"));
         Assert.DoesNotContain(racer.GetComponentsInDescendants<Component>(), c => c is Roof_Loader or Ring_Loader or ColorLoader);
     }
+
+    [Fact]
+    public void The_choices_show_on_the_players_car_in_a_race()
+    {
+        Prefs.SetInt("CarID", 2);
+        Prefs.SetInt("Car2Roof", 2);
+        Prefs.SetInt("Car2Spoiler", 1);
+        Prefs.SetInt("Car2Item 0", 2);
+        Prefs.SetInt("Car2Ring", 1);
+        Prefs.SetInt("CarColor2", 3);
+        Prefs.SetFloat("Car2Suspension", 0.04f);
+        global::Content.GameContent.RegisterAll();
+        Scene.LoadNow("Track0");
+        Frame();
+
+        var car = Scene.FindTagged("Player")!;
+        Assert.Equal(2, Shown(car.GetComponent<Roof_Loader>()!.roofs));
+        Assert.Equal(1, Shown(car.GetComponent<Spoiler_Loader>()!.spoilers));
+        Assert.Equal(2, Shown(car.GetComponent<Custume_Item_Loader>()!.items));
+        Assert.Equal(1, Shown(car.GetComponent<Ring_Loader>()!.rings_3));
+        var paint = car.GetComponentInDescendants<Car_Color>()!;
+        Same(paint.colors[3], Paint(car));
+        var body = car.GetComponentInDescendants<Suspension_Loader>()!;
+        Assert.Equal(body.originalPosition.Y + 0.04f, body.Transform.LocalPosition.Y, 5);
+        // a race is no showroom, and the opponents keep their own paint
+        Assert.True(car.GetComponent<LumoCarAudio>()!.Enabled);
+        Assert.All(Scene.FindAllTagged("Racer"), r => Assert.Null(r.GetComponentInDescendants<Car_Color>()));
+    }
 }
