@@ -86,7 +86,7 @@ public static class CarGarage
             float x = (k - 1.5f) * half * 0.4f;
             var lamp = Node("Roof lamp", lights, new Vector3(x, 0.1f, 0.052f));
             lamp.Transform.LocalRotation = Maths.Euler(90f, 0f, 0f);
-            Mesh(lamp, Primitives.Get(PrimitiveShape.Cylinder), new Vector3(0.075f, 0.01f, 0.075f), CarMaterials.HeadLight);
+            Mesh(lamp, CarPartMeshes.Lamp, new Vector3(0.075f, 0.01f, 0.075f), CarMaterials.HeadLight);
         }
         return new[] { Node("Roof Stock", mount, Vector3.Zero), Off(rack), Off(lights) };
     }

@@ -38,6 +38,9 @@ public static class CarPartMeshes
     /// <summary>A unit wedge, high at the back (-z) and thin at the front: a lip spoiler on a tail deck.</summary>
     public static Mesh Lip => Shared("lip", () => Wedge(1f, false));
 
+    /// <summary>A ten-sided cylinder for small lamps, where the stock one's 24 sides would be wasted.</summary>
+    public static Mesh Lamp => Shared("lamp", () => Primitives.CreateCylinder(10));
+
     static Vector3 At(float x, float r, float a) => new(x, r * MathF.Cos(a), r * MathF.Sin(a));
 
     static Mesh SpokedRim(float rr, float w, int spokes, float wIn, float wOut)
