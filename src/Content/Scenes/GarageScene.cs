@@ -155,9 +155,7 @@ public static class GarageScene
         poor.SetActive(false);
 
         var custom = CustomisePage.Build(page.Transform, utility);
-        customise.Clicked.AddListener(() => utility.SetTrue(custom));
-        // nothing to fit out until the paint, parts and team panels are in the build
-        customise.Entity.SetActive(CustomisePage.HasPanels);
+        customise.Clicked.AddListener(() => { utility.Click_Sound(); utility.SetTrue(custom); });
 
         select.spawnPoint = spawn;
         select.cars = CarTemplates.Player;

@@ -233,6 +233,23 @@ public class GarageTests : MenuTest
     }
 
     [Fact]
+    public void The_customise_page_fits_parts_to_the_car_on_the_stand_and_the_choice_is_kept_for_that_car()
+    {
+        Load();
+        var s = OpenShowroom();
+        Scene.FindNamed("Customise Button")!.GetComponent<Button>()!.Clicked.Invoke();
+        Frame();
+        var page = Scene.FindNamed("Customise")!;
+        Assert.True(page.IsActiveInTree);
+        page.GetComponentInDescendants<Car_Ring>()!.Select_Ring(2);
+        Frame();
+        Assert.Equal(2, Prefs.GetInt("Car0Ring"));
+        Scene.FindNamed("Done Button")!.GetComponent<Button>()!.Clicked.Invoke();
+        Assert.False(page.IsActive);
+        Assert.Equal(0, s.ID);
+    }
+
+    [Fact]
     public void A_car_not_owned_cannot_start_a_race()
     {
         StoreFirstRunDone();
