@@ -22,6 +22,8 @@ public sealed class AppOptions
     public string? StatsPath;
     /// <summary>Fraction of the window the scene is drawn at; null picks one for the device.</summary>
     public float? RenderScale;
+    /// <summary>The team-image directory; null serves the sample teams on a loopback port.</summary>
+    public string? TeamsUrl;
     public bool Help;
 
     /// <summary>The render scale on a software rasteriser unless --render-scale says otherwise.</summary>
@@ -40,6 +42,7 @@ public sealed class AppOptions
           --fixed-dt             advance time by exactly 1/60 s per frame
           --input FILE           play back timed input events
           --stats FILE           write frame-time statistics as JSON at exit
+          --teams-url URL        download the team images from this web directory instead of the built-in samples
           --render-scale S       draw the scene at S (0.25 to 1) of the window size and scale it
                                  up; default 1, or 0.67 on a software rasteriser
         """;
@@ -86,6 +89,7 @@ public sealed class AppOptions
                     o.RenderScale = f;
                     break;
                 }
+                case "--teams-url": o.TeamsUrl = Next(); break;
                 case "-h": case "--help": o.Help = true; break;
                 default: throw new ArgumentException($"unknown option {Quote(a)}");
             }

@@ -72,6 +72,7 @@ public static class Program
         App.DataFolder = dataDir;
         Prefs.Open(dataDir);
         GameContent.RegisterAll();
+        TeamTexturesSetup.Url = o.TeamsUrl;
 
         string scene = o.Scene ?? GameContent.FirstScene;
         if (!Scene.Exists(scene))

@@ -53,6 +53,6 @@ public class BillboardTextureController : Script
         if (!IsAlive(textureDownloader)) return null;
         var list = textureDownloader!.Textures;
         if (list.Count == 0) return null;
-        return list[GameRandom.Range(0, list.Count)];
+        return list[Util.TeamRandom.Range(list.Count)];
     }
 }

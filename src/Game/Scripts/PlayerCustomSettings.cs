@@ -43,7 +43,7 @@ public static class PlayerCustomSettings
     {
         _availableTextures.RemoveAll(t => !EngineObject.IsAlive(t));
         if (_availableTextures.Count == 0) return null;
-        var texture = _availableTextures[GameRandom.Range(0, _availableTextures.Count)];
+        var texture = _availableTextures[Util.TeamRandom.Range(_availableTextures.Count)];
         _availableTextures.Remove(texture);
         return texture;
     }

@@ -23,7 +23,6 @@ public class TeamPicker : Script
     public TextureDownloader? textureDownloader;
 
     readonly List<KeyValuePair<Texture, Texture>> _teamTextures = new();
-    readonly string _carTextureEmptyFormatString = string.Format(CarTextureNameFormat, "");
     Image? _image;
     TextureDownloader? _subscribed;
 
@@ -63,9 +62,20 @@ public class TeamPicker : Script
     {
         _teamTextures.Clear();
         var all = IsAlive(textureDownloader) ? textureDownloader!.Textures : new List<Texture>();
+        _teamTextures.AddRange(PairTeams(all));
+    }
+
+    /// <summary>
+    /// The teams among <paramref name="all"/>: each logo (a name not ending with "_car") with the first texture named
+    /// as the logo with "_car", in logo order. A logo without one is left out with a warning.
+    /// </summary>
+    public static List<KeyValuePair<Texture, Texture>> PairTeams(IReadOnlyList<Texture> all)
+    {
+        string suffix = string.Format(CarTextureNameFormat, "");
+        var teams = new List<KeyValuePair<Texture, Texture>>();
         foreach (var logo in all)
         {
-            if (!IsAlive(logo) || logo.Name.EndsWith(_carTextureEmptyFormatString, StringComparison.OrdinalIgnoreCase)) continue;
+            if (!IsAlive(logo) || logo.Name.EndsWith(suffix, StringComparison.OrdinalIgnoreCase)) continue;
             string expected = string.Format(CarTextureNameFormat, logo.Name);
             Texture? livery = null;
             foreach (var t in all)
@@ -75,10 +85,11 @@ public class TeamPicker : Script
                 Log.Warning("Could not find car texture for " + logo.Name + ". The name should be " + expected);
                 continue;
             }
-            int at = _teamTextures.FindIndex(p => ReferenceEquals(p.Key, logo));
-            if (at >= 0) _teamTextures[at] = new(logo, livery);
-            else _teamTextures.Add(new(logo, livery));
+            int at = teams.FindIndex(p => ReferenceEquals(p.Key, logo));
+            if (at >= 0) teams[at] = new(logo, livery);
+            else teams.Add(new(logo, livery));
         }
+        return teams;
     }
 
     void InstantiateTeams()
