@@ -28,7 +28,7 @@ public class ColorPicker : Script
     }
 
     /// <summary>The hexcone model: hue 0 and 1 are red; saturation 0 is grey.</summary>
-    internal static Color FromHsv(float h, float s, float v)
+    public static Color FromHsv(float h, float s, float v)
     {
         h = Math.Clamp(float.IsNaN(h) ? 0 : h, 0f, 1f);
         s = Math.Clamp(float.IsNaN(s) ? 0 : s, 0f, 1f);
