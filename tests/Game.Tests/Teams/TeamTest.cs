@@ -55,6 +55,14 @@ public abstract class TeamTest : IDisposable
             type.GetField(name, BindingFlags.Static | BindingFlags.NonPublic)!.SetValue(null, null);
     }
 
+    /// <summary>A fresh world, as the next run of the game would have (the data folder stays).</summary>
+    protected static void NewWorld()
+    {
+        World.Reset();
+        ClearGlobals();
+        SynchronizationContext.SetSynchronizationContext(World.MainThreadContext);
+    }
+
     protected static void ExpectError(string containing) => LoggedErrors.Expect(containing);
 
     protected static void Frame(float dt = Dt) => World.Tick(dt);
