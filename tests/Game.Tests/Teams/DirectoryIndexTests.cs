@@ -67,3 +67,16 @@ public class DirectoryIndexTests
     [Fact]
     public void EqualsAny_of_an_empty_list_is_false() => Assert.False("x".EqualsAny(StringComparison.Ordinal, false));
 }
+
+public class TeamFuzzSliceTests
+{
+    [Fact]
+    public void Mutated_listing_pages_and_index_files_never_throw()
+    {
+        var pages = new System.Collections.Generic.List<string>();
+        foreach (var f in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Teams", "Fixtures"), "*.html")) pages.Add(File.ReadAllText(f));
+        var failures = TeamFuzz.Fuzzer.Listings(pages, 1500, 7);
+        failures.AddRange(TeamFuzz.Fuzzer.IndexFiles(3000, 7));
+        Assert.Empty(failures);
+    }
+}
