@@ -26,9 +26,6 @@ public class TeamPicker : Script
     Image? _image;
     TextureDownloader? _subscribed;
 
-    /// <summary>The teams of the last pairing, logo and livery, in logo order.</summary>
-    public IReadOnlyList<KeyValuePair<Texture, Texture>> Teams => _teamTextures;
-
     protected override void Created()
     {
         _image = GetComponent<Image>();
