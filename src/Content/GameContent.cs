@@ -23,5 +23,6 @@ public static class GameContent
         Scene.Register("Track3", () => RaceScene.Build(Tracks.Circuits.Airfield, 3, "Airfield Hairpin"));
         Scene.Register(TestTrack.SceneName, TestTrack.Build);
         Scene.Register(TeamPickerScene.SceneName, TeamPickerScene.Build);
+        Scene.Register(Garage.GaragePartsScene.SceneName, Garage.GaragePartsScene.Build);
     }
 }

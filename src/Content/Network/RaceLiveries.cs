@@ -5,26 +5,35 @@ using Network;
 namespace Content;
 
 /// <summary>
-/// Dresses a race's cars once the team textures arrive, for races started without the garage (where the team
-/// picker would have chosen): the first team becomes the player's livery, and each computer car without a
-/// livery draws one from the pool, shown in its own colours.
+/// Dresses a race's cars with the team textures, also for races started without the garage (where the team
+/// picker would have chosen): the first team becomes the player's livery, shown in the player's colour, and each
+/// computer car without a livery draws one from the pool, shown in its own colours. It dresses after the frame in
+/// which the cars started (the garage paint they put on at start-up gives way to a livery) and after every load.
 /// </summary>
 public sealed class RaceLiveries : Script
 {
     TextureDownloader? _downloader;
+    bool _due = true;
 
     protected override void Created() => _downloader = TeamTexturesSetup.Downloader;
 
     protected override void WhenEnabled()
     {
-        if (_downloader == null) return;
-        _downloader.OnTexturesLoaded += Dress;
-        if (_downloader.HasLoaded) Dress();
+        if (_downloader != null) _downloader.OnTexturesLoaded += Later;
     }
 
     protected override void WhenDisabled()
     {
-        if (_downloader != null) _downloader.OnTexturesLoaded -= Dress;
+        if (_downloader != null) _downloader.OnTexturesLoaded -= Later;
+    }
+
+    void Later() => _due = true;
+
+    protected override void AfterFrame()
+    {
+        if (!_due) return;
+        _due = false;
+        if (_downloader != null && _downloader.HasLoaded) Dress();
     }
 
     void Dress()
@@ -40,7 +49,9 @@ public sealed class RaceLiveries : Script
         {
             if (car.isPlayer)
             {
-                if (car.CurrentTexture != PlayerCustomSettings.CurrentTexture) car.UpdateTexture(PlayerCustomSettings.CurrentTexture);
+                if (PlayerCustomSettings.CurrentTexture == null) continue;
+                car.UpdateTexture(PlayerCustomSettings.CurrentTexture);
+                car.UpdateColor(PlayerCustomSettings.CurrentColor);
                 continue;
             }
             if (car.CurrentTexture != null) continue;

@@ -37,6 +37,7 @@ public class RaceLiveriesTests : DownloaderTest
 
         var events = Run(d, x => x.Load(true));
         Assert.Empty(events.Errors);
+        Frame();
         Assert.Equal("Comets_car", player.GetComponent<MeshDrawer>()!.Material!.MainTexture!.Name);
         var worn = racers.Select(r => r.CurrentTexture!.Name).ToArray();
         Assert.Equal(3, worn.Distinct().Count());
@@ -47,6 +48,7 @@ public class RaceLiveriesTests : DownloaderTest
         // the built-in server answers the next start's revalidation with 304s: no image is written again
         foreach (var f in Directory.GetFiles(CacheFolder, "*.png")) File.SetLastWriteTimeUtc(f, new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc));
         Assert.Empty(Run(d, x => x.Load(true)).Errors);
+        Frame();
         Assert.All(Directory.GetFiles(CacheFolder, "*.png"), f => Assert.Equal(2020, File.GetLastWriteTimeUtc(f).Year));
         Assert.Equal(12, d.Textures.Count);
         Assert.Equal(worn, racers.Select(r => r.CurrentTexture!.Name)); // a later load changes nobody's livery
