@@ -56,8 +56,8 @@ public static class TeamTexturesSetup
     /// <summary>Folder URLs end with "/", or the listing's links would resolve in the parent folder.</summary>
     internal static string FolderUrl(string url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var u) || u.AbsolutePath.EndsWith('/') || u.Query.Length > 0) return url;
-        return new UriBuilder(u) { Path = u.AbsolutePath + "/" }.Uri.AbsoluteUri;
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var u) || u.Query.Length > 0) return url;
+        return u.AbsolutePath.EndsWith('/') ? u.AbsoluteUri : new UriBuilder(u) { Path = u.AbsolutePath + "/" }.Uri.AbsoluteUri;
     }
 
     static string BuiltInServerUrl()

@@ -41,5 +41,20 @@ public class TeamsEndToEndTests
                 if (c.Red > c.Green + 60 && c.Red > c.Blue + 60) red++;
             }
         Assert.True(green > 1500, $"{green} livery-green pixels on the car ({red} red)");
+
+        // the next start with a team URL that does not parse is offline: the cached team still dresses the car
+        var again = AppProcess.Run(tmp.Path, new[] { "--headless", "--fixed-dt", "--frames", "120", "--teams-url", "::not a url" });
+        Assert.True(again.ExitCode == 0, again.StdErr);
+        Assert.Contains("Loading texture from cache: Vipers_car", again.Log);
+        Assert.Contains("Current texture: Vipers_car", again.Log);
     }
+
+    [Theory]
+    [InlineData("http://h/teams", "http://h/teams/")]
+    [InlineData("http://h/teams/", "http://h/teams/")]
+    [InlineData("http://h", "http://h/")]
+    [InlineData("http://h/list?x=1", "http://h/list?x=1")]
+    [InlineData("::not a url", "::not a url")]
+    public void A_team_folder_url_gets_its_final_slash(string given, string used) =>
+        Assert.Equal(used, global::Content.TeamTexturesSetup.FolderUrl(given));
 }
