@@ -22,6 +22,8 @@ public sealed class AppOptions
     public string? StatsPath;
     /// <summary>Fraction of the window the scene is drawn at; null picks one for the device.</summary>
     public float? RenderScale;
+    /// <summary>The team-image directory; null serves the sample teams on a loopback port.</summary>
+    public string? TeamsUrl;
     public bool Help;
     /// <summary>True when --width, --height or --fullscreen was given: the command line then decides the window
     /// size for this run, over the stored resolution step.</summary>
@@ -57,6 +59,7 @@ public sealed class AppOptions
           --stats FILE           write frame-time statistics as JSON at exit
           --screenshot-at T=FILE save the frame at T seconds as PNG (may be repeated)
           --debug-keys           developer keys: H clears all settings and progress
+          --teams-url URL        download the team images from this web directory instead of the built-in samples
           --render-scale S       draw the scene at S (0.25 to 1) of the window size and scale it
                                  up; default 1, or 0.67 on a software rasteriser
         Benchmark options:
@@ -126,6 +129,7 @@ public sealed class AppOptions
                     o.RenderScale = f;
                     break;
                 }
+                case "--teams-url": o.TeamsUrl = Next(); break;
                 case "-h": case "--help": o.Help = true; break;
                 default: throw new ArgumentException($"unknown option {Quote(a)}");
             }

@@ -73,6 +73,7 @@ public static class Program
         App.DebugKeys = o.DebugKeys;
         Prefs.Open(dataDir);
         GameContent.RegisterAll();
+        TeamTexturesSetup.Url = o.TeamsUrl;
         if (o.Cars is int cars) RaceScene.CarCount = cars;
 
         string scene = o.Scene ?? GameContent.FirstScene;

@@ -24,6 +24,7 @@ public static class GameContent
         Register("Track2", () => RaceScene.Build(Tracks.Circuits.Ridge, 2, TrackTitles[2]));
         Register("Track3", () => RaceScene.Build(Tracks.Circuits.Airfield, 3, TrackTitles[3]));
         Register(TestTrack.SceneName, TestTrack.Build);
+        Register(TeamPickerScene.SceneName, TeamPickerScene.Build);
         Register(Garage.GaragePartsScene.SceneName, Garage.GaragePartsScene.Build);
     }
 

@@ -16,6 +16,8 @@ public static class MainMenuScene
 
     public static void Build()
     {
+        // the team images load from the first menu on, so the garage's picker finds them ready
+        TeamTexturesSetup.AddTo();
         var spawn = ShowroomStage.Build(cameraShift: 2.4f);
         var car = CarTemplates.Player[0].Spawn(spawn.Position, spawn.Rotation);
         // a car on show: its driver has no track to follow

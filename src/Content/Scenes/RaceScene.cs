@@ -18,8 +18,11 @@ public static class RaceScene
 
     public static Race_Manager Build(TrackDesign design, int levelID, string title)
     {
+        // the team textures first: billboards and cars find the downloader as they are built
+        TeamTexturesSetup.AddTo();
         var trackRoot = new Entity("Track");
         var track = TrackDressing.Build(design, trackRoot.Transform);
+        TeamBillboards.Dress(trackRoot.Transform);
         CameraRig.Build(track.path);
         AddSkidMarks();
 
@@ -44,6 +47,7 @@ public static class RaceScene
             m.spawnPositions = track.spawnPoints;
         });
         ui.startButton.Clicked.AddListener(manager.StartRace_Button);
+        director.AddComponent<RaceLiveries>();
         RaceControlsUI.Build(director, ui.raceUI.Transform);
         return manager;
     }

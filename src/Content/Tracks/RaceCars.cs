@@ -58,6 +58,13 @@ public static class RaceCars
         }
         var vc = car.GetComponent<LumoCarController>();
         if (vc != null) vc.steerSensibility = 30;
+        // with the team textures on, the paint slot wears a livery: the player's choice, or one from the opponents' pool
+        var shell = TeamTexturesSetup.Downloader != null ? car.Transform.FindChild("Body")?.FindChild("Body shell") : null;
+        shell?.Entity.AddComponent<CarMaterialController>(m =>
+        {
+            m.isPlayer = car.Tag == "Player";
+            m.materialIndex = CarBody.PaintSlot;
+        });
         var markers = PlaceMarkers.Build(car.Transform, model.rideHeight + model.bodyHeight + model.cabinHeight + 1.2f);
         car.AddComponent<Car_Position>(cp =>
         {
