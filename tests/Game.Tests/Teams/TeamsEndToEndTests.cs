@@ -22,7 +22,7 @@ public class TeamsEndToEndTests
         File.WriteAllLines(input, new[] { "3.5 F down", "3.6 F up" });
         var r = AppProcess.Run(tmp.Path, new[]
         {
-            "--fixed-dt", "--seed", "3", "--frames", "300", "--width", "640", "--height", "360",
+            "--scene", "Track0", "--fixed-dt", "--seed", "3", "--frames", "300", "--width", "640", "--height", "360",
             "--teams-url", apache.FolderUrl("teams").AbsoluteUri, "--input", input, "--screenshot", png,
         }, new Dictionary<string, string> { ["SDL_VIDEO_DRIVER"] = "offscreen", ["SDL_AUDIO_DRIVER"] = "dummy" });
         Assert.True(r.ExitCode == 0, r.StdErr);
@@ -43,7 +43,7 @@ public class TeamsEndToEndTests
         Assert.True(green > 1500, $"{green} livery-green pixels on the car ({red} red)");
 
         // the next start with a team URL that does not parse is offline: the cached team still dresses the car
-        var again = AppProcess.Run(tmp.Path, new[] { "--headless", "--fixed-dt", "--frames", "120", "--teams-url", "::not a url" });
+        var again = AppProcess.Run(tmp.Path, new[] { "--scene", "Track0", "--headless", "--fixed-dt", "--frames", "120", "--teams-url", "::not a url" });
         Assert.True(again.ExitCode == 0, again.StdErr);
         Assert.Contains("Loading texture from cache: Vipers_car", again.Log);
         Assert.Contains("Current texture: Vipers_car", again.Log);
