@@ -36,7 +36,7 @@ public class MenuEndToEndTests(ITestOutputHelper output)
     static readonly (float at, string name)[] Screens =
     {
         (0.5f, "1-main-menu"), (1.5f, "2-controls"), (2.8f, "3-track-list"), (3.8f, "4-showroom"),
-        (4.05f, "5-loading"), (13.5f, "6-race"), (14.5f, "7-pause"),
+        (4.1f, "5-loading"), (13.5f, "6-race"), (14.5f, "7-pause"),
     };
 
     [Fact]
@@ -87,6 +87,7 @@ public class MenuEndToEndTests(ITestOutputHelper output)
         Assert.True(Yellow(Shot("2-controls"), 290, 295, 990, 405) > 50000, "the three control buttons");
         Assert.True(Yellow(Shot("3-track-list"), 440, 50, 840, 90) > 1500, "the track list's title");
         Assert.True(Yellow(Shot("4-showroom"), 50, 224, 350, 296) > 15000, "the showroom's START RACE button");
+        Assert.True(Yellow(Shot("5-loading"), 440, 320, 840, 400) > 1000, "the loading panel over the showroom");
         Assert.True(Yellow(Shot("7-pause"), 490, 263, 790, 327) > 15000, "the pause panel's RESUME button");
         Assert.True(Yellow(Shot("8-garage-again"), 440, 50, 840, 90) > 1500, "back on the track list");
         Assert.True(Yellow(Shot("6-race"), 0, 0, 1280, 720) < Yellow(Shot("7-pause"), 0, 0, 1280, 720), "the race is not paused yet");
