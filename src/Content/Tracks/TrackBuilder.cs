@@ -13,11 +13,20 @@ public static class TrackBuilder
     /// <summary>Layer of the trigger volumes (checkpoints, gates, zones, props): the AI's rays and ground rays skip it.</summary>
     public const int TriggerLayer = Physics.HiddenFromRaysLayer;
 
-    /// <summary>Layer of the road, verges, barriers and grass: the cars drive on it, the AI's obstacle rays look past it.</summary>
+    /// <summary>Layer of the road, verges and grass: the cars drive on it, the AI's obstacle rays look past it.</summary>
     public const int SurfaceLayer = 8;
 
-    /// <summary>What the computer drivers' rays see: cars and loose props, not the track itself or trigger volumes.</summary>
+    /// <summary>Layer of the barriers: solid like the surfaces, but the AI's obstacle rays see them and steer away.</summary>
+    public const int BarrierLayer = 9;
+
+    /// <summary>What the computer drivers' rays see: cars, loose props and barriers, not the ground or trigger volumes.</summary>
     public const int AiRayLayers = ~((1 << TriggerLayer) | (1 << SurfaceLayer));
+
+    /// <summary>
+    /// Grip of the barriers' faces against a car body. A car that leans on the wall while its tyres push it in
+    /// rubs off speed by this much; with the car body's own friction the contact gets their geometric mean.
+    /// </summary>
+    public const float BarrierFriction = 1.0f;
 
     const float RoadLift = 0.03f, VergeLift = 0.02f, BarrierThickness = 0.5f;
     /// <summary>Height of the paint and the kerbs over the centreline: far enough above the road that the depth
@@ -51,7 +60,7 @@ public static class TrackBuilder
         var walls = new MeshData();
         Wall(walls, path, -edge - BarrierThickness, -edge, design.barrierHeight);
         Wall(walls, path, edge, edge + BarrierThickness, design.barrierHeight);
-        walls.ToObject("Barriers", root, TrackMaterials.Barrier, castShadows: true);
+        var barriers = walls.ToObject("Barriers", root, TrackMaterials.Barrier, castShadows: true);
 
         var banks = new MeshData();
         Embankments(banks, path, design, edge + BarrierThickness);
@@ -69,6 +78,8 @@ public static class TrackBuilder
         Ground(path, grass, root, river);
         Hills(path, TrackTheme.For(design), root, design.seed);
         foreach (var t in root.GetComponentsInDescendants<Transform>()) t.Entity.Layer = SurfaceLayer;
+        foreach (var t in barriers.GetComponentsInDescendants<Transform>()) t.Entity.Layer = BarrierLayer;
+        barriers.GetComponent<MeshCollider>()!.Friction = BarrierFriction;
         return path;
     }
 
