@@ -24,10 +24,20 @@ public sealed class AppOptions
     public float? RenderScale;
     /// <summary>A path every camera draws with, whatever the scene or the settings ask (benchmarks and checks).</summary>
     public RenderingPath? RenderingPath;
+    /// <summary>The team-image directory; null serves the sample teams on a loopback port.</summary>
+    public string? TeamsUrl;
     public bool Help;
+    /// <summary>Benchmark affordances: the player's car drives itself, the grid is cut down, frames are timed.</summary>
+    public bool Autopilot;
+    public int? Cars;
+    public string? FrameTimesPath;
+    public int StatsSkip;
 
     /// <summary>The render scale on a software rasteriser unless --render-scale says otherwise.</summary>
     public const float SoftwareRenderScale = 0.67f;
+
+    /// <summary>Cars on a race's grid.</summary>
+    public const int MaxCars = 8;
 
     public const string Usage = """
         Usage: Racing [options]
@@ -42,9 +52,15 @@ public sealed class AppOptions
           --fixed-dt             advance time by exactly 1/60 s per frame
           --input FILE           play back timed input events
           --stats FILE           write frame-time statistics as JSON at exit
+          --teams-url URL        download the team images from this web directory instead of the built-in samples
           --render-scale S       draw the scene at S (0.25 to 1) of the window size and scale it
                                  up; default 1, or 0.67 on a software rasteriser
           --rendering-path P     every camera draws with P: forward or deferred
+        Benchmark options:
+          --autopilot            the player's car is driven by the computer driver
+          --cars N               race with N cars (1 to 8), the player's among them
+          --stats-skip N         leave the first N frames (loading, fly-in) out of the statistics
+          --frame-times FILE     write each counted frame's time in ms, one a line, at exit
         """;
 
     public static AppOptions Parse(string[] args)
@@ -81,6 +97,13 @@ public sealed class AppOptions
                 case "--fixed-dt": o.FixedDt = true; break;
                 case "--input": o.InputPath = Next(); break;
                 case "--stats": o.StatsPath = Next(); break;
+                case "--autopilot": o.Autopilot = true; break;
+                case "--cars":
+                    o.Cars = NextInt(1);
+                    if (o.Cars > MaxCars) throw new ArgumentException($"--cars needs a number from 1 to {MaxCars}, not {o.Cars}");
+                    break;
+                case "--stats-skip": o.StatsSkip = NextInt(0); break;
+                case "--frame-times": o.FrameTimesPath = Next(); break;
                 case "--render-scale":
                 {
                     string v = Next();
@@ -100,6 +123,7 @@ public sealed class AppOptions
                     };
                     break;
                 }
+                case "--teams-url": o.TeamsUrl = Next(); break;
                 case "-h": case "--help": o.Help = true; break;
                 default: throw new ArgumentException($"unknown option {Quote(a)}");
             }
@@ -118,6 +142,7 @@ public sealed class AppOptions
     {
         if (StatsPath != null) CheckOutputPath("--stats", StatsPath);
         if (ScreenshotPath != null) CheckOutputPath("--screenshot", ScreenshotPath);
+        if (FrameTimesPath != null) CheckOutputPath("--frame-times", FrameTimesPath);
     }
 
     static void CheckOutputPath(string option, string path)

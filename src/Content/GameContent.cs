@@ -22,5 +22,7 @@ public static class GameContent
         Scene.Register("Track2", () => RaceScene.Build(Tracks.Circuits.Ridge, 2, "Ridge Pass"));
         Scene.Register("Track3", () => RaceScene.Build(Tracks.Circuits.Airfield, 3, "Airfield Hairpin"));
         Scene.Register(TestTrack.SceneName, TestTrack.Build);
+        Scene.Register(TeamPickerScene.SceneName, TeamPickerScene.Build);
+        Scene.Register(Garage.GaragePartsScene.SceneName, Garage.GaragePartsScene.Build);
     }
 }

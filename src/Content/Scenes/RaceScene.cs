@@ -13,10 +13,16 @@ public static class RaceScene
     /// <summary>The scene names, by track index (the track list names its races the same way).</summary>
     public static readonly string[] SceneNames = { "Track0", "Track1", "Track2", "Track3" };
 
+    /// <summary>Cars on the grid, the player's among them (a benchmark option); null for a full grid.</summary>
+    public static int? CarCount { get; set; }
+
     public static Race_Manager Build(TrackDesign design, int levelID, string title)
     {
+        // the team textures first: billboards and cars find the downloader as they are built
+        TeamTexturesSetup.AddTo();
         var trackRoot = new Entity("Track");
         var track = TrackDressing.Build(design, trackRoot.Transform);
+        TeamBillboards.Dress(trackRoot.Transform);
         CameraRig.Build(track.path);
         AddSkidMarks();
 
@@ -36,12 +42,20 @@ public static class RaceScene
             m.lapInfo = ui.lapInfo;
             m.racerInfo = ui.racerInfo;
             m.playerPrefabs = RaceCars.Player;
-            m.racerPrefabs = RaceCars.Grid();
+            m.racerPrefabs = Grid();
             m.spawnPositions = track.spawnPoints;
         });
         ui.startButton.Clicked.AddListener(manager.StartRace_Button);
+        director.AddComponent<RaceLiveries>();
         RaceControlsUI.Build(director, ui.raceUI.Transform);
         return manager;
+    }
+
+    static Template?[] Grid()
+    {
+        var grid = RaceCars.Grid();
+        if (CarCount is not int n || n >= grid.Length) return grid;
+        return grid[..System.Math.Max(1, n)];
     }
 
     /// <summary>The layer every car's wheels lay their skid marks on; without it the wheels neither mark nor sound.</summary>
