@@ -22,6 +22,8 @@ public sealed class AppOptions
     public string? StatsPath;
     /// <summary>Fraction of the window the scene is drawn at; null picks one for the device.</summary>
     public float? RenderScale;
+    /// <summary>A path every camera draws with, whatever the scene or the settings ask (benchmarks and checks).</summary>
+    public RenderingPath? RenderingPath;
     /// <summary>The team-image directory; null serves the sample teams on a loopback port.</summary>
     public string? TeamsUrl;
     public bool Help;
@@ -62,6 +64,7 @@ public sealed class AppOptions
           --teams-url URL        download the team images from this web directory instead of the built-in samples
           --render-scale S       draw the scene at S (0.25 to 1) of the window size and scale it
                                  up; default 1, or 0.67 on a software rasteriser
+          --rendering-path P     every camera draws with P: forward or deferred
         Benchmark options:
           --autopilot            the player's car is driven by the computer driver
           --cars N               race with N cars (1 to 8), the player's among them
@@ -127,6 +130,17 @@ public sealed class AppOptions
                     if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) || !(f >= 0.25f && f <= 1f))
                         throw new ArgumentException($"--render-scale needs a number from 0.25 to 1, not {Quote(v)}");
                     o.RenderScale = f;
+                    break;
+                }
+                case "--rendering-path":
+                {
+                    string v = Next();
+                    o.RenderingPath = v switch
+                    {
+                        "forward" => Engine.RenderingPath.Forward,
+                        "deferred" => Engine.RenderingPath.Deferred,
+                        _ => throw new ArgumentException($"--rendering-path needs forward or deferred, not {Quote(v)}"),
+                    };
                     break;
                 }
                 case "--teams-url": o.TeamsUrl = Next(); break;

@@ -23,7 +23,10 @@ public static class RaceScene
         var trackRoot = new Entity("Track");
         var track = TrackDressing.Build(design, trackRoot.Transform);
         TeamBillboards.Dress(trackRoot.Transform);
-        CameraRig.Build(track.path);
+        var cameras = CameraRig.Build(track.path);
+        // a light haze over the far end of the circuit, with the place markers setting
+        cameras.mainCamera.AddComponent<CameraFog>(f => { f.StartDistance = 80f; f.EndDistance = 1200f; });
+        cameras.mainCamera.AddComponent<CameraFog_Settings>();
         AddSkidMarks();
 
         var ui = RaceUI.Build(null, title, Laps);

@@ -66,6 +66,35 @@ public class SceneSettingsTests : MenuTest
         Assert.Equal(active, shadow.IsActive);
     }
 
+    [Theory]
+    [InlineData(3, true)]
+    [InlineData(0, false)]
+    [InlineData(null, false)]
+    [InlineData(2, false)]
+    public void The_camera_fog_stays_on_only_with_the_place_markers(int? stored, bool on)
+    {
+        if (stored is int v) Prefs.SetInt("ShowLocalPosition", v);
+        var fog = World.Build(() =>
+        {
+            var cam = new Entity("Main Camera") { Tag = "MainCamera" };
+            var f = cam.AddComponent<CameraFog>();
+            cam.AddComponent<CameraFog_Settings>();
+            return f;
+        });
+        Frames(2);
+        Assert.Equal(on, fog.Enabled);
+    }
+
+    [Fact]
+    public void Every_race_camera_rig_carries_the_fog_rule()
+    {
+        global::Content.GameContent.RegisterAll();
+        Scene.LoadNow("Track1");
+        var cam = Scene.FindTagged("MainCamera")!;
+        Assert.NotNull(cam.GetComponent<CameraFog_Settings>());
+        Assert.False(cam.GetComponent<CameraFog>()!.Enabled);
+    }
+
     [Fact]
     public void The_readout_is_hidden_and_idle_unless_switched_on()
     {

@@ -16,7 +16,8 @@ public sealed class NullGraphicsDevice : IGraphicsDevice
     }
 
     public bool IsReal => false;
-    public DeviceCapabilities Capabilities { get; } = new(false, false, false, false, false, 0, "null", false);
+    /// <summary>Nothing by default; a test may claim features to see how callers choose.</summary>
+    public DeviceCapabilities Capabilities { get; init; } = new(false, false, false, false, false, 0, "null", false);
     public int WindowWidth => _width;
     public int WindowHeight => _height;
     public int DrawCalls { get; private set; }
