@@ -28,7 +28,16 @@ public sealed class AppOptions
     public RenderingPath? RenderingPath;
     /// <summary>Effect settings classes switched on in every post-processing profile.</summary>
     public readonly List<string> Effects = new();
+    /// <summary>The team-image directory; null serves the sample teams on a loopback port.</summary>
+    public string? TeamsUrl;
     public bool Help;
+    /// <summary>True when --width, --height or --fullscreen was given: the command line then decides the window
+    /// size for this run, over the stored resolution step.</summary>
+    public bool SizeGiven;
+    /// <summary>Developer keys on (H clears the settings and progress).</summary>
+    public bool DebugKeys;
+    /// <summary>Extra screenshots taken during the run: the moment (as for --input) and the file.</summary>
+    public readonly System.Collections.Generic.List<(float seconds, string path)> TimedScreenshots = new();
     /// <summary>Benchmark affordances: the player's car drives itself, the grid is cut down, frames are timed.</summary>
     public bool Autopilot;
     public int? Cars;
@@ -54,6 +63,9 @@ public sealed class AppOptions
           --fixed-dt             advance time by exactly 1/60 s per frame
           --input FILE           play back timed input events
           --stats FILE           write frame-time statistics as JSON at exit
+          --screenshot-at T=FILE save the frame at T seconds as PNG (may be repeated)
+          --debug-keys           developer keys: H clears all settings and progress
+          --teams-url URL        download the team images from this web directory instead of the built-in samples
           --render-scale S       draw the scene at S (0.25 to 1) of the window size and scale it
                                  up; default 1, or 0.67 on a software rasteriser
           --rendering-path P     every camera draws with P: forward or deferred
@@ -88,9 +100,20 @@ public sealed class AppOptions
             }
             switch (a)
             {
-                case "--width": o.Width = NextInt(1); break;
-                case "--height": o.Height = NextInt(1); break;
-                case "--fullscreen": o.Fullscreen = true; break;
+                case "--width": o.Width = NextInt(1); o.SizeGiven = true; break;
+                case "--height": o.Height = NextInt(1); o.SizeGiven = true; break;
+                case "--fullscreen": o.Fullscreen = true; o.SizeGiven = true; break;
+                case "--debug-keys": o.DebugKeys = true; break;
+                case "--screenshot-at":
+                {
+                    string v = Next();
+                    int eq = v.IndexOf('=');
+                    if (eq <= 0 || eq == v.Length - 1
+                        || !float.TryParse(v.AsSpan(0, eq), NumberStyles.Float, CultureInfo.InvariantCulture, out float t) || !(t >= 0 && t < 1e6f))
+                        throw new ArgumentException($"--screenshot-at needs SECONDS=FILE, not {Quote(v)}");
+                    o.TimedScreenshots.Add((t, v[(eq + 1)..]));
+                    break;
+                }
                 case "--scene": o.Scene = Next(); break;
                 case "--data-dir": o.DataDir = Next(); break;
                 case "--frames": o.Frames = NextInt(0); break;
@@ -134,11 +157,12 @@ public sealed class AppOptions
                     o.Effects.Add(v);
                     break;
                 }
+                case "--teams-url": o.TeamsUrl = Next(); break;
                 case "-h": case "--help": o.Help = true; break;
                 default: throw new ArgumentException($"unknown option {Quote(a)}");
             }
         }
-        if (o.Headless && o.ScreenshotPath != null)
+        if (o.Headless && (o.ScreenshotPath != null || o.TimedScreenshots.Count > 0))
             throw new ArgumentException("--screenshot needs a window; it cannot be combined with --headless");
         return o;
     }
@@ -152,6 +176,7 @@ public sealed class AppOptions
     {
         if (StatsPath != null) CheckOutputPath("--stats", StatsPath);
         if (ScreenshotPath != null) CheckOutputPath("--screenshot", ScreenshotPath);
+        foreach (var (_, path) in TimedScreenshots) CheckOutputPath("--screenshot-at", path);
         if (FrameTimesPath != null) CheckOutputPath("--frame-times", FrameTimesPath);
     }
 

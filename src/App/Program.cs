@@ -70,8 +70,10 @@ public static class Program
         World.Reset();
         if (o.Seed is int seed) GameRandom.Seed(seed);
         App.DataFolder = dataDir;
+        App.DebugKeys = o.DebugKeys;
         Prefs.Open(dataDir);
         GameContent.RegisterAll();
+        TeamTexturesSetup.Url = o.TeamsUrl;
         if (o.Cars is int cars) RaceScene.CarCount = cars;
 
         foreach (var effect in o.Effects)
@@ -140,17 +142,27 @@ public static class Program
             Display.Width = window.PixelWidth;
             Display.Height = window.PixelHeight;
             Display.FullScreen = o.Fullscreen;
+            (Display.NativeWidth, Display.NativeHeight) = window.DisplaySize;
+            float baseScale = Graphics.RenderScale;
+            bool sizeNoted = false;
             Display.SizeRequested += (w, h, fs) =>
             {
-                window.Resize(w, h, fs);
-                Display.Width = window.PixelWidth;
-                Display.Height = window.PixelHeight;
+                if (o.SizeGiven)
+                {
+                    // the command line decides the window for this run
+                    if (!sizeNoted) Log.Info($"Resolution {w}x{h} not applied: the window size was given on the command line");
+                    sizeNoted = true;
+                    return;
+                }
+                ApplyResolution(window, w, h, fs, baseScale, o.RenderScale != null);
             };
         }
         else
         {
             Display.Width = o.Width;
             Display.Height = o.Height;
+            Display.NativeWidth = o.Width;
+            Display.NativeHeight = o.Height;
             Graphics.SetDevice(new NullGraphicsDevice(o.Width, o.Height));
         }
 
@@ -189,12 +201,10 @@ public static class Program
                 bool lastFrame = quit || (o.Frames >= 0 && frame >= o.Frames);
                 if (window != null)
                 {
-                    if (lastFrame && o.ScreenshotPath != null)
-                    {
-                        var px = Graphics.ReadScreenPixels(out int w, out int h);
-                        Screenshot.SavePng(o.ScreenshotPath, px, w, h);
-                        Log.Info($"Screenshot written to {o.ScreenshotPath} ({w}x{h})");
-                    }
+                    if (lastFrame && o.ScreenshotPath != null) SaveScreenshot(o.ScreenshotPath);
+                    foreach (var (at, path) in o.TimedScreenshots)
+                        if (o.FixedDt ? frame == FrameOf(at) : frameStart < at && clock.Elapsed.TotalSeconds >= at)
+                            SaveScreenshot(path);
                     window.Swap();
                 }
                 stats?.Add((clock.Elapsed.TotalSeconds - frameStart) * 1000.0);
@@ -220,6 +230,40 @@ public static class Program
         }
         Log.Info($"Finished after {Clock.FrameCount} frames");
         return 0;
+    }
+
+    static void SaveScreenshot(string path)
+    {
+        var px = Graphics.ReadScreenPixels(out int w, out int h);
+        Screenshot.SavePng(path, px, w, h);
+        Log.Info($"Screenshot written to {path} ({w}x{h})");
+    }
+
+    // the frame a moment names with --fixed-dt, counted as the input file counts it (the first frame is 1)
+    static long FrameOf(float seconds) => (long)Math.Round(seconds * (double)InputReplay.FixedFrameRate, MidpointRounding.AwayFromZero);
+
+    /// <summary>
+    /// A resolution request from the game. Full screen takes the display as it is (no mode switch) and draws the
+    /// 3D scene at the requested size, scaled up to the display; a size beyond the display is drawn at the
+    /// display's own. A windowed request resizes the window. An explicit --render-scale is kept.
+    /// </summary>
+    static void ApplyResolution(AppWindow window, int w, int h, bool fullscreen, float baseScale, bool scaleGiven)
+    {
+        if (!fullscreen)
+        {
+            window.Resize(w, h, false);
+            Graphics.RenderScale = baseScale;
+        }
+        else
+        {
+            window.Resize(w, h, true);
+            float scale = Math.Min(w / (float)Math.Max(1, window.PixelWidth), h / (float)Math.Max(1, window.PixelHeight));
+            // a --render-scale of the command line still decides how finely the scene is drawn
+            if (!scaleGiven) Graphics.RenderScale = Math.Min(1f, scale);
+            Log.Info($"Full screen {window.PixelWidth}x{window.PixelHeight}, the scene drawn at {w}x{h} (render scale {Graphics.RenderScale:0.##})");
+        }
+        Display.Width = window.PixelWidth;
+        Display.Height = window.PixelHeight;
     }
 
     static void WriteStats(FrameStats stats, AppOptions o)

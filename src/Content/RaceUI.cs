@@ -143,7 +143,8 @@ public static class RaceUI
         bronze = Medal(menu.Transform, "Bronze", "2nd  +2000", new Color(0.8f, 0.5f, 0.25f));
         silver = Medal(menu.Transform, "Silver", "3rd  +1000", new Color(0.78f, 0.8f, 0.85f));
         none = Medal(menu.Transform, "No Award", "No medal", new Color(0.35f, 0.35f, 0.4f));
-        MakeButton("Restart Button", menu.Transform, new Vector2(220, 56), new Vector2(0, -50), "RACE AGAIN", Accent, () => Scene.Reload());
+        MakeButton("Restart Button", menu.Transform, new Vector2(220, 56), new Vector2(-120, -50), "RACE AGAIN", Accent, () => Scene.Reload());
+        MakeButton("Garage Button", menu.Transform, new Vector2(220, 56), new Vector2(120, -50), "GARAGE", Accent, () => Scene.Load(GarageScene.SceneName));
         menu.SetActive(false);
         return menu;
     }

@@ -30,11 +30,13 @@ public static class CarBuilder
 
         // ---- looks ----
         var body = Node("Body", t, Vector3.Zero);
-        var paint = CarMaterials.Paint(model.paint);
+        // the player's car wears paint of its own, which the garage repaints
+        var paint = player ? CarGarage.Paint(model) : CarMaterials.Paint(model.paint);
+        var stripe = player ? CarGarage.Stripe(model) : CarMaterials.Paint(model.stripe);
         var brakeMaterial = CarMaterials.BrakeLight(model.name);
         var shell = Node("Body shell", body, Vector3.Zero);
         shell.AddComponent<MeshSource>(f => f.Mesh = CarBody.For(model));
-        shell.AddComponent<MeshDrawer>(r => r.Materials = new[] { paint, CarMaterials.Glass, CarMaterials.Trim, CarMaterials.Paint(model.stripe) });
+        shell.AddComponent<MeshDrawer>(r => r.Materials = new[] { paint, CarMaterials.Glass, CarMaterials.Trim, stripe });
         float cabinZ = -model.cabinBack;
         var cabinCentre = new Vector3(0, bodyTop + model.cabinHeight / 2f, cabinZ);
         var cabinSize = new Vector3(model.width * 0.84f, model.cabinHeight, model.cabinLength);
@@ -223,6 +225,9 @@ public static class CarBuilder
                 r.speedMax = model.maxSpeed * 1.05f;
             });
         }
+        if (player) CarGarage.Fit(root, model, Math.Max(0, Array.IndexOf(CarTemplates.Models, model)));
+        // last, so every part it switches off in a showroom already exists
+        root.AddComponent<Garage_Settings>();
         return root;
     }
 

@@ -18,14 +18,21 @@ public static class RaceScene
 
     public static Race_Manager Build(TrackDesign design, int levelID, string title)
     {
+        // the team textures first: billboards and cars find the downloader as they are built
+        TeamTexturesSetup.AddTo();
         var trackRoot = new Entity("Track");
         var track = TrackDressing.Build(design, trackRoot.Transform);
-        CameraRig.Build(track.path);
+        TeamBillboards.Dress(trackRoot.Transform);
+        var cameras = CameraRig.Build(track.path);
+        // a light haze over the far end of the circuit, with the place markers setting
+        cameras.mainCamera.AddComponent<CameraFog>(f => { f.StartDistance = 80f; f.EndDistance = 1200f; });
+        cameras.mainCamera.AddComponent<CameraFog_Settings>();
         AddEffects();
         AddSkidMarks();
 
         var ui = RaceUI.Build(null, title, Laps);
-        new Entity("Pause Menu").AddComponent<Pause_Menu>();
+        Menus.PausePanel.Build();
+        new Entity("Scene Settings").AddComponent<Load_Settings>();
 
         var director = new Entity("Race Manager");
         var manager = director.AddComponent<Race_Manager>(m =>
@@ -44,6 +51,7 @@ public static class RaceScene
             m.spawnPositions = track.spawnPoints;
         });
         ui.startButton.Clicked.AddListener(manager.StartRace_Button);
+        director.AddComponent<RaceLiveries>();
         RaceControlsUI.Build(director, ui.raceUI.Transform);
         return manager;
     }

@@ -13,6 +13,19 @@ public static class RaceCars
 {
     public const string PlayerName = "You";
 
+    /// <summary>
+    /// The top speeds each model's opponents draw from, by model index. The stronger models pull away out of
+    /// every corner, so their draws sit lower and they make it up on the straights only now and then; the ranges
+    /// overlap, so with the redraw every few seconds cars close up and pass one another.
+    /// </summary>
+    public static readonly (float min, float max)[] OpponentPace =
+    {
+        (70, 90), // the coupe
+        (72, 92), // the hatchback
+        (62, 80), // the rally car
+        (60, 78), // the sports car
+    };
+
     static readonly (string name, int model, Color paint)[] Opponents =
     {
         ("Mira", 3, new Color(0.1f, 0.55f, 0.25f)),
@@ -56,8 +69,21 @@ public static class RaceCars
             ai.centerSensorLength = 18;
             ai.cornerSensorLength = 12;
         }
+        var pace = car.GetComponent<Random_Car_Speed>();
+        if (pace != null)
+        {
+            int index = Array.FindIndex(CarTemplates.Models, m => m.name == model.name);
+            (pace.speedMin, pace.speedMax) = OpponentPace[index];
+        }
         var vc = car.GetComponent<LumoCarController>();
         if (vc != null) vc.steerSensibility = 30;
+        // with the team textures on, the paint slot wears a livery: the player's choice, or one from the opponents' pool
+        var shell = TeamTexturesSetup.Downloader != null ? car.Transform.FindChild("Body")?.FindChild("Body shell") : null;
+        shell?.Entity.AddComponent<CarMaterialController>(m =>
+        {
+            m.isPlayer = car.Tag == "Player";
+            m.materialIndex = CarBody.PaintSlot;
+        });
         var markers = PlaceMarkers.Build(car.Transform, model.rideHeight + model.bodyHeight + model.cabinHeight + 1.2f);
         car.AddComponent<Car_Position>(cp =>
         {

@@ -13,11 +13,20 @@ public static class TrackBuilder
     /// <summary>Layer of the trigger volumes (checkpoints, gates, zones, props): the AI's rays and ground rays skip it.</summary>
     public const int TriggerLayer = Physics.HiddenFromRaysLayer;
 
-    /// <summary>Layer of the road, verges, barriers and grass: the cars drive on it, the AI's obstacle rays look past it.</summary>
+    /// <summary>Layer of the road, verges and grass: the cars drive on it, the AI's obstacle rays look past it.</summary>
     public const int SurfaceLayer = 8;
 
-    /// <summary>What the computer drivers' rays see: cars and loose props, not the track itself or trigger volumes.</summary>
+    /// <summary>Layer of the barriers: solid like the surfaces, but the AI's obstacle rays see them and steer away.</summary>
+    public const int BarrierLayer = 9;
+
+    /// <summary>What the computer drivers' rays see: cars, loose props and barriers, not the ground or trigger volumes.</summary>
     public const int AiRayLayers = ~((1 << TriggerLayer) | (1 << SurfaceLayer));
+
+    /// <summary>
+    /// Grip of the barriers' faces against a car body. A car that leans on the wall while its tyres push it in
+    /// rubs off speed by this much; with the car body's own friction the contact gets their geometric mean.
+    /// </summary>
+    public const float BarrierFriction = 1.0f;
 
     const float RoadLift = 0.03f, VergeLift = 0.02f, BarrierThickness = 0.5f;
     /// <summary>Height of the paint and the kerbs over the centreline: far enough above the road that the depth
@@ -51,7 +60,7 @@ public static class TrackBuilder
         var walls = new MeshData();
         Wall(walls, path, -edge - BarrierThickness, -edge, design.barrierHeight);
         Wall(walls, path, edge, edge + BarrierThickness, design.barrierHeight);
-        walls.ToObject("Barriers", root, TrackMaterials.Barrier, castShadows: true);
+        var barriers = walls.ToObject("Barriers", root, TrackMaterials.Barrier, castShadows: true);
 
         var banks = new MeshData();
         Embankments(banks, path, design, edge + BarrierThickness);
@@ -65,10 +74,12 @@ public static class TrackBuilder
             // the grass has room for one river's hole
             river ??= RiverUnder(path, b, edge + BarrierThickness);
         }
-        if (river is { } r) Channel(r, root);
+        if (river is { } r) Channel(r, root, grass);
         Ground(path, grass, root, river);
         Hills(path, TrackTheme.For(design), root, design.seed);
         foreach (var t in root.GetComponentsInDescendants<Transform>()) t.Entity.Layer = SurfaceLayer;
+        foreach (var t in barriers.GetComponentsInDescendants<Transform>()) t.Entity.Layer = BarrierLayer;
+        barriers.GetComponent<MeshCollider>()!.Friction = BarrierFriction;
         return path;
     }
 
@@ -264,38 +275,78 @@ public static class TrackBuilder
     }
 
     /// <summary>The river's water and its muddy banks sloping down from the grass into it.</summary>
-    static void Channel(River r, Transform root)
+    static void Channel(River r, Transform root, Material grass)
     {
         var go = new Entity("River", root).Transform;
+        float hl = r.halfLength;
+        float x0 = -r.left - BankWidth, x1 = r.right + BankWidth, z0 = -hl - BankWidth, z1 = hl + BankWidth;
+        // the water fills the whole hole in the grass; the banks rise out of it, so its edge is where they cross it
         var water = new MeshData();
-        float hl = r.halfLength, inset = 0.8f * BankWidth * (GrassTop - WaterTop) / (GrassTop - RiverBed);
-        float l = -r.left - BankWidth + inset, rt = r.right + BankWidth - inset, a = -hl - BankWidth + inset, b = hl + BankWidth - inset;
-        // the streaks of the water's texture run with the current, across the road
-        water.Quad(water.Add(r.At(l, a, WaterTop), Vector3.UnitY, new Vector2(l / 40, 0)),
-            water.Add(r.At(l, b, WaterTop), Vector3.UnitY, new Vector2(l / 40, (b - a) / 6)),
-            water.Add(r.At(rt, b, WaterTop), Vector3.UnitY, new Vector2(rt / 40, (b - a) / 6)),
-            water.Add(r.At(rt, a, WaterTop), Vector3.UnitY, new Vector2(rt / 40, 0)));
+        water.Quad(water.Add(r.At(x0, z0, WaterTop), Vector3.UnitY, new Vector2(x0 / 40, 0)),
+            water.Add(r.At(x0, z1, WaterTop), Vector3.UnitY, new Vector2(x0 / 40, (z1 - z0) / 6)),
+            water.Add(r.At(x1, z1, WaterTop), Vector3.UnitY, new Vector2(x1 / 40, (z1 - z0) / 6)),
+            water.Add(r.At(x1, z0, WaterTop), Vector3.UnitY, new Vector2(x1 / 40, 0)));
         FixWinding(water);
         water.ToObject("Water", go, TrackMaterials.Water, solid: false);
 
-        // four slopes from the edge of the hole in the grass down to the bed under the water
-        var banks = new MeshData();
-        var outer = new[] { (-r.left - BankWidth, -hl - BankWidth), (-r.left - BankWidth, hl + BankWidth), (r.right + BankWidth, hl + BankWidth), (r.right + BankWidth, -hl - BankWidth) };
+        // the banks run round the hole's edge in short pieces; the foot of each wanders in and out, so the
+        // waterline meanders, and grass runs a wandering way down each bank before the mud begins
+        var outer = new[] { (x0, z0), (x0, z1), (x1, z1), (x1, z0) };
         var inner = new[] { (-r.left, -hl), (-r.left, hl), (r.right, hl), (r.right, -hl) };
+        var upper = new MeshData();
+        var lower = new MeshData();
+        const float piece = 3f;
+        float walked = 0;
         for (int k = 0; k < 4; k++)
         {
             int k2 = (k + 1) % 4;
-            var o1 = r.At(outer[k].Item1, outer[k].Item2, GrassTop);
-            var o2 = r.At(outer[k2].Item1, outer[k2].Item2, GrassTop);
-            var i1 = r.At(inner[k].Item1, inner[k].Item2, RiverBed);
-            var i2 = r.At(inner[k2].Item1, inner[k2].Item2, RiverBed);
-            var n = Vector3.Normalize(Vector3.Cross(o2 - o1, i1 - o1));
-            if (n.Y < 0) n = -n;
-            banks.Quad(banks.Add(o1, n, new Vector2(0, 0)), banks.Add(o2, n, new Vector2(Vector3.Distance(o1, o2) / 4, 0)),
-                banks.Add(i2, n, new Vector2(Vector3.Distance(o1, o2) / 4, 2)), banks.Add(i1, n, new Vector2(0, 2)));
+            float side = MathF.Max(MathF.Abs(outer[k2].Item1 - outer[k].Item1), MathF.Abs(outer[k2].Item2 - outer[k].Item2));
+            int count = Math.Max(1, (int)MathF.Ceiling(side / piece));
+            for (int j = 0; j < count; j++)
+            {
+                float ta = (float)j / count, tb = (float)(j + 1) / count;
+                BankPiece(upper, lower, r, outer[k], outer[k2], inner[k], inner[k2], ta, tb, walked + ta * side, walked + tb * side);
+            }
+            walked += side;
         }
-        FixWinding(banks);
-        banks.ToObject("River banks", go, TrackMaterials.Mud, solid: false);
+        FixWinding(upper);
+        FixWinding(lower);
+        upper.ToObject("River banks grass", go, grass, solid: false);
+        lower.ToObject("River banks", go, TrackMaterials.Mud, solid: false);
+    }
+
+    /// <summary>How far the foot of a bank at <paramref name="walked"/> metres round the river leans out (positive,
+    /// a steeper bank and a wider river) or in.</summary>
+    static float BankLean(float walked) =>
+        Math.Clamp(0.35f * MathF.Sin(walked * 0.11f) + 0.25f * MathF.Sin(walked * 0.29f + 1.7f) - 0.15f, -0.8f, 0.5f);
+
+    /// <summary>Where the grass gives way to mud, as a share of the way down the bank.</summary>
+    static float GrassLine(float walked) => 0.2f + 0.08f * MathF.Sin(walked * 0.37f + 2f);
+
+    static void BankPiece(MeshData upper, MeshData lower, River r, (float, float) oa, (float, float) ob,
+        (float, float) ia, (float, float) ib, float ta, float tb, float wa, float wb)
+    {
+        Vector3 Outer(float t) => r.At(oa.Item1 + (ob.Item1 - oa.Item1) * t, oa.Item2 + (ob.Item2 - oa.Item2) * t, GrassTop);
+        Vector3 Foot(float t, float walked)
+        {
+            float x = ia.Item1 + (ib.Item1 - ia.Item1) * t, z = ia.Item2 + (ib.Item2 - ia.Item2) * t;
+            float ox = oa.Item1 + (ob.Item1 - oa.Item1) * t, oz = oa.Item2 + (ob.Item2 - oa.Item2) * t;
+            float lean = BankLean(walked);
+            return r.At(x + (ox - x) * lean, z + (oz - z) * lean, RiverBed);
+        }
+        var o1 = Outer(ta);
+        var o2 = Outer(tb);
+        var f1 = Foot(ta, wa);
+        var f2 = Foot(tb, wb);
+        var m1 = Vector3.Lerp(o1, f1, GrassLine(wa));
+        var m2 = Vector3.Lerp(o2, f2, GrassLine(wb));
+        var n = Vector3.Normalize(Vector3.Cross(o2 - o1, f1 - o1));
+        if (n.Y < 0) n = -n;
+        float u1 = wa / 4, u2 = wb / 4;
+        upper.Quad(upper.Add(o1, n, new Vector2(u1, 0)), upper.Add(o2, n, new Vector2(u2, 0)),
+            upper.Add(m2, n, new Vector2(u2, 0.5f)), upper.Add(m1, n, new Vector2(u1, 0.5f)));
+        lower.Quad(lower.Add(m1, n, new Vector2(u1, 0)), lower.Add(m2, n, new Vector2(u2, 0)),
+            lower.Add(f2, n, new Vector2(u2, 2)), lower.Add(f1, n, new Vector2(u1, 2)));
     }
 
     /// <summary>Turns every triangle to face up, whichever way its corners were listed.</summary>

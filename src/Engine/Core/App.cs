@@ -8,6 +8,8 @@ public static class App
     /// <summary>The user's data folder (settings, caches).</summary>
     public static string DataFolder { get; set; } = "";
     public static bool IsQuitting { get; internal set; }
+    /// <summary>Developer keys (such as wiping the settings store) work only when the app is started for it.</summary>
+    public static bool DebugKeys { get; set; }
     /// <summary>Raised when the game asks to quit; the app ends its loop after this frame.</summary>
     public static event System.Action? QuitRequested;
     /// <summary>Opening a web page is handed to the platform; without one it is only logged.</summary>

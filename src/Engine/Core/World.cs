@@ -24,6 +24,9 @@ public static partial class World
     static float _accumulator;
     static MainThreadContext _context = new();
 
+    /// <summary>The main thread's context: work posted here runs during the next frame, on the main thread.</summary>
+    public static SynchronizationContext MainThreadContext => _context;
+
     /// <summary>Interpolation factor between the last two fixed steps, for drawing moving bodies.</summary>
     public static float StepFraction => Clock.StepLength > 0 ? Math.Clamp(_accumulator / Clock.StepLength, 0f, 1f) : 0f;
 

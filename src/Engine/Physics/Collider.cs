@@ -48,6 +48,52 @@ public abstract class Collider : Component
         }
     }
 
+    /// <summary>Friction every collider has until it is given its own.</summary>
+    public const float DefaultFriction = 0.6f;
+
+    internal float _friction = DefaultFriction;
+    internal float _bounciness;
+
+    /// <summary>
+    /// How hard this surface resists sliding along another (0 slides freely). Where two colliders touch, the
+    /// contact uses the geometric mean of their values, so either side being slippery makes the pair slippery.
+    /// Takes effect from the next physics step, also for a contact in progress.
+    /// </summary>
+    public float Friction
+    {
+        get => _friction;
+        set
+        {
+            if (!(value >= 0) || float.IsInfinity(value))
+                throw new System.ArgumentOutOfRangeException(nameof(value), value, "friction must be a finite value of 0 or more");
+            _friction = value;
+        }
+    }
+
+    /// <summary>
+    /// Share of the approach speed that comes back as rebound on impact, from 0 (none) to 1. Where two colliders
+    /// touch, the contact uses the larger of their values.
+    /// </summary>
+    public float Bounciness
+    {
+        get => _bounciness;
+        set
+        {
+            if (!(value >= 0 && value <= 1))
+                throw new System.ArgumentOutOfRangeException(nameof(value), value, "bounciness must lie between 0 and 1");
+            _bounciness = value;
+        }
+    }
+
+    /// <summary>True while both values are the defaults, which the physics world applies without a look-up.</summary>
+    internal bool HasDefaultSurface => _friction == DefaultFriction && _bounciness == 0;
+
+    /// <summary>The friction of a contact between two colliders.</summary>
+    internal static float CombinedFriction(Collider a, Collider b) => System.MathF.Sqrt(a._friction * b._friction);
+
+    /// <summary>The bounciness of a contact between two colliders.</summary>
+    internal static float CombinedBounciness(Collider a, Collider b) => System.MathF.Max(a._bounciness, b._bounciness);
+
     public override bool IsActiveAndEnabled => _enabled && base.IsActiveAndEnabled;
 
     /// <summary>The body this collider is part of, or null for a static collider.</summary>

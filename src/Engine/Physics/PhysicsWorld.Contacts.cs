@@ -294,6 +294,21 @@ internal static partial class PhysicsWorld
     }
 
     /// <summary>
+    /// Gives the contact of two shapes the friction and bounciness of their colliders. Jitter keeps one contact
+    /// record per shape pair, made on first touch with its own rule over the two bodies; it registers the contact
+    /// right after this filter under the same ordered shape ids, so the record found or made here is the one it
+    /// solves. Written every step, so a change on a collider reaches a contact in progress.
+    /// </summary>
+    static void ApplySurface(RigidBodyShape shapeA, RigidBodyShape shapeB, Collider a, Collider b)
+    {
+        var jitter = _world!;
+        jitter.GetOrCreateArbiter(shapeA.ShapeId, shapeB.ShapeId, shapeA.RigidBody, shapeB.RigidBody, out var arbiter);
+        ref var data = ref arbiter.Handle.Data;
+        data.Friction = Collider.CombinedFriction(a, b);
+        data.Restitution = Collider.CombinedBounciness(a, b);
+    }
+
+    /// <summary>
     /// Records touching pairs for the callbacks; a pair with a trigger is recorded as an overlap and gets no
     /// response. Mesh contacts go through Jitter's edge filter so bodies do not snag on inner edges.
     /// </summary>
@@ -318,6 +333,7 @@ internal static partial class PhysicsWorld
                 !_edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration))
                 return false;
             if (penetration >= -TouchSlop) Record(a, b, false, pointA, pointB, normal, penetration);
+            if (!a.HasDefaultSurface || !b.HasDefaultSurface) ApplySurface(shapeA, shapeB, a, b);
             return true;
         }
     }

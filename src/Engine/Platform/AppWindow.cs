@@ -24,6 +24,19 @@ public sealed unsafe class AppWindow : IDisposable
     /// <summary>The largest width or height in pixels the graphics device can draw to.</summary>
     public int MaxPixelSize { get; }
 
+    /// <summary>The native size of the display the window is on (its desktop mode), or the window's size where
+    /// the platform cannot tell.</summary>
+    public (int Width, int Height) DisplaySize
+    {
+        get
+        {
+            var display = SDL_GetDisplayForWindow(_window);
+            var mode = display != 0 ? SDL_GetDesktopDisplayMode(display) : null;
+            if (mode == null || mode->w <= 0 || mode->h <= 0) return (PixelWidth, PixelHeight);
+            return (mode->w, mode->h);
+        }
+    }
+
     AppWindow(SDL_Window* window, SDL_GLContextState* context, GL gl, string version)
     {
         _window = window;

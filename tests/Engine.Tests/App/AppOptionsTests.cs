@@ -55,11 +55,56 @@ public class AppOptionsTests : IDisposable
     }
 
     [Theory]
+    [InlineData(new string[0], false)]
+    [InlineData(new[] { "--width", "800" }, true)]
+    [InlineData(new[] { "--height", "600" }, true)]
+    [InlineData(new[] { "--fullscreen" }, true)]
+    [InlineData(new[] { "--render-scale", "0.5", "--scene", "Garage" }, false)]
+    public void Only_an_explicit_window_size_keeps_the_stored_resolution_from_changing_it(string[] args, bool given)
+    {
+        Assert.Equal(given, AppOptions.Parse(args).SizeGiven);
+    }
+
+    [Fact]
+    public void Developer_keys_are_off_unless_asked_for()
+    {
+        Assert.False(AppOptions.Parse(Array.Empty<string>()).DebugKeys);
+        Assert.True(AppOptions.Parse(new[] { "--debug-keys" }).DebugKeys);
+    }
+
+    [Fact]
+    public void Timed_screenshots_take_a_moment_and_a_file_each()
+    {
+        var o = AppOptions.Parse(new[] { "--screenshot-at", "1.5=a.png", "--screenshot-at", "12=dir/b=c.png" });
+        Assert.Equal(new[] { (1.5f, "a.png"), (12f, "dir/b=c.png") }, o.TimedScreenshots);
+    }
+
+    [Theory]
+    [InlineData("a.png")]
+    [InlineData("=a.png")]
+    [InlineData("1.5=")]
+    [InlineData("-1=a.png")]
+    [InlineData("soon=a.png")]
+    [InlineData("NaN=a.png")]
+    public void A_timed_screenshot_without_a_moment_or_a_file_is_refused(string value)
+    {
+        var e = Assert.Throws<ArgumentException>(() => AppOptions.Parse(new[] { "--screenshot-at", value }));
+        Assert.Contains("SECONDS=FILE", e.Message);
+    }
+
+    [Fact]
+    public void Timed_screenshots_need_a_window()
+    {
+        Assert.Throws<ArgumentException>(() => AppOptions.Parse(new[] { "--headless", "--screenshot-at", "1=a.png" }));
+    }
+
+    [Theory]
     [InlineData("--stats")]
     [InlineData("--screenshot")]
+    [InlineData("--screenshot-at")]
     public void An_output_path_naming_a_folder_is_refused_before_the_run(string option)
     {
-        var o = AppOptions.Parse(new[] { option, _dir });
+        var o = AppOptions.Parse(new[] { option, option == "--screenshot-at" ? "2=" + _dir : _dir });
         var e = Assert.Throws<ArgumentException>(() => o.CheckOutputPaths());
         Assert.Contains(option, e.Message);
         Assert.Contains("folder", e.Message);

@@ -48,11 +48,11 @@ public class BenchmarkOptionsTests
         using var tmp = new TempFolder("app-autopilot");
         var input = Path.Combine(tmp.Path, "start.input");
         File.WriteAllText(input, "4 F down\n4.1 F up\n");
-        (int racers, double distance) Race(bool autopilot, string name)
+        (int racers, double distance) Race(bool autopilot, int cars, string name)
         {
             var stats = Path.Combine(tmp.Path, name + ".json");
             var times = Path.Combine(tmp.Path, name + ".txt");
-            var args = new List<string> { "--headless", "--scene", "Track0", "--fixed-dt", "--seed", "1", "--cars", "3",
+            var args = new List<string> { "--headless", "--scene", "Track0", "--fixed-dt", "--seed", "1", "--cars", cars.ToString(CultureInfo.InvariantCulture),
                 "--frames", "1140", "--stats-skip", "540", "--input", input, "--data-dir", Path.Combine(tmp.Path, name),
                 "--stats", stats, "--frame-times", times };
             if (autopilot) args.Add("--autopilot");
@@ -65,9 +65,11 @@ public class BenchmarkOptionsTests
             return (doc.RootElement.GetProperty("racers").GetInt32(), doc.RootElement.GetProperty("playerFromGrid").GetDouble());
         }
 
-        var driven = Race(true, "autopilot");
-        var idle = Race(false, "idle");
+        var driven = Race(true, 3, "autopilot");
+        // alone on the grid, so no opponent can shove it along
+        var idle = Race(false, 1, "idle");
         Assert.Equal(3, driven.racers);
+        Assert.Equal(1, idle.racers);
         // ten seconds after the start the computer driver has the car well up the road; untouched it stands still
         Assert.True(driven.distance > 100, $"autopilot car only {driven.distance:0.0} m from the grid");
         Assert.True(idle.distance < 5, $"a car nobody drives moved {idle.distance:0.0} m");

@@ -70,7 +70,8 @@ public class DeferredTests
     }
 
     /// <summary>A floor with a shadow, a matte cube, a shiny metal sphere (sky reflection), an emissive cube, a point
-    /// light and an unlit cube (a shader without a G-buffer pass).</summary>
+    /// light, an unlit cube (a shader without a G-buffer pass), and what draws after the opaque objects: a decal on the
+    /// floor, a glass cube and the sky.</summary>
     static Camera LitScene()
     {
         SceneLighting.AmbientIntensity = 0.4f;
@@ -90,6 +91,14 @@ public class DeferredTests
         point.Color = new Color(1f, 0.8f, 0.3f);
         point.Intensity = 3f;
         point.Range = 3f;
+        var glass = new Material(Shader.Find("Flat/Transparent")!) { Color = new Color(1f, 1f, 0.2f, 0.5f) };
+        MakeObject(PrimitiveShape.Cube, glass, new Vector3(0.9f, 0.5f, -1.6f), new Vector3(0.5f));
+        var decal = new Entity("Decal");
+        decal.Transform.Position = new Vector3(-0.6f, 0, -2.2f);
+        decal.Transform.Rotation = Maths.Euler(new Vector3(90, 0, 0));
+        var paint = DecalProjector.CreateDecalMaterial();
+        paint.Color = new Color(0.9f, 0.1f, 0.8f);
+        decal.AddComponent<DecalProjector>(d => d.Material = paint);
         return cam;
     }
 
@@ -128,6 +137,27 @@ public class DeferredTests
         Assert.True(worst <= 8, $"largest difference {worst} of 255");
         // the scene is lit, shadowed and reflective, not a flat image that would match anyway
         Assert.True(forward.Luma(0, 0, forward.width, forward.height) > 40);
+    }
+
+    [Fact]
+    public void A_deferred_camera_drawn_over_another_keeps_what_the_first_drew_where_it_has_nothing()
+    {
+        using var gl = new GlContext(48, 32);
+        var back = MakeCamera(new Vector3(0, 0, -5), Vector3.Zero, CameraClear.Color);
+        back.VisibleLayers = 1 << 1;
+        var front = MakeCamera(new Vector3(0, 0, -5), Vector3.Zero, CameraClear.None);
+        front.Order = 1;
+        front.VisibleLayers = 1 << 2;
+        front.RenderingPath = RenderingPath.Deferred;
+        MakeObject(PrimitiveShape.Cube, Unlit(Color.Red), new Vector3(-1.5f, 0, 0)).Layer = 1;
+        MakeObject(PrimitiveShape.Cube, Lit(Color.Green), new Vector3(1.5f, 0, 0)).Layer = 2;
+
+        var img = gl.Frame();
+        var left = back.WorldToScreen(new Vector3(-1.5f, 0, -0.5f));
+        var right = back.WorldToScreen(new Vector3(1.5f, 0, -0.5f));
+        Rgba8 l = img[(int)left.X, (int)left.Y], r = img[(int)right.X, (int)right.Y];
+        Assert.True(l.R > 200 && l.G < 30, $"the first camera's red cube stays under the second: {l}");
+        Assert.True(r.G > 60 && r.R < 30, $"the second camera's lit cube: {r}");
     }
 
     [Theory]

@@ -50,7 +50,7 @@ public class RaceEndToEndTests
         var stats = Path.Combine(dir, "stats.json");
         var r = AppProcess.Run(dir, new[]
         {
-            "--headless", "--fixed-dt", "--seed", "7", "--frames", "1500",
+            "--scene", "Track0", "--headless", "--fixed-dt", "--seed", "7", "--frames", "1500",
             "--input", InputFile(dir, lines), "--stats", stats,
         });
         Assert.True(r.ExitCode == 0, r.StdErr);
@@ -73,7 +73,7 @@ public class RaceEndToEndTests
         // 30 s on the grid, the throttle held from the first second
         var r = AppProcess.Run(dir, new[]
         {
-            "--headless", "--fixed-dt", "--seed", "7", "--frames", "1800",
+            "--scene", "Track0", "--headless", "--fixed-dt", "--seed", "7", "--frames", "1800",
             "--input", InputFile(dir, new[] { "1.0 W down" }), "--stats", stats,
         });
         Assert.True(r.ExitCode == 0, r.StdErr);
@@ -91,7 +91,7 @@ public class RaceEndToEndTests
         var png = Path.Combine(dir, "race.png");
         var r = AppProcess.Run(dir, new[]
         {
-            "--fixed-dt", "--seed", "7", "--frames", "330", "--width", "640", "--height", "360",
+            "--scene", "Track0", "--fixed-dt", "--seed", "7", "--frames", "330", "--width", "640", "--height", "360",
             "--input", InputFile(dir, StartAndDrive), "--screenshot", png,
         }, new Dictionary<string, string> { ["SDL_VIDEO_DRIVER"] = "offscreen", ["SDL_AUDIO_DRIVER"] = "dummy" });
         Assert.True(r.ExitCode == 0, r.StdErr);

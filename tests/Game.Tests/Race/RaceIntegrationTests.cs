@@ -255,8 +255,10 @@ public class RaceIntegrationTests : RaceTest
         double respawns = rivals.Average(i => r.respawns[i]);
         _out.WriteLine($"  field spread {last - first:F1} s ({(last - first) / first:P1}), respawns per computer car {respawns:F2}");
         // the field stays together: the last computer car home within 40 % of the winner's time. The models differ
-        // in power by design and the slow circuits favour the strongest, so a field of equals is not the aim;
-        // a car that spent laps stuck or spinning falls outside it
+        // in power by design and their top-speed draws only even out the straights, so a field of equals is not
+        // the aim; races that went cleanly land at 25-37 % on these circuits, and one bad moment (a spin into the
+        // wall, a respawn) moves a car by a quarter of a lap, so a tighter figure would fail on luck. A car that
+        // spent laps stuck or spinning falls outside it
         Assert.True(last - first < 0.4f * first, $"the computer cars finished {last - first:F1} s apart, winner {first:F1} s");
         Assert.True(respawns < 1, $"{respawns:F2} respawns per computer car");
         // behind every computer car: last over the line, or still out on the track when the field is home

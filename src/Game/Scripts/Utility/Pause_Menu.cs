@@ -2,15 +2,48 @@ using Engine;
 
 namespace Ostrova;
 
-/// <summary>The race's pause panel; only the flag that allows pausing and the pause request so far.</summary>
+/// <summary>The race's pause panel: freezes the race and mutes it; resume, restart, or back to the garage.</summary>
 public class Pause_Menu : Script
 {
+    public Entity? pauseMenu;
+    public Label? Loading;
+    public string GarageScene = "Garage";
     public bool raceIsStarted;
 
-    /// <summary>The panel that resumes the race comes with the menus; until then pausing would freeze the race for good.</summary>
     public void Pause()
     {
         if (!raceIsStarted) return;
-        Log.Info("Pause requested: the pause panel is not part of this build yet");
+        AudioListener.Volume = 0f;
+        Clock.TimeScale = 0f;
+        pauseMenu?.SetActive(true);
     }
+
+    public void Resume()
+    {
+        AudioListener.Volume = 1f;
+        Clock.TimeScale = RaceSpeed();
+        pauseMenu?.SetActive(false);
+    }
+
+    public void Restart()
+    {
+        Leave();
+        Scene.Reload();
+    }
+
+    public void Exit()
+    {
+        Leave();
+        Scene.Load(GarageScene);
+    }
+
+    void Leave()
+    {
+        AudioListener.Volume = 1f;
+        Clock.TimeScale = RaceSpeed();
+        if (Loading != null) Loading.Text = "Loading...";
+    }
+
+    // a scene without a race director runs at normal speed
+    static float RaceSpeed() => Scene.FindFirst<Race_Manager>()?.timeScale ?? 1f;
 }
