@@ -1,7 +1,7 @@
 // The reflection rays: cast (one importance-sampled ray a pixel, traced over the min-depth pyramid), resolve
 // (neighbouring rays shared, weighted by the specular lobe over their pdf, colour from a mip the lobe's cone covers)
 // and temporal accumulation (last frame's result moved by the motion vectors and clamped to this frame's range).
-#include "include/StochasticSSR.glsl"
+#include "../shaders/include/StochasticSSR.glsl"
 
 uniform sampler2D MinDepth;       // linear eye depth, min over each level's 2×2 below
 uniform sampler2D CostMap;
@@ -58,6 +58,10 @@ vec2 noiseAt(vec2 uv)
 }
 
 #pragma kernel CSRaycast
+#pragma kernel CSResolve
+#pragma kernel CSTemporal
+
+#ifdef CSRaycast
 layout(local_size_x = 16, local_size_y = 16) in;
 layout(rgba16f) uniform writeonly image2D RaycastResult; // hit uv, pdf of the ray
 layout(r16f) uniform writeonly image2D MaskResult;       // how far to trust the hit (0 none)
@@ -77,9 +81,9 @@ vec3 sampleLobe(vec2 xi, float a)
 vec2 trace(vec3 origin, vec3 direction, float jitter)
 {
     float near = ProjectionParams.y;
-    float length = ProjectionParams.z;
-    if (direction.z < 0.0) length = min(length, (origin.z - near) / -direction.z * 0.999);
-    vec3 end = origin + direction * length;
+    float rayLength = ProjectionParams.z;
+    if (direction.z < 0.0) rayLength = min(rayLength, (origin.z - near) / -direction.z * 0.999);
+    vec3 end = origin + direction * rayLength;
     vec4 h0 = ProjectionMatrix * vec4(origin, 1.0);
     vec4 h1 = ProjectionMatrix * vec4(end, 1.0);
     float k0 = 1.0 / h0.w, k1 = 1.0 / h1.w;
@@ -130,7 +134,7 @@ vec2 trace(vec3 origin, vec3 direction, float jitter)
     return vec2(-1.0);
 }
 
-void main()
+void CSRaycast()
 {
     ivec2 id = ivec2(gl_GlobalInvocationID.xy);
     if (any(greaterThanEqual(id, ivec2(RayCastSize.xy)))) return;
@@ -169,8 +173,9 @@ void main()
     imageStore(RaycastResult, id, ray);
     imageStore(MaskResult, id, vec4(mask));
 }
+#endif
 
-#pragma kernel CSResolve
+#ifdef CSResolve
 layout(local_size_x = 16, local_size_y = 16) in;
 uniform sampler2D CameraMotionVectorsTexture;
 uniform sampler2D ScreenInput;   // the colour the rays see, its mips the colour pyramid
@@ -180,7 +185,7 @@ layout(rgba16f) uniform writeonly image2D ResolveResult; // reflected colour, co
 
 const ivec2 neighbours[4] = ivec2[4](ivec2(0, 0), ivec2(1, 0), ivec2(0, 1), ivec2(1, 1));
 
-void main()
+void CSResolve()
 {
     ivec2 id = ivec2(gl_GlobalInvocationID.xy);
     if (any(greaterThanEqual(id, ivec2(ResolveSize.xy)))) return;
@@ -224,8 +229,9 @@ void main()
     }
     imageStore(ResolveResult, id, ssrFinite(result) ? result : vec4(0.0));
 }
+#endif
 
-#pragma kernel CSTemporal
+#ifdef CSTemporal
 layout(local_size_x = 16, local_size_y = 16) in;
 uniform sampler2D RaycastInput;
 uniform sampler2D MaskInput;
@@ -243,7 +249,7 @@ bool noHistory()
     return dot(sum, vec4(1.0)) == 0.0;
 }
 
-void main()
+void CSTemporal()
 {
     ivec2 id = ivec2(gl_GlobalInvocationID.xy);
     ivec2 size = ivec2(ResolveSize.xy);
@@ -273,3 +279,4 @@ void main()
     }
     imageStore(TemporalResult, id, ssrFinite(result) ? result : vec4(0.0));
 }
+#endif

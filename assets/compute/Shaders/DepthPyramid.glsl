@@ -7,7 +7,7 @@ layout(r16f) uniform writeonly image2D _Result;
 uniform vec4 _Size; // (1 / new width, 1 / new height, 1 / previous width, 1 / previous height)
 
 layout(local_size_x = 8, local_size_y = 8) in;
-void main()
+void KMain()
 {
     ivec2 id = ivec2(gl_GlobalInvocationID.xy);
     ivec2 size = ivec2(round(1.0 / _Size.xy));

@@ -15,9 +15,9 @@ void sort2(inout vec4 a, inout vec4 b)
 
 vec4 at(ivec2 p, ivec2 size) { return texelFetch(BlurInput, clamp(p, ivec2(0), size - 1), 0); }
 
-#ifdef KERNEL_Cross
+#ifdef Cross
 layout(local_size_x = 16, local_size_y = 16) in;
-void main()
+void Cross()
 {
     ivec2 id = ivec2(gl_GlobalInvocationID.xy);
     ivec2 size = imageSize(Result);
@@ -30,9 +30,9 @@ void main()
 }
 #endif
 
-#ifdef KERNEL_Square
+#ifdef Square
 layout(local_size_x = 16, local_size_y = 16) in;
-void main()
+void Square()
 {
     ivec2 id = ivec2(gl_GlobalInvocationID.xy);
     ivec2 size = imageSize(Result);
