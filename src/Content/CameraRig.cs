@@ -6,7 +6,8 @@ namespace Content;
 
 /// <summary>
 /// The race cameras: a chase rig whose "Main Camera" child carries the camera, the listener and the shake, a close
-/// chase camera and a slowly orbiting track overview, with the switch that picks one of them.
+/// chase camera and a slowly orbiting track overview, with the switch that picks one of them. Each camera has its own
+/// post-processing stack, which draws the effects of the scene's volume.
 /// </summary>
 public static class CameraRig
 {
@@ -82,5 +83,6 @@ public static class CameraRig
             c.Far = 2000f;
         });
         go.AddComponent<AudioListener>();
+        go.AddComponent<EffectStack>();
     }
 }

@@ -18,6 +18,7 @@ public static class RaceScene
         var trackRoot = new Entity("Track");
         var track = TrackDressing.Build(design, trackRoot.Transform);
         CameraRig.Build(track.path);
+        AddEffects();
         AddSkidMarks();
 
         var ui = RaceUI.Build(null, title, Laps);
@@ -42,6 +43,18 @@ public static class RaceScene
         ui.startButton.Clicked.AddListener(manager.StartRace_Button);
         RaceControlsUI.Build(director, ui.raceUI.Transform);
         return manager;
+    }
+
+    /// <summary>
+    /// The scene's post-processing volume. Its profile holds the stack's screen-space reflections, switched off (the
+    /// cameras draw forward by default); the settings screen's reflection modes switch the records of this profile.
+    /// </summary>
+    internal static EffectVolume AddEffects()
+    {
+        var volume = new Entity("Post-processing Volume").AddComponent<EffectVolume>();
+        volume.Profile.Name = "Race";
+        volume.Profile.Add<SimpleReflections>();
+        return volume;
     }
 
     /// <summary>The layer every car's wheels lay their skid marks on; without it the wheels neither mark nor sound.</summary>

@@ -80,6 +80,15 @@ public static class Graphics
         if (DebugGroups) d.PopDebugGroup();
     }
 
+    /// <summary>
+    /// Runs a recorded command list now, in order. Camera images in it are those of <paramref name="frame"/> (a
+    /// camera pass's frame); temporaries still held at the end go back to the pool.
+    /// </summary>
+    public static void ExecuteCommandList(CommandList list, CameraFrame? frame = null) => CommandListRunner.Execute(list, frame);
+
+    /// <summary>Whether depth runs from 1 at the near plane to 0 at the far plane. This device keeps 0 near, 1 far.</summary>
+    public static bool ReversedDepth => false;
+
     /// <summary>Writes the window's final image as a PNG file.</summary>
     public static void SaveScreenshot(string path)
     {

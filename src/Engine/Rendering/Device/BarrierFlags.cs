@@ -10,5 +10,7 @@ public enum BarrierFlags
     TextureFetch = 2,
     ShaderStorage = 4,
     Framebuffer = 8,
-    All = 15,
+    /// <summary>Texture copies and read-backs of what shaders wrote.</summary>
+    TextureUpdate = 16,
+    All = 31,
 }

@@ -349,6 +349,7 @@ public sealed unsafe partial class GlGraphicsDevice
         if ((flags & BarrierFlags.TextureFetch) != 0) m |= MemoryBarrierMask.TextureFetchBarrierBit;
         if ((flags & BarrierFlags.ShaderStorage) != 0) m |= MemoryBarrierMask.ShaderStorageBarrierBit;
         if ((flags & BarrierFlags.Framebuffer) != 0) m |= MemoryBarrierMask.FramebufferBarrierBit;
+        if ((flags & BarrierFlags.TextureUpdate) != 0) m |= MemoryBarrierMask.TextureUpdateBarrierBit;
         if (m != 0) _gl.MemoryBarrier(m);
     }
 

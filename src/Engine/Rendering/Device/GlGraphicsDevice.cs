@@ -95,6 +95,7 @@ public sealed unsafe partial class GlGraphicsDevice : IGraphicsDevice
         GpuFormat.R16F => SizedInternalFormat.R16f,
         GpuFormat.R32F => SizedInternalFormat.R32f,
         GpuFormat.R8 => SizedInternalFormat.R8,
+        GpuFormat.RG8 => SizedInternalFormat.RG8,
         GpuFormat.Depth24Stencil8 => SizedInternalFormat.Depth24Stencil8,
         GpuFormat.Depth32F => SizedInternalFormat.DepthComponent32f,
         _ => throw new ArgumentOutOfRangeException(nameof(f)),

@@ -11,6 +11,7 @@ public enum GpuFormat
     R16F,
     R32F,
     R8,
+    RG8,
     Depth24Stencil8,
     Depth32F,
 }

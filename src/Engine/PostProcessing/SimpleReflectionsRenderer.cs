@@ -1,0 +1,44 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>Draws <see cref="SimpleReflections"/> as one full-screen pass over the camera's image.</summary>
+public sealed class SimpleReflectionsRenderer : EffectRenderer<SimpleReflections>
+{
+    public const string ShaderName = "Hidden/PostProcessing/SimpleReflections";
+    const string SampleName = "Screen-space Reflections";
+
+    static readonly int CameraDepthId = Shader.PropertyId("_CameraDepth");
+    static readonly int GBufferSpecularId = Shader.PropertyId("_GBufferSpecular");
+    static readonly int GBufferNormalId = Shader.PropertyId("_GBufferNormal");
+    static readonly int WorldToViewId = Shader.PropertyId("_WorldToView");
+    static readonly int ViewToClipId = Shader.PropertyId("_ViewToClip");
+    static readonly int ClipToViewId = Shader.PropertyId("_ClipToView");
+    static readonly int ParamsId = Shader.PropertyId("_Params");
+    static readonly int FadeId = Shader.PropertyId("_Fade");
+
+    int _pass = -1;
+
+    public override void Render(EffectContext context)
+    {
+        var sheet = context.Sheets.Get(ShaderName);
+        if (_pass < 0) _pass = sheet.FindPass("REFLECT");
+        var s = Settings;
+        var frame = context.Frame;
+        var projection = frame.Projection;
+        Matrix4x4.Invert(projection, out var inverse);
+        sheet.SetMatrix(WorldToViewId, frame.View);
+        sheet.SetMatrix(ViewToClipId, projection);
+        sheet.SetMatrix(ClipToViewId, inverse);
+        sheet.SetVector(ParamsId, new Vector4(s.Intensity.Value, s.MaxDistance.Value, s.Steps.Value, s.Thickness.Value));
+        sheet.SetVector(FadeId, new Vector4(s.EdgeFade.Value, 0, 0, 0));
+        sheet.SetTexture(CameraDepthId, CameraImage.Depth);
+        sheet.SetTexture(GBufferSpecularId, CameraImage.GBufferSpecular);
+        sheet.SetTexture(GBufferNormalId, CameraImage.GBufferNormal);
+
+        var commands = context.Commands;
+        commands.BeginSample(SampleName);
+        commands.DrawFullScreen(context.Source, context.Destination, sheet, _pass);
+        commands.EndSample(SampleName);
+    }
+}

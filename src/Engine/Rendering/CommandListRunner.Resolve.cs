@@ -1,0 +1,277 @@
+using System;
+using System.Numerics;
+
+namespace Engine;
+
+internal static partial class CommandListRunner
+{
+    static Resolved Resolve(TextureRef r, in Use use)
+    {
+        switch (r.kind)
+        {
+            case TextureRef.RefKind.Temporary:
+            {
+                if (!_held.TryGetValue(r.value, out var t))
+                    throw new InvalidOperationException(
+                        $"{use} in '{_list!.Name}' names temporary '{Shader.PropertyName(r.value)}', which is not held: it was released or never taken");
+                return new Resolved
+                {
+                    Texture = t.Texture, Width = t.Desc.Width, Height = t.Desc.Height, Levels = t.Desc.MipCount,
+                    Format = RenderTarget.ToGpu(t.Desc.Format), FormatKnown = true, RandomWrite = t.Desc.RandomWrite,
+                };
+            }
+            case TextureRef.RefKind.Asset:
+            {
+                var a = r.asset!;
+                if (!EngineObject.IsAlive(a)) throw new InvalidOperationException($"{use} in '{_list!.Name}' names a destroyed texture");
+                var g = a.GetGpu();
+                return a switch
+                {
+                    RenderTarget rt => new Resolved
+                    {
+                        Texture = g, Width = rt.Width, Height = rt.Height, Levels = rt.MipCount, Format = RenderTarget.ToGpu(rt.Format),
+                        FormatKnown = true, RandomWrite = rt.ComputeWritable,
+                    },
+                    Texture tex => new Resolved
+                    {
+                        Texture = g, Width = tex.Width, Height = tex.Height, Levels = tex.MipCount,
+                        Format = tex.IsLinear ? GpuFormat.RGBA8 : GpuFormat.RGBA8Srgb, FormatKnown = true,
+                    },
+                    _ => new Resolved { Texture = g, Width = a.Width, Height = a.Height, Levels = 1 },
+                };
+            }
+            case TextureRef.RefKind.Camera:
+            {
+                var f = _frame ?? throw new InvalidOperationException($"{use} in '{_list!.Name}' names {r}, but the list runs outside a camera");
+                var image = (CameraImage)r.value;
+                var g = image switch
+                {
+                    CameraImage.Color => f.Color,
+                    CameraImage.Depth => f.Depth,
+                    CameraImage.GBufferAlbedo => f.GBufferAlbedo,
+                    CameraImage.GBufferSpecular => f.GBufferSpecular,
+                    CameraImage.GBufferNormal => f.GBufferNormal,
+                    CameraImage.GBufferEmission => f.GBufferEmission,
+                    CameraImage.MotionVectors => f.MotionVectors,
+                    _ => f.EnvironmentSpecular,
+                };
+                if (!g.Valid)
+                    throw new InvalidOperationException($"{use} in '{_list!.Name}' names {r}, which camera '{f.Camera?.Entity.Name}' does not draw this frame");
+                return new Resolved
+                {
+                    Texture = g, Width = f.Width, Height = f.Height, Levels = 1,
+                    Format = image == CameraImage.Color ? f.ColorFormat : default, FormatKnown = image == CameraImage.Color,
+                };
+            }
+            default:
+                throw new InvalidOperationException($"{use} in '{_list!.Name}' names no image");
+        }
+    }
+
+    static void CheckLevel(in Resolved r, int level, TextureRef what, in Use use)
+    {
+        if (level < 0 || level >= r.Levels)
+            throw new ArgumentOutOfRangeException(nameof(level),
+                $"{use} in '{_list!.Name}': {what} has {r.Levels} mip level(s), so level {level} does not exist");
+    }
+
+    /// <summary>The framebuffer over one level of an image that can be drawn into, and the level's size.</summary>
+    static (GpuTarget target, int width, int height) DrawTarget(IGraphicsDevice dev, TextureRef r, int level, in Use use)
+    {
+        var res = Resolve(r, use);
+        CheckLevel(res, level, r, use);
+        int w = Math.Max(1, res.Width >> level), h = Math.Max(1, res.Height >> level);
+        switch (r.kind)
+        {
+            case TextureRef.RefKind.Temporary:
+            {
+                var t = _held[r.value];
+                if (t.Targets[level].Id == 0)
+                {
+                    Span<GpuTexture> colors = [t.Texture];
+                    t.Targets[level] = dev.CreateTarget(colors, default, level);
+                }
+                return (t.Targets[level], w, h);
+            }
+            case TextureRef.RefKind.Asset when r.asset is RenderTarget rt:
+                if (rt.Format == TargetFormat.Depth) throw new InvalidOperationException($"{use} in '{_list!.Name}': cannot draw colour into depth texture '{rt.Name}'");
+                return (level == 0 ? rt.GetTarget() : rt.LevelTarget(level), w, h);
+            case TextureRef.RefKind.Camera when (CameraImage)r.value == CameraImage.Color:
+                return (_frame!.ColorTarget, w, h);
+            default:
+                throw new InvalidOperationException($"{use} in '{_list!.Name}': {r} cannot be drawn into");
+        }
+    }
+
+    static void DrawFullScreen(IGraphicsDevice dev, TextureRef source, TextureRef destination, PassSheet sheet, int pass)
+    {
+        var shader = sheet.Shader;
+        var use = new Use("full-screen pass", shader.Name);
+        if (!source.IsNone && source == destination)
+            throw new InvalidOperationException($"{use} in '{_list!.Name}' reads and writes {source}");
+        var prog = shader.GetProgram(pass)
+            ?? throw new InvalidOperationException($"shader '{shader.Name}' pass {pass} did not compile (see the log)");
+        var (target, w, h) = DrawTarget(dev, destination, 0, use);
+        var dst = Resolve(destination, use);
+        dev.BindTarget(target, 0, 0, w, h);
+        _hasTarget = true;
+        var state = RenderState.FullScreen;
+        state.Blend = shader.source.State.Blend;
+        dev.SetState(state);
+        dev.UseProgram(prog.Program);
+        var slots = prog.Slots;
+        for (int i = 0; i < slots.Length; i++)
+        {
+            ref readonly var s = ref slots[i];
+            int id = s.PropertyId;
+            switch (s.Type)
+            {
+                case UniformType.Float:
+                    dev.SetUniform(s.Location, ScalarOf(sheet, shader, id));
+                    break;
+                case UniformType.Int:
+                    dev.SetUniform(s.Location, s.TextureFlag != 0 ? (TextureOf(sheet, source, s.TextureFlag).IsNone ? 0 : 1) : (int)ScalarOf(sheet, shader, id));
+                    break;
+                case UniformType.Vec4:
+                    dev.SetUniform(s.Location, sheet.vectors.TryGetValue(id, out var v) ? v
+                        : _globalVectors.TryGetValue(id, out v) ? v
+                        : shader.TryGetProperty(id, out var p) ? p.DefaultValue : Vector4.Zero);
+                    break;
+                case UniformType.Mat4:
+                    dev.SetUniform(s.Location, sheet.matrices.TryGetValue(id, out var m) ? m
+                        : _globalMatrices.TryGetValue(id, out m) ? m : Matrix4x4.Identity);
+                    break;
+                case UniformType.Sampler2D:
+                {
+                    var tex = TextureOf(sheet, source, id);
+                    GpuTexture g;
+                    if (tex.IsNone) g = BuiltinTextures.ForProperty(shader, id).GetGpu();
+                    else
+                    {
+                        var r = Resolve(tex, new Use("full-screen pass", shader.Name, id));
+                        if (r.Texture == dst.Texture)
+                            throw new InvalidOperationException($"{use} in '{_list!.Name}' samples {tex} while drawing into it");
+                        g = r.Texture;
+                    }
+                    if (s.Unit >= 0) dev.BindTexture(s.Unit, g);
+                    break;
+                }
+            }
+        }
+        dev.DrawProcedural(Topology.Triangles, 3, 1);
+        if (destination.kind == TextureRef.RefKind.Temporary)
+        {
+            var d = _held[destination.value].Desc;
+            if (d.UseMips && d.AutoMips) dev.GenerateMipmaps(dst.Texture);
+        }
+        else if (destination.asset is RenderTarget rt && rt.UseMips && rt.AutoMips) dev.GenerateMipmaps(dst.Texture);
+    }
+
+    static float ScalarOf(PassSheet sheet, Shader shader, int id) =>
+        sheet.floats.TryGetValue(id, out var f) ? f
+        : _globalVectors.TryGetValue(id, out var v) ? v.X
+        : shader.TryGetProperty(id, out var p) ? p.DefaultValue.X : 0f;
+
+    static TextureRef TextureOf(PassSheet sheet, TextureRef source, int id)
+    {
+        if (id == MainTexId && !source.IsNone) return source;
+        if (sheet.textures.TryGetValue(id, out var t)) return t;
+        return _globalTextures.TryGetValue(id, out t) ? t : TextureRef.None;
+    }
+
+    static void CopyLevel(IGraphicsDevice dev, in RecordedCommand c)
+    {
+        var use = new Use("level copy");
+        var src = Resolve(c.Source, use);
+        var dst = Resolve(c.Destination, use);
+        CheckLevel(dst, c.Level, c.Destination, use);
+        if (src.Texture == dst.Texture) throw new InvalidOperationException($"{use} in '{_list!.Name}' copies {c.Source} into itself");
+        if (src.FormatKnown && dst.FormatKnown && src.Format != dst.Format)
+            throw new InvalidOperationException($"{use} in '{_list!.Name}': {c.Source} is {src.Format} but {c.Destination} is {dst.Format}");
+        int w = Math.Max(1, dst.Width >> c.Level), h = Math.Max(1, dst.Height >> c.Level);
+        if (src.Width < w || src.Height < h)
+            throw new InvalidOperationException(
+                $"{use} in '{_list!.Name}': {c.Source} is {src.Width}x{src.Height}, smaller than level {c.Level} of {c.Destination} ({w}x{h})");
+        dev.CopyTexture(src.Texture, 0, 0, dst.Texture, c.Level, 0, w, h);
+    }
+
+    static void Dispatch(IGraphicsDevice dev, in RecordedCommand c)
+    {
+        var program = c.Program!;
+        var k = program.GetKernel(c.Kernel);
+        string kernelName = program.KernelName(c.Kernel);
+        dev.UseProgram(k.Program);
+        var bound = program.textures[c.Kernel];
+        for (int i = 0; i < k.Uniforms.Length; i++)
+        {
+            ref readonly var u = ref k.Uniforms[i];
+            int id = k.PropertyIds[i];
+            switch (u.Type)
+            {
+                case UniformType.Float:
+                case UniformType.Int:
+                case UniformType.Vec4:
+                {
+                    if (!program.vectors.TryGetValue(id, out var v) && !_globalVectors.TryGetValue(id, out v)) break;
+                    if (u.Type == UniformType.Float) dev.SetUniform(u.Location, v.X);
+                    else if (u.Type == UniformType.Int) dev.SetUniform(u.Location, (int)v.X);
+                    else dev.SetUniform(u.Location, v);
+                    break;
+                }
+                case UniformType.Mat4:
+                    if (program.matrices.TryGetValue(id, out var m) || _globalMatrices.TryGetValue(id, out m)) dev.SetUniform(u.Location, m);
+                    break;
+                case UniformType.Sampler2D:
+                case UniformType.Image2D:
+                {
+                    TextureRef tex;
+                    int level = 0;
+                    if (bound.TryGetValue(id, out var b)) (tex, level) = b;
+                    else if (!_globalTextures.TryGetValue(id, out tex))
+                        throw new InvalidOperationException($"kernel '{kernelName}' of '{program.Name}' reads '{u.Name}', but no texture is bound to it");
+                    var use = new Use("dispatch", program.Name, id, kernelName);
+                    var r = Resolve(tex, use);
+                    if (u.Type == UniformType.Sampler2D)
+                    {
+                        if (u.Unit >= 0) dev.BindTexture(u.Unit, r.Texture);
+                        break;
+                    }
+                    CheckLevel(r, level, tex, use);
+                    if (!r.FormatKnown) throw new InvalidOperationException($"{use}: {tex} cannot be bound as an image (its format is not known)");
+                    if (!r.RandomWrite && tex.kind != TextureRef.RefKind.Camera)
+                        throw new InvalidOperationException($"{use}: {tex} was not made for random write");
+                    dev.BindImage(u.Unit, r.Texture, level, ImageAccess.ReadWrite, r.Format);
+                    break;
+                }
+            }
+        }
+        dev.Dispatch(c.GroupsX, c.GroupsY, c.GroupsZ);
+        // later dispatches, passes and copies read what this one wrote
+        dev.MemoryBarrier(BarrierFlags.All);
+    }
+}
+
+/// <summary>What a command was doing when it met a bad image; the message is built only when there is an error.</summary>
+internal readonly struct Use
+{
+    readonly string _what;
+    readonly string? _owner, _kernel;
+    readonly int _property;
+
+    public Use(string what, string? owner = null, int property = 0, string? kernel = null)
+    {
+        _what = what;
+        _owner = owner;
+        _property = property;
+        _kernel = kernel;
+    }
+
+    public override string ToString()
+    {
+        var s = _what;
+        if (_owner != null) s += $" of '{_owner}'";
+        if (_kernel != null) s += $" kernel '{_kernel}'";
+        if (_property != 0) s += $" ('{Shader.PropertyName(_property)}')";
+        return s;
+    }
+}

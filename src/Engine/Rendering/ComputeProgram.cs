@@ -1,0 +1,165 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// A compute program loaded by name from <c>assets/compute/NAME.glsl</c>, with named kernels declared by
+/// <c>#pragma kernel NAME</c> lines. Each kernel is the file compiled with its name standing for <c>main</c>, so a
+/// file holds <c>void NAME()</c> per kernel (and can test <c>#ifdef NAME</c>). Kernels compile on first dispatch; one
+/// that does not compile is logged once with the driver's log, and dispatching it is an error.
+/// </summary>
+public sealed class ComputeProgram : EngineObject
+{
+    static readonly Dictionary<string, ComputeProgram?> _cache = new(StringComparer.Ordinal);
+
+    readonly string _code;
+    readonly string[] _kernels;
+    readonly Kernel?[] _compiled;
+    readonly bool[] _failed;
+    readonly int[] _failedGeneration;
+
+    // values for every kernel, and textures per kernel, as the running command list left them
+    internal readonly Dictionary<int, Vector4> vectors = new();
+    internal readonly Dictionary<int, Matrix4x4> matrices = new();
+    internal readonly Dictionary<int, (TextureRef texture, int level)>[] textures;
+
+    internal sealed class Kernel
+    {
+        public GpuProgram Program;
+        public int Generation;
+        public UniformInfo[] Uniforms = Array.Empty<UniformInfo>();
+        public int[] PropertyIds = Array.Empty<int>();
+    }
+
+    ComputeProgram(string name, string code, string[] kernels)
+    {
+        Name = name;
+        _code = code;
+        _kernels = kernels;
+        _compiled = new Kernel?[kernels.Length];
+        _failed = new bool[kernels.Length];
+        _failedGeneration = new int[kernels.Length];
+        textures = new Dictionary<int, (TextureRef, int)>[kernels.Length];
+        for (int i = 0; i < kernels.Length; i++) textures[i] = new();
+    }
+
+    /// <summary>The program of that name, or null (with an error logged once) when there is no such file or it does not parse.</summary>
+    public static ComputeProgram? Find(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        lock (_cache)
+        {
+            if (_cache.TryGetValue(name, out var cached)) return cached;
+            ComputeProgram? p = null;
+            try
+            {
+                if (name.Contains("..", StringComparison.Ordinal)) throw new ArgumentException("compute program names cannot leave the compute folder");
+                p = FromText(name, ShaderSource.ReadFile("compute/" + name + ".glsl"));
+            }
+            catch (Exception e) when (e is System.IO.IOException or FormatException or ArgumentException or UnauthorizedAccessException)
+            {
+                Log.Error($"Compute program '{name}' cannot be loaded: {e.Message}");
+            }
+            _cache[name] = p;
+            return p;
+        }
+    }
+
+    /// <summary>A program from text (tests and tools); includes are read from the compute folder.</summary>
+    internal static ComputeProgram FromText(string name, string text)
+    {
+        var kernels = new List<string>();
+        var kept = new System.Text.StringBuilder();
+        foreach (var raw in text.Split('\n'))
+        {
+            var t = raw.Trim();
+            if (t.StartsWith("#pragma kernel", StringComparison.Ordinal))
+            {
+                var k = t["#pragma kernel".Length..].Trim();
+                if (!IsIdentifier(k)) throw new FormatException($"compute program '{name}': kernel name '{k}' is not a GLSL identifier");
+                if (kernels.Contains(k)) throw new FormatException($"compute program '{name}' declares kernel '{k}' twice");
+                kernels.Add(k);
+                kept.Append('\n'); // keeps the line numbers of the driver's log
+                continue;
+            }
+            kept.Append(raw).Append('\n');
+        }
+        if (kernels.Count == 0) throw new FormatException($"compute program '{name}' declares no kernel (#pragma kernel NAME)");
+        var src = ShaderSource.Parse(name, kept.ToString(), inc => ShaderSource.ReadFile("compute/" + inc));
+        return new ComputeProgram(name, src.Passes[0].code, kernels.ToArray());
+    }
+
+    static bool IsIdentifier(string s)
+    {
+        if (s.Length == 0 || !(char.IsAsciiLetter(s[0]) || s[0] == '_')) return false;
+        foreach (var c in s) if (!(char.IsAsciiLetterOrDigit(c) || c == '_')) return false;
+        return s != "main";
+    }
+
+    public int KernelCount => _kernels.Length;
+    public string KernelName(int kernel) { CheckKernel(kernel); return _kernels[kernel]; }
+
+    public bool HasKernel(string name) => Array.IndexOf(_kernels, name) >= 0;
+
+    /// <summary>The index of a kernel; an unknown name is an error that lists the program's kernels.</summary>
+    public int FindKernel(string name)
+    {
+        int i = Array.IndexOf(_kernels, name);
+        if (i < 0) throw new ArgumentException($"compute program '{Name}' has no kernel '{name}' (it has {string.Join(", ", _kernels)})");
+        return i;
+    }
+
+    internal void CheckKernel(int kernel)
+    {
+        if ((uint)kernel >= (uint)_kernels.Length)
+            throw new ArgumentOutOfRangeException(nameof(kernel), $"compute program '{Name}' has {_kernels.Length} kernels, not kernel {kernel}");
+    }
+
+    /// <summary>The kernel compiled for the current device; an error when it does not compile (logged once).</summary>
+    internal Kernel GetKernel(int kernel)
+    {
+        CheckKernel(kernel);
+        var k = _compiled[kernel];
+        if (k != null && k.Generation == Graphics.generation) return k;
+        if (_failed[kernel] && _failedGeneration[kernel] == Graphics.generation)
+            throw new InvalidOperationException($"compute program '{Name}' kernel '{_kernels[kernel]}' did not compile (see the log)");
+        var dev = Graphics.Device;
+        string text = "#define " + _kernels[kernel] + " main\n#line 1\n" + _code;
+        try
+        {
+            Span<ShaderStageSource> stages = [new ShaderStageSource(ShaderStage.Compute, ShaderSource.StageText(text, ShaderStage.Compute))];
+            var program = dev.CreateProgram(Name + "/" + _kernels[kernel], stages);
+            k = new Kernel { Program = program, Generation = Graphics.generation };
+        }
+        catch (ShaderCompileException e)
+        {
+            _failed[kernel] = true;
+            _failedGeneration[kernel] = Graphics.generation;
+            Log.Error(e.Message);
+            throw new InvalidOperationException($"compute program '{Name}' kernel '{_kernels[kernel]}' did not compile (see the log)", e);
+        }
+        var uniforms = dev.GetUniforms(k.Program);
+        var ids = new int[uniforms.Length];
+        int nextImage = 0;
+        var usedImages = new HashSet<int>();
+        foreach (var u in uniforms) if (u.Type == UniformType.Image2D && u.Unit > 0) usedImages.Add(u.Unit);
+        dev.UseProgram(k.Program);
+        for (int i = 0; i < uniforms.Length; i++)
+        {
+            ids[i] = Shader.PropertyId(uniforms[i].Name);
+            if (uniforms[i].Type == UniformType.Image2D && uniforms[i].Unit <= 0)
+            {
+                while (usedImages.Contains(nextImage)) nextImage++;
+                dev.SetUniform(uniforms[i].Location, nextImage);
+                uniforms[i] = uniforms[i] with { Unit = nextImage };
+                usedImages.Add(nextImage);
+            }
+        }
+        k.Uniforms = uniforms;
+        k.PropertyIds = ids;
+        _compiled[kernel] = k;
+        return k;
+    }
+}
