@@ -97,7 +97,7 @@ public sealed partial class StochasticReflectionsRenderer
             pw = nw;
             ph = nh;
         }
-        for (int i = 0; i < MAX_MIN_Z_LEVELS; i++) cmd.ReleaseTemporary(depthIds[i]);
+        for (int i = 0; i < MAX_MIN_Z_LEVELS; i++) cmd.ReleaseTemporary(depthIds![i]);
         cmd.SetGlobalTexture(Uniforms.MinDepth, depth);
         cmd.EndSample("Stochastic Reflection Depth Pyramid");
 
