@@ -22,6 +22,8 @@ public sealed class AppOptions
     public string? StatsPath;
     /// <summary>Fraction of the window the scene is drawn at; null picks one for the device.</summary>
     public float? RenderScale;
+    /// <summary>A path every camera draws with, whatever the scene or the settings ask (benchmarks and checks).</summary>
+    public RenderingPath? RenderingPath;
     public bool Help;
 
     /// <summary>The render scale on a software rasteriser unless --render-scale says otherwise.</summary>
@@ -42,6 +44,7 @@ public sealed class AppOptions
           --stats FILE           write frame-time statistics as JSON at exit
           --render-scale S       draw the scene at S (0.25 to 1) of the window size and scale it
                                  up; default 1, or 0.67 on a software rasteriser
+          --rendering-path P     every camera draws with P: forward or deferred
         """;
 
     public static AppOptions Parse(string[] args)
@@ -84,6 +87,17 @@ public sealed class AppOptions
                     if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) || !(f >= 0.25f && f <= 1f))
                         throw new ArgumentException($"--render-scale needs a number from 0.25 to 1, not {Quote(v)}");
                     o.RenderScale = f;
+                    break;
+                }
+                case "--rendering-path":
+                {
+                    string v = Next();
+                    o.RenderingPath = v switch
+                    {
+                        "forward" => Engine.RenderingPath.Forward,
+                        "deferred" => Engine.RenderingPath.Deferred,
+                        _ => throw new ArgumentException($"--rendering-path needs forward or deferred, not {Quote(v)}"),
+                    };
                     break;
                 }
                 case "-h": case "--help": o.Help = true; break;

@@ -123,6 +123,8 @@ public static class Program
             Graphics.RenderScale = o.RenderScale ?? (software ? AppOptions.SoftwareRenderScale : 1f);
             if (Graphics.RenderScale < 1f)
                 Log.Info($"Drawing the scene at {Graphics.RenderScale:0.##} of the window size{(software && o.RenderScale == null ? " (software rasteriser; --render-scale 1 for full size)" : "")}");
+            Graphics.RenderingPathOverride = o.RenderingPath;
+            if (o.RenderingPath is { } path) Log.Info($"Every camera draws with the {path.ToString().ToLowerInvariant()} path");
             Display.Width = window.PixelWidth;
             Display.Height = window.PixelHeight;
             Display.FullScreen = o.Fullscreen;

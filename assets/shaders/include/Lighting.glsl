@@ -99,22 +99,25 @@ vec3 pointLight(int li, vec3 world, vec3 N, vec3 diffuse)
     return diffuse * u_pointColor[li].rgb * (window * window / (1.0 + 25.0 * x2) * NdotL);
 }
 
-// Sun, the point lights of this pixel's screen tile, and the sky's ambient and reflected light.
-vec3 shade(Surface s)
+// The colours a surface's albedo and metalness give: what it scatters diffusely, and what it reflects head-on.
+vec3 diffuseColor(vec3 albedo, float metallic) { return albedo * (1.0 - metallic); }
+vec3 specularColor(vec3 albedo, float metallic) { return mix(vec3(0.04), albedo, metallic); }
+
+// Sun, the point lights of this pixel's screen tile, and the sky's ambient light; the sky's reflection comes out
+// apart in envSpecular (the deferred path keeps it in its own image). Both paths shade through this.
+vec3 shadeSurface(vec3 world, vec3 N, vec3 diffuse, vec3 F0, float smoothness, vec4 shadowCoord, vec3 ambient,
+                  out vec3 envSpecular)
 {
-    vec3 N = s.normal;
-    vec3 V = normalize(u_cameraPos.xyz - s.world);
+    vec3 V = normalize(u_cameraPos.xyz - world);
     float NdotV = max(dot(N, V), 1e-4);
-    float rough = clamp(1.0 - s.smoothness, 0.04, 1.0);
+    float rough = clamp(1.0 - smoothness, 0.04, 1.0);
     float a = rough * rough;
     float a2 = a * a;
     float k = (rough + 1.0) * (rough + 1.0) * 0.125;
-    vec3 F0 = mix(vec3(0.04), s.albedo, s.metallic);
-    vec3 diffuse = s.albedo * (1.0 - s.metallic);
     vec3 color = vec3(0.0);
 
     for (int i = 0; i < u_counts.z; i++)
-        color += directLight(N, V, NdotV, u_sunDir.xyz, diffuse, F0, a2, k, u_sunColor.rgb) * sunShadow(s.shadowCoord);
+        color += directLight(N, V, NdotV, u_sunDir.xyz, diffuse, F0, a2, k, u_sunColor.rgb) * sunShadow(shadowCoord);
 
     // the lights of this tile that reach this pixel (up to four), then their shading: tiles away from every
     // light skip the first loop, pixels out of reach the second
@@ -129,17 +132,26 @@ vec3 shade(Surface s)
         {
             int li = findLSB(bits) + w * 32;
             bits &= bits - 1u;
-            vec3 d = u_pointPos[li].xyz - s.world;
+            vec3 d = u_pointPos[li].xyz - world;
             if (n < 4 && dot(d, d) < u_pointPos[li].w * u_pointPos[li].w) { near[n] = li; n++; }
         }
     }
-    for (int i = 0; i < n; i++) color += pointLight(near[i], s.world, N, diffuse);
+    for (int i = 0; i < n; i++) color += pointLight(near[i], world, N, diffuse);
 
     // a rough surface reflects the sky about as blurred as the ambient light; shiny ones look up the sky cube
     vec3 R = reflect(-V, N);
     vec3 reflection = ambientLight(R);
     for (int j = 0; j < (rough < 0.45 ? 1 : 0); j++) reflection = textureLod(u_envMap, R, rough * u_ambient.z).rgb;
-    color += diffuse * s.ambient * u_ambient.x + reflection * (u_ambient.y * envBRDF(F0, rough, NdotV));
-    return color;
+    envSpecular = reflection * (u_ambient.y * envBRDF(F0, rough, NdotV));
+    return color + diffuse * ambient * u_ambient.x;
+}
+
+// Everything together, for shaders that draw their lit colour at once.
+vec3 shade(Surface s)
+{
+    vec3 env;
+    vec3 c = shadeSurface(s.world, s.normal, diffuseColor(s.albedo, s.metallic), specularColor(s.albedo, s.metallic),
+                          s.smoothness, s.shadowCoord, s.ambient, env);
+    return c + env;
 }
 #endif

@@ -21,7 +21,17 @@ public sealed class Transform : Component
     /// <summary>Bumped whenever this transform or an ancestor changes (lets caches notice moves).</summary>
     public int Version { get; private set; }
 
+    /// <summary>Bumped when this transform or an ancestor jumped rather than moved (a body teleported): what is drawn
+    /// here then shows no motion from its old place.</summary>
+    internal int teleports;
+
     internal void Attach(Entity go) => Entity = go;
+
+    internal void MarkTeleported()
+    {
+        teleports++;
+        foreach (var c in _children) c.MarkTeleported();
+    }
 
     public Transform? Parent
     {

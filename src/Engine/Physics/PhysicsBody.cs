@@ -77,5 +77,6 @@ internal sealed class PhysicsBody
         GetOrigin(out Position, out Rotation);
         PrevPosition = Position;
         PrevRotation = Rotation;
+        Transform.MarkTeleported(); // drawn motion starts afresh too
     }
 }

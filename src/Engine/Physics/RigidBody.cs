@@ -143,7 +143,7 @@ public sealed class RigidBody : Component
         {
             if (!IsFinite(value)) throw new ArgumentException("position must be finite", nameof(value));
             if (Body is { } b) PhysicsWorld.Teleport(b, value, Rotation);
-            else Transform.Position = value;
+            else { Transform.Position = value; Transform.MarkTeleported(); }
         }
     }
 
@@ -159,7 +159,7 @@ public sealed class RigidBody : Component
         set
         {
             if (Body is { } b) PhysicsWorld.Teleport(b, Position, value);
-            else Transform.Rotation = value;
+            else { Transform.Rotation = value; Transform.MarkTeleported(); }
         }
     }
 

@@ -31,11 +31,20 @@ public sealed class Camera : Script
     /// <summary>The path asked for.</summary>
     public RenderingPath RenderingPath { get; set; } = RenderingPath.Forward;
 
-    /// <summary>The path used: deferred shading is not available in this renderer yet, so every camera draws forward.</summary>
-    public RenderingPath ActualRenderingPath => RenderingPath.Forward;
+    /// <summary>The path used: deferred where asked for (or forced by <see cref="Graphics.RenderingPathOverride"/>) and the
+    /// device and its shaders can do it, forward otherwise.</summary>
+    public RenderingPath ActualRenderingPath =>
+        (Graphics.RenderingPathOverride ?? RenderingPath) == RenderingPath.Deferred && ForwardRenderer.CanDrawDeferred(Graphics.Device)
+            ? RenderingPath.Deferred
+            : RenderingPath.Forward;
 
-    /// <summary>Whether this camera draws a motion-vector image for its passes (costs a pass over the opaque objects).</summary>
+    /// <summary>Whether this camera draws a motion-vector image for its passes (a full-screen pass, then the objects
+    /// that moved). The deferred path always draws one.</summary>
     public bool WantsMotionVectors { get; set; }
+
+    // the view-projection of the last frame this camera drew, for motion vectors
+    internal int _motionFrame = int.MinValue, _motionTeleports;
+    internal Matrix4x4 _motionViewProj, _motionPreviousViewProj;
 
     internal readonly List<ICameraPass> _beforeTransparent = new(), _beforeTonemap = new();
 

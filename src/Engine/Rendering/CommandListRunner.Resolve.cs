@@ -187,7 +187,7 @@ internal static partial class CommandListRunner
         CheckLevel(dst, c.Level, c.Destination, use);
         if (src.Texture == dst.Texture) throw new InvalidOperationException($"{use} in '{_list!.Name}' copies {c.Source} into itself");
         if (src.FormatKnown && dst.FormatKnown && src.Format != dst.Format)
-            throw new InvalidOperationException($"{use} in '{_list!.Name}': {c.Source} is {src.Format} but {c.Destination} is {dst.Format}");
+            throw new InvalidOperationException($"{use} in '{_list!.Name}': {c.Source} is {RenderTarget.FromGpu(src.Format)} but {c.Destination} is {RenderTarget.FromGpu(dst.Format)}");
         int w = Math.Max(1, dst.Width >> c.Level), h = Math.Max(1, dst.Height >> c.Level);
         if (src.Width < w || src.Height < h)
             throw new InvalidOperationException(
@@ -228,7 +228,7 @@ internal static partial class CommandListRunner
                     int level = 0;
                     if (bound.TryGetValue(id, out var b)) (tex, level) = b;
                     else if (!_globalTextures.TryGetValue(id, out tex))
-                        throw new InvalidOperationException($"kernel '{kernelName}' of '{program.Name}' reads '{u.Name}', but no texture is bound to it");
+                        throw new InvalidOperationException($"kernel '{kernelName}' of '{program.Name}' reads '{u.Name}' in '{_list!.Name}', but no texture is bound to it");
                     var use = new Use("dispatch", program.Name, id, kernelName);
                     var r = Resolve(tex, use);
                     if (u.Type == UniformType.Sampler2D)
@@ -237,9 +237,9 @@ internal static partial class CommandListRunner
                         break;
                     }
                     CheckLevel(r, level, tex, use);
-                    if (!r.FormatKnown) throw new InvalidOperationException($"{use}: {tex} cannot be bound as an image (its format is not known)");
+                    if (!r.FormatKnown) throw new InvalidOperationException($"{use} in '{_list!.Name}': {tex} cannot be bound as an image (its format is not known)");
                     if (!r.RandomWrite && tex.kind != TextureRef.RefKind.Camera)
-                        throw new InvalidOperationException($"{use}: {tex} was not made for random write");
+                        throw new InvalidOperationException($"{use} in '{_list!.Name}': {tex} was not made for random write");
                     dev.BindImage(u.Unit, r.Texture, level, ImageAccess.ReadWrite, r.Format);
                     break;
                 }

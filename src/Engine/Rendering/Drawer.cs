@@ -16,6 +16,9 @@ public abstract class Drawer : Script
     internal int _instanceVersion = -1;
     internal System.Numerics.Matrix4x4 _model;
     internal System.Numerics.Vector4 _n0, _n1, _n2;
+    // model matrices of the last two frames drawn with motion vectors
+    internal int _motionFrame = int.MinValue, _motionTeleports;
+    internal System.Numerics.Matrix4x4 _motionModel, _motionPreviousModel;
 
     public ShadowCasting CastShadows { get; set; } = ShadowCasting.On;
     public bool ReceiveShadows { get; set; } = true;

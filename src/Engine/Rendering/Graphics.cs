@@ -67,6 +67,10 @@ public static class Graphics
         set => _renderScale = float.IsFinite(value) ? Math.Clamp(value, 0.25f, 1f) : 1f;
     }
 
+    /// <summary>When set, every camera asks for this path whatever its own setting (benchmarks and checks of a whole
+    /// scene on one path).</summary>
+    public static RenderingPath? RenderingPathOverride { get; set; }
+
     /// <summary>Labels the frame's passes for GPU debuggers (off by default: it costs a string per pass).</summary>
     public static bool DebugGroups { get; set; }
 

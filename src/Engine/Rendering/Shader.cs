@@ -27,7 +27,12 @@ public sealed class Shader : EngineObject
         _programs = new ShaderProgram?[source.Passes.Count * VariantCount];
         _failed = new bool[source.Passes.Count * VariantCount];
         foreach (var p in source.Properties) _props[p.Id] = p;
+        gbufferPass = FindPass("GBuffer");
     }
+
+    /// <summary>The pass that writes a surface into the deferred path's G-buffer, or -1: materials of a shader without
+    /// one draw forward on that path too.</summary>
+    internal readonly int gbufferPass;
 
     /// <summary>The engine-wide number of a property name (stable for the run).</summary>
     public static int PropertyId(string name)

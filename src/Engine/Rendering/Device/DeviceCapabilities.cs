@@ -10,4 +10,8 @@ public readonly record struct DeviceCapabilities(
     int MaxTextureSize,
     string Renderer,
     /// <summary>A CPU rasteriser (Mesa llvmpipe and the like): costly features such as anisotropic filtering are left out.</summary>
-    bool Software);
+    bool Software)
+{
+    /// <summary>Several colour targets at once and half-float targets: cameras can draw with the deferred path.</summary>
+    public bool DeferredShading { get; init; }
+}

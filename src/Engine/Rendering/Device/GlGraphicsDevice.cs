@@ -45,7 +45,7 @@ public sealed unsafe partial class GlGraphicsDevice : IGraphicsDevice
         bool software = renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) ||
                         renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase) ||
                         renderer.Contains("SwiftShader", StringComparison.OrdinalIgnoreCase);
-        Capabilities = new DeviceCapabilities(true, true, true, true, true, maxTex, renderer, software);
+        Capabilities = new DeviceCapabilities(true, true, true, true, true, maxTex, renderer, software) { DeferredShading = true };
         if (software) NativeHeap.KeepFreedMemory(256 << 20);
 
         gl.ClipControl(ClipControlOrigin.LowerLeft, ClipControlDepth.ZeroToOne);
@@ -61,7 +61,8 @@ public sealed unsafe partial class GlGraphicsDevice : IGraphicsDevice
     }
 
     public bool IsReal => true;
-    public DeviceCapabilities Capabilities { get; }
+    /// <summary>What the context offers; tests narrow it to see the fallbacks.</summary>
+    public DeviceCapabilities Capabilities { get; internal set; }
     public int WindowWidth => _width;
     public int WindowHeight => _height;
     public int DrawCalls { get; private set; }

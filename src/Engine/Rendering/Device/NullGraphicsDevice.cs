@@ -9,16 +9,15 @@ public sealed class NullGraphicsDevice : IGraphicsDevice
     uint _next;
     int _width, _height;
 
-    public NullGraphicsDevice(int width = 1280, int height = 720, DeviceCapabilities? capabilities = null)
+    public NullGraphicsDevice(int width = 1280, int height = 720)
     {
         _width = width;
         _height = height;
-        if (capabilities is { } c) Capabilities = c;
     }
 
     public bool IsReal => false;
-    /// <summary>Nothing by default; tests pretend to a device with or without given features.</summary>
-    public DeviceCapabilities Capabilities { get; } = new(false, false, false, false, false, 0, "null", false);
+    /// <summary>Nothing by default; a test may claim features to see how callers choose.</summary>
+    public DeviceCapabilities Capabilities { get; init; } = new(false, false, false, false, false, 0, "null", false);
     public int WindowWidth => _width;
     public int WindowHeight => _height;
     public int DrawCalls { get; private set; }

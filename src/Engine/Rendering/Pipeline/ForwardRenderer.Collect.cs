@@ -19,12 +19,16 @@ internal static partial class ForwardRenderer
         public RenderState State;
         /// <summary>Its depth is laid down by the pre-pass; the lit pass then only tests against it.</summary>
         public bool Prepass;
+        /// <summary>Drawn into the G-buffer (deferred path) with its shader's G-buffer pass.</summary>
+        public bool GBuffer;
     }
 
     struct Visible
     {
         public Drawer Renderer;
         public InstanceData Data;
+        /// <summary>Last frame's model matrix, when the camera tracks motion.</summary>
+        public Matrix4x4 Previous;
     }
 
     static DrawItem[] _opaque = new DrawItem[256], _transparent = new DrawItem[64], _casters = new DrawItem[256];
@@ -46,6 +50,8 @@ internal static partial class ForwardRenderer
     static int _pointCount;
 
     const int OpaqueItems = 0, TransparentItems = 1, CasterItems = 2;
+    // which items DrawItems draws
+    const int AllItems = 0, GBufferItems = 1, ForwardItems = 2;
 
     static void Grow<T>(ref T[] a, int needed)
     {
@@ -127,7 +133,7 @@ internal static partial class ForwardRenderer
     }
 
     /// <summary>Culls the scene for a camera and fills the opaque, transparent and shadow-caster lists.</summary>
-    static void Collect(Camera cam, in Frustum view, in Frustum shadowFrustum, bool shadows, Vector3 camPos)
+    static void Collect(Camera cam, in Frustum view, in Frustum shadowFrustum, bool shadows, Vector3 camPos, bool deferred)
     {
         _opaqueCount = _transparentCount = _casterCount = _visibleCount = 0;
         int mask = cam.VisibleLayers;
@@ -150,6 +156,7 @@ internal static partial class ForwardRenderer
             ref var vis = ref _visible[vi];
             vis.Renderer = r;
             FillInstance(r, ref vis.Data);
+            if (_tracksMotion) vis.Previous = PreviousModel(r, vis.Data.Model);
 
             int subs = Math.Min(mesh.SubMeshCount, r.materialCount);
             float dist2 = Vector3.DistanceSquared(b.Center, camPos);
@@ -177,6 +184,8 @@ internal static partial class ForwardRenderer
                     }
                     else
                     {
+                        var gbuffer = deferred ? GBufferProgram(mat) : null;
+                        if (gbuffer != null) { item.Program = gbuffer; item.GBuffer = true; }
                         if (mat.Transparency != TransparencyMode.Cutout && item.State.DepthWrite && item.State.ColorWrite &&
                             item.State.DepthTest is CompareFunc.LessEqual or CompareFunc.Less)
                         {
@@ -254,11 +263,13 @@ internal static partial class ForwardRenderer
         for (int i = 0; i < count; i++) _sorted[i] = items[_order[i]];
         Array.Copy(_sorted, items, count);
         Grow(ref _upload, _uploadCount + count);
+        if (_tracksMotion) Grow(ref _previousUpload, _uploadCount + count);
         for (int i = 0; i < count; i++)
         {
             ref var it = ref items[i];
             if (it.Particles != null) continue;
             it.Instance = _uploadCount;
+            if (_tracksMotion) _previousUpload[_uploadCount] = _visible[it.Visible].Previous;
             _upload[_uploadCount++] = _visible[it.Visible].Data;
         }
         Array.Clear(_sorted, 0, count);

@@ -34,8 +34,12 @@ internal static partial class ForwardRenderer
             shadowMatrix = _lightViewProj * Matrix4x4.CreateScale(0.5f, 0.5f, 1f) * Matrix4x4.CreateTranslation(0.5f, 0.5f, 0f);
         }
 
+        bool deferred = cam.ActualRenderingPath == RenderingPath.Deferred;
+        _tracksMotion = deferred || cam.WantsMotionVectors;
+        var previousViewProj = _tracksMotion ? PreviousViewProjection(cam, viewProj) : viewProj;
+
         GatherPointLights(camPos);
-        Collect(cam, frustum, shadowFrustum, shadows, camPos);
+        Collect(cam, frustum, shadowFrustum, shadows, camPos, deferred);
         _uploadCount = 0;
         SortAndAssign(_opaque, _opaqueCount, OpaqueItems);
         SortAndAssign(_transparent, _transparentCount, TransparentItems);
@@ -87,22 +91,28 @@ internal static partial class ForwardRenderer
         dev.BindTexture(10, _boundShadow);
         dev.BindTexture(11, env);
 
-        dev.BindTarget(hdr.Target, 0, 0, hdr.Width, hdr.Height);
-        switch (cam.Clear)
+        var (clearColor, clear, clearDepth) = cam.Clear switch
         {
-            case CameraClear.Sky: dev.Clear(true, Color.Black, true); break;
-            case CameraClear.Color: dev.Clear(true, cam.BackgroundColor.Linear, true); break;
-            case CameraClear.DepthOnly: dev.Clear(firstToWindow, Color.Black, true); break;
-            default: if (firstToWindow) dev.Clear(true, Color.Black, true); break;
+            CameraClear.Sky => (true, Color.Black, true),
+            CameraClear.Color => (true, cam.BackgroundColor.Linear, true),
+            CameraClear.DepthOnly => (firstToWindow, Color.Black, true),
+            _ => (firstToWindow, Color.Black, firstToWindow),
+        };
+        if (deferred) DrawOpaqueDeferred(dev, hdr, clearColor, clear, clearDepth);
+        else
+        {
+            dev.BindTarget(hdr.Target, 0, 0, hdr.Width, hdr.Height);
+            if (clearColor || clearDepth) dev.Clear(clearColor, clear, clearDepth);
+            DrawDepthPrepass(dev);
+            DrawItems(dev, _opaque, _opaqueCount, AllItems);
         }
-
-        DrawDepthPrepass(dev);
-        DrawItems(dev, _opaque, _opaqueCount);
+        bool motion = _tracksMotion && DrawMotionVectors(dev, hdr, previousViewProj);
         DrawProjectors(dev, cam, hdr, frustum);
         if (cam.Clear == CameraClear.Sky) DrawSky(dev);
-        RunPasses(dev, cam, hdr, CameraStage.BeforeTransparent, view, proj, viewProj);
-        DrawItems(dev, _transparent, _transparentCount);
-        RunPasses(dev, cam, hdr, CameraStage.BeforeTonemap, view, proj, viewProj);
+        var path = deferred ? RenderingPath.Deferred : RenderingPath.Forward;
+        RunPasses(dev, cam, hdr, CameraStage.BeforeTransparent, path, motion, view, proj, viewProj, previousViewProj);
+        DrawItems(dev, _transparent, _transparentCount, AllItems);
+        RunPasses(dev, cam, hdr, CameraStage.BeforeTonemap, path, motion, view, proj, viewProj, previousViewProj);
 
         Array.Clear(_opaque, 0, _opaqueCount);
         Array.Clear(_transparent, 0, _transparentCount);
@@ -114,7 +124,8 @@ internal static partial class ForwardRenderer
     static GpuTexture _boundShadow, _boundEnv;
 
     /// <summary>Runs a camera's extra passes of one stage; each one is isolated so a faulty effect cannot stop the frame.</summary>
-    static void RunPasses(IGraphicsDevice dev, Camera cam, HdrTarget hdr, CameraStage stage, Matrix4x4 view, Matrix4x4 proj, Matrix4x4 viewProj)
+    static void RunPasses(IGraphicsDevice dev, Camera cam, HdrTarget hdr, CameraStage stage, RenderingPath path, bool motion,
+        in Matrix4x4 view, in Matrix4x4 proj, in Matrix4x4 viewProj, in Matrix4x4 previousViewProj)
     {
         var list = cam.PassList(stage);
         if (list.Count == 0) return;
@@ -123,7 +134,7 @@ internal static partial class ForwardRenderer
         f.Camera = cam;
         f.Device = dev;
         f.Stage = stage;
-        f.Path = RenderingPath.Forward;
+        f.Path = path;
         f.Width = hdr.Width;
         f.Height = hdr.Height;
         f.Color = hdr.Color;
@@ -133,7 +144,14 @@ internal static partial class ForwardRenderer
         f.View = view;
         f.Projection = proj;
         f.ViewProjection = viewProj;
-        f.PreviousViewProjection = viewProj;
+        f.PreviousViewProjection = previousViewProj;
+        bool deferred = path == RenderingPath.Deferred;
+        f.GBufferAlbedo = deferred ? hdr.GAlbedo : default;
+        f.GBufferSpecular = deferred ? hdr.GSpecular : default;
+        f.GBufferNormal = deferred ? hdr.GNormal : default;
+        f.GBufferEmission = deferred ? hdr.GEmission : default;
+        f.EnvironmentSpecular = deferred ? hdr.EnvSpecular : default;
+        f.MotionVectors = motion ? hdr.Motion : default;
         for (int i = 0; i < list.Count; i++)
         {
             try { list[i].Render(f); }
@@ -154,7 +172,7 @@ internal static partial class ForwardRenderer
     }
 
     /// <summary>Draws sorted items, one instanced call per run of equal program, material, mesh and sub-mesh.</summary>
-    static void DrawItems(IGraphicsDevice dev, DrawItem[] items, int count)
+    static void DrawItems(IGraphicsDevice dev, DrawItem[] items, int count, int which)
     {
         ShaderProgram? prog = null;
         Material? mat = null;
@@ -163,6 +181,7 @@ internal static partial class ForwardRenderer
         while (i < count)
         {
             ref var it = ref items[i];
+            if (which != AllItems && it.GBuffer != (which == GBufferItems)) { i++; continue; }
             if (!ReferenceEquals(it.Program, prog))
             {
                 prog = it.Program;

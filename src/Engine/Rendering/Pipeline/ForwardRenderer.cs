@@ -5,9 +5,10 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// Draws every enabled camera, in order of depth, each in one pass: the sun's shadow map, opaque objects (culled,
-/// sorted by state and drawn instanced), projectors, the sky, then transparent objects and particles from back to
-/// front, into a half-float image that is tonemapped into the window (or the camera's target texture).
+/// Draws every enabled camera, in order of depth: the sun's shadow map, opaque objects (culled, sorted by state and
+/// drawn instanced; lit at once on the forward path, or written to a G-buffer and lit in one full-screen pass on the
+/// deferred path), projectors, the sky, then transparent objects and particles from back to front, into a half-float
+/// image that is tonemapped into the window (or the camera's target texture).
 /// Leaves the window's framebuffer bound for the UI and screenshots.
 /// </summary>
 internal static partial class ForwardRenderer
@@ -20,6 +21,9 @@ internal static partial class ForwardRenderer
         public int Width, Height;
         public GpuTexture Color, Depth, DepthCopy;
         public GpuTarget Target;
+        // made when a deferred camera or one asking for motion vectors first draws at this size
+        public GpuTexture GAlbedo, GSpecular, GNormal, GEmission, EnvSpecular, Motion;
+        public GpuTarget GBufferTarget, LightingTarget, EnvTarget, MotionTarget;
     }
 
     static int _generation;
@@ -75,8 +79,8 @@ internal static partial class ForwardRenderer
     internal static void ReleaseGpu()
     {
         _generation = 0;
-        _frameUbo = _instanceSsbo = _particleSsbo = _tileSsbo = default;
-        _instanceCapacity = _particleCapacity = _tileCapacity = 0;
+        _frameUbo = _instanceSsbo = _particleSsbo = _tileSsbo = _previousSsbo = default;
+        _instanceCapacity = _particleCapacity = _tileCapacity = _previousCapacity = 0;
         _windowHdr = null;
         _textureHdr.Clear();
         _shadowMap = _dummyShadow = default;
@@ -103,6 +107,7 @@ internal static partial class ForwardRenderer
 
     internal static void RenderFrame()
     {
+        _renderFrame++;
         var dev = Graphics.Device;
         dev.ResetCounters();
         if (!dev.IsReal) return;
@@ -198,6 +203,8 @@ internal static partial class ForwardRenderer
 
     static void DestroyHdr(IGraphicsDevice dev, HdrTarget t)
     {
+        DestroyGBuffer(dev, t);
+        DestroyMotion(dev, t);
         dev.DestroyTarget(t.Target);
         dev.DestroyTexture(t.Color);
         dev.DestroyTexture(t.Depth);
