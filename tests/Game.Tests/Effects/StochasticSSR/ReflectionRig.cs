@@ -15,7 +15,7 @@ namespace Game.Tests.Effects.StochasticSSR;
 public sealed class ReflectionRig : IDisposable
 {
     public static readonly DeviceCapabilities FullDevice = new(ComputeShaders: true, ImageLoadStore: true, CopyTexture: true,
-        HalfFloatTargets: true, MotionVectors: true, MaxTextureSize: 16384, Renderer: "test", Software: false);
+        HalfFloatTargets: true, MotionVectors: true, MaxTextureSize: 16384, Renderer: "test", Software: false) { DeferredShading = true };
 
     public readonly StochasticReflections Settings = new();
     public readonly StochasticReflectionsRenderer Renderer = new();
@@ -27,7 +27,7 @@ public sealed class ReflectionRig : IDisposable
     public ReflectionRig(int width = 1920, int height = 1080)
     {
         World.Reset();
-        Graphics.SetDevice(new NullGraphicsDevice(width, height, FullDevice));
+        Graphics.SetDevice(new NullGraphicsDevice(width, height) { Capabilities = FullDevice });
         Camera = NewCamera("Camera");
         Settings.Enabled.Value = true;
         Settings.intensity.Value = 1f;
