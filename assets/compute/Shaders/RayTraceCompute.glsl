@@ -75,9 +75,10 @@ vec3 sampleLobe(vec2 xi, float a)
     return vec3(cos(phi) * sinTheta, sin(phi) * sinTheta, cosTheta);
 }
 
-// Steps along the ray in screen pixels, over coarser depth levels while the ray stays in front of everything in
-// them and finer ones when it may have gone behind something; a hit is a level-0 pixel the ray passes behind by
-// less than the thickness. Returns the hit's uv, or a negative x for none.
+// Walks the ray across the cells of the min-depth pyramid: a cell the ray crosses wholly in front of its nearest
+// depth is skipped, and the next step takes a cell twice as wide; a cell the ray may go behind something in is
+// looked at again one level finer. A hit is a pixel whose surface the ray reaches, or passes behind by less than the
+// thickness. Returns the hit's uv, or a negative x for none.
 vec2 trace(vec3 origin, vec3 direction, float jitter)
 {
     float near = ProjectionParams.y;
@@ -100,36 +101,41 @@ vec2 trace(vec3 origin, vec3 direction, float jitter)
     if (delta.y > 0.0) tEnd = min(tEnd, (ScreenSize.y - 0.5 - s0.y) / delta.y);
     if (delta.y < 0.0) tEnd = min(tEnd, (0.5 - s0.y) / delta.y);
 
+    // Axes the ray does not move along never give the nearest cell edge.
+    vec2 safeDelta = vec2(abs(delta.x) < 1e-6 ? 1e-6 : delta.x, abs(delta.y) < 1e-6 ? 1e-6 : delta.y);
+    vec2 ahead = step(0.0, delta);
+    float pixelT = 1.0 / pixels;
     int maxLevel = textureQueryLevels(MinDepth) - 1;
     int level = 0;
-    float pixelT = 1.0 / pixels;
     float t = pixelT * (1.0 + jitter);
     for (int i = 0; i < NumSteps; i++)
     {
-        float next = t + pixelT * exp2(float(level));
-        if (next > tEnd)
+        float cellSize = exp2(float(level));
+        vec2 s = s0 + delta * t;
+        vec2 cell = floor(s / cellSize);
+        vec2 edges = ((cell + ahead) * cellSize - s0) / safeDelta;
+        float exit = max(min(edges.x, edges.y), t) + pixelT * 0.01;
+        if (exit > tEnd)
         {
             if (level == 0) break;
             level--;
             continue;
         }
-        vec2 s = s0 + delta * next;
-        float rayDepth = 1.0 / mix(k0, k1, next);
+        float d0 = 1.0 / mix(k0, k1, t), d1 = 1.0 / mix(k0, k1, exit);
+        float front = min(d0, d1), back = max(d0, d1);
         ivec2 size = textureSize(MinDepth, level);
-        ivec2 cell = clamp(ivec2(s) >> level, ivec2(0), size - 1);
-        float sceneDepth = texelFetch(MinDepth, cell, level).r;
-        if (rayDepth < sceneDepth)
+        float sceneDepth = texelFetch(MinDepth, clamp(ivec2(cell), ivec2(0), size - 1), level).r;
+        if (back < sceneDepth)
         {
-            t = next;
+            t = exit;
             level = min(level + 1, maxLevel);
         }
         else if (level > 0)
             level--;
+        else if (front < sceneDepth + Thickness * max(1.0, sceneDepth * 0.1))
+            return (s + delta * (exit - t) * 0.5) * ScreenSize.zw;
         else
-        {
-            if (rayDepth - sceneDepth < Thickness * max(1.0, sceneDepth * 0.1)) return s * ScreenSize.zw;
-            t = next; // passed behind a thin object: go on
-        }
+            t = exit; // wholly behind a thin object: go on past it
     }
     return vec2(-1.0);
 }

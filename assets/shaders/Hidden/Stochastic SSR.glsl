@@ -91,7 +91,7 @@ void main()
         case 5: color = source.rgb - cubemap + reflected * mask; break;
         case 6: color = vec3(texture(_RayCast, v_uv).xy, texture(_RayCastMask, v_uv).r); break;
         case 7: color = vec3(texture(_CostMap, v_uv).rg, 0.0); break;
-        case 8: color = vec3(texture(_MinDepth, v_uv).r * _ProjectionParams.w); break;
+        case 8: color = vec3(sqrt(clamp(texture(_MinDepth, v_uv).r * _ProjectionParams.w, 0.0, 1.0))); break;
         case 9: color = reflection.rgb; break;
         default: color = combined; break; // the normal image, also for an unknown view
     }

@@ -51,7 +51,7 @@ public sealed partial class StochasticReflectionsRenderer
         }
         bool fresh = remade || historyLost;
         HistoryWasReset = fresh;
-        BindCameraImages(cmd);
+        BindCameraImages(cmd, sheet, camera);
 
         int rw = s.raycastDownsample.Value ? w / 2 : w, rh = s.raycastDownsample.Value ? h / 2 : h;
         int sw = s.resolveDownsample.Value ? w / 2 : w, sh = s.resolveDownsample.Value ? h / 2 : h;
@@ -248,9 +248,14 @@ public sealed partial class StochasticReflectionsRenderer
         return lost;
     }
 
-    /// <summary>The camera's images under the names the full-screen passes read them by.</summary>
-    static void BindCameraImages(CommandList cmd)
+    /// <summary>
+    /// The camera's images and depth range under the names the full-screen passes read them by: our engine keeps no
+    /// such globals of its own.
+    /// </summary>
+    static void BindCameraImages(CommandList cmd, PassSheet sheet, Camera camera)
     {
+        sheet.SetVector(Uniforms.ProjectionParams, CalculateProjectionParams(camera));
+        sheet.SetVector(Uniforms.ZBufferParams, CalculateZBufferParams(camera));
         cmd.SetGlobalTexture(Uniforms.CameraDepthTexture, CameraImage.Depth);
         cmd.SetGlobalTexture(Uniforms.CameraGBufferTexture1, CameraImage.GBufferSpecular);
         cmd.SetGlobalTexture(Uniforms.CameraGBufferTexture2, CameraImage.GBufferNormal);
