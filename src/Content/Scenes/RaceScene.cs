@@ -2,6 +2,7 @@ using Content.Cars;
 using Content.Tracks;
 using Engine;
 using Ostrova;
+using Vennel.Rendering;
 
 namespace Content;
 
@@ -46,14 +47,19 @@ public static class RaceScene
     }
 
     /// <summary>
-    /// The scene's post-processing volume. Its profile holds the stack's screen-space reflections, switched off (the
-    /// cameras draw forward by default); the settings screen's reflection modes switch the records of this profile.
+    /// The scene's post-processing volume. Its profile holds the stack's screen-space reflections and the stochastic
+    /// ones, both switched off (the cameras draw forward by default); the settings screen's reflection modes switch the records of this profile.
     /// </summary>
     internal static EffectVolume AddEffects()
     {
         var volume = new Entity("Post-processing Volume").AddComponent<EffectVolume>();
         volume.Profile.Name = "Race";
         volume.Profile.Add<SimpleReflections>();
+        var stochastic = volume.Profile.Add<StochasticReflections>();
+        // Off until reflection mode 2 switches it on; then full strength, with depth tolerance for a scene seen from
+        // metres away, so the wet-looking road and the car paint pick up the cars and barriers around them.
+        stochastic.intensity.Value = 1f;
+        stochastic.thickness.Value = 0.5f;
         return volume;
     }
 
