@@ -55,11 +55,17 @@ bool isSky(float deviceDepth) { return deviceDepth >= 0.99999; }
 void main()
 {
     vec4 source = texture(_MainTex, v_uv);
+    vec4 reflection = texture(_ReflectionBuffer, v_uv);
+    // Most of a race is grass, sky and other rough things: no reflection there, nothing else to read.
+    if (_DebugPass == 0 && !(reflection.a > 0.0))
+    {
+        o_color = source;
+        return;
+    }
     float deviceDepth = texture(_CameraDepthTexture, v_uv).r;
     vec4 specular = texture(_CameraGBufferTexture1, v_uv);
     vec3 normal = ssrDecodeNormal(texture(_CameraGBufferTexture2, v_uv));
     vec3 cubemap = texture(_CameraEnvironmentSpecular, v_uv).rgb;
-    vec4 reflection = texture(_ReflectionBuffer, v_uv);
     if (!ssrFinite(reflection)) reflection = vec4(0.0);
 
     // The view matrix is rigid: the camera sits at -Rᵀt.

@@ -57,9 +57,11 @@ public static class RaceScene
         volume.Profile.Add<SimpleReflections>();
         var stochastic = volume.Profile.Add<StochasticReflections>();
         // Off until reflection mode 2 switches it on; then full strength, with depth tolerance for a scene seen from
-        // metres away, so the wet-looking road and the car paint pick up the cars and barriers around them.
+        // metres away, and rays only from surfaces at least as smooth as the road (smoothness 0.35 and up: the road,
+        // the car paint, glass and chrome), so the grass and verges cost nothing.
         stochastic.intensity.Value = 1f;
         stochastic.thickness.Value = 0.5f;
+        stochastic.smoothnessRange.Value = 0.65f;
         return volume;
     }
 

@@ -50,6 +50,7 @@ public class ReflectionRenderTests
     }
 
     /// <summary>The scene in reflection mode 0 (forward, effect off) or 2 (deferred, effect on).</summary>
+    static (Camera camera, object grab, StochasticReflections settings) SceneForBench(bool reflections) { var r = Scene(reflections); return (r.camera, r.grab, r.settings); }
     static (Camera camera, Grab grab, StochasticReflections settings) Scene(bool reflections)
     {
         World.Reset();
