@@ -252,4 +252,18 @@ public class ReflectionFrameTests
         Assert.Equal(levels, ComputeValue(list, "MaxMipMap").IntValue);
         Assert.Equal(levels, list.Count(c => c.Kind == CommandKind.CopyLevel && c.Destination.Texture == rig.Renderer.MainBuffer));
     }
+
+    [Fact]
+    public void FrameStepAllocatesNothingOnceWarm()
+    {
+        using var rig = new ReflectionRig();
+        for (int i = 0; i < 3; i++) rig.Frame();
+        World.Tick(1f / 60f);
+        rig.Set("Camera", rig.Camera);
+        rig.Commands.Clear();
+        long before = System.GC.GetAllocatedBytesForCurrentThread();
+        rig.Renderer.Render(rig.Context);
+        long allocated = System.GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+    }
 }
