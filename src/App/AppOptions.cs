@@ -1,5 +1,7 @@
 using System;
+using System.Collections.Generic;
 using System.Globalization;
+using System.Linq;
 using System.IO;
 using Engine;
 
@@ -24,10 +26,20 @@ public sealed class AppOptions
     public float? RenderScale;
     /// <summary>A path every camera draws with, whatever the scene or the settings ask (benchmarks and checks).</summary>
     public RenderingPath? RenderingPath;
+    /// <summary>Effect settings classes switched on in every post-processing profile.</summary>
+    public readonly List<string> Effects = new();
     public bool Help;
+    /// <summary>Benchmark affordances: the player's car drives itself, the grid is cut down, frames are timed.</summary>
+    public bool Autopilot;
+    public int? Cars;
+    public string? FrameTimesPath;
+    public int StatsSkip;
 
     /// <summary>The render scale on a software rasteriser unless --render-scale says otherwise.</summary>
     public const float SoftwareRenderScale = 0.67f;
+
+    /// <summary>Cars on a race's grid.</summary>
+    public const int MaxCars = 8;
 
     public const string Usage = """
         Usage: Racing [options]
@@ -45,6 +57,13 @@ public sealed class AppOptions
           --render-scale S       draw the scene at S (0.25 to 1) of the window size and scale it
                                  up; default 1, or 0.67 on a software rasteriser
           --rendering-path P     every camera draws with P: forward or deferred
+        Benchmark options:
+          --autopilot            the player's car is driven by the computer driver
+          --cars N               race with N cars (1 to 8), the player's among them
+          --stats-skip N         leave the first N frames (loading, fly-in) out of the statistics
+          --frame-times FILE     write each counted frame's time in ms, one a line, at exit
+          --effect NAME          switch on the post-processing effect NAME (its settings class,
+                                 e.g. SimpleReflections) in every profile; may be repeated
         """;
 
     public static AppOptions Parse(string[] args)
@@ -81,6 +100,13 @@ public sealed class AppOptions
                 case "--fixed-dt": o.FixedDt = true; break;
                 case "--input": o.InputPath = Next(); break;
                 case "--stats": o.StatsPath = Next(); break;
+                case "--autopilot": o.Autopilot = true; break;
+                case "--cars":
+                    o.Cars = NextInt(1);
+                    if (o.Cars > MaxCars) throw new ArgumentException($"--cars needs a number from 1 to {MaxCars}, not {o.Cars}");
+                    break;
+                case "--stats-skip": o.StatsSkip = NextInt(0); break;
+                case "--frame-times": o.FrameTimesPath = Next(); break;
                 case "--render-scale":
                 {
                     string v = Next();
@@ -98,6 +124,14 @@ public sealed class AppOptions
                         "deferred" => Engine.RenderingPath.Deferred,
                         _ => throw new ArgumentException($"--rendering-path needs forward or deferred, not {Quote(v)}"),
                     };
+                    break;
+                }
+                case "--effect":
+                {
+                    string v = Next();
+                    if (v.Length == 0 || v.Length > 100 || !v.All(c => char.IsAsciiLetterOrDigit(c) || c == '_'))
+                        throw new ArgumentException($"--effect needs the name of an effect settings class, not {Quote(v)}");
+                    o.Effects.Add(v);
                     break;
                 }
                 case "-h": case "--help": o.Help = true; break;
@@ -118,6 +152,7 @@ public sealed class AppOptions
     {
         if (StatsPath != null) CheckOutputPath("--stats", StatsPath);
         if (ScreenshotPath != null) CheckOutputPath("--screenshot", ScreenshotPath);
+        if (FrameTimesPath != null) CheckOutputPath("--frame-times", FrameTimesPath);
     }
 
     static void CheckOutputPath(string option, string path)

@@ -72,6 +72,18 @@ public static class Program
         App.DataFolder = dataDir;
         Prefs.Open(dataDir);
         GameContent.RegisterAll();
+        if (o.Cars is int cars) RaceScene.CarCount = cars;
+
+        foreach (var effect in o.Effects)
+        {
+            if (!EffectStack.IsKnownEffect(effect))
+            {
+                Console.Error.WriteLine($"Racing: there is no post-processing effect {AppOptions.Quote(effect)}");
+                return 2;
+            }
+            EffectStack.SwitchOn(effect);
+            Log.Info($"Effect {effect} is switched on in every profile");
+        }
 
         string scene = o.Scene ?? GameContent.FirstScene;
         if (!Scene.Exists(scene))
@@ -144,7 +156,8 @@ public static class Program
 
         bool quit = false;
         App.QuitRequested += () => quit = true;
-        var stats = o.StatsPath != null ? new FrameStats() : null;
+        var stats = o.StatsPath != null || o.FrameTimesPath != null ? new FrameStats(o.StatsSkip) : null;
+        if (o.Autopilot) World.SceneLoaded += _ => Autopilot.TakeOver();
 
         try
         {
@@ -154,6 +167,7 @@ public static class Program
             int frame = 0;
             while (!quit && (o.Frames < 0 || frame < o.Frames))
             {
+                stats?.FrameStarting();
                 double frameStart = clock.Elapsed.TotalSeconds;
                 float dt = o.FixedDt ? FixedFrame : (float)(frameStart - last);
                 last = frameStart;
@@ -199,7 +213,7 @@ public static class Program
         }
         finally
         {
-            if (stats != null && o.StatsPath != null) WriteStats(stats, o.StatsPath);
+            if (stats != null) WriteStats(stats, o);
             AudioDevice.Close();
             Graphics.ReleaseDevice();
             window?.Dispose();
@@ -208,8 +222,18 @@ public static class Program
         return 0;
     }
 
-    static void WriteStats(FrameStats stats, string path)
+    static void WriteStats(FrameStats stats, AppOptions o)
     {
+        if (o.Autopilot || o.StatsSkip > 0) Console.WriteLine(stats.Summary());
+        if (o.FrameTimesPath != null)
+        {
+            try { stats.WriteFrameTimes(o.FrameTimesPath); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"cannot write the frame times to {AppOptions.Quote(o.FrameTimesPath)}: {AppOptions.Quote(e.Message)}");
+            }
+        }
+        if (o.StatsPath is not string path) return;
         try { stats.Write(path, RunStats.Values); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -7,9 +7,10 @@
 #include "include/Lighting.glsl"
 
 #ifdef VERTEX
+// at the far plane: the renderer's depth test ("greater") then skips every pixel where nothing was drawn
 void main()
 {
-    gl_Position = vec4(fullScreenPosition(gl_VertexID), 0.0, 1.0);
+    gl_Position = vec4(fullScreenPosition(gl_VertexID), 1.0, 1.0);
 }
 #endif
 

@@ -14,6 +14,9 @@ public static class RaceScene
     /// <summary>The scene names, by track index (the track list names its races the same way).</summary>
     public static readonly string[] SceneNames = { "Track0", "Track1", "Track2", "Track3" };
 
+    /// <summary>Cars on the grid, the player's among them (a benchmark option); null for a full grid.</summary>
+    public static int? CarCount { get; set; }
+
     public static Race_Manager Build(TrackDesign design, int levelID, string title)
     {
         var trackRoot = new Entity("Track");
@@ -38,7 +41,7 @@ public static class RaceScene
             m.lapInfo = ui.lapInfo;
             m.racerInfo = ui.racerInfo;
             m.playerPrefabs = RaceCars.Player;
-            m.racerPrefabs = RaceCars.Grid();
+            m.racerPrefabs = Grid();
             m.spawnPositions = track.spawnPoints;
         });
         ui.startButton.Clicked.AddListener(manager.StartRace_Button);
@@ -67,6 +70,13 @@ public static class RaceScene
         stochastic.multipleBounces.Value = false;
         stochastic.highQualityBlur.Value = false;
         return volume;
+    }
+
+    static Template?[] Grid()
+    {
+        var grid = RaceCars.Grid();
+        if (CarCount is not int n || n >= grid.Length) return grid;
+        return grid[..System.Math.Max(1, n)];
     }
 
     /// <summary>The layer every car's wheels lay their skid marks on; without it the wheels neither mark nor sound.</summary>

@@ -26,6 +26,8 @@ public sealed class EffectStack : Script
     }
 
     static readonly int DestinationId = Shader.PropertyId("_StackDestination");
+    static readonly HashSet<string> _switchedOn = new(StringComparer.Ordinal);
+    static readonly Dictionary<Type, bool> _switchedOnTypes = new();
 
     readonly Dictionary<EffectSettings, Slot> _slots = new();
     readonly List<EffectSettings> _gone = new();
@@ -89,6 +91,7 @@ public sealed class EffectStack : Script
             for (int i = 0; i < list.Count; i++)
             {
                 var s = list[i];
+                if (IsSwitchedOn(s)) s.Enabled.Value = true;
                 if (!s.IsActive || !s.Enabled.Value) continue;
                 var slot = SlotOf(s);
                 if (slot?.Renderer == null || slot.Broken) continue;
@@ -102,6 +105,45 @@ public sealed class EffectStack : Script
         bool want = (needs & CameraImageNeeds.MotionVectors) != 0;
         if (want && !_camera.WantsMotionVectors) { _camera.WantsMotionVectors = true; _setMotionVectors = true; }
         else if (!want && _setMotionVectors) { _camera.WantsMotionVectors = false; _setMotionVectors = false; }
+    }
+
+    /// <summary>
+    /// Switches on, in every profile, the records of the effect settings class of that name (benchmarks and checks
+    /// from the command line; the game itself switches its records).
+    /// </summary>
+    public static void SwitchOn(string settingsTypeName)
+    {
+        ArgumentNullException.ThrowIfNull(settingsTypeName);
+        _switchedOn.Add(settingsTypeName);
+        _switchedOnTypes.Clear();
+    }
+
+    internal static void ClearSwitches()
+    {
+        _switchedOn.Clear();
+        _switchedOnTypes.Clear();
+    }
+
+    /// <summary>Whether a loaded assembly holds an effect settings class of that name.</summary>
+    public static bool IsKnownEffect(string settingsTypeName)
+    {
+        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            Type[] types;
+            try { types = assembly.GetTypes(); }
+            catch (System.Reflection.ReflectionTypeLoadException e) { types = Array.FindAll(e.Types, t => t != null)!; }
+            foreach (var t in types)
+                if (t.Name == settingsTypeName && typeof(EffectSettings).IsAssignableFrom(t) && !t.IsAbstract) return true;
+        }
+        return false;
+    }
+
+    static bool IsSwitchedOn(EffectSettings s)
+    {
+        if (_switchedOn.Count == 0) return false;
+        var type = s.GetType();
+        if (!_switchedOnTypes.TryGetValue(type, out bool on)) _switchedOnTypes[type] = on = _switchedOn.Contains(type.Name);
+        return on;
     }
 
     /// <summary>The renderer made for a record of the current profile (null before the stack first met it).</summary>

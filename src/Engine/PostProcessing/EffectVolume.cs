@@ -27,10 +27,12 @@ public sealed class EffectVolume : Script
         get
         {
             EffectVolume? best = null;
+            for (int i = enabledVolumes.Count - 1; i >= 0; i--)
+                if (!IsAlive(enabledVolumes[i])) enabledVolumes.RemoveAt(i); // torn down with a scene
             for (int i = 0; i < enabledVolumes.Count; i++)
             {
                 var v = enabledVolumes[i];
-                if (!IsAlive(v) || !v.IsActiveAndEnabled) continue;
+                if (!v.IsActiveAndEnabled) continue;
                 if (best == null || v.Priority > best.Priority) best = v;
             }
             return best;

@@ -1,3 +1,4 @@
+using System;
 using System.Numerics;
 
 namespace Engine;
@@ -16,6 +17,7 @@ public sealed class SimpleReflectionsRenderer : EffectRenderer<SimpleReflections
     static readonly int ClipToViewId = Shader.PropertyId("_ClipToView");
     static readonly int ParamsId = Shader.PropertyId("_Params");
     static readonly int FadeId = Shader.PropertyId("_Fade");
+    static readonly int ClipId = Shader.PropertyId("_Clip");
 
     int _pass = -1;
 
@@ -31,7 +33,10 @@ public sealed class SimpleReflectionsRenderer : EffectRenderer<SimpleReflections
         sheet.SetMatrix(ViewToClipId, projection);
         sheet.SetMatrix(ClipToViewId, inverse);
         sheet.SetVector(ParamsId, new Vector4(s.Intensity.Value, s.MaxDistance.Value, s.Steps.Value, s.Thickness.Value));
-        sheet.SetVector(FadeId, new Vector4(s.EdgeFade.Value, 0, 0, 0));
+        sheet.SetVector(FadeId, new Vector4(s.EdgeFade.Value, s.MinSmoothness.Value, 0, 0));
+        var cam = context.Camera;
+        float near = MathF.Max(1e-4f, cam.Near);
+        sheet.SetVector(ClipId, new Vector4(near, MathF.Max(near + 1e-3f, cam.Far), 0, 0));
         sheet.SetTexture(CameraDepthId, CameraImage.Depth);
         sheet.SetTexture(GBufferSpecularId, CameraImage.GBufferSpecular);
         sheet.SetTexture(GBufferNormalId, CameraImage.GBufferNormal);

@@ -22,14 +22,19 @@ public sealed class CameraFrame
     public GpuTarget ColorTarget { get; internal set; }
     /// <summary>A sampleable copy of the scene's depth (0 near .. 1 far), taken at this stage.</summary>
     public GpuTexture Depth { get; internal set; }
-    /// <summary>Deferred path only: albedo + occlusion, specular colour + smoothness, world normal, emission + light.</summary>
+    /// <summary>Deferred path only (invalid on the forward path), all sampled per pixel. Albedo (RGBA8): the diffuse
+    /// colour, linear (albedo times one minus metalness), and occlusion in alpha.</summary>
     public GpuTexture GBufferAlbedo { get; internal set; }
+    /// <summary>RGBA8: the specular colour at normal incidence, linear, and smoothness in alpha.</summary>
     public GpuTexture GBufferSpecular { get; internal set; }
+    /// <summary>RGBA16F: the world-space normal as n * 0.5 + 0.5; alpha 1 where the surface receives shadows.</summary>
     public GpuTexture GBufferNormal { get; internal set; }
+    /// <summary>RGBA16F: emitted light (HDR); alpha 1 where this camera drew a surface, 0 elsewhere.</summary>
     public GpuTexture GBufferEmission { get; internal set; }
     /// <summary>Deferred path only: the environment's specular light alone, so an effect can take it out of the image.</summary>
     public GpuTexture EnvironmentSpecular { get; internal set; }
-    /// <summary>Screen-space motion (current minus previous position, in 0..1 units), when the camera asks for it.</summary>
+    /// <summary>RG16F screen-space motion (current minus previous position, in 0..1 of the image) of the opaque
+    /// objects, on the deferred path and where the camera asks for it; invalid otherwise.</summary>
     public GpuTexture MotionVectors { get; internal set; }
     public Matrix4x4 View { get; internal set; }
     public Matrix4x4 Projection { get; internal set; }

@@ -27,6 +27,17 @@ public class AppOptionsTests : IDisposable
     }
 
     [Fact]
+    public void Effects_are_named_by_their_settings_class()
+    {
+        var o = AppOptions.Parse(new[] { "--effect", "SimpleReflections", "--effect", "StochasticReflections" });
+        Assert.Equal(["SimpleReflections", "StochasticReflections"], o.Effects);
+        Assert.Throws<ArgumentException>(() => AppOptions.Parse(new[] { "--effect", "../x" }));
+        Assert.True(EffectStack.IsKnownEffect("SimpleReflections"));
+        Assert.False(EffectStack.IsKnownEffect("NoSuchEffect"));
+        Assert.False(EffectStack.IsKnownEffect("EffectSettings")); // the abstract base is no effect
+    }
+
+    [Fact]
     public void Values_with_one_dash_are_still_values()
     {
         var o = AppOptions.Parse(new[] { "--seed", "-5", "--scene", "-odd", "--headless" });

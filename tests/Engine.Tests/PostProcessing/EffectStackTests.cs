@@ -158,6 +158,27 @@ public class EffectStackTests
         Assert.Equal("release", ProbeRenderer.Calls[^1]);
     }
 
+    [Fact]
+    public void An_effect_switched_on_by_name_runs_whatever_its_record_says()
+    {
+        World.Reset();
+        Graphics.SetDevice(new NullGraphicsDevice(64, 64) { Capabilities = Caps(true, true) });
+        var (stack, probe, cam) = StackScene();
+        try
+        {
+            EffectStack.SwitchOn("Probe");
+            World.Tick(1f / 60f); // the stack applies the switch before the cameras draw
+            Assert.True(probe.Enabled.Value);
+            stack.RenderStage(FakeFrame(cam), EffectInjection.BeforeTransparent);
+            Assert.Equal(1, ProbeRenderer.Renders);
+        }
+        finally
+        {
+            EffectStack.ClearSwitches();
+            World.Reset();
+        }
+    }
+
     public static TheoryData<string> Breakages => new() { "shader", "compute", "renderer" };
 
     [Theory]
@@ -202,9 +223,14 @@ public class EffectStackTests
     public void Steady_frames_with_an_effect_running_do_not_allocate()
     {
         using var gl = new GlContext(32, 32);
-        var (_, probe, _) = StackScene();
+        var (stack, probe, cam) = StackScene();
         ProbeRenderer.Paint = Shader.FromText("Test/Green", GreenShader);
         probe.Enabled.Value = true;
+        // the stack's reflections run beside the probe on a deferred camera
+        cam.RenderingPath = RenderingPath.Deferred;
+        MakeObject(PrimitiveShape.Cube, Lit(Color.Red), Vector3.Zero);
+        var reflections = EffectVolume.Current!.Profile.Add<SimpleReflections>();
+        reflections.Enabled.Value = true;
         ProbeRenderer.Quiet = true;
         gl.Frame(5);
         ProbeRenderer.Paint = null; // now the plain copy: the stack's own sheet, temporaries and level copy
@@ -214,6 +240,8 @@ public class EffectStackTests
         for (int i = 0; i < 20; i++) World.Tick(1f / 60f);
         long allocated = System.GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(renders + 20, ProbeRenderer.Renders);
+        Assert.IsType<SimpleReflectionsRenderer>(stack.RendererOf(reflections));
+        Assert.Contains(new ProfilerSample("Screen-space Reflections", 0), stack.Commands.ExecutedSamples);
         Assert.True(allocated == 0, $"20 frames allocated {allocated} bytes");
     }
 }

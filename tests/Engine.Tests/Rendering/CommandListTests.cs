@@ -98,6 +98,50 @@ public class CommandListTests
     }
 
     [Fact]
+    public void A_render_texture_with_automatic_mips_gets_its_levels_after_a_pass_and_a_compute_program_can_write_it()
+    {
+        using var gl = new GlContext(16, 16);
+        var fill = ComputeProgram.FromText("Test/Fill", FillProgram);
+        int k = fill.FindKernel("Fill");
+        var sheet = new PassSheet(Shader.FromText("Test/Tint", TintShader));
+        var source = new RenderTarget(8, 8, 0, RenderTarget.DefaultHdrFormat) { ComputeWritable = true, Name = "source" };
+        var mipped = new RenderTarget(8, 8, 0, RenderTarget.DefaultHdrFormat) { UseMips = true, Name = "mipped" };
+        Assert.Equal(TargetFormat.ARGBHalf, mipped.Format);
+        Assert.Equal(4, mipped.MipCount);
+        sheet.SetVector(TintId, Vector4.One);
+        sheet.SetFloat(LevelId, 0);
+
+        var list = new CommandList("mips");
+        list.SetComputeVector(fill, ValueId, new Vector4(0, 0.5f, 1, 1));
+        list.SetComputeTexture(fill, k, OutId, source);
+        list.Dispatch(fill, k, 1, 1, 1);
+        list.DrawFullScreen(source, mipped, sheet, 0);
+        Graphics.ExecuteCommandList(list);
+
+        AssertAll(Read(source), new Vector4(0, 0.5f, 1, 1), "the image the kernel wrote");
+        AssertAll(Read(mipped, 3), new Vector4(0, 0.5f, 1, 1), "the last level, rebuilt after the pass");
+    }
+
+    [Fact]
+    public void A_render_target_set_on_a_mip_level_is_cleared_there_alone()
+    {
+        using var gl = new GlContext(16, 16);
+        var target = new RenderTarget(8, 8, 0, TargetFormat.ARGBFloat) { UseMips = true, AutoMips = false, Name = "levels" };
+        var list = new CommandList("clear");
+        list.SetRenderTarget(target);
+        list.ClearRenderTarget(true, new Color(0, 0, 1, 1));
+        list.SetRenderTarget(target, 2);
+        list.ClearRenderTarget(true, new Color(1, 0, 0, 1));
+        Graphics.ExecuteCommandList(list);
+        AssertAll(Read(target, 0), new Vector4(0, 0, 1, 1), "level 0");
+        AssertAll(Read(target, 2), new Vector4(1, 0, 0, 1), "level 2");
+
+        list.Clear();
+        list.SetRenderTarget(target, 4);
+        Assert.Throws<ArgumentOutOfRangeException>(() => Graphics.ExecuteCommandList(list));
+    }
+
+    [Fact]
     public void The_gaussian_downsample_halves_odd_sizes_dropping_the_fraction_and_keeps_a_gradient_centred()
     {
         using var gl = new GlContext(16, 16);

@@ -143,14 +143,17 @@ public class MaterialTests
     [Fact]
     public void Every_shipped_shader_parses_and_declares_its_passes()
     {
-        foreach (var name in new[] { "Lit", "Flat/Color", "Flat/Transparent", "VertexColor/Transparent", "Particles/Add",
+        foreach (var name in new[] { "Flat/Color", "Flat/Transparent", "VertexColor/Transparent", "Particles/Add",
                      "Particles/Blend", "Decal", "Decal/Glow", "Decal/Darken", "Sky", "Hidden/Tonemap",
-                     "Hidden/ShadowCaster" })
+                     "Hidden/ShadowCaster", "Hidden/DeferredLighting", "Hidden/CameraFog" })
         {
             var s = Shader.Find(name);
             Assert.NotNull(s);
             Assert.Equal(1, s!.PassCount);
         }
+        // the lit shader also writes the deferred path's G-buffer; motion vectors come from the camera, then objects
+        Assert.Equal([0, 1], new[] { Shader.Find("Lit")!.FindPass("Forward"), Shader.Find("Lit")!.FindPass("GBuffer") });
+        Assert.Equal([0, 1], new[] { Shader.Find("Hidden/MotionVectors")!.FindPass("Camera"), Shader.Find("Hidden/MotionVectors")!.FindPass("Object") });
         Assert.True(Shader.Find("Decal")!.source.IsProjector);
         Assert.False(Shader.Find("Lit")!.source.IsProjector);
     }

@@ -176,7 +176,7 @@ public class RenderFeatureTests
         using var gl = new GlContext(16, 16);
         foreach (var name in new[] { "Lit", "Flat/Color", "Flat/Transparent", "VertexColor/Transparent", "Particles/Add",
                      "Particles/Blend", "Decal", "Decal/Glow", "Decal/Darken", "Sky", "Hidden/Tonemap",
-                     "Hidden/ShadowCaster", "Hidden/DepthOnly" })
+                     "Hidden/ShadowCaster", "Hidden/DepthOnly", "Hidden/DeferredLighting", "Hidden/MotionVectors", "Hidden/CameraFog" })
             Shader.Find(name)!.CompileAll(); // throws with the driver's log
     }
 
@@ -198,14 +198,20 @@ public class RenderFeatureTests
         finally { File.Delete(path); }
     }
 
-    [Fact]
-    public void Steady_frames_do_not_allocate()
+    [Theory]
+    [InlineData(RenderingPath.Forward)]
+    [InlineData(RenderingPath.Deferred)]
+    public void Steady_frames_do_not_allocate(RenderingPath path)
     {
         using var gl = new GlContext(64, 64);
         var sun = new Entity("Sun");
         sun.Transform.Rotation = Maths.Euler(new Vector3(50, 30, 0));
         sun.AddComponent<Light>(l => { l.Kind = LightKind.Directional; l.Shadows = LightShadows.Soft; });
-        MakeCamera(new Vector3(0, 3, -8), Vector3.Zero, CameraClear.Sky);
+        var cam = MakeCamera(new Vector3(0, 3, -8), Vector3.Zero, CameraClear.Sky);
+        cam.RenderingPath = path;
+        cam.WantsMotionVectors = true;
+        cam.Entity.AddComponent<CameraFog>();
+        var mover = MakeObject(PrimitiveShape.Cube, Lit(Color.Green), new Vector3(0, 1, -2));
         MakeObject(PrimitiveShape.Plane, Lit(Color.Grey), Vector3.Zero);
         var glass = new Material(Shader.Find("Lit")!) { Color = new Color(1, 1, 1, 0.5f), Transparency = TransparencyMode.Transparent };
         for (int i = 0; i < 20; i++) MakeObject(i % 3 == 0 ? PrimitiveShape.Sphere : PrimitiveShape.Cube, i % 4 == 0 ? glass : Lit(Color.Red), new Vector3(i % 5 - 2, 0.5f, i / 5));
@@ -218,10 +224,16 @@ public class RenderFeatureTests
 
         gl.Frame(90); // warm up: particles at full count, every buffer at its size
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 30; i++) { ForwardRenderer.PrepareFrame(); ForwardRenderer.RenderFrame(); }
+        for (int i = 0; i < 30; i++)
+        {
+            mover.Transform.Position += new Vector3(0.01f, 0, 0); // drawn in the motion vectors' object pass
+            ForwardRenderer.PrepareFrame();
+            ForwardRenderer.RenderFrame();
+        }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(smoke.ParticleCount > 10, $"{smoke.ParticleCount} particles");
         Assert.True(RunStats.Values["drawCalls"] > 5, "the measured frames did draw");
+        Assert.Equal(path, cam.ActualRenderingPath);
         Assert.True(allocated == 0, $"30 frames allocated {allocated} bytes");
     }
 }

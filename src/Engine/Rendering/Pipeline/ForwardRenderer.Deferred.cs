@@ -77,7 +77,7 @@ internal static partial class ForwardRenderer
         DrawDepthPrepass(dev);
         DrawItems(dev, _opaque, _opaqueCount, GBufferItems);
 
-        dev.CopyTexture(hdr.Depth, 0, 0, hdr.DepthCopy, 0, 0, hdr.Width, hdr.Height);
+        CopyDepth(dev, hdr);
         dev.BindTarget(hdr.EnvTarget, 0, 0, hdr.Width, hdr.Height);
         dev.Clear(true, Color.Black, false);
         dev.BindTarget(hdr.Target, 0, 0, hdr.Width, hdr.Height);
@@ -87,7 +87,9 @@ internal static partial class ForwardRenderer
         if (prog != null)
         {
             dev.BindTarget(hdr.LightingTarget, 0, 0, hdr.Width, hdr.Height);
-            dev.SetState(RenderState.FullScreen);
+            var state = RenderState.FullScreen;
+            state.DepthTest = CompareFunc.Greater; // the pass lies at the far plane: only pixels with a surface are shaded
+            dev.SetState(state);
             dev.UseProgram(prog.Program);
             dev.BindTexture(0, hdr.GAlbedo);
             dev.BindTexture(1, hdr.GSpecular);
@@ -97,6 +99,6 @@ internal static partial class ForwardRenderer
             dev.DrawProcedural(Topology.Triangles, 3, 1);
             dev.BindTarget(hdr.Target, 0, 0, hdr.Width, hdr.Height);
         }
-        DrawItems(dev, _opaque, _opaqueCount, ForwardItems);
+        if (DrawItems(dev, _opaque, _opaqueCount, ForwardItems) > 0) _depthCopyCurrent = false;
     }
 }

@@ -82,7 +82,7 @@ internal static partial class ForwardRenderer
         if (cameraPass == null || objectPass == null) return false;
         EnsureMotion(dev, hdr);
         UploadPreviousModels(dev);
-        dev.CopyTexture(hdr.Depth, 0, 0, hdr.DepthCopy, 0, 0, hdr.Width, hdr.Height);
+        CopyDepth(dev, hdr);
         dev.BindTarget(hdr.MotionTarget, 0, 0, hdr.Width, hdr.Height);
 
         dev.SetState(RenderState.FullScreen);

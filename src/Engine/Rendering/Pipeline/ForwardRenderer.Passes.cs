@@ -34,6 +34,7 @@ internal static partial class ForwardRenderer
             shadowMatrix = _lightViewProj * Matrix4x4.CreateScale(0.5f, 0.5f, 1f) * Matrix4x4.CreateTranslation(0.5f, 0.5f, 0f);
         }
 
+        _depthCopyCurrent = false;
         bool deferred = cam.ActualRenderingPath == RenderingPath.Deferred;
         _tracksMotion = deferred || cam.WantsMotionVectors;
         var previousViewProj = _tracksMotion ? PreviousViewProjection(cam, viewProj) : viewProj;
@@ -108,10 +109,11 @@ internal static partial class ForwardRenderer
         }
         bool motion = _tracksMotion && DrawMotionVectors(dev, hdr, previousViewProj);
         DrawProjectors(dev, cam, hdr, frustum);
-        if (cam.Clear == CameraClear.Sky) DrawSky(dev);
+        if (cam.Clear == CameraClear.Sky) { DrawSky(dev); _depthCopyCurrent = false; }
         var path = deferred ? RenderingPath.Deferred : RenderingPath.Forward;
         RunPasses(dev, cam, hdr, CameraStage.BeforeTransparent, path, motion, view, proj, viewProj, previousViewProj);
         DrawItems(dev, _transparent, _transparentCount, AllItems);
+        _depthCopyCurrent = false;
         RunPasses(dev, cam, hdr, CameraStage.BeforeTonemap, path, motion, view, proj, viewProj, previousViewProj);
 
         Array.Clear(_opaque, 0, _opaqueCount);
@@ -121,6 +123,16 @@ internal static partial class ForwardRenderer
     }
 
     static readonly CameraFrame _passFrame = new();
+    /// <summary>Whether the depth copy (read by projectors, passes, the deferred lighting and motion vectors) still
+    /// matches the depth: copying it costs a whole image, so it is copied again only after something drew.</summary>
+    static bool _depthCopyCurrent;
+
+    static void CopyDepth(IGraphicsDevice dev, HdrTarget hdr)
+    {
+        if (_depthCopyCurrent) return;
+        dev.CopyTexture(hdr.Depth, 0, 0, hdr.DepthCopy, 0, 0, hdr.Width, hdr.Height);
+        _depthCopyCurrent = true;
+    }
     static GpuTexture _boundShadow, _boundEnv;
 
     /// <summary>Runs a camera's extra passes of one stage; each one is isolated so a faulty effect cannot stop the frame.</summary>
@@ -129,7 +141,7 @@ internal static partial class ForwardRenderer
     {
         var list = cam.PassList(stage);
         if (list.Count == 0) return;
-        dev.CopyTexture(hdr.Depth, 0, 0, hdr.DepthCopy, 0, 0, hdr.Width, hdr.Height);
+        CopyDepth(dev, hdr);
         var f = _passFrame;
         f.Camera = cam;
         f.Device = dev;
@@ -158,6 +170,7 @@ internal static partial class ForwardRenderer
             catch (Exception e) { Log.Exception(e, $"{stage} pass {list[i].GetType().Name} of camera '{cam.Entity.Name}'"); }
             finally
             {
+                _depthCopyCurrent = false; // a pass may have drawn anything
                 dev.ResetStateCache();
                 dev.BindTarget(hdr.Target, 0, 0, hdr.Width, hdr.Height);
                 // passes draw with their own programs and bindings: put back what the scene's shaders read
@@ -171,9 +184,11 @@ internal static partial class ForwardRenderer
         }
     }
 
-    /// <summary>Draws sorted items, one instanced call per run of equal program, material, mesh and sub-mesh.</summary>
-    static void DrawItems(IGraphicsDevice dev, DrawItem[] items, int count, int which)
+    /// <summary>Draws sorted items, one instanced call per run of equal program, material, mesh and sub-mesh; returns
+    /// how many it drew.</summary>
+    static int DrawItems(IGraphicsDevice dev, DrawItem[] items, int count, int which)
     {
+        int drawn = 0;
         ShaderProgram? prog = null;
         Material? mat = null;
         int matVersion = -1;
@@ -199,6 +214,7 @@ internal static partial class ForwardRenderer
             {
                 dev.SetUniform(prog.LocBase, it.ParticleBase);
                 dev.DrawProcedural(Topology.TriangleStrip, 4, it.ParticleCount);
+                drawn++;
                 i++;
                 continue;
             }
@@ -214,7 +230,9 @@ internal static partial class ForwardRenderer
             dev.SetUniform(prog.LocBase, it.Instance);
             dev.DrawIndexed(mesh.Vao, mesh.SubmeshStart[it.Submesh], mesh.SubmeshCount[it.Submesh], run);
             i += run;
+            drawn += run;
         }
+        return drawn;
     }
 
     static void DrawSky(IGraphicsDevice dev)

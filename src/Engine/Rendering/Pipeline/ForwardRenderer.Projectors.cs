@@ -30,7 +30,7 @@ internal static partial class ForwardRenderer
 
         var cube = MeshGpu.Sync(Primitives.Get(PrimitiveShape.Cube));
         if (cube == null) return;
-        dev.CopyTexture(hdr.Depth, 0, 0, hdr.DepthCopy, 0, 0, hdr.Width, hdr.Height);
+        CopyDepth(dev, hdr);
         dev.BindTexture(12, hdr.DepthCopy);
         foreach (var p in _projectors)
         {
@@ -43,7 +43,9 @@ internal static partial class ForwardRenderer
             m.Bind(prog);
             dev.SetUniform(prog.Location("u_boxToWorld"), boxToWorld);
             dev.SetUniform(prog.Location("u_worldToBox"), worldToBox);
-            dev.SetState(StateFor(m));
+            var state = StateFor(m);
+            if (state.DepthWrite) _depthCopyCurrent = false;
+            dev.SetState(state);
             dev.DrawIndexed(cube.Vao, 0, cube.SubmeshCount[0], 1);
         }
         _projectors.Clear();
