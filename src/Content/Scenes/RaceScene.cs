@@ -51,7 +51,8 @@ public static class RaceScene
 
     /// <summary>
     /// The scene's post-processing volume. Its profile holds the stack's screen-space reflections and the stochastic
-    /// ones, both switched off (the cameras draw forward by default); the settings screen's reflection modes switch the records of this profile.
+    /// ones, both switched off (the cameras draw forward by default); the settings screen's reflection modes switch
+    /// the records of this profile.
     /// </summary>
     internal static EffectVolume AddEffects()
     {
