@@ -2,6 +2,7 @@ using Content.Cars;
 using Content.Tracks;
 using Engine;
 using Ostrova;
+using Vennel.Rendering;
 
 namespace Content;
 
@@ -57,14 +58,26 @@ public static class RaceScene
     }
 
     /// <summary>
-    /// The scene's post-processing volume. Its profile holds the stack's screen-space reflections, switched off (the
-    /// cameras draw forward by default); the settings screen's reflection modes switch the records of this profile.
+    /// The scene's post-processing volume. Its profile holds the stack's screen-space reflections and the stochastic
+    /// ones, both switched off (the cameras draw forward by default); the settings screen's reflection modes switch
+    /// the records of this profile.
     /// </summary>
     internal static EffectVolume AddEffects()
     {
         var volume = new Entity("Post-processing Volume").AddComponent<EffectVolume>();
         volume.Profile.Name = "Race";
         volume.Profile.Add<SimpleReflections>();
+        var stochastic = volume.Profile.Add<StochasticReflections>();
+        // Off until reflection mode 2 switches it on; then full strength, with depth tolerance for a scene seen from
+        // metres away, and rays only from surfaces at least as smooth as the road (smoothness 0.35 and up: the road,
+        // the car paint, glass and chrome), so the grass and verges cost nothing. A race moves too fast to show a
+        // second bounce or the finer blur, so those are left out for the frame time; 48 steps reach across the screen.
+        stochastic.intensity.Value = 1f;
+        stochastic.thickness.Value = 0.5f;
+        stochastic.smoothnessRange.Value = 0.65f;
+        stochastic.rayDistance.Value = 48;
+        stochastic.multipleBounces.Value = false;
+        stochastic.highQualityBlur.Value = false;
         return volume;
     }
 

@@ -1,0 +1,28 @@
+// One level of the min-depth pyramid: each texel the nearest of the texels it covers one level down. Where the level
+// below has an odd width or height, the last column or row also takes in the texel left over.
+#pragma kernel KMain
+
+uniform sampler2D _Source;
+layout(r16f) uniform writeonly image2D _Result;
+uniform vec4 _Size; // (1 / new width, 1 / new height, 1 / previous width, 1 / previous height)
+
+layout(local_size_x = 8, local_size_y = 8) in;
+void KMain()
+{
+    ivec2 id = ivec2(gl_GlobalInvocationID.xy);
+    ivec2 size = ivec2(round(1.0 / _Size.xy));
+    ivec2 below = ivec2(round(1.0 / _Size.zw));
+    if (any(greaterThanEqual(id, size))) return;
+    ivec2 p = id * 2;
+    float d = min(min(texelFetch(_Source, p, 0).r, texelFetch(_Source, p + ivec2(1, 0), 0).r),
+                  min(texelFetch(_Source, p + ivec2(0, 1), 0).r, texelFetch(_Source, p + ivec2(1, 1), 0).r));
+    bool lastColumn = id.x == size.x - 1 && (below.x & 1) == 1;
+    bool lastRow = id.y == size.y - 1 && (below.y & 1) == 1;
+    if (lastColumn)
+        d = min(d, min(texelFetch(_Source, p + ivec2(2, 0), 0).r, texelFetch(_Source, p + ivec2(2, 1), 0).r));
+    if (lastRow)
+        d = min(d, min(texelFetch(_Source, p + ivec2(0, 2), 0).r, texelFetch(_Source, p + ivec2(1, 2), 0).r));
+    if (lastColumn && lastRow)
+        d = min(d, texelFetch(_Source, p + ivec2(2, 2), 0).r);
+    imageStore(_Result, id, vec4(d));
+}

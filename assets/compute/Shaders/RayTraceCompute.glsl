@@ -1,0 +1,298 @@
+// The reflection rays: cast (one importance-sampled ray a pixel, traced over the min-depth pyramid), resolve
+// (neighbouring rays shared, weighted by the specular lobe over their pdf, colour from a mip the lobe's cone covers)
+// and temporal accumulation (last frame's result moved by the motion vectors and clamped to this frame's range).
+#include "../shaders/include/StochasticSSR.glsl"
+
+uniform sampler2D MinDepth;       // linear eye depth, min over each level's 2×2 below
+uniform sampler2D CostMap;
+uniform sampler2D CameraGBufferTexture1;
+uniform sampler2D CameraGBufferTexture2;
+uniform sampler2D Noise;
+
+uniform vec4 NoiseSize;
+uniform vec4 JitterSizeAndOffset;
+uniform vec4 ScreenSize;
+uniform vec4 RayCastSize;
+uniform vec4 ResolveSize;
+uniform vec4 ProjectionParams;    // (1, near, far, 1 / far)
+uniform vec4 ZBufferParams;
+uniform vec4 WorldSpaceCameraPos;
+uniform mat4 WorldToCameraMatrix;
+uniform mat4 ProjectionMatrix;
+uniform mat4 InverseProjectionMatrix;
+uniform mat4 ViewProjectionMatrix;
+uniform mat4 InverseViewProjectionMatrix;
+uniform mat4 PrevViewProjectionMatrix;
+uniform mat4 CameraToWorldMatrix;
+uniform float BRDFBias;
+uniform float Thickness;
+uniform float EdgeFactor;
+uniform float SmoothnessRange;
+uniform float TResponseMin;
+uniform float TResponseMax;
+uniform int NumSteps;
+uniform int MaxMipMap;
+uniform int Normalization;
+
+struct SurfacePoint
+{
+    vec3 position; // camera space
+    vec3 normal;   // camera space
+    float smoothness;
+    float roughness;
+};
+
+SurfacePoint surfaceAt(vec2 uv)
+{
+    SurfacePoint s;
+    s.position = ssrViewPosition(uv, textureLod(MinDepth, uv, 0.0).r, ProjectionMatrix);
+    s.normal = normalize(mat3(WorldToCameraMatrix) * ssrDecodeNormal(textureLod(CameraGBufferTexture2, uv, 0.0)));
+    s.smoothness = textureLod(CameraGBufferTexture1, uv, 0.0).a;
+    s.roughness = ssrRoughness(s.smoothness);
+    return s;
+}
+
+vec2 noiseAt(vec2 uv)
+{
+    return textureLod(Noise, uv * JitterSizeAndOffset.xy + JitterSizeAndOffset.zw, 0.0).rg;
+}
+
+#pragma kernel CSRaycast
+#pragma kernel CSResolve
+#pragma kernel CSTemporal
+
+#ifdef CSRaycast
+layout(local_size_x = 16, local_size_y = 16) in;
+layout(rgba16f) uniform writeonly image2D RaycastResult; // hit uv, pdf of the ray
+layout(r16f) uniform writeonly image2D MaskResult;       // how far to trust the hit (0 none)
+
+// A half vector of the GGX lobe around +z; xi.y = 0 is the mirror direction.
+vec3 sampleLobe(vec2 xi, float a)
+{
+    float phi = 2.0 * SSR_PI * xi.x;
+    float cosTheta = sqrt((1.0 - xi.y) / (1.0 + (a * a - 1.0) * xi.y));
+    float sinTheta = sqrt(max(0.0, 1.0 - cosTheta * cosTheta));
+    return vec3(cos(phi) * sinTheta, sin(phi) * sinTheta, cosTheta);
+}
+
+// Walks the ray across the cells of the min-depth pyramid: a cell the ray crosses wholly in front of its nearest
+// depth is skipped, and the next step takes a cell twice as wide; a cell the ray may go behind something in is
+// looked at again one level finer. A hit is a pixel whose surface the ray reaches, or passes behind by less than the
+// thickness. Returns the hit's uv, or a negative x for none.
+vec2 trace(vec3 origin, vec3 direction, float jitter)
+{
+    float near = ProjectionParams.y;
+    float rayLength = ProjectionParams.z;
+    if (direction.z < 0.0) rayLength = min(rayLength, (origin.z - near) / -direction.z * 0.999);
+    vec3 end = origin + direction * rayLength;
+    vec4 h0 = ProjectionMatrix * vec4(origin, 1.0);
+    vec4 h1 = ProjectionMatrix * vec4(end, 1.0);
+    float k0 = 1.0 / h0.w, k1 = 1.0 / h1.w;
+    vec2 s0 = (h0.xy * k0 * 0.5 + 0.5) * ScreenSize.xy;
+    vec2 s1 = (h1.xy * k1 * 0.5 + 0.5) * ScreenSize.xy;
+    vec2 delta = s1 - s0;
+    float pixels = max(abs(delta.x), abs(delta.y));
+    if (pixels < 1.0) return vec2(-1.0);
+
+    // The part of the ray on screen.
+    float tEnd = 1.0;
+    if (delta.x > 0.0) tEnd = min(tEnd, (ScreenSize.x - 0.5 - s0.x) / delta.x);
+    if (delta.x < 0.0) tEnd = min(tEnd, (0.5 - s0.x) / delta.x);
+    if (delta.y > 0.0) tEnd = min(tEnd, (ScreenSize.y - 0.5 - s0.y) / delta.y);
+    if (delta.y < 0.0) tEnd = min(tEnd, (0.5 - s0.y) / delta.y);
+
+    // Axes the ray does not move along never give the nearest cell edge.
+    vec2 safeDelta = vec2(abs(delta.x) < 1e-6 ? 1e-6 : delta.x, abs(delta.y) < 1e-6 ? 1e-6 : delta.y);
+    vec2 ahead = step(0.0, delta);
+    float pixelT = 1.0 / pixels;
+    int maxLevel = textureQueryLevels(MinDepth) - 1;
+    int level = 0;
+    float t = pixelT * (1.0 + jitter);
+    for (int i = 0; i < NumSteps; i++)
+    {
+        float cellSize = exp2(float(level));
+        vec2 s = s0 + delta * t;
+        vec2 cell = floor(s / cellSize);
+        vec2 edges = ((cell + ahead) * cellSize - s0) / safeDelta;
+        float exit = max(min(edges.x, edges.y), t) + pixelT * 0.01;
+        if (exit > tEnd)
+        {
+            if (level == 0) break;
+            level--;
+            continue;
+        }
+        float d0 = 1.0 / mix(k0, k1, t), d1 = 1.0 / mix(k0, k1, exit);
+        float front = min(d0, d1), back = max(d0, d1);
+        ivec2 size = textureSize(MinDepth, level);
+        float sceneDepth = texelFetch(MinDepth, clamp(ivec2(cell), ivec2(0), size - 1), level).r;
+        if (back < sceneDepth)
+        {
+            t = exit;
+            level = min(level + 1, maxLevel);
+        }
+        else if (level > 0)
+            level--;
+        else if (front < sceneDepth + Thickness * max(1.0, sceneDepth * 0.1))
+            return (s + delta * (exit - t) * 0.5) * ScreenSize.zw;
+        else
+            t = exit; // wholly behind a thin object: go on past it
+    }
+    return vec2(-1.0);
+}
+
+void CSRaycast()
+{
+    ivec2 id = ivec2(gl_GlobalInvocationID.xy);
+    if (any(greaterThanEqual(id, ivec2(RayCastSize.xy)))) return;
+    vec2 uv = (vec2(id) + 0.5) * RayCastSize.zw;
+    vec4 ray = vec4(0.0);
+    float mask = 0.0;
+
+    SurfacePoint s = surfaceAt(uv);
+    if (textureLod(CostMap, uv, 0.0).r > 0.5 && s.smoothness >= 1.0 - SmoothnessRange)
+    {
+        vec3 toEye = normalize(-s.position);
+        vec2 xi = noiseAt(uv);
+        xi.y = mix(xi.y, 0.0, BRDFBias);
+        vec3 up = abs(s.normal.z) < 0.999 ? vec3(0.0, 0.0, 1.0) : vec3(1.0, 0.0, 0.0);
+        vec3 tangent = normalize(cross(up, s.normal));
+        vec3 bitangent = cross(s.normal, tangent);
+        vec3 hLocal = sampleLobe(xi, s.roughness);
+        vec3 h = normalize(tangent * hLocal.x + bitangent * hLocal.y + s.normal * hLocal.z);
+        vec3 l = reflect(-toEye, h);
+        float nDotH = max(dot(s.normal, h), 0.0);
+        float vDotH = max(dot(toEye, h), 1e-4);
+        if (dot(s.normal, l) > 0.0)
+        {
+            vec3 origin = s.position + s.normal * (0.002 * s.position.z);
+            vec2 hit = trace(origin, l, noiseAt(uv.yx).x);
+            if (hit.x >= 0.0)
+            {
+                float pdf = ssrGgx(nDotH, s.roughness) * nDotH / (4.0 * vDotH);
+                vec2 edge = abs(hit * 2.0 - 1.0);
+                float fade = clamp((1.0 - max(edge.x, edge.y)) / max(EdgeFactor, 1e-4), 0.0, 1.0);
+                ray = vec4(hit, clamp(pdf, 1e-4, 60000.0), 0.0);
+                mask = fade;
+            }
+        }
+    }
+    imageStore(RaycastResult, id, ray);
+    imageStore(MaskResult, id, vec4(mask));
+}
+#endif
+
+#ifdef CSResolve
+layout(local_size_x = 16, local_size_y = 16) in;
+uniform sampler2D CameraMotionVectorsTexture;
+uniform sampler2D ScreenInput;   // the colour the rays see, its mips the colour pyramid
+uniform sampler2D RaycastInput;
+uniform sampler2D MaskInput;
+layout(rgba16f) uniform writeonly image2D ResolveResult; // reflected colour, coverage
+
+const ivec2 neighbours[4] = ivec2[4](ivec2(0, 0), ivec2(1, 0), ivec2(0, 1), ivec2(1, 1));
+
+void CSResolve()
+{
+    ivec2 id = ivec2(gl_GlobalInvocationID.xy);
+    if (any(greaterThanEqual(id, ivec2(ResolveSize.xy)))) return;
+    vec2 uv = (vec2(id) + 0.5) * ResolveSize.zw;
+    vec4 result = vec4(0.0);
+    if (textureLod(CostMap, uv, 0.0).r > 0.5
+        && textureLod(CameraGBufferTexture1, uv, 0.0).a >= 1.0 - SmoothnessRange)
+    {
+        SurfacePoint s = surfaceAt(uv);
+        vec3 toEye = normalize(-s.position);
+        float nDotV = max(dot(s.normal, toEye), 1e-4);
+        // Never a mip the pyramid does not have.
+        float maxMip = float(max(0, min(MaxMipMap, textureQueryLevels(ScreenInput) - 1)));
+        // Half the screen height in pixels over the distance: turns a size at some depth into pixels.
+        float pixelsPerUnit = 0.5 * ScreenSize.y * ProjectionMatrix[1][1];
+        ivec2 rayPixel = ivec2(uv * RayCastSize.xy);
+        ivec2 flip = ivec2(step(0.5, noiseAt(uv)) * 2.0 - 1.0);
+        vec3 color = vec3(0.0);
+        float colorWeight = 0.0, coverage = 0.0;
+        for (int k = 0; k < 4; k++)
+        {
+            ivec2 p = clamp(rayPixel + neighbours[k] * flip, ivec2(0), ivec2(RayCastSize.xy) - 1);
+            float mask = texelFetch(MaskInput, p, 0).r;
+            if (mask <= 0.0) continue;
+            vec4 ray = texelFetch(RaycastInput, p, 0);
+            vec3 hit = ssrViewPosition(ray.xy, textureLod(MinDepth, ray.xy, 0.0).r, ProjectionMatrix);
+            vec3 l = normalize(hit - s.position);
+            vec3 h = normalize(l + toEye);
+            float nDotL = max(dot(s.normal, l), 0.0);
+            float nDotH = max(dot(s.normal, h), 0.0);
+            float weight = ssrGgx(nDotH, s.roughness) * ssrSmithVisibility(nDotL, nDotV, s.roughness) * nDotL / max(ray.z, 1e-4);
+            if (!(weight > 0.0) || isinf(weight)) continue;
+            // The lobe's cone, as wide as the roughness, over the distance the ray travelled.
+            float spread = length(hit - s.position) * s.roughness;
+            float mip = clamp(log2(max(spread * pixelsPerUnit / max(hit.z, 1e-3), 1.0)), 0.0, maxMip);
+            color += textureLod(ScreenInput, ray.xy, mip).rgb * weight;
+            colorWeight += weight;
+            coverage += mask;
+        }
+        if (colorWeight > 0.0)
+            result = vec4(Normalization != 0 ? color / colorWeight : color / 4.0, coverage / 4.0);
+    }
+    imageStore(ResolveResult, id, ssrFinite(result) ? result : vec4(0.0));
+}
+#endif
+
+#ifdef CSTemporal
+layout(local_size_x = 16, local_size_y = 16) in;
+uniform sampler2D RaycastInput;
+uniform sampler2D MaskInput;
+uniform sampler2D PreviousTemporalInput;
+uniform sampler2D ScreenInput;   // this frame's resolve
+uniform sampler2D CameraMotionVectorsTexture;
+uniform sampler2D CameraDepthTexture;
+layout(rgba16f) uniform writeonly image2D TemporalResult;
+
+bool noHistory()
+{
+    // The previous matrix is all zeros on the first frame and after the history was dropped.
+    vec4 sum = abs(PrevViewProjectionMatrix[0]) + abs(PrevViewProjectionMatrix[1])
+        + abs(PrevViewProjectionMatrix[2]) + abs(PrevViewProjectionMatrix[3]);
+    return dot(sum, vec4(1.0)) == 0.0;
+}
+
+void CSTemporal()
+{
+    ivec2 id = ivec2(gl_GlobalInvocationID.xy);
+    ivec2 size = ivec2(ResolveSize.xy);
+    if (any(greaterThanEqual(id, size))) return;
+    vec2 uv = (vec2(id) + 0.5) * ResolveSize.zw;
+    vec4 current = texelFetch(ScreenInput, id, 0);
+    vec2 motion = textureLod(CameraMotionVectorsTexture, uv, 0.0).xy;
+    vec2 previous = uv - motion;
+    bool history = !noHistory() && previous == clamp(previous, 0.0, 1.0);
+    vec4 past = history ? textureLod(PreviousTemporalInput, previous, 0.0) : vec4(0.0);
+    // Nothing reflected here now or before (rough surfaces, the sky): nothing to blend.
+    if (current == vec4(0.0) && past == vec4(0.0))
+    {
+        imageStore(TemporalResult, id, vec4(0.0));
+        return;
+    }
+    // The range of this frame's neighbourhood (a cross is enough to catch what moved in or out).
+    vec4 low = current, high = current;
+    for (int k = 0; k < 4; k++)
+    {
+        ivec2 o = k == 0 ? ivec2(1, 0) : k == 1 ? ivec2(-1, 0) : k == 2 ? ivec2(0, 1) : ivec2(0, -1);
+        vec4 c = texelFetch(ScreenInput, clamp(id + o, ivec2(0), size - 1), 0);
+        low = min(low, c);
+        high = max(high, c);
+    }
+
+    vec4 result = current;
+    if (history && textureLod(CameraDepthTexture, uv, 0.0).r < 0.99999)
+    {
+        vec4 kept = clamp(past, low, high);
+        float speed = length(motion * ScreenSize.xy);
+        // Still pixels keep more history than moving ones; some of every new frame always comes in, so the jittered
+        // rays average out instead of freezing.
+        float response = min(mix(TResponseMax, TResponseMin, clamp(speed * 0.5, 0.0, 1.0)), 0.95);
+        result = mix(current, kept, response);
+    }
+    imageStore(TemporalResult, id, ssrFinite(result) ? result : vec4(0.0));
+}
+#endif

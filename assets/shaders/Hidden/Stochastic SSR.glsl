@@ -1,0 +1,155 @@
+// The reflection effect's full-screen passes: the cost map and linear depth that the compute kernels read, the
+// colour the rays see, and the final combine with its debug views.
+#pragma ztest Always
+#pragma zwrite Off
+#pragma cull Off
+#include "include/StochasticSSR.glsl"
+
+#ifdef VERTEX
+out vec2 v_uv;
+void main()
+{
+    vec2 p = vec2(float((gl_VertexID << 1) & 2), float(gl_VertexID & 2)) * 2.0 - 1.0;
+    v_uv = p * 0.5 + 0.5;
+    gl_Position = vec4(p, 0.0, 1.0);
+}
+#endif
+
+#ifdef FRAGMENT
+in vec2 v_uv;
+layout(location = 0) out vec4 o_color;
+
+uniform sampler2D _MainTex;
+uniform sampler2D _CameraGBufferTexture1;
+uniform sampler2D _CameraGBufferTexture2;
+uniform sampler2D _CameraDepthTexture;
+uniform sampler2D _CameraMotionVectorsTexture;
+uniform sampler2D _CameraEnvironmentSpecular;
+uniform sampler2D _CostMap;
+uniform sampler2D _MinDepth;
+uniform sampler2D _RayCast;
+uniform sampler2D _RayCastMask;
+uniform sampler2D _ReflectionBuffer;
+
+uniform mat4 _WorldToCameraMatrix;
+uniform mat4 _InverseViewProjectionMatrix;
+uniform vec4 _ScreenSize;
+uniform vec4 _ProjectionParams;
+uniform int _UseFresnel;
+uniform int _MaskBlur;
+uniform int _DebugPass;
+uniform float _Intensity;
+
+// World position of a pixel from the depth buffer.
+vec3 worldPosition(vec2 uv, float deviceDepth)
+{
+    vec4 p = _InverseViewProjectionMatrix * vec4(uv * 2.0 - 1.0, deviceDepth, 1.0);
+    return p.xyz / p.w;
+}
+
+bool isSky(float deviceDepth) { return deviceDepth >= 0.99999; }
+#endif
+
+#pragma pass COMBINE
+#ifdef FRAGMENT
+void main()
+{
+    vec4 source = texture(_MainTex, v_uv);
+    vec4 reflection = texture(_ReflectionBuffer, v_uv);
+    // Most of a race is grass, sky and other rough things: no reflection there, nothing else to read.
+    if (_DebugPass == 0 && !(reflection.a > 0.0))
+    {
+        o_color = source;
+        return;
+    }
+    float deviceDepth = texture(_CameraDepthTexture, v_uv).r;
+    vec4 specular = texture(_CameraGBufferTexture1, v_uv);
+    vec3 normal = ssrDecodeNormal(texture(_CameraGBufferTexture2, v_uv));
+    vec3 cubemap = texture(_CameraEnvironmentSpecular, v_uv).rgb;
+    if (!ssrFinite(reflection)) reflection = vec4(0.0);
+
+    // The view matrix is rigid: the camera sits at -Rᵀt.
+    mat3 rotation = mat3(_WorldToCameraMatrix);
+    vec3 eye = -(transpose(rotation) * _WorldToCameraMatrix[3].xyz);
+    vec3 toEye = normalize(eye - worldPosition(v_uv, deviceDepth));
+    float nDotV = max(dot(normal, toEye), 0.0);
+
+    vec3 f0 = specular.rgb;
+    vec3 weight = _UseFresnel != 0 ? ssrFresnel(f0, nDotV) * specular.a + f0 * (1.0 - specular.a) : f0;
+    float mask = clamp(reflection.a, 0.0, 1.0);
+    if (_MaskBlur != 0)
+        mask = clamp(0.5 * mask + 0.125 * (textureOffset(_ReflectionBuffer, v_uv, ivec2(1, 0)).a
+            + textureOffset(_ReflectionBuffer, v_uv, ivec2(-1, 0)).a + textureOffset(_ReflectionBuffer, v_uv, ivec2(0, 1)).a
+            + textureOffset(_ReflectionBuffer, v_uv, ivec2(0, -1)).a), 0.0, 1.0);
+    if (isSky(deviceDepth)) mask = 0.0;
+    mask *= _Intensity;
+    vec3 reflected = reflection.rgb * weight;
+
+    // Where a ray hit, the traced reflection takes the place of the environment's.
+    vec3 combined = source.rgb + (reflected - cubemap) * mask;
+    vec3 color;
+    switch (_DebugPass)
+    {
+        case 1: color = reflected * mask; break;
+        case 2: color = cubemap; break;
+        case 3: color = mix(cubemap, reflected, mask); break;
+        case 4: color = vec3(mask); break;
+        case 5: color = source.rgb - cubemap + reflected * mask; break;
+        case 6: color = vec3(texture(_RayCast, v_uv).xy, texture(_RayCastMask, v_uv).r); break;
+        case 7: color = vec3(texture(_CostMap, v_uv).rg, 0.0); break;
+        case 8: color = vec3(sqrt(clamp(texture(_MinDepth, v_uv).r * _ProjectionParams.w, 0.0, 1.0))); break;
+        case 9: color = reflection.rgb; break;
+        default: color = combined; break; // the normal image, also for an unknown view
+    }
+    o_color = vec4(max(color, vec3(0.0)), source.a);
+}
+#endif
+
+#pragma pass RECURSIVE
+#ifdef FRAGMENT
+// Last frame's final image, moved to where this frame sees it, so rays pick up last frame's reflections too.
+void main()
+{
+    vec2 motion = texture(_CameraMotionVectorsTexture, v_uv).xy;
+    vec2 uv = v_uv - motion;
+    vec4 c = (uv == clamp(uv, 0.0, 1.0)) ? texture(_MainTex, uv) : texture(_MainTex, v_uv);
+    o_color = ssrFinite(c) ? max(c, vec4(0.0)) : vec4(0.0);
+}
+#endif
+
+#pragma pass COPY_DEPTH
+#ifdef FRAGMENT
+// Linear eye depth, in scene units; the sky goes to the far plane.
+void main()
+{
+    float d = texture(_CameraDepthTexture, v_uv).r;
+    o_color = vec4(ssrEyeDepth(d, _ProjectionParams.y, _ProjectionParams.z), 0.0, 0.0, 1.0);
+}
+#endif
+
+#pragma pass REMOVE_CUBEMAP
+#ifdef FRAGMENT
+void main()
+{
+    vec4 c = texture(_MainTex, v_uv);
+    o_color = vec4(max(c.rgb - texture(_CameraEnvironmentSpecular, v_uv).rgb, vec3(0.0)), c.a);
+}
+#endif
+
+#pragma pass COST_MAP
+#ifdef FRAGMENT
+// r: 1 where a ray is worth casting (a surface, not the sky, with some gloss); g: the surface's roughness.
+void main()
+{
+    float d = texture(_CameraDepthTexture, v_uv).r;
+    vec4 specular = texture(_CameraGBufferTexture1, v_uv);
+    float reflective = max(max(specular.r, specular.g), specular.b);
+    float worth = (!isSky(d) && specular.a > 0.05 && reflective > 0.001) ? 1.0 : 0.0;
+    o_color = vec4(worth, 1.0 - specular.a, 0.0, 1.0);
+}
+#endif
+
+#pragma pass BLIT
+#ifdef FRAGMENT
+void main() { o_color = texture(_MainTex, v_uv); }
+#endif
