@@ -68,7 +68,11 @@ public static class Program
     static int Run(AppOptions o, string dataDir)
     {
         World.Reset();
-        if (o.Seed is int seed) GameRandom.Seed(seed);
+        if (o.Seed is int seed)
+        {
+            GameRandom.Seed(seed);
+            Util.TeamRandom.Seed(seed); // the team pictures too, so a seeded run shows the same liveries
+        }
         App.DataFolder = dataDir;
         App.DebugKeys = o.DebugKeys;
         Prefs.Open(dataDir);
