@@ -364,6 +364,9 @@ public sealed unsafe partial class GlGraphicsDevice
     {
         if ((uint)slot >= _timers.Length) throw new ArgumentOutOfRangeException(nameof(slot));
         if (_timers[slot] == 0) _timers[slot] = _gl.GenQuery();
+        // a software rasteriser times a query from its threads' own progress: without a flush the tail of the
+        // work before would be counted here
+        _gl.Flush();
         _gl.BeginQuery(QueryTarget.TimeElapsed, _timers[slot]);
         _timerRan[slot] = true;
     }
