@@ -387,7 +387,8 @@ internal static partial class ForwardRenderer
         dev.SetState(RenderState.FullScreen);
         dev.UseProgram(prog.Program);
         dev.BindTexture(0, hdr.Color);
-        dev.SetUniform(prog.Location("u_params"), new Vector4(SceneLighting.Exposure, tonemap ? 1 : 0, srgb ? 1 : 0, 0));
+        bool sameSize = hdr.Width == w && hdr.Height == h;
+        dev.SetUniform(prog.Location("u_params"), new Vector4(SceneLighting.Exposure, tonemap ? 1 : 0, srgb ? 1 : 0, sameSize ? 1 : 0));
         dev.DrawProcedural(Topology.Triangles, 3, 1);
         PassTimes.End(dev);
     }
