@@ -43,7 +43,11 @@ public static class PassTimes
     /// <summary>Starts a new frame: the frame that used this ring place before is read first.</summary>
     internal static void FrameStarting(IGraphicsDevice dev)
     {
-        if (!Enabled) { _current = -1; return; }
+        if (!Enabled)
+        {
+            if (_current >= 0) Forget(); // switched off: what was measured before is stale when timing comes back on
+            return;
+        }
         _current = (_current + 1) % Ring;
         int used = _used[_current];
         if (used > 0)
