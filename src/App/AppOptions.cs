@@ -42,6 +42,8 @@ public sealed class AppOptions
     public bool Autopilot;
     public int? Cars;
     public string? FrameTimesPath;
+    /// <summary>Where to write the GPU time of each pass at exit (timer queries on while it is set).</summary>
+    public string? PassTimesPath;
     public int StatsSkip;
 
     /// <summary>The render scale on a software rasteriser unless --render-scale says otherwise.</summary>
@@ -74,6 +76,7 @@ public sealed class AppOptions
           --cars N               race with N cars (1 to 8), the player's among them
           --stats-skip N         leave the first N frames (loading, fly-in) out of the statistics
           --frame-times FILE     write each counted frame's time in ms, one a line, at exit
+          --pass-times FILE      time every drawing pass on the GPU and write a table of them at exit
           --effect NAME          switch on the post-processing effect NAME (its settings class,
                                  e.g. SimpleReflections) in every profile; may be repeated
         """;
@@ -130,6 +133,7 @@ public sealed class AppOptions
                     break;
                 case "--stats-skip": o.StatsSkip = NextInt(0); break;
                 case "--frame-times": o.FrameTimesPath = Next(); break;
+                case "--pass-times": o.PassTimesPath = Next(); break;
                 case "--render-scale":
                 {
                     string v = Next();
@@ -178,6 +182,7 @@ public sealed class AppOptions
         if (ScreenshotPath != null) CheckOutputPath("--screenshot", ScreenshotPath);
         foreach (var (_, path) in TimedScreenshots) CheckOutputPath("--screenshot-at", path);
         if (FrameTimesPath != null) CheckOutputPath("--frame-times", FrameTimesPath);
+        if (PassTimesPath != null) CheckOutputPath("--pass-times", PassTimesPath);
     }
 
     static void CheckOutputPath(string option, string path)

@@ -174,6 +174,8 @@ public static class Program
         App.QuitRequested += () => quit = true;
         var stats = o.StatsPath != null || o.FrameTimesPath != null ? new FrameStats(o.StatsSkip) : null;
         if (o.Autopilot) World.SceneLoaded += _ => Autopilot.TakeOver();
+        var passTimes = o.PassTimesPath != null && window != null ? new PassTimeTable(PassTimes.Names.Count, o.StatsSkip) : null;
+        PassTimes.Enabled = passTimes != null;
 
         try
         {
@@ -212,6 +214,7 @@ public static class Program
                     window.Swap();
                 }
                 stats?.Add((clock.Elapsed.TotalSeconds - frameStart) * 1000.0);
+                passTimes?.Collect();
 
                 // frame-rate cap (not in headless runs, which are for tests and tools)
                 int cap = App.FrameRateCap;
@@ -228,6 +231,7 @@ public static class Program
         finally
         {
             if (stats != null) WriteStats(stats, o);
+            if (passTimes != null) WritePassTimes(passTimes, o.PassTimesPath!);
             AudioDevice.Close();
             Graphics.ReleaseDevice();
             window?.Dispose();
@@ -268,6 +272,15 @@ public static class Program
         }
         Display.Width = window.PixelWidth;
         Display.Height = window.PixelHeight;
+    }
+
+    static void WritePassTimes(PassTimeTable table, string path)
+    {
+        try { table.Write(path, PassTimes.Names); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"cannot write the pass times to {AppOptions.Quote(path)}: {AppOptions.Quote(e.Message)}\n{table.ToText(PassTimes.Names)}");
+        }
     }
 
     static void WriteStats(FrameStats stats, AppOptions o)

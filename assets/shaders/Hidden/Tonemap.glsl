@@ -16,7 +16,7 @@ void main()
 #ifdef FRAGMENT
 in vec2 v_uv;
 uniform sampler2D u_source;
-uniform vec4 u_params;   // x exposure, y 1 to tonemap, z 1 to encode as sRGB
+uniform vec4 u_params;   // x exposure, y 1 to tonemap, z 1 to encode as sRGB, w 1 when the source is the destination's size
 layout(location = 0) out vec4 o_color;
 
 vec3 filmic(vec3 x)
@@ -31,7 +31,13 @@ vec3 toSrgb(vec3 c)
 
 void main()
 {
-    vec3 c = max(texture(u_source, v_uv).rgb, vec3(0.0)) * u_params.x;
+    // a source of the destination's size is read texel for texel: the same colour as the filtered read, far cheaper
+    // on a software rasteriser. The one-turn loops skip the unused read (both sides of an "if" would run).
+    vec3 c = vec3(0.0);
+    int exact = u_params.w > 0.5 ? 1 : 0;
+    for (int k = 0; k < exact; k++) c = texelFetch(u_source, ivec2(gl_FragCoord.xy), 0).rgb;
+    for (int k = exact; k < 1; k++) c = texture(u_source, v_uv).rgb;
+    c = max(c, vec3(0.0)) * u_params.x;
     if (u_params.y > 0.5) c = filmic(c);
     if (u_params.z > 0.5) c = toSrgb(c);
     o_color = vec4(c, 1.0);

@@ -299,6 +299,8 @@ public static class UiSystem
     {
         if (Canvas._enabled.Count == 0) return;
         LayoutAll();
+        PassTimes.Begin(Graphics.Device, FramePass.Ui);
         UiRenderer.Draw(_graphics);
+        PassTimes.End(Graphics.Device);
     }
 }

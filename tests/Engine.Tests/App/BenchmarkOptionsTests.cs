@@ -32,6 +32,23 @@ public class BenchmarkOptionsTests
         Assert.Contains("median 20.00 ms", stats.Summary());
     }
 
+    [Fact]
+    public void The_pass_table_leaves_out_skipped_frames_and_gives_each_pass_its_median_and_share()
+    {
+        var table = new PassTimeTable(passes: 2, skip: 1);
+        table.Add(new double[] { 900, 900 }); // loading: left out
+        table.Add(new double[] { 3, 1 });
+        table.Add(new double[] { 1, 1 });
+        table.Add(new double[] { 2 });         // a pass missing from a frame counts 0
+        Assert.Equal(3, table.Count);
+        var lines = table.ToText(new[] { "Opaque", "Sky" }).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Contains("over 3 frames", lines[0]);
+        // pass, median, mean, p95, share
+        Assert.Equal(new[] { "Opaque", "2.000", "2.000", "2.900", "75.0%" }, lines[2].Split(' ', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal(new[] { "Sky", "1.000", "0.667", "1.000", "25.0%" }, lines[3].Split(' ', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal(new[] { "total", "2.667" }, lines[4].Split(' ', StringSplitOptions.RemoveEmptyEntries));
+    }
+
     [Theory]
     [InlineData("0")]
     [InlineData("9")]

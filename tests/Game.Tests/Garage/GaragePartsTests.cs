@@ -150,6 +150,13 @@ public class GaragePartsTests : VehicleTest
         neon.Select_Neon(3);
         Same(neon.neons[3], neon.GetComponent<Projector>()!.Material!.GetColor("_Color"));
         Assert.Equal(3, Prefs.GetInt("Car0Neon"));
+        Assert.True(neon.GetComponent<Projector>()!.IsActiveAndEnabled);
+        // "off" draws nothing at all, and a colour again switches the glow back on
+        neon.Select_Neon(0);
+        Assert.False(neon.GetComponent<Projector>()!.IsActiveAndEnabled);
+        Assert.Equal(0, Prefs.GetInt("Car0Neon"));
+        neon.Select_Neon(3);
+        Assert.True(neon.GetComponent<Projector>()!.IsActiveAndEnabled);
         // each car glows with a material of its own
         var other = SpawnAndStart(0, 6f);
         Assert.NotSame(neon.GetComponent<Projector>()!.Material, other.GetComponentInDescendants<Projector>()!.Material);

@@ -355,6 +355,32 @@ public sealed unsafe partial class GlGraphicsDevice
 
     public void PushDebugGroup(string name) => _gl.PushDebugGroup(DebugSource.DebugSourceApplication, 0, (uint)name.Length, name);
     public void PopDebugGroup() => _gl.PopDebugGroup();
+
+    // time-elapsed queries, made the first time a slot is used
+    readonly uint[] _timers = new uint[1024];
+    readonly bool[] _timerRan = new bool[1024];
+
+    public void BeginTimer(int slot)
+    {
+        if ((uint)slot >= _timers.Length) throw new ArgumentOutOfRangeException(nameof(slot));
+        if (_timers[slot] == 0) _timers[slot] = _gl.GenQuery();
+        // a software rasteriser times a query from its threads' own progress: without a flush the tail of the
+        // work before would be counted here
+        _gl.Flush();
+        _gl.BeginQuery(QueryTarget.TimeElapsed, _timers[slot]);
+        _timerRan[slot] = true;
+    }
+
+    public void EndTimer() => _gl.EndQuery(QueryTarget.TimeElapsed);
+
+    public bool ReadTimer(int slot, out double milliseconds)
+    {
+        milliseconds = 0;
+        if ((uint)slot >= _timers.Length || !_timerRan[slot]) return false;
+        _gl.GetQueryObject(_timers[slot], QueryObjectParameterName.Result, out ulong ns);
+        milliseconds = ns / 1e6;
+        return true;
+    }
     public void Finish() => _gl.Finish();
     public void ResetCounters() { DrawCalls = 0; Triangles = 0; }
 }

@@ -79,6 +79,13 @@ public interface IGraphicsDevice : IDisposable
     void MemoryBarrier(BarrierFlags flags);
     void PushDebugGroup(string name);
     void PopDebugGroup();
+    /// <summary>Starts timing the GPU work that follows in timer <paramref name="slot"/> (0 up to 1023); one timer
+    /// runs at a time. Devices without timers ignore it.</summary>
+    void BeginTimer(int slot);
+    void EndTimer();
+    /// <summary>The GPU time in ms a timer measured, waiting for it if the work is still queued; false when the slot
+    /// never ran.</summary>
+    bool ReadTimer(int slot, out double milliseconds);
     /// <summary>Waits for the GPU (tests and benchmarks).</summary>
     void Finish();
 

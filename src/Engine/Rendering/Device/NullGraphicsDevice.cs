@@ -76,6 +76,9 @@ public sealed class NullGraphicsDevice : IGraphicsDevice
     public void MemoryBarrier(BarrierFlags flags) { }
     public void PushDebugGroup(string name) { }
     public void PopDebugGroup() { }
+    public void BeginTimer(int slot) { }
+    public void EndTimer() { }
+    public bool ReadTimer(int slot, out double milliseconds) { milliseconds = 0; return false; }
     public void Finish() { }
     public void ResetCounters() { DrawCalls = 0; Triangles = 0; }
     public void Dispose() { }

@@ -74,9 +74,14 @@ internal static partial class ForwardRenderer
         EnsureGBuffer(dev, hdr);
         dev.BindTarget(hdr.GBufferTarget, 0, 0, hdr.Width, hdr.Height);
         dev.Clear(true, new Color(0, 0, 0, 0), clearDepth); // zero alpha in emission: no surface
+        PassTimes.Begin(dev, FramePass.DepthPrepass);
         DrawDepthPrepass(dev);
+        PassTimes.End(dev);
+        PassTimes.Begin(dev, FramePass.Opaque);
         DrawItems(dev, _opaque, _opaqueCount, GBufferItems);
+        PassTimes.End(dev);
 
+        PassTimes.Begin(dev, FramePass.DeferredLighting);
         CopyDepth(dev, hdr);
         dev.BindTarget(hdr.EnvTarget, 0, 0, hdr.Width, hdr.Height);
         dev.Clear(true, Color.Black, false);
@@ -99,6 +104,9 @@ internal static partial class ForwardRenderer
             dev.DrawProcedural(Topology.Triangles, 3, 1);
             dev.BindTarget(hdr.Target, 0, 0, hdr.Width, hdr.Height);
         }
+        PassTimes.End(dev);
+        PassTimes.Begin(dev, FramePass.Opaque);
         if (DrawItems(dev, _opaque, _opaqueCount, ForwardItems) > 0) _depthCopyCurrent = false;
+        PassTimes.End(dev);
     }
 }

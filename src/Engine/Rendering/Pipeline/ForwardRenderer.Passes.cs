@@ -85,7 +85,12 @@ internal static partial class ForwardRenderer
         dev.UpdateBuffer(_frameUbo, 0, MemoryMarshal.CreateReadOnlySpan(ref _frame, 1));
         dev.BindUniformBuffer(0, _frameUbo, 0, Marshal.SizeOf<FrameConstants>());
 
-        if (shadows) DrawShadows(dev, shadowSize, sun!.Shadows == LightShadows.Soft);
+        if (shadows)
+        {
+            PassTimes.Begin(dev, FramePass.Shadows);
+            DrawShadows(dev, shadowSize, sun!.Shadows == LightShadows.Soft);
+            PassTimes.End(dev);
+        }
 
         _boundShadow = shadows ? _shadowMap : _dummyShadow;
         _boundEnv = env;
@@ -104,17 +109,37 @@ internal static partial class ForwardRenderer
         {
             dev.BindTarget(hdr.Target, 0, 0, hdr.Width, hdr.Height);
             if (clearColor || clearDepth) dev.Clear(clearColor, clear, clearDepth);
+            PassTimes.Begin(dev, FramePass.DepthPrepass);
             DrawDepthPrepass(dev);
+            PassTimes.End(dev);
+            PassTimes.Begin(dev, FramePass.Opaque);
             DrawItems(dev, _opaque, _opaqueCount, AllItems);
+            PassTimes.End(dev);
         }
+        PassTimes.Begin(dev, FramePass.MotionVectors);
         bool motion = _tracksMotion && DrawMotionVectors(dev, hdr, previousViewProj);
+        PassTimes.End(dev);
+        PassTimes.Begin(dev, FramePass.Projectors);
         DrawProjectors(dev, cam, hdr, frustum);
-        if (cam.Clear == CameraClear.Sky) { DrawSky(dev); _depthCopyCurrent = false; }
+        PassTimes.End(dev);
+        if (cam.Clear == CameraClear.Sky)
+        {
+            PassTimes.Begin(dev, FramePass.Sky);
+            DrawSky(dev);
+            PassTimes.End(dev);
+            _depthCopyCurrent = false;
+        }
         var path = deferred ? RenderingPath.Deferred : RenderingPath.Forward;
+        PassTimes.Begin(dev, FramePass.EffectsBeforeTransparent);
         RunPasses(dev, cam, hdr, CameraStage.BeforeTransparent, path, motion, view, proj, viewProj, previousViewProj);
+        PassTimes.End(dev);
+        PassTimes.Begin(dev, FramePass.Transparent);
         DrawItems(dev, _transparent, _transparentCount, AllItems);
+        PassTimes.End(dev);
         _depthCopyCurrent = false;
+        PassTimes.Begin(dev, FramePass.EffectsBeforeTonemap);
         RunPasses(dev, cam, hdr, CameraStage.BeforeTonemap, path, motion, view, proj, viewProj, previousViewProj);
+        PassTimes.End(dev);
 
         Array.Clear(_opaque, 0, _opaqueCount);
         Array.Clear(_transparent, 0, _transparentCount);
@@ -357,11 +382,14 @@ internal static partial class ForwardRenderer
     {
         var prog = Shader.Find("Hidden/Tonemap")?.GetProgram(0);
         if (prog == null) return;
+        PassTimes.Begin(dev, FramePass.Resolve);
         dev.BindTarget(dst, 0, 0, w, h);
         dev.SetState(RenderState.FullScreen);
         dev.UseProgram(prog.Program);
         dev.BindTexture(0, hdr.Color);
-        dev.SetUniform(prog.Location("u_params"), new Vector4(SceneLighting.Exposure, tonemap ? 1 : 0, srgb ? 1 : 0, 0));
+        bool sameSize = hdr.Width == w && hdr.Height == h;
+        dev.SetUniform(prog.Location("u_params"), new Vector4(SceneLighting.Exposure, tonemap ? 1 : 0, srgb ? 1 : 0, sameSize ? 1 : 0));
         dev.DrawProcedural(Topology.Triangles, 3, 1);
+        PassTimes.End(dev);
     }
 }

@@ -87,6 +87,7 @@ internal static partial class ForwardRenderer
         _shadowTarget = default;
         _shadowSize = 0;
         EnvironmentMap.Forget();
+        PassTimes.Forget();
     }
 
     // ---- frame ----
@@ -111,6 +112,7 @@ internal static partial class ForwardRenderer
         var dev = Graphics.Device;
         dev.ResetCounters();
         if (!dev.IsReal) return;
+        PassTimes.FrameStarting(dev);
         dev.ResetStateCache(); // the UI may have drawn with raw calls
         EnsureResources(dev);
 
