@@ -346,7 +346,7 @@ public class RaceIntegrationTests : RaceTest
         _out.WriteLine($"  field spread {last - first:F1} s ({(last - first) / first:P1}), respawns per computer car {respawns:F2}");
         // the field stays together: the last computer car home within 40 % of the winner's time. The models differ
         // in power by design and their top-speed draws only even out the straights, so a field of equals is not
-        // the aim; races that went cleanly land at 25-37 % on these circuits, and one bad moment (a spin into the
+        // the aim; races that went cleanly land at 17-30 % on these circuits, and one bad moment (a spin into the
         // wall, a respawn) moves a car by a quarter of a lap, so a tighter figure would fail on luck. A car that
         // spent laps stuck or spinning falls outside it
         Assert.True(last - first < 0.4f * first, $"the computer cars finished {last - first:F1} s apart, winner {first:F1} s");
