@@ -18,8 +18,14 @@ public static class CarBody
 {
     public const int PaintSlot = 0, GlassSlot = 1, TrimSlot = 2, StripeSlot = 3;
 
-    /// <summary>Tyre width the arches are cut for.</summary>
-    public static float TyreWidth(CarModel m) => m.wheelRadius * 0.72f;
+    /// <summary>Tyre width the arches are cut for: broad, so the tread reads from the chase camera.</summary>
+    public static float TyreWidth(CarModel m) => m.wheelRadius * 0.9f;
+
+    /// <summary>
+    /// Half the distance between the left and right wheel centres: the tyre's outer wall stands just proud of the
+    /// flared arch, so from behind its shoulder shows beside the narrower tail.
+    /// </summary>
+    public static float TrackHalf(CarModel m) => m.width / 2f + m.fenderFlare + 0.06f - TyreWidth(m) / 2f;
 
     /// <summary>Clearance kept between the body and the space a tyre can reach.</summary>
     public const float Clearance = 0.025f;
@@ -41,7 +47,7 @@ public static class CarBody
     /// <summary>The local centres of the four wheels at rest, in the car's wheel order.</summary>
     public static Vector3[] WheelPlaces(CarModel m)
     {
-        float trackHalf = m.width / 2f - 0.12f;
+        float trackHalf = TrackHalf(m);
         float y = m.wheelRadius, z = m.wheelBase / 2f;
         return new Vector3[] { new(-trackHalf, y, z), new(trackHalf, y, z), new(-trackHalf, y, -z), new(trackHalf, y, -z) };
     }
@@ -80,6 +86,9 @@ public static class CarBody
             float c = M.cornerRadius, over = MathF.Abs(z) - (HalfL - c);
             float hw = HalfW;
             if (over > 0) hw -= c - MathF.Sqrt(MathF.Max(0f, c * c - over * over)) * 0.9f - c * 0.1f;
+            // the tail narrows behind the rear arches, so the rear tyres show beside the bumper
+            float tail = Maths.InverseLerp(Axles[1], -HalfL, z);
+            hw -= M.tailTaper * tail * tail * (3f - 2f * tail);
             // flares: the body widens a little over each wheel
             foreach (var a in Axles)
             {
@@ -129,7 +138,7 @@ public static class CarBody
         public float FloorAt(float z)
         {
             float front = Maths.InverseLerp(Axles[0] + ArchR, HalfL, z), back = Maths.InverseLerp(Axles[1] - ArchR, -HalfL, z);
-            return Floor + 0.08f * front * front + 0.11f * back * back;
+            return Floor + 0.08f * front * front + M.diffuserLift * back * back;
         }
 
         /// <summary>How far the cabin stands up at z: 0 on bonnet and boot, 1 under the roof.</summary>
@@ -152,7 +161,7 @@ public static class CarBody
             Floor = m.rideHeight,
             Top = m.rideHeight + m.bodyHeight,
             Roof = RoofHeight(m),
-            TrackHalf = m.width / 2f - 0.12f,
+            TrackHalf = TrackHalf(m),
         };
         s.Axles[0] = m.wheelBase / 2f;
         s.Axles[1] = -m.wheelBase / 2f;

@@ -72,7 +72,9 @@ public static class CarBuilder
         Box("Grille", body, new Vector3(0, headY - 0.02f, halfL + 0.003f), new Vector3(endHalf * 0.8f, 0.09f, 0.02f), CarMaterials.Trim);
 
         // exhausts
-        var exhaustAt = new Vector3[] { new(-halfW * 0.5f, bodyBottom + 0.05f, -halfL - 0.06f), new(halfW * 0.5f, bodyBottom + 0.05f, -halfL - 0.06f) };
+        // the pipes sit under the raised tail, in the diffuser
+        float exhaustY = bodyBottom + model.diffuserLift - 0.04f;
+        var exhaustAt = new Vector3[] { new(-halfW * 0.5f, exhaustY, -halfL - 0.06f), new(halfW * 0.5f, exhaustY, -halfL - 0.06f) };
         foreach (var at in exhaustAt)
         {
             var pipe = Node("Exhaust", body.Transform, at);

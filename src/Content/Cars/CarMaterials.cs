@@ -39,7 +39,8 @@ public static class CarMaterials
 
     public static Material Paint(Color c) => Lit($"paint {c}", c, 0.3f, 0.8f);
     public static Material Glass => Lit("glass", new Color(0.08f, 0.1f, 0.13f), 0.2f, 0.95f);
-    public static Material Tyre => Lit("tyre", new Color(0.05f, 0.05f, 0.05f), 0f, 0.2f);
+    // a charcoal rather than a true black, so the tyres stand out against the dark road in the body's shadow
+    public static Material Tyre => Lit("tyre", new Color(0.13f, 0.13f, 0.135f), 0f, 0.3f);
     public static Material Rim => Lit("rim", new Color(0.42f, 0.43f, 0.45f), 0.85f, 0.6f);
     public static Material RimDish => Lit("rim dish", new Color(0.04f, 0.04f, 0.045f), 0.3f, 0.3f);
     public static Material Chrome => Lit("chrome", new Color(0.55f, 0.56f, 0.58f), 1f, 0.85f);

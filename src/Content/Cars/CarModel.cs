@@ -49,6 +49,10 @@ public sealed record CarModel
     /// <summary>How far the bonnet's front edge sits below the body top.</summary>
     public float noseDrop { get; init; } = 0.12f;
     public float tailLength { get; init; } = 0.3f;
+    /// <summary>How much narrower each side of the tail is than the body behind the rear arches.</summary>
+    public float tailTaper { get; init; } = 0.18f;
+    /// <summary>How far the floor rises from the rear axle to the tail, opening the view of the rear tyres.</summary>
+    public float diffuserLift { get; init; } = 0.17f;
     public float tailDrop { get; init; } = 0.04f;
     /// <summary>Length along the car that the windscreen and the rear window slope over.</summary>
     public float windscreenRun { get; init; } = 0.7f;

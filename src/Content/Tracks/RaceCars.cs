@@ -20,8 +20,8 @@ public static class RaceCars
     /// </summary>
     public static readonly (float min, float max)[] OpponentPace =
     {
-        (70, 90), // the coupe
-        (72, 92), // the hatchback
+        (66, 84), // the coupe
+        (68, 86), // the hatchback
         (62, 80), // the rally car
         (60, 78), // the sports car
     };

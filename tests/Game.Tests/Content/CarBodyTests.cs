@@ -203,6 +203,38 @@ public class CarBodyTests : VehicleTest
         }
     }
 
+    /// <summary>
+    /// The chase camera looks down on the tail from behind, so a rear tyre shows only where it stands outside the
+    /// body's outline behind the axle: its outer wall must clear the widest point of the body there by a strip
+    /// wide enough to read as a tread.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Models))]
+    public void The_rear_tyres_stand_out_beside_the_tail(int index)
+    {
+        var car = CarTemplates.Player[index].Prototype;
+        var c = car.GetComponent<LumoCarController>()!;
+        var toRoot = Inverse(car.Transform.LocalToWorld);
+        var shell = Shell(car);
+        var toCar = shell.Transform.LocalToWorld * toRoot;
+        for (int w = 2; w < 4; w++)
+        {
+            var look = c.Wheel_Transforms[w];
+            var centre = Vector3.Transform(look.Position, toRoot);
+            float outer = 0;
+            var tyre = look.Entity.GetComponentsInDescendants<MeshSource>().Single(f => f.Entity.Name == "Tyre");
+            var toTyre = tyre.Transform.LocalToWorld * toRoot;
+            foreach (var p in tyre.Mesh!.Vertices) outer = MathF.Max(outer, MathF.Abs(Vector3.Transform(p, toTyre).X));
+            float body = 0;
+            foreach (var p in ShellMesh(car).Vertices)
+            {
+                var q = Vector3.Transform(p, toCar);
+                if (q.Z < centre.Z && MathF.Sign(q.X) == MathF.Sign(centre.X)) body = MathF.Max(body, MathF.Abs(q.X));
+            }
+            Assert.True(outer - body > 0.04f, $"{look.Entity.Name}: the tyre's outer wall at {outer:F3} m clears the tail's {body:F3} m by too little");
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Templates))]
     public void Every_car_has_the_garage_mounts_in_their_places(int index, bool player)

@@ -156,6 +156,28 @@ public class CarAiTests : RaceTest
         Assert.Equal(steer, ai.newSteer, 3);
     }
 
+    /// <summary>
+    /// A car turned round by a crash sees the barriers across the road in its rays; steering away from them alone
+    /// would keep it running the wrong way. With its waypoint far behind it turns back regardless; a waypoint just
+    /// passed leaves the rays in charge.
+    /// </summary>
+    [Theory]
+    [InlineData(-200f, -1f)] // far behind on the left: full lock left, against the rays' push to the right
+    [InlineData(-40f, 0f)]   // just behind: the rays decide, the waypoint term stays off
+    public void A_turned_round_car_steers_back_past_the_barriers_in_its_rays(float z, float steer)
+    {
+        var (_, ai, vc, path) = Setup();
+        WallOnRay(-13, 5);
+        WallOnRay(-39, 5);
+        path.waypoints[0].Position = new Vector3(-5, 0, z);
+        Step();
+        Assert.False(ai.followWaypoint);
+        for (int k = 0; k < 10; k++) Frame();
+        Assert.Equal(steer, ai.newSteer, 3);
+        if (steer < 0) Assert.True(vc.steerInput < -0.9f, $"steering {vc.steerInput}");
+        else Assert.True(vc.steerInput > 0, $"steering {vc.steerInput}");
+    }
+
     [Fact]
     public void Reaching_the_last_waypoint_makes_waypoint_zero_the_target()
     {

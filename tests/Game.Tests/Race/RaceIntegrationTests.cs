@@ -102,7 +102,12 @@ public class RaceIntegrationTests : RaceTest
     /// nose-first in a wall,
     /// they back out for two seconds, as anyone at the keyboard would.
     /// </summary>
-    sealed class ThrottleOnly
+    interface IPlayer
+    {
+        void Drive(int nearest, float dt);
+    }
+
+    sealed class ThrottleOnly : IPlayer
     {
         readonly LumoCarController _car;
         readonly TrackPath _path;
@@ -138,12 +143,97 @@ public class RaceIntegrationTests : RaceTest
         }
     }
 
+    /// <summary>
+    /// A careful player: looks a car's length or two up the road and steers for the middle of it, and reads the
+    /// bends ahead, lifting and braking so the car arrives at each one no faster than it can take it. Stuck, they
+    /// back out as the scraper does.
+    /// </summary>
+    sealed class Careful : IPlayer
+    {
+        /// <summary>Lateral and braking acceleration, m/s², the player trusts the car with.</summary>
+        const float Grip = 6.5f, Braking = 5f, Lookahead = 120;
+        const float SpeedUnit = 2.2369363f;
+        readonly LumoCarController _car;
+        readonly TrackPath _path;
+        float _stuck, _reverse;
+
+        public Careful(LumoCarController car, TrackPath path)
+        {
+            _car = car;
+            _path = path;
+        }
+
+        /// <summary>The fastest speed, m/s, from which the bends within the look-ahead can still be taken.</summary>
+        float SafeSpeed(int nearest)
+        {
+            float best = float.MaxValue;
+            int ahead = (int)(Lookahead / _path.Step);
+            for (int d = 0; d <= ahead; d++)
+            {
+                float k = MathF.Abs(_path.Curvature(nearest + d));
+                if (k < 1e-5f) continue;
+                float corner = Grip / k, dist = d * _path.Step;
+                best = MathF.Min(best, MathF.Sqrt(corner + 2 * Braking * dist));
+            }
+            return best;
+        }
+
+        public void Drive(int nearest, float dt)
+        {
+            float speed = _car.currentSpeed / SpeedUnit;
+            var pos = _car.Transform.Position;
+            var f = _car.Transform.Forward;
+            int lead = (int)MathF.Ceiling((6 + speed * 0.5f) / _path.Step);
+            var to = _path.Point(nearest + lead) - pos;
+            float len = MathF.Sqrt(to.X * to.X + to.Z * to.Z);
+            float sine = len < 1e-3f ? 0 : (to.X * f.Z - to.Z * f.X) / len;
+            float steer = Math.Clamp(sine * 2.5f, -1, 1);
+            _stuck = _car.currentSpeed < 3 && _reverse <= 0 ? _stuck + dt : 0;
+            if (_stuck > 1.5f) _reverse = 2;
+            if (_reverse > 0)
+            {
+                _reverse -= dt;
+                _car.throttleInput = -1;
+                _car.steerInput = -steer;
+                return;
+            }
+            _car.throttleInput = Math.Clamp((SafeSpeed(nearest) - speed) * 0.5f, -1, 1);
+            _car.steerInput = steer;
+        }
+    }
+
     [Theory]
     [InlineData("Track0", 0)]
     [InlineData("Track1", 1)]
     [InlineData("Track2", 2)]
     [InlineData("Track3", 3)]
     public void Eight_ai_cars_complete_three_laps_and_the_standings_follow_the_line(string scene, int level)
+    {
+        var (r, player) = Race(scene, level, careful: false);
+        int n = r.cars.Length;
+        // behind every computer car: last over the line, or still out on the track when the field is home
+        Assert.True(r.finishedAt[player] < 0 || r.finishOrder[player] == n - 1,
+            $"the throttle-only player finished {r.finishOrder[player] + 1} of {n}");
+        Assert.Equal(n - 1, r.manager.sortedPositions.FindIndex(p => p.RacerID == player));
+    }
+
+    /// <summary>
+    /// The same race with the player's car in careful hands: it finishes on the podium, so a clean, braked lap is
+    /// what it takes to beat the field, where holding the throttle finishes last.
+    /// </summary>
+    [Theory]
+    [InlineData("Track0", 0)]
+    [InlineData("Track1", 1)]
+    [InlineData("Track2", 2)]
+    [InlineData("Track3", 3)]
+    public void A_careful_player_finishes_at_the_front(string scene, int level)
+    {
+        var (r, player) = Race(scene, level, careful: true);
+        Assert.True(r.finishedAt[player] >= 0, "the careful player did not finish");
+        Assert.True(r.finishOrder[player] < 3, $"the careful player finished {r.finishOrder[player] + 1} of {r.cars.Length}");
+    }
+
+    (Runner r, int player) Race(string scene, int level, bool careful)
     {
         Prefs.SetInt("TotalScores", 1000);
         Prefs.SetInt("Award_Level_" + level, 3);
@@ -189,7 +279,7 @@ public class RaceIntegrationTests : RaceTest
                 if (Vector3.DistanceSquared(path.Point(k), at) < Vector3.DistanceSquared(path.Point(nearest[i]), at)) nearest[i] = k;
             raced[i] = nearest[i] * path.Step;
         }
-        var scripted = new ThrottleOnly(playerCar, path, scrape);
+        IPlayer scripted = careful ? new Careful(playerCar, path) : new ThrottleOnly(playerCar, path, scrape);
         var lastPos = r.cars.Select(c => c.Transform.Position).ToArray();
         // the computer cars must all be home by the first limit; the scripted player gets until the second
         const float fieldLimit = 330, limit = 420;
@@ -256,15 +346,11 @@ public class RaceIntegrationTests : RaceTest
         _out.WriteLine($"  field spread {last - first:F1} s ({(last - first) / first:P1}), respawns per computer car {respawns:F2}");
         // the field stays together: the last computer car home within 40 % of the winner's time. The models differ
         // in power by design and their top-speed draws only even out the straights, so a field of equals is not
-        // the aim; races that went cleanly land at 25-37 % on these circuits, and one bad moment (a spin into the
+        // the aim; races that went cleanly land at 17-30 % on these circuits, and one bad moment (a spin into the
         // wall, a respawn) moves a car by a quarter of a lap, so a tighter figure would fail on luck. A car that
         // spent laps stuck or spinning falls outside it
         Assert.True(last - first < 0.4f * first, $"the computer cars finished {last - first:F1} s apart, winner {first:F1} s");
         Assert.True(respawns < 1, $"{respawns:F2} respawns per computer car");
-        // behind every computer car: last over the line, or still out on the track when the field is home
-        Assert.True(r.finishedAt[player] < 0 || r.finishOrder[player] == n - 1,
-            $"the throttle-only player finished {r.finishOrder[player] + 1} of {n}");
-        Assert.Equal(n - 1, r.manager.sortedPositions.FindIndex(p => p.RacerID == player));
         // four one-second samples, each checked at a frame boundary
         foreach (var slow in r.longestSlow) Assert.True(slow < 4.6f, $"a slow car went {slow:F1} s without a respawn");
         foreach (var stuck in r.longestStuck) Assert.True(stuck < 15, $"a car stayed stuck for {stuck:F1} s");
@@ -276,5 +362,6 @@ public class RaceIntegrationTests : RaceTest
         Assert.True(award == Prefs.GetInt("Award_Level_" + level), $"place {r.playerPlaceAtFinish} stored award {Prefs.GetInt("Award_Level_" + level)}");
         Assert.Equal(1000 + points[award], Prefs.GetInt("TotalScores"));
         Assert.Equal(0, Count(LogLevel.Error, ""));
+        return (r, player);
     }
 }

@@ -88,8 +88,11 @@ public class Car_AI : Script
         float dist = local.Length();
         // a target on top of the car has no direction: hold the wheel straight rather than steer NaN; one behind
         // the car (after a spin) gets full lock toward it, or the sine would fade to nothing and leave the car
-        // driving the wrong way
-        if (!followWaypoint || dist <= 0) newSteer = 0;
+        // driving the wrong way. Once the target is far behind, that full lock holds even while the rays see the
+        // barriers: across the road they always do, and steering away from them alone keeps a turned-round car
+        // running the wrong way for laps
+        bool turnedRound = local.Z < 0 && dist > 3 * remainingDistance;
+        if (dist <= 0 || !followWaypoint && !turnedRound) newSteer = 0;
         else if (local.Z >= 0) newSteer = local.X / dist;
         else newSteer = local.X < 0 ? -1 : 1;
         if (dist <= remainingDistance)
@@ -98,7 +101,7 @@ public class Car_AI : Script
             if (currentWaypoint >= waypoints.Count) currentWaypoint = 0;
         }
 
-        float target = Maths.Clamp(newSteer + steerInput_Temp, -1, 1);
+        float target = turnedRound ? newSteer : Maths.Clamp(newSteer + steerInput_Temp, -1, 1);
         float c = vController.steerInput;
         float s = c + (target - c) * Maths.Clamp(Clock.FrameTime * steerSensibility, 0, 1);
         vController.steerInput = isReversing ? -s : s;
