@@ -71,14 +71,11 @@ public static class RaceScene
         // Off until reflection mode 2 switches it on; then full strength, with depth tolerance for a scene seen from
         // metres away, and rays only from surfaces at least as smooth as the road (smoothness 0.35 and up: the road,
         // the car paint, glass and chrome), so the grass and verges cost nothing. A race moves too fast to show a
-        // second bounce or the finer blur, so those are left out for the frame time. The hierarchical trace crosses
-        // the screen in 32 steps; the blurred colour levels are left out too, as the jittered rays averaged over
-        // frames already soften the road's rough reflection, and building them costs a dozen device steps a frame.
+        // second bounce or the finer blur, so those are left out for the frame time; 48 steps reach across the screen.
         stochastic.intensity.Value = 1f;
         stochastic.thickness.Value = 0.5f;
         stochastic.smoothnessRange.Value = 0.65f;
-        stochastic.rayDistance.Value = 32;
-        stochastic.useMipMap.Value = false;
+        stochastic.rayDistance.Value = 48;
         stochastic.multipleBounces.Value = false;
         stochastic.highQualityBlur.Value = false;
         return volume;
