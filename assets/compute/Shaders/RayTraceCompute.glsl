@@ -63,7 +63,7 @@ vec2 noiseAt(vec2 uv)
 
 #ifdef CSRaycast
 layout(local_size_x = 16, local_size_y = 16) in;
-layout(rgba16f) uniform writeonly image2D RaycastResult; // hit uv, pdf of the ray
+layout(rgba16f) uniform writeonly image2D RaycastResult; // hit uv, pdf of the ray, eye depth of the hit
 layout(r16f) uniform writeonly image2D MaskResult;       // how far to trust the hit (0 none)
 
 // A half vector of the GGX lobe around +z; xi.y = 0 is the mirror direction.
@@ -115,18 +115,17 @@ vec2 trace(vec3 origin, vec3 direction, float jitter)
         vec2 cell = floor(s / cellSize);
         vec2 edges = ((cell + ahead) * cellSize - s0) / safeDelta;
         float exit = max(min(edges.x, edges.y), t) + pixelT * 0.01;
-        if (exit > tEnd)
-        {
-            if (level == 0) break;
-            level--;
-            continue;
-        }
+        // The ray leaves the screen inside this cell: what is left of it is tested against the cell as it stands.
+        bool leaves = exit > tEnd;
+        if (leaves) exit = tEnd;
         float d0 = 1.0 / mix(k0, k1, t), d1 = 1.0 / mix(k0, k1, exit);
         float front = min(d0, d1), back = max(d0, d1);
         ivec2 size = textureSize(MinDepth, level);
         float sceneDepth = texelFetch(MinDepth, clamp(ivec2(cell), ivec2(0), size - 1), level).r;
         if (back < sceneDepth)
         {
+            // in front of everything the cell holds all the way to the edge: nothing on screen is hit
+            if (leaves) break;
             t = exit;
             level = min(level + 1, maxLevel);
         }
@@ -134,6 +133,8 @@ vec2 trace(vec3 origin, vec3 direction, float jitter)
             level--;
         else if (front < sceneDepth + Thickness * max(1.0, sceneDepth * 0.1))
             return (s + delta * (exit - t) * 0.5) * ScreenSize.zw;
+        else if (leaves)
+            break;
         else
             t = exit; // wholly behind a thin object: go on past it
     }
@@ -148,9 +149,10 @@ void CSRaycast()
     vec4 ray = vec4(0.0);
     float mask = 0.0;
 
-    SurfacePoint s = surfaceAt(uv);
-    if (textureLod(CostMap, uv, 0.0).r > 0.5 && s.smoothness >= 1.0 - SmoothnessRange)
+    float smoothness = textureLod(CostMap, uv, 0.0).r > 0.5 ? textureLod(CameraGBufferTexture1, uv, 0.0).a : -1.0;
+    if (smoothness >= 1.0 - SmoothnessRange)
     {
+        SurfacePoint s = surfaceAt(uv);
         vec3 toEye = normalize(-s.position);
         vec2 xi = noiseAt(uv);
         xi.y = mix(xi.y, 0.0, BRDFBias);
@@ -171,7 +173,7 @@ void CSRaycast()
                 float pdf = ssrGgx(nDotH, s.roughness) * nDotH / (4.0 * vDotH);
                 vec2 edge = abs(hit * 2.0 - 1.0);
                 float fade = clamp((1.0 - max(edge.x, edge.y)) / max(EdgeFactor, 1e-4), 0.0, 1.0);
-                ray = vec4(hit, clamp(pdf, 1e-4, 60000.0), 0.0);
+                ray = vec4(hit, clamp(pdf, 1e-4, 60000.0), textureLod(MinDepth, hit, 0.0).r);
                 mask = fade;
             }
         }
@@ -217,7 +219,7 @@ void CSResolve()
             float mask = texelFetch(MaskInput, p, 0).r;
             if (mask <= 0.0) continue;
             vec4 ray = texelFetch(RaycastInput, p, 0);
-            vec3 hit = ssrViewPosition(ray.xy, textureLod(MinDepth, ray.xy, 0.0).r, ProjectionMatrix);
+            vec3 hit = ssrViewPosition(ray.xy, ray.w, ProjectionMatrix);
             vec3 l = normalize(hit - s.position);
             vec3 h = normalize(l + toEye);
             float nDotL = max(dot(s.normal, l), 0.0);

@@ -127,6 +127,7 @@ public sealed class EffectStack : Script
     /// <summary>Whether a loaded assembly holds an effect settings class of that name.</summary>
     public static bool IsKnownEffect(string settingsTypeName)
     {
+        LoadReferencedAssemblies();
         foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
         {
             Type[] types;
@@ -136,6 +137,31 @@ public sealed class EffectStack : Script
                 if (t.Name == settingsTypeName && typeof(EffectSettings).IsAssignableFrom(t) && !t.IsAbstract) return true;
         }
         return false;
+    }
+
+    /// <summary>
+    /// Loads every assembly the program references, directly or through another: an assembly is loaded only when
+    /// its code first runs, so at start-up an effect class of a game assembly would not be found yet.
+    /// </summary>
+    static void LoadReferencedAssemblies()
+    {
+        var entry = System.Reflection.Assembly.GetEntryAssembly();
+        if (entry == null) return;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var pending = new Stack<System.Reflection.Assembly>();
+        pending.Push(entry);
+        while (pending.Count > 0)
+        {
+            foreach (var name in pending.Pop().GetReferencedAssemblies())
+            {
+                if (name.Name == null || !seen.Add(name.Name)) continue;
+                // the framework's own assemblies hold no effects
+                if (name.Name.StartsWith("System", StringComparison.Ordinal) || name.Name.StartsWith("Microsoft", StringComparison.Ordinal)) continue;
+                try { pending.Push(System.Reflection.Assembly.Load(name)); }
+                catch (System.IO.IOException) { } // not shipped with the program: nothing of it can be asked for
+                catch (BadImageFormatException) { }
+            }
+        }
     }
 
     static bool IsSwitchedOn(EffectSettings s)

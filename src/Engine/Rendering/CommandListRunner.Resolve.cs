@@ -195,6 +195,33 @@ internal static partial class CommandListRunner
         dev.CopyTexture(src.Texture, 0, 0, dst.Texture, c.Level, 0, w, h);
     }
 
+    /// <summary>
+    /// A plain copy between two images of the same size and format is a texel-for-texel copy: the device copies it
+    /// without drawing (on a software rasteriser a full-screen draw costs several milliseconds). Anything else, or a
+    /// device without texture copies, takes the full-screen draw, which converts and scales.
+    /// </summary>
+    static bool TryDeviceCopy(IGraphicsDevice dev, TextureRef source, TextureRef destination)
+    {
+        if (!dev.Capabilities.CopyTexture || source.IsNone || source == destination) return false;
+        var use = new Use("copy");
+        var src = Resolve(source, use);
+        var dst = Resolve(destination, use);
+        if (!src.FormatKnown || !dst.FormatKnown || src.Format != dst.Format) return false;
+        if (src.Width != dst.Width || src.Height != dst.Height || src.Texture == dst.Texture) return false;
+        // checked and bound as the draw would, so what follows a copy sees the same target
+        var (target, w, h) = DrawTarget(dev, destination, 0, use);
+        dev.BindTarget(target, 0, 0, w, h);
+        _hasTarget = true;
+        dev.CopyTexture(src.Texture, 0, 0, dst.Texture, 0, 0, dst.Width, dst.Height);
+        if (destination.kind == TextureRef.RefKind.Temporary)
+        {
+            var d = _held[destination.value].Desc;
+            if (d.UseMips && d.AutoMips) dev.GenerateMipmaps(dst.Texture);
+        }
+        else if (destination.asset is RenderTarget rt && rt.UseMips && rt.AutoMips) dev.GenerateMipmaps(dst.Texture);
+        return true;
+    }
+
     static void Dispatch(IGraphicsDevice dev, in RecordedCommand c)
     {
         var program = c.Program!;

@@ -129,7 +129,9 @@ internal static partial class CommandListRunner
             case CommandKind.SetComputeTexture: c.Program!.textures[c.Kernel][c.PropertyId] = (c.Destination, c.Level); break;
             case CommandKind.Dispatch: Dispatch(dev, c); break;
             case CommandKind.DrawFullScreen: DrawFullScreen(dev, c.Source, c.Destination, c.Sheet!, c.Pass); break;
-            case CommandKind.Copy: DrawFullScreen(dev, c.Source, c.Destination, CopySheet(), 0); break;
+            case CommandKind.Copy:
+                if (!TryDeviceCopy(dev, c.Source, c.Destination)) DrawFullScreen(dev, c.Source, c.Destination, CopySheet(), 0);
+                break;
             case CommandKind.CopyLevel: CopyLevel(dev, c); break;
             case CommandKind.BeginSample:
                 _list!.executedSamples.Add(new ProfilerSample(c.Name!, depth));

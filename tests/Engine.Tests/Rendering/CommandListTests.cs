@@ -186,6 +186,35 @@ public class CommandListTests
         foreach (var p in q) Assert.True(MathF.Abs(p.Y - 0.5f) < 1e-3f, $"{p}");
     }
 
+    // A plain copy between images of one size and format is a device copy; any other pair is drawn, which converts
+    // the format and scales. Either way the destination shows the source, and automatic mips follow it.
+    [Theory]
+    [InlineData(8, TargetFormat.ARGBHalf, false, 2f, -1f)]  // same size and format: the values pass unchanged
+    [InlineData(8, TargetFormat.ARGBHalf, true, 2f, -1f)]   // and the destination's levels are rebuilt
+    [InlineData(8, TargetFormat.ARGBFloat, false, 2f, -1f)] // another format: converted by the draw
+    [InlineData(8, TargetFormat.ARGB32, false, 1f, 0f)]     // a low-range target clamps
+    [InlineData(4, TargetFormat.ARGBHalf, false, 2f, -1f)]  // another size: scaled by the draw
+    public void A_plain_copy_shows_the_source_in_the_destination(int size, TargetFormat format, bool autoMips, float red, float blue)
+    {
+        using var gl = new GlContext(16, 16);
+        var fill = ComputeProgram.FromText("Test/Fill", FillProgram);
+        int k = fill.FindKernel("Fill");
+        var destination = new RenderTarget(size, size, 0, format) { UseMips = autoMips, AutoMips = autoMips, Name = "destination" };
+
+        var list = new CommandList("copy");
+        list.GetTemporary(A, 8, 8, TargetFormat.ARGBHalf, randomWrite: true);
+        list.SetComputeVector(fill, ValueId, new Vector4(2, 0.25f, -1, 1));
+        list.SetComputeTexture(fill, k, OutId, A);
+        list.Dispatch(fill, k, 1, 1, 1);
+        list.Copy(A, destination);
+        list.ReleaseTemporary(A);
+        Graphics.ExecuteCommandList(list);
+
+        var expected = new Vector4(red, 0.25f, blue, 1);
+        AssertAll(Read(destination), expected, "level 0");
+        if (autoMips) AssertAll(Read(destination, destination.MipCount - 1), expected, "the last level");
+    }
+
     public static TheoryData<string, string> BadLists => new()
     {
         { "dispatch on a released temporary", "not held" },
