@@ -1,39 +1,15 @@
-using System;
 using Engine;
 using Network;
 
 /// <summary>Writes its downloader's progress, errors and completed loads to the engine log.</summary>
-[Needs(typeof(TextureDownloader))]
-public class TextureDownloaderDebugHandler : Script
+public class TextureDownloaderDebugHandler : TextureDownloaderHandler
 {
-    TextureDownloader? _textureDownloader;
+    public override void OnLog(string text) => Log.Info(text);
 
-    protected override void Created() => _textureDownloader = GetComponent<TextureDownloader>();
+    public override void OnFinish() => Log.Info("Textures loaded");
 
-    protected override void WhenEnabled()
+    protected override void Report(TextureDownloader.Error error)
     {
-        if (_textureDownloader == null) return;
-        _textureDownloader.OnLog += OnLog;
-        _textureDownloader.OnError += OnError;
-        _textureDownloader.OnTexturesLoaded += OnFinish;
-    }
-
-    protected override void WhenDisabled()
-    {
-        if (_textureDownloader == null) return;
-        _textureDownloader.OnLog -= OnLog;
-        _textureDownloader.OnError -= OnError;
-        _textureDownloader.OnTexturesLoaded -= OnFinish;
-    }
-
-    public void OnLog(string text) => Log.Info(text);
-
-    public void OnFinish() => Log.Info("Textures loaded");
-
-    public void OnError(TextureDownloader.Error error)
-    {
-        if (!Enum.IsDefined(error.ErrorType))
-            throw new ArgumentOutOfRangeException(nameof(error), error.ErrorType, "unknown texture downloader error");
         Log.Error($"({error.ErrorType}): {error.Message}");
         if (error.Exception != null) Log.Exception(error.Exception, "the texture downloader");
     }

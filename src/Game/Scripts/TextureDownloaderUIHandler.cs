@@ -1,31 +1,10 @@
-using System;
 using Engine;
 using Network;
 
 /// <summary>Shows its downloader's progress lines and errors in the overlay; confirming an error retries or falls back to the cache.</summary>
-[Needs(typeof(TextureDownloader))]
-public class TextureDownloaderUIHandler : Script
+public class TextureDownloaderUIHandler : TextureDownloaderHandler
 {
-    TextureDownloader? _textureDownloader;
     bool _warnedNoOverlay;
-
-    protected override void Created() => _textureDownloader = GetComponent<TextureDownloader>();
-
-    protected override void WhenEnabled()
-    {
-        if (_textureDownloader == null) return;
-        _textureDownloader.OnLog += OnLog;
-        _textureDownloader.OnError += OnError;
-        _textureDownloader.OnTexturesLoaded += OnFinish;
-    }
-
-    protected override void WhenDisabled()
-    {
-        if (_textureDownloader == null) return;
-        _textureDownloader.OnLog -= OnLog;
-        _textureDownloader.OnError -= OnError;
-        _textureDownloader.OnTexturesLoaded -= OnFinish;
-    }
 
     OverlayCanvasManager? Overlay()
     {
@@ -39,17 +18,15 @@ public class TextureDownloaderUIHandler : Script
         return null;
     }
 
-    public void OnLog(string text) => Overlay()?.Open(text, false);
+    public override void OnLog(string text) => Overlay()?.Open(text, false);
 
-    public void OnFinish() => Overlay()?.Close();
+    public override void OnFinish() => Overlay()?.Close();
 
-    public void OnError(TextureDownloader.Error error)
+    protected override void Report(TextureDownloader.Error error)
     {
-        if (!Enum.IsDefined(error.ErrorType))
-            throw new ArgumentOutOfRangeException(nameof(error), error.ErrorType, "unknown texture downloader error");
         var overlay = Overlay();
         if (overlay == null) return;
-        var d = _textureDownloader!;
+        var d = Downloader!;
         string Upper(string s) => s.ToUpper(System.Globalization.CultureInfo.CurrentCulture);
         switch (error.ErrorType)
         {
