@@ -72,9 +72,11 @@ public sealed class FrameStats
         File.WriteAllText(path, sb.ToString());
     }
 
-    public double Percentile(double p)
+    public double Percentile(double p) => Percentile(Sorted(), p);
+
+    /// <summary>The value at fraction <paramref name="p"/> of sorted figures, between neighbours; 0 for none.</summary>
+    public static double Percentile(double[] sorted, double p)
     {
-        var sorted = Sorted();
         if (sorted.Length == 0) return 0;
         double rank = p * (sorted.Length - 1);
         int lo = (int)Math.Floor(rank), hi = (int)Math.Ceiling(rank);
@@ -89,8 +91,13 @@ public sealed class FrameStats
     }
 
     /// <summary>One line for a person reading the benchmark's output.</summary>
-    public string Summary() => string.Create(CultureInfo.InvariantCulture,
-        $"{Count} frames: median {Percentile(0.5):0.00} ms ({(Percentile(0.5) > 0 ? 1000 / Percentile(0.5) : 0):0.0} fps), 95th percentile {Percentile(0.95):0.00} ms, CPU {CpuMsPerFrame:0.00} ms per frame");
+    public string Summary()
+    {
+        var sorted = Sorted();
+        double median = Percentile(sorted, 0.5);
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{Count} frames: median {median:0.00} ms ({(median > 0 ? 1000 / median : 0):0.0} fps), 95th percentile {Percentile(sorted, 0.95):0.00} ms, CPU {CpuMsPerFrame:0.00} ms per frame");
+    }
 
     public string ToJson(IReadOnlyDictionary<string, double> extra)
     {
@@ -104,8 +111,8 @@ public sealed class FrameStats
             w.WriteStartObject();
             w.WriteNumber("frames", sorted.Length);
             w.WriteNumber("meanMs", Math.Round(mean, 4));
-            w.WriteNumber("medianMs", Math.Round(Percentile(0.5), 4));
-            w.WriteNumber("p95Ms", Math.Round(Percentile(0.95), 4));
+            w.WriteNumber("medianMs", Math.Round(Percentile(sorted, 0.5), 4));
+            w.WriteNumber("p95Ms", Math.Round(Percentile(sorted, 0.95), 4));
             w.WriteNumber("cpuMsPerFrame", Math.Round(CpuMsPerFrame, 4));
             foreach (var kv in extra) w.WriteNumber(kv.Key, kv.Value);
             w.WriteEndObject();

@@ -41,14 +41,6 @@ public sealed class PassTimeTable
         for (int i = 0; i < _ms.Length; i++) _ms[i].Add(i < passMs.Length ? passMs[i] : 0);
     }
 
-    static double Percentile(double[] sorted, double p)
-    {
-        if (sorted.Length == 0) return 0;
-        double rank = p * (sorted.Length - 1);
-        int lo = (int)Math.Floor(rank), hi = (int)Math.Ceiling(rank);
-        return sorted[lo] + (sorted[hi] - sorted[lo]) * (rank - lo);
-    }
-
     /// <summary>The table as text: one line a pass, then the total of the means.</summary>
     public string ToText(IReadOnlyList<string> names)
     {
@@ -71,7 +63,7 @@ public sealed class PassTimeTable
             Array.Sort(sorted);
             string name = i < names.Count ? names[i] : $"pass {i}";
             double share = total > 0 ? means[i] / total * 100 : 0;
-            sb.Append(ci, $"{name,-26}{Percentile(sorted, 0.5),9:0.000}{means[i],9:0.000}{Percentile(sorted, 0.95),9:0.000}{share,7:0.0}%\n");
+            sb.Append(ci, $"{name,-26}{FrameStats.Percentile(sorted, 0.5),9:0.000}{means[i],9:0.000}{FrameStats.Percentile(sorted, 0.95),9:0.000}{share,7:0.0}%\n");
         }
         sb.Append(ci, $"{"total",-26}{"",9}{total,9:0.000}\n");
         return sb.ToString();
