@@ -11,6 +11,8 @@ internal static partial class ForwardRenderer
         public Material Material;
         public ShaderProgram Program;
         public MeshGpu? Mesh;
+        /// <summary>The id of the mesh drawn (the drawer's mesh or its coarse stand-in), for sorting.</summary>
+        public int MeshId;
         public int Submesh;
         public int Visible;      // index into _visibleData
         public int Instance;     // index into the uploaded instance buffer
@@ -48,6 +50,9 @@ internal static partial class ForwardRenderer
     static readonly Vector3[] _pointPos = new Vector3[FrameConstants.MaxPointLights];
     static readonly float[] _pointRange = new float[FrameConstants.MaxPointLights];
     static int _pointCount;
+
+    /// <summary>Casters whose half diagonal is below this share of their distance from the camera throw no shadow.</summary>
+    internal const float TinyCaster = 0.005f;
 
     const int OpaqueItems = 0, TransparentItems = 1, CasterItems = 2;
     // which items DrawItems draws
@@ -146,11 +151,19 @@ internal static partial class ForwardRenderer
             if (mesh == null || mesh.VertexCount == 0) continue;
             var b = r.Bounds;
             bool inView = r.CastShadows != ShadowCasting.ShadowsOnly && view.Intersects(b);
-            bool casts = shadows && r.CastShadows != ShadowCasting.Off && shadowFrustum.Intersects(b);
+            float dist2 = Vector3.DistanceSquared(b.Center, camPos);
+            // a caster far smaller than its distance covers less than a texel of the map the view samples
+            bool casts = shadows && r.CastShadows != ShadowCasting.Off && b.Extents.LengthSquared() > dist2 * TinyCaster * TinyCaster &&
+                         shadowFrustum.Intersects(b);
             if (!inView && !casts) continue;
 
-            var gpu = MeshGpu.Sync(mesh);
-            if (gpu == null) continue;
+            var coarse = mr.CoarseMesh;
+            if (coarse != null && coarse.VertexCount == 0) coarse = null;
+            var viewMesh = coarse != null && dist2 > mr.CoarseDistance * mr.CoarseDistance ? coarse : mesh;
+            var shadowMesh = coarse ?? mesh;
+            var gpu = inView ? MeshGpu.Sync(viewMesh) : null;
+            var shadowGpu = casts ? (ReferenceEquals(shadowMesh, viewMesh) && inView ? gpu : MeshGpu.Sync(shadowMesh)) : null;
+            if (gpu == null && shadowGpu == null) continue;
             Grow(ref _visible, _visibleCount + 1);
             int vi = _visibleCount++;
             ref var vis = ref _visible[vi];
@@ -159,20 +172,21 @@ internal static partial class ForwardRenderer
             if (_tracksMotion) vis.Previous = PreviousModel(r, vis.Data.Model);
 
             int subs = Math.Min(mesh.SubMeshCount, r.materialCount);
-            float dist2 = Vector3.DistanceSquared(b.Center, camPos);
             for (int s = 0; s < subs; s++)
             {
-                if (gpu.SubmeshCount[s] == 0) continue;
+                bool drawn = gpu != null && s < gpu.SubmeshCount.Length && gpu.SubmeshCount[s] > 0;
+                bool shadowed = shadowGpu != null && s < shadowGpu.SubmeshCount.Length && shadowGpu.SubmeshCount[s] > 0;
+                if (!drawn && !shadowed) continue;
                 var mat = r.MaterialAt(s);
                 if (mat == null || mat._destroyed) continue;
                 var prog = mat.GetProgram();
                 if (prog == null) continue;
                 bool transparent = mat.isTransparent;
-                if (inView)
+                if (drawn)
                 {
                     var item = new DrawItem
                     {
-                        Renderer = r, Material = mat, Program = prog, Mesh = gpu, Submesh = s, Visible = vi,
+                        Renderer = r, Material = mat, Program = prog, Mesh = gpu, MeshId = viewMesh.id, Submesh = s, Visible = vi,
                         State = StateFor(mat),
                     };
                     if (transparent)
@@ -197,10 +211,13 @@ internal static partial class ForwardRenderer
                         _opaque[_opaqueCount++] = item;
                     }
                 }
-                if (casts && !transparent)
+                if (shadowed && !transparent)
                 {
                     Grow(ref _casters, _casterCount + 1);
-                    _casters[_casterCount++] = new DrawItem { Renderer = r, Material = mat, Mesh = gpu, Submesh = s, Visible = vi, State = StateFor(mat) };
+                    _casters[_casterCount++] = new DrawItem
+                    {
+                        Renderer = r, Material = mat, Mesh = shadowGpu, MeshId = shadowMesh.id, Submesh = s, Visible = vi, State = StateFor(mat),
+                    };
                 }
             }
         }
@@ -241,7 +258,7 @@ internal static partial class ForwardRenderer
         ulong queue = (ulong)Math.Clamp(it.Material.DrawOrder, 0, 4095);
         ulong shader = (ulong)(it.Material.Shader.id & 0xFFF);
         ulong mat = (ulong)(it.Material.id & 0xFFFFF);
-        ulong mesh = (ulong)(it.Renderer is MeshDrawer mr && mr.drawnMesh != null ? mr.drawnMesh.id & 0xFFF : 0);
+        ulong mesh = (ulong)(it.MeshId & 0xFFF);
         return (queue << 52) | (shader << 40) | (mat << 20) | (mesh << 8) | (ulong)(uint)Math.Min(it.Submesh, 255);
     }
 
@@ -277,7 +294,7 @@ internal static partial class ForwardRenderer
 
     static ulong CasterKey(in DrawItem it)
     {
-        ulong mesh = (ulong)(it.Renderer is MeshDrawer mr && mr.drawnMesh != null ? mr.drawnMesh.id & 0xFFFFFF : 0);
+        ulong mesh = (ulong)(it.MeshId & 0xFFFFFF);
         return (mesh << 8) | (ulong)(uint)Math.Min(it.Submesh, 255);
     }
 
