@@ -19,7 +19,8 @@ public static class CarBody
     public const int PaintSlot = 0, GlassSlot = 1, TrimSlot = 2, StripeSlot = 3;
 
     /// <summary>Tyre width the arches are cut for: broad, so the tread reads from the chase camera.</summary>
-    public static float TyreWidth(CarModel m) => m.wheelRadius * 0.9f;
+    public static float TyreWidth(CarModel m) => TyreWidth(m.wheelRadius);
+    public static float TyreWidth(float wheelRadius) => wheelRadius * 0.9f;
 
     /// <summary>
     /// Half the distance between the left and right wheel centres: the tyre's outer wall stands just proud of the
@@ -32,14 +33,26 @@ public static class CarBody
 
     enum Part { Floor, Well, Sill, Side, Shoulder, Deck, Pillar, Roof }
 
-    static readonly Dictionary<string, Mesh> _shared = new();
+    static readonly Dictionary<(string, bool), Mesh> _shared = new();
 
     /// <summary>One shared shell per model (every car of a model draws the same mesh).</summary>
-    public static Mesh For(CarModel m)
+    public static Mesh For(CarModel m) => Shared(m, false);
+
+    /// <summary>
+    /// The same shell lofted from a third as many sections with fewer points each: what a car far from the camera
+    /// and the sun's shadow map draw. Same sub-meshes and texture layout, within the full shell's outline.
+    /// </summary>
+    public static Mesh Coarse(CarModel m) => Shared(m, true);
+
+    /// <summary>Beyond this distance from the camera a car draws its coarse shell.</summary>
+    public const float CoarseDistance = 22f;
+
+    static Mesh Shared(CarModel m, bool coarse)
     {
         lock (_shared)
         {
-            if (!_shared.TryGetValue(m.name, out var mesh) || !EngineObject.IsAlive(mesh)) _shared[m.name] = mesh = Build(m);
+            if (!_shared.TryGetValue((m.name, coarse), out var mesh) || !EngineObject.IsAlive(mesh))
+                _shared[(m.name, coarse)] = mesh = Build(m, coarse);
             return mesh;
         }
     }
@@ -200,17 +213,17 @@ public static class CarBody
     }
 
     /// <summary>The stations along the car: evenly spread, denser round the arches and at the cabin's edges.</summary>
-    static List<float> Stations(Shape s)
+    static List<float> Stations(Shape s, bool coarse)
     {
         var z = new List<float>();
-        int even = (int)MathF.Ceiling(s.M.length / 0.3f);
+        int even = (int)MathF.Ceiling(s.M.length / (coarse ? 0.9f : 0.3f));
         for (int i = 0; i <= even; i++) z.Add(-s.HalfL + s.M.length * i / even);
         foreach (var a in s.Axles)
         {
             z.Add(a - s.FloorCross - 0.004f);
             z.Add(a + s.FloorCross + 0.004f);
             float phi0 = MathF.Acos(Math.Clamp(s.FloorCross / s.ArchR, -1f, 1f));
-            const int n = 8;
+            int n = coarse ? 4 : 8;
             for (int k = 0; k <= n; k++)
             {
                 float phi = phi0 + (MathF.PI - 2 * phi0) * k / n;
@@ -220,8 +233,9 @@ public static class CarBody
         z.Add(s.WsBase); z.Add(s.WsTop); z.Add(s.BlTop); z.Add(s.BlBase);
         z.Sort();
         var kept = new List<float> { z[0] };
+        float gap = coarse ? 0.05f : 0.012f;
         foreach (var v in z)
-            if (v - kept[^1] > 0.012f && v < s.HalfL) kept.Add(v);
+            if (v - kept[^1] > gap && v < s.HalfL) kept.Add(v);
         if (s.HalfL - kept[^1] < 0.05f) kept.RemoveAt(kept.Count - 1);
         kept.Add(s.HalfL);
         kept[0] = -s.HalfL;
@@ -229,7 +243,7 @@ public static class CarBody
     }
 
     /// <summary>The right half of one section, bottom middle to top middle, with each point's part.</summary>
-    static void Section(Shape s, float z, List<Vector2> pts, List<Part> parts)
+    static void Section(Shape s, float z, List<Vector2> pts, List<Part> parts, bool coarse)
     {
         pts.Clear();
         parts.Clear();
@@ -252,7 +266,7 @@ public static class CarBody
         Add(hw - 0.01f, MathF.Max(sideLow, floor + 0.04f), Part.Sill);
         Add(hw, skinBottom, Part.Side);
         // the side: widest a little below the shoulder, leaning in at the top
-        for (int k = 1; k <= 2; k++)
+        for (int k = 1; k <= (coarse ? 0 : 2); k++)
         {
             float t = k / 3f;
             float y = skinBottom + (shoulder - skinBottom) * t;
@@ -260,7 +274,7 @@ public static class CarBody
         }
         // the shoulder rounds over into the deck
         float r = m.shoulderRound;
-        for (int k = 0; k <= 2; k++)
+        for (int k = 0; k <= 2; k += coarse ? 2 : 1)
         {
             float a = k / 2f * MathF.PI / 2f;
             Add(hw - r + r * MathF.Cos(a), shoulder + r * 0.6f * MathF.Sin(a), Part.Shoulder);
@@ -278,7 +292,7 @@ public static class CarBody
         float roofY = Maths.LerpUnclamped(baseY, s.Roof, c);
         float roofX = belt - m.tumblehome * c;
         Add(roofX, roofY, Part.Roof);
-        for (int k = 1; k <= 2; k++)
+        for (int k = coarse ? 2 : 1; k <= 2; k++)
         {
             float x = roofX * (1f - k / 2f);
             float cabinTop = s.Roof + 0.03f * (1f - (x / MathF.Max(roofX, 0.01f)) * (x / MathF.Max(roofX, 0.01f)));
@@ -332,13 +346,13 @@ public static class CarBody
         return p.Z > 0 ? new Vector2(0.5f - u, v) : new Vector2(0.5f + u, v);
     }
 
-    static Mesh Build(CarModel m)
+    static Mesh Build(CarModel m, bool coarse)
     {
         var s = Measure(m);
-        var zs = Stations(s);
+        var zs = Stations(s, coarse);
         var half = new List<Vector2>();
         var parts = new List<Part>();
-        Section(s, 0, half, parts);
+        Section(s, 0, half, parts, coarse);
         int h = half.Count - 1;      // points of a half ring past the bottom middle
         int ring = 2 * h + 1;         // left top middle, down the left, bottom middle, up the right, right top middle
         int ns = zs.Count;
@@ -346,7 +360,7 @@ public static class CarBody
         var ringPart = new Part[ring];
         for (int i = 0; i < ns; i++)
         {
-            Section(s, zs[i], half, parts);
+            Section(s, zs[i], half, parts, coarse);
             for (int k = 0; k <= h; k++)
             {
                 grid[i, h + k] = new Vector3(half[k].X, half[k].Y, zs[i]);
@@ -464,7 +478,7 @@ public static class CarBody
                 }
         }
 
-        var mesh = new Mesh(m.name + " body");
+        var mesh = new Mesh(m.name + (coarse ? " coarse body" : " body"));
         mesh.SetVertices(b.Pos);
         mesh.SetNormals(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(b.Nor));
         mesh.SetUVs(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(b.Uv));

@@ -34,9 +34,25 @@ public static class CarBuilder
         var paint = player ? CarGarage.Paint(model) : CarMaterials.Paint(model.paint);
         var stripe = player ? CarGarage.Stripe(model) : CarMaterials.Paint(model.stripe);
         var brakeMaterial = CarMaterials.BrakeLight(model.name);
+        // the shell draws the car's own slots (paint and stripe); its glass and trim, the same for every car of the
+        // model, are drawn from the same mesh by a drawer of their own, so they draw instanced across the cars even
+        // when a car's slots become copies of its own
         var shell = Node("Body shell", body, Vector3.Zero);
         shell.AddComponent<MeshSource>(f => f.Mesh = CarBody.For(model));
-        shell.AddComponent<MeshDrawer>(r => r.Materials = new[] { paint, CarMaterials.Glass, CarMaterials.Trim, stripe });
+        shell.AddComponent<MeshDrawer>(r =>
+        {
+            r.Materials = new[] { paint, null, null, stripe };
+            r.CoarseMesh = CarBody.Coarse(model);
+            r.CoarseDistance = CarBody.CoarseDistance;
+        });
+        var trim = Node("Body glass and trim", body, Vector3.Zero);
+        trim.AddComponent<MeshSource>(f => f.Mesh = CarBody.For(model));
+        trim.AddComponent<MeshDrawer>(r =>
+        {
+            r.Materials = new[] { null, CarMaterials.Glass, CarMaterials.Trim };
+            r.CoarseMesh = CarBody.Coarse(model);
+            r.CoarseDistance = CarBody.CoarseDistance;
+        });
         float cabinZ = -model.cabinBack;
         var cabinCentre = new Vector3(0, bodyTop + model.cabinHeight / 2f, cabinZ);
         var cabinSize = new Vector3(model.width * 0.84f, model.cabinHeight, model.cabinLength);
@@ -65,11 +81,12 @@ public static class CarBuilder
         float lampY = tailY;
         foreach (float side in new[] { -1f, 1f })
         {
-            Box("Head lamp", body, new Vector3(side * (endHalf - 0.24f), headY, halfL + 0.004f), new Vector3(0.34f, 0.1f, 0.02f), CarMaterials.HeadLight);
-            Box("Tail lamp", body, new Vector3(side * (endHalf - 0.22f), tailY, -halfL - 0.004f), new Vector3(0.36f, 0.1f, 0.02f), brakeMaterial);
+            Box("Head lamp", body, new Vector3(side * (endHalf - 0.24f), headY, halfL + 0.004f), new Vector3(0.34f, 0.1f, 0.02f), CarMaterials.HeadLight, false);
+            Box("Tail lamp", body, new Vector3(side * (endHalf - 0.22f), tailY, -halfL - 0.004f), new Vector3(0.36f, 0.1f, 0.02f), brakeMaterial, false);
         }
-        Box("Reverse lamp", body, new Vector3(0, tailY, -halfL - 0.004f), new Vector3(0.2f, 0.07f, 0.02f), CarMaterials.ReverseLight);
-        Box("Grille", body, new Vector3(0, headY - 0.02f, halfL + 0.003f), new Vector3(endHalf * 0.8f, 0.09f, 0.02f), CarMaterials.Trim);
+        // lamps, grille and pipes lie on the shell's faces or under it, inside its shadow
+        Box("Reverse lamp", body, new Vector3(0, tailY, -halfL - 0.004f), new Vector3(0.2f, 0.07f, 0.02f), CarMaterials.ReverseLight, false);
+        Box("Grille", body, new Vector3(0, headY - 0.02f, halfL + 0.003f), new Vector3(endHalf * 0.8f, 0.09f, 0.02f), CarMaterials.Trim, false);
 
         // exhausts
         // the pipes sit under the raised tail, in the diffuser
@@ -79,7 +96,9 @@ public static class CarBuilder
         {
             var pipe = Node("Exhaust", body.Transform, at);
             pipe.Transform.LocalRotation = Maths.Euler(90f, 0f, 0f);
-            Shape(pipe, PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(0.08f, 0.07f, 0.08f), CarMaterials.Chrome);
+            pipe.Transform.LocalScale = new Vector3(0.08f, 0.07f, 0.08f);
+            pipe.AddComponent<MeshSource>(f => f.Mesh = CarPartMeshes.Lamp);
+            pipe.AddComponent<MeshDrawer>(r => { r.Material = CarMaterials.Chrome; r.CastShadows = ShadowCasting.Off; });
         }
 
         // the roof has a collider of its own, so hits on it spark through the child collider effects
@@ -243,19 +262,12 @@ public static class CarBuilder
 
     static Entity Node(string name, Entity parent, Vector3 local) => Node(name, parent.Transform, local);
 
-    static void Box(string name, Entity parent, Vector3 centre, Vector3 size, Material material)
+    static void Box(string name, Entity parent, Vector3 centre, Vector3 size, Material material, bool shadow = true)
     {
         var go = Node(name, parent, centre);
-        Shape(go, PrimitiveShape.Cube, Vector3.Zero, size, material);
-    }
-
-    static void Shape(Entity go, PrimitiveShape type, Vector3 local, Vector3 scale, Material material)
-    {
-        var target = go;
-        if (local != Vector3.Zero) target = Node(go.Name + " mesh", go, local);
-        target.Transform.LocalScale = scale;
-        target.AddComponent<MeshSource>(f => f.Mesh = Primitives.Get(type));
-        target.AddComponent<MeshDrawer>(r => r.Material = material);
+        go.Transform.LocalScale = size;
+        go.AddComponent<MeshSource>(f => f.Mesh = Primitives.Get(PrimitiveShape.Cube));
+        go.AddComponent<MeshDrawer>(r => { r.Material = material; r.CastShadows = shadow ? ShadowCasting.On : ShadowCasting.Off; });
     }
 
     /// <summary>A tyre with a rim, its axle along x; the controller moves it to the wheel's pose. The rim sits on
@@ -263,15 +275,31 @@ public static class CarBuilder
     static Transform WheelMesh(string name, Transform parent, Vector3 at, CarModel model, float side)
     {
         var wheel = Node(name, parent, at);
+        // every model's tyres and rims are one shared mesh each, scaled to the model's wheels
+        var scale = new Vector3(CarWheel.Scale(model));
         var tyre = Node("Tyre", wheel, Vector3.Zero);
-        tyre.AddComponent<MeshSource>(f => f.Mesh = CarWheel.Tyre(model));
+        tyre.Transform.LocalScale = scale;
+        tyre.AddComponent<MeshSource>(f => f.Mesh = CarWheel.Tyre);
         // the body's shadow covers the wheels; their own would double the cost of eight cars in the sun's pass
-        tyre.AddComponent<MeshDrawer>(r => { r.Material = CarMaterials.Tyre; r.CastShadows = ShadowCasting.Off; });
+        tyre.AddComponent<MeshDrawer>(r =>
+        {
+            r.Material = CarMaterials.Tyre;
+            r.CastShadows = ShadowCasting.Off;
+            r.CoarseMesh = CarWheel.CoarseTyre;
+            r.CoarseDistance = CarWheel.CoarseDistance;
+        });
         var mount = Node("Rim mount", wheel, Vector3.Zero);
         if (side < 0) mount.Transform.LocalRotation = Maths.Euler(0f, 180f, 0f);
         var rim = Node("Rim", mount, Vector3.Zero);
-        rim.AddComponent<MeshSource>(f => f.Mesh = CarWheel.Rim(model));
-        rim.AddComponent<MeshDrawer>(r => { r.Materials = new[] { CarMaterials.Rim, CarMaterials.RimDish }; r.CastShadows = ShadowCasting.Off; });
+        rim.Transform.LocalScale = scale;
+        rim.AddComponent<MeshSource>(f => f.Mesh = CarWheel.Rim);
+        rim.AddComponent<MeshDrawer>(r =>
+        {
+            r.Materials = new[] { CarMaterials.Rim, CarMaterials.RimDish };
+            r.CastShadows = ShadowCasting.Off;
+            r.CoarseMesh = CarWheel.CoarseRim;
+            r.CoarseDistance = CarWheel.CoarseDistance;
+        });
         return wheel.Transform;
     }
 

@@ -6,13 +6,22 @@ using Engine;
 namespace Content.Cars;
 
 /// <summary>
-/// Tyre and rim meshes of a model, axle along x, one shared mesh of each per model. The rim faces +x and has five
-/// bright spokes over a dark dish, so a turning wheel reads as turning.
+/// Tyre and rim meshes, axle along x. The rim faces +x and has five bright spokes over a dark dish, so a turning
+/// wheel reads as turning. Their shapes are in proportion to the wheel's radius, so one mesh of each, built for
+/// <see cref="ReferenceRadius"/>, serves every model: each car scales it by <see cref="Scale"/>, and the wheels of
+/// all cars draw together.
 /// </summary>
 public static class CarWheel
 {
     public const int Sides = 16;
+    public const int CoarseSides = 10;
     public const int SpokeCount = 5;
+
+    /// <summary>The wheel radius the shared meshes are built for.</summary>
+    public const float ReferenceRadius = 0.34f;
+
+    /// <summary>Beyond this distance from the camera a wheel draws its coarse tyre and rim.</summary>
+    public const float CoarseDistance = 15f;
 
     static readonly Dictionary<string, Mesh> _shared = new();
 
@@ -25,21 +34,28 @@ public static class CarWheel
         }
     }
 
-    public static float RimRadius(CarModel m) => m.wheelRadius * 0.64f;
+    public static float RimRadius(CarModel m) => RimRadius(m.wheelRadius);
+    static float RimRadius(float wheelRadius) => wheelRadius * 0.64f;
 
-    public static Mesh Tyre(CarModel m) => Shared("tyre " + m.name, () => BuildTyre(m.wheelRadius, CarBody.TyreWidth(m), RimRadius(m)));
+    /// <summary>The scale that fits the shared tyre and rim to a model's wheels.</summary>
+    public static float Scale(CarModel m) => m.wheelRadius / ReferenceRadius;
+
+    public static Mesh Tyre => Shared("tyre", () => BuildTyre(Sides, true));
+    public static Mesh CoarseTyre => Shared("coarse tyre", () => BuildTyre(CoarseSides, false));
 
     /// <summary>Sub-mesh 0 the bright metal (lip, spokes, hub), 1 the dark dish behind the spokes.</summary>
-    public static Mesh Rim(CarModel m) => Shared("rim " + m.name, () => BuildRim(RimRadius(m), CarBody.TyreWidth(m)));
+    public static Mesh Rim => Shared("rim", () => BuildRim(Sides));
+    public static Mesh CoarseRim => Shared("coarse rim", () => BuildRim(CoarseSides));
 
-    static Mesh BuildTyre(float r, float w, float rimR)
+    static Mesh BuildTyre(int sides, bool rounded)
     {
+        float r = ReferenceRadius, w = CarBody.TyreWidth(r), rimR = RimRadius(r);
         float hw = w / 2f, sh = MathF.Min(r * 0.22f, hw * 0.7f);
         // the profile from the inner bead round the tread to the outer bead: (across, radius)
         var profile = new List<Vector2> { new(-hw * 0.92f, rimR), new(-hw, r - sh) };
-        for (int k = 1; k <= 1; k++)
+        if (rounded)
         {
-            float a = k / 2f * MathF.PI / 2f;
+            float a = MathF.PI / 4f;
             profile.Add(new Vector2(-hw + sh - sh * MathF.Cos(a), r - sh + sh * MathF.Sin(a)));
         }
         profile.Add(new Vector2(-hw + sh, r));
@@ -48,9 +64,9 @@ public static class CarWheel
 
         var pos = new List<Vector3>(); var nor = new List<Vector3>(); var uv = new List<Vector2>(); var tri = new List<int>();
         int np = profile.Count;
-        for (int s = 0; s <= Sides; s++)
+        for (int s = 0; s <= sides; s++)
         {
-            float a = s / (float)Sides * MathF.Tau;
+            float a = s / (float)sides * MathF.Tau;
             float cy = MathF.Cos(a), cz = MathF.Sin(a);
             for (int k = 0; k < np; k++)
             {
@@ -60,10 +76,10 @@ public static class CarWheel
                 var n2 = Vector2.Normalize(new Vector2(-d.Y, d.X));
                 pos.Add(new Vector3(p.X, p.Y * cy, p.Y * cz));
                 nor.Add(Vector3.Normalize(new Vector3(n2.X, n2.Y * cy, n2.Y * cz)));
-                uv.Add(new Vector2(k / (float)(np - 1), s / (float)Sides));
+                uv.Add(new Vector2(k / (float)(np - 1), s / (float)sides));
             }
         }
-        for (int s = 0; s < Sides; s++)
+        for (int s = 0; s < sides; s++)
             for (int k = 0; k + 1 < np; k++)
             {
                 int a = s * np + k, b = a + 1, c = a + np + 1, d = a + np;
@@ -73,8 +89,9 @@ public static class CarWheel
         return Make("tyre", pos, nor, uv, new[] { tri });
     }
 
-    static Mesh BuildRim(float rr, float w)
+    static Mesh BuildRim(int sides)
     {
+        float rr = RimRadius(ReferenceRadius), w = CarBody.TyreWidth(ReferenceRadius);
         var pos = new List<Vector3>(); var nor = new List<Vector3>(); var uv = new List<Vector2>();
         var metal = new List<int>(); var dish = new List<int>();
         float face = w / 2f * 0.8f, back = w / 2f * 0.1f;
@@ -83,9 +100,9 @@ public static class CarWheel
         int V(Vector3 p, Vector3 n) { pos.Add(p); nor.Add(n); uv.Add(new Vector2(0.5f + p.Z / (2 * rr), 0.5f + p.Y / (2 * rr))); return pos.Count - 1; }
         Vector3 At(float x, float radius, float a) => new(x, radius * MathF.Cos(a), radius * MathF.Sin(a));
 
-        for (int s = 0; s < Sides; s++)
+        for (int s = 0; s < sides; s++)
         {
-            float a0 = s / (float)Sides * MathF.Tau, a1 = (s + 1) / (float)Sides * MathF.Tau;
+            float a0 = s / (float)sides * MathF.Tau, a1 = (s + 1) / (float)sides * MathF.Tau;
             // the lip: a flat ring on the face, then its inner edge down to the dish
             Quad(metal, V(At(face, lipIn, a0), Vector3.UnitX), V(At(face, rr, a0), Vector3.UnitX), V(At(face, rr, a1), Vector3.UnitX), V(At(face, lipIn, a1), Vector3.UnitX), Vector3.UnitX, pos);
             var inward0 = -At(0, 1, a0); var inward1 = -At(0, 1, a1);
@@ -111,9 +128,10 @@ public static class CarWheel
         // the hub cap
         var hubN = Vector3.UnitX;
         int hc = V(new Vector3(face + 0.01f, 0, 0), hubN);
-        for (int s = 0; s < 8; s++)
+        int hubSides = sides / 2;
+        for (int s = 0; s < hubSides; s++)
         {
-            float a0 = s / 8f * MathF.Tau, a1 = (s + 1) / 8f * MathF.Tau;
+            float a0 = s / (float)hubSides * MathF.Tau, a1 = (s + 1) / (float)hubSides * MathF.Tau;
             Face(pos, metal, hc, V(At(face - 0.002f, hubR, a0), Vector3.Normalize(hubN + At(0, 0.5f, a0))), V(At(face - 0.002f, hubR, a1), Vector3.Normalize(hubN + At(0, 0.5f, a1))), hubN);
         }
         return Make("rim", pos, nor, uv, new[] { metal, dish });
