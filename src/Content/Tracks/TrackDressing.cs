@@ -240,7 +240,7 @@ public static class TrackDressing
             {
                 bool barrel = k < 3;
                 var local = barrel ? new Vector3((k - 1) * 0.75f, 0.5f, 0) : new Vector3((k - 4) * 0.9f, 0.35f, 1.4f);
-                var part = Shape(barrel ? "Barrel" : "Cone", go.Transform, barrel ? PrimitiveShape.Cylinder : PrimitiveShape.Cube,
+                var part = Shape(barrel ? "Barrel" : "Cone", go.Transform, barrel ? BarrelMesh : Primitives.Get(PrimitiveShape.Cube),
                     barrel ? TrackMaterials.Barrel : TrackMaterials.Cone, local, barrel ? new Vector3(0.6f, 0.5f, 0.6f) : new Vector3(0.45f, 0.7f, 0.45f));
                 part.AddComponent<BoxCollider>();
                 parts.Add(part);
@@ -284,9 +284,28 @@ public static class TrackDressing
                 Part(new Vector3(x, 5.95f, -1f), new Vector3(0.5f, 0.15f, 0.3f), new Color(0.9f, 0.9f, 0.85f));
             }
             Part(new Vector3(0, 2.2f, -0.6f), new Vector3(8.4f, 0.08f, 0.9f), steel);
-            frame.ToObject("Frame", go.Transform, TrackMaterials.Scenery, solid: false, castShadows: true);
+            var frameObject = new Entity("Frame", go.Transform);
+            frameObject.AddComponent<MeshSource>().Mesh = FrameMesh(colour, frame);
+            frameObject.AddComponent<MeshDrawer>().Material = TrackMaterials.Scenery;
             Shape("Panel", go.Transform, PrimitiveShape.Quad, TrackMaterials.Lit("Billboard face", TrackMaterials.Shade(Color.White, 0.95f), 0.3f),
                 new Vector3(0, 4.15f, -0.11f), new Vector3(8f, 2.8f, 1));
+        }
+    }
+
+    // thin masts and small barrels need far fewer sides than the stock cylinder's
+    static Mesh? _mast, _barrel;
+    static Mesh MastMesh => _mast is { } m && EngineObject.IsAlive(m) ? m : _mast = Primitives.CreateCylinder(8);
+    static Mesh BarrelMesh => _barrel is { } m && EngineObject.IsAlive(m) ? m : _barrel = Primitives.CreateCylinder(12);
+
+    // the billboards' frames differ only in the trim's colour: one mesh a colour, so frames of a colour draw together
+    static readonly Dictionary<Color, Mesh> _frames = new();
+
+    static Mesh FrameMesh(Color trim, MeshData built)
+    {
+        lock (_frames)
+        {
+            if (!_frames.TryGetValue(trim, out var m) || !EngineObject.IsAlive(m)) _frames[trim] = m = built.ToMesh("Frame");
+            return m;
         }
     }
 
@@ -299,7 +318,7 @@ public static class TrackDressing
             int side = i % 2 == 0 ? -1 : 1;
             var p = path.PointAt(s) + path.RightAt(s) * side * (edge + 1.2f);
             var go = At("Lamp", root, p, Heading(path, s));
-            Shape("Mast", go.Transform, PrimitiveShape.Cylinder, TrackMaterials.Post, new Vector3(0, 3.5f, 0), new Vector3(0.2f, 3.5f, 0.2f));
+            Shape("Mast", go.Transform, MastMesh, TrackMaterials.Post, new Vector3(0, 3.5f, 0), new Vector3(0.2f, 3.5f, 0.2f));
             Shape("Head", go.Transform, PrimitiveShape.Cube, TrackMaterials.Lamp, new Vector3(-side * 0.8f, 7, 0), new Vector3(1.6f, 0.2f, 0.5f));
             var light = new Entity("Light", go.Transform);
             light.Transform.LocalPosition = new Vector3(-side * 1.5f, 6.5f, 0);

@@ -81,4 +81,24 @@ public class TrackSceneryTests
             }
         Assert.True(checkedVertices > 1000);
     }
+
+    /// <summary>Repeated things along the road draw together: billboard frames of one trim colour, every lamp mast and
+    /// every barrel share one mesh each, so the renderer draws each group in one call.</summary>
+    [Theory]
+    [MemberData(nameof(EachCircuit))]
+    public void Repeated_roadside_things_share_their_meshes(int circuit)
+    {
+        Build(circuit);
+        var frames = Scene.FindAll<MeshSource>().Where(s => s.Entity.Name == "Frame").ToList();
+        Assert.NotEmpty(frames);
+        int colours = frames.Select(f => f.Mesh!.Colors.Distinct().Count() > 0 ? string.Join(",", f.Mesh.Colors.Distinct()) : "").Distinct().Count();
+        Assert.Equal(colours, frames.Select(f => f.Mesh).Distinct().Count());
+        foreach (var name in new[] { "Mast", "Barrel" })
+        {
+            var meshes = Scene.FindAll<MeshSource>().Where(s => s.Entity.Name == name).Select(s => s.Mesh).Distinct().ToList();
+            Assert.True(meshes.Count <= 1, $"the {name.ToLowerInvariant()}s draw {meshes.Count} different meshes");
+        }
+    }
+
+    public static readonly TheoryData<int> EachCircuit = new() { 0, 1, 2, 3 };
 }
