@@ -14,26 +14,32 @@ public static class RaceCars
     public const string PlayerName = "You";
 
     /// <summary>
-    /// The top speeds each model's opponents draw from, by model index. The stronger models pull away out of
-    /// every corner, so their draws sit lower and they make it up on the straights only now and then; the ranges
-    /// overlap, so with the redraw every few seconds cars close up and pass one another.
+    /// The top speeds each model's opponents draw from, by model index. Through the corner zones the cars run at
+    /// the zones' caps, so these draws decide the straights: the weaker engines draw higher so that they make up
+    /// out of the corners what the rally car's four driven wheels gain there; the ranges overlap, so with the
+    /// redraw every few seconds cars close up and pass one another.
     /// </summary>
     public static readonly (float min, float max)[] OpponentPace =
     {
-        (66, 84), // the coupe
-        (68, 86), // the hatchback
-        (62, 80), // the rally car
+        (70, 88), // the coupe
+        (72, 90), // the hatchback
+        (62, 78), // the rally car
         (60, 78), // the sports car
     };
 
+    /// <summary>
+    /// The field: coupes, hatchbacks and rally cars. The sports car is left to the player: its engine beats the
+    /// corner zones' drag limit (it takes the tight corners near 45 where the others are held to the cap), so no
+    /// tuning of the zones or the draws keeps it with the others on the tight circuits.
+    /// </summary>
     static readonly (string name, int model, Color paint)[] Opponents =
     {
-        ("Mira", 3, new Color(0.1f, 0.55f, 0.25f)),
+        ("Mira", 2, new Color(0.1f, 0.55f, 0.25f)),
         ("Bogdan", 0, new Color(0.15f, 0.15f, 0.18f)),
         ("Lena", 1, new Color(0.95f, 0.75f, 0.1f)),
         ("Tomas", 2, new Color(0.12f, 0.35f, 0.75f)),
         ("Vera", 0, new Color(0.85f, 0.85f, 0.88f)),
-        ("Oleg", 3, new Color(0.55f, 0.12f, 0.6f)),
+        ("Oleg", 2, new Color(0.55f, 0.12f, 0.6f)),
         ("Nika", 1, new Color(0.9f, 0.35f, 0.05f)),
     };
 

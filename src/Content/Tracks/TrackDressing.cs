@@ -178,10 +178,17 @@ public static class TrackDressing
     }
 
     /// <summary>Lateral acceleration, m/s², that a computer car holds through a corner at full throttle.</summary>
-    public const float CornerGrip = 5f;
+    public const float CornerGrip = 5.5f;
     /// <summary>The player's cap over the same corner, as a share of the computer cars' (a driver can lift).</summary>
     public const float PlayerMargin = 1.15f;
-    const float SpeedUnit = 2.2369363f, FreeSpeed = 80, SlowestCap = 30, CapStep = 5, BrakingLead = 100;
+    const float SpeedUnit = 2.2369363f, FreeSpeed = 80, CapStep = 5, BrakingLead = 100;
+    /// <summary>
+    /// The lowest cap of a corner zone. A zone only slows a car through the top-speed drag, and a car at full
+    /// throttle settles where its engine matches that drag: for the rally car that is well above 30, while the
+    /// coupe and the hatchback sit on the cap. A lower floor would hold the weaker cars to a crawl that the
+    /// stronger ones never feel, and split the field by model on the tight circuits.
+    /// </summary>
+    const float SlowestCap = 38;
 
     /// <summary>
     /// Stretches where the corners ahead cap the speed below <see cref="FreeSpeed"/>: the cap at a point is the safe

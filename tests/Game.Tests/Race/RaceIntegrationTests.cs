@@ -30,6 +30,8 @@ public class RaceIntegrationTests : RaceTest
         public float[] stuckSince = Array.Empty<float>();
         public float[] longestStuck = Array.Empty<float>();
         public int[] respawns = Array.Empty<int>();
+        /// <summary>Each car's quickest whole lap (line to line), s; infinity before its first one.</summary>
+        public float[] bestLap = Array.Empty<float>();
         public int finishers;
         public int playerPlaceAtFinish = -1;
     }
@@ -262,6 +264,9 @@ public class RaceIntegrationTests : RaceTest
         r.stuckSince = Enumerable.Repeat(-1f, n).ToArray();
         r.longestStuck = new float[n];
         r.respawns = new int[n];
+        r.bestLap = Enumerable.Repeat(float.PositiveInfinity, n).ToArray();
+        var lapSeen = new int[n];
+        var lapStart = new float[n];
 
         RunUntil(3.2f);
         Assert.True(r.manager.canStart);
@@ -316,6 +321,13 @@ public class RaceIntegrationTests : RaceTest
                 }
                 lastPos[i] = pos;
 
+                if (cp.currentLap != lapSeen[i])
+                {
+                    // the first crossing starts lap 1; the grid stands behind the line
+                    if (lapSeen[i] >= 1 && cp.currentLap == lapSeen[i] + 1) r.bestLap[i] = Math.Min(r.bestLap[i], now - lapStart[i]);
+                    lapSeen[i] = cp.currentLap;
+                    lapStart[i] = now;
+                }
                 if (r.finishedAt[i] < 0 && cp.currentLap > RaceScene.Laps)
                 {
                     r.finishedAt[i] = now;
@@ -337,19 +349,24 @@ public class RaceIntegrationTests : RaceTest
 
         _out.WriteLine($"{scene}: {Clock.GameTime:F0} s of race in {clock.Elapsed.TotalSeconds:F1} s");
         for (int i = 0; i < n; i++)
-            _out.WriteLine($"  {r.cars[i].RacerName,-8} lap {r.cars[i].currentLap} finish {r.finishedAt[i],6:F1} s  slow without respawn {r.longestSlow[i]:F1} s  slow {r.longestStuck[i]:F1} s  respawns {r.respawns[i]}");
+            _out.WriteLine($"  {r.cars[i].RacerName,-8} lap {r.cars[i].currentLap} finish {r.finishedAt[i],6:F1} s  slow without respawn {r.longestSlow[i]:F1} s  slow {r.longestStuck[i]:F1} s  respawns {r.respawns[i]}  best lap {r.bestLap[i]:F1} s");
 
         var rivals = Enumerable.Range(0, n).Where(i => i != player).ToArray();
         Assert.True(rivals.All(i => r.finishedAt[i] >= 0), $"only {rivals.Count(i => r.finishedAt[i] >= 0)} of {n - 1} computer cars finished in {fieldLimit} s");
         float first = rivals.Min(i => r.finishedAt[i]), last = rivals.Max(i => r.finishedAt[i]);
         double respawns = rivals.Average(i => r.respawns[i]);
-        _out.WriteLine($"  field spread {last - first:F1} s ({(last - first) / first:P1}), respawns per computer car {respawns:F2}");
-        // the field stays together: the last computer car home within 40 % of the winner's time. The models differ
-        // in power by design and their top-speed draws only even out the straights, so a field of equals is not
-        // the aim; races that went cleanly land at 17-30 % on these circuits, and one bad moment (a spin into the
-        // wall, a respawn) moves a car by a quarter of a lap, so a tighter figure would fail on luck. A car that
-        // spent laps stuck or spinning falls outside it
-        Assert.True(last - first < 0.4f * first, $"the computer cars finished {last - first:F1} s apart, winner {first:F1} s");
+        float bestOfField = rivals.Min(i => r.bestLap[i]), slowestBest = rivals.Max(i => r.bestLap[i]);
+        _out.WriteLine($"  field spread {last - first:F1} s ({(last - first) / first:P1}), best laps within {(slowestBest - bestOfField) / bestOfField:P1}, respawns per computer car {respawns:F2}");
+        // the field stays together: the last computer car home within 25 % of the winner's time. Measured over the
+        // four circuits with three pace seeds and both scripted players, whole races landed at 4-21 %, almost all
+        // of it from contact in the pack on the first lap; a spin or a respawn costs a car 8-10 s, about 5 % of a
+        // race, so 25 % is the worst race seen plus one such moment. A field split by model, as it was (17-30 %),
+        // fails it on three of the circuits
+        Assert.True(last - first < 0.25f * first, $"the computer cars finished {last - first:F1} s apart, winner {first:F1} s");
+        // every model has the pace of the others: each computer car's best lap within 10 % of the field's best.
+        // Measured at 1-9 % (the most where the careful player's car pushes the car ahead of it along); a field
+        // split by model, where the strong engines beat the corner zones, showed 11-26 %
+        Assert.True(slowestBest < 1.1f * bestOfField, $"best laps {bestOfField:F1}-{slowestBest:F1} s");
         Assert.True(respawns < 1, $"{respawns:F2} respawns per computer car");
         // four one-second samples, each checked at a frame boundary
         foreach (var slow in r.longestSlow) Assert.True(slow < 4.6f, $"a slow car went {slow:F1} s without a respawn");
