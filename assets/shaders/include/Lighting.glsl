@@ -48,24 +48,13 @@ float sunShadow(vec4 p)
     for (int k = 0; k < (p.w > 0.0 ? u_counts.w : 0); k++)
     {
         float z = min(p.z, 1.0) - u_shadowParams.z;
-        // one filtered tap is a 2x2 comparison, the hard shadow's one point tap. Soft shadows average four filtered
-        // taps a texel away diagonally; when the two on one diagonal agree, the point lies well inside or outside a
-        // shadow and the other two are read only near an edge (a block of pixels runs the loop when one of them
-        // needs it), which most pixels are not.
+        // one filtered tap is a 2x2 comparison; soft shadows add three more
+        float sum = texture(u_shadowMap, vec3(p.xy, z));
         float t = u_shadowParams.x;
-        float sum = 0.0, taps = 0.0;
-        for (int j = u_counts.y; j < 1; j++) { sum = texture(u_shadowMap, vec3(p.xy, z)); taps = 1.0; }
         for (int j = 0; j < u_counts.y; j++)
-        {
-            sum = texture(u_shadowMap, vec3(p.xy + vec2(t, t), z)) + texture(u_shadowMap, vec3(p.xy - vec2(t, t), z));
-            taps = 2.0;
-            for (int e = 0; e < (sum > 0.0 && sum < 2.0 ? 1 : 0); e++)
-            {
-                sum += texture(u_shadowMap, vec3(p.xy + vec2(t, -t), z)) + texture(u_shadowMap, vec3(p.xy + vec2(-t, t), z));
-                taps = 4.0;
-            }
-        }
-        s = mix(1.0, sum / taps, u_sunColor.w * p.w);
+            sum = (sum + texture(u_shadowMap, vec3(p.xy + vec2(t, -t), z)) + texture(u_shadowMap, vec3(p.xy + vec2(-t, t), z))
+                 + texture(u_shadowMap, vec3(p.xy + vec2(t, t), z))) * 0.25;
+        s = mix(1.0, sum, u_sunColor.w * p.w);
     }
     return s;
 }
