@@ -16,9 +16,15 @@ vec3 filmic(vec3 x)
     return clamp((x * (2.51 * x + 0.03)) / (x * (2.43 * x + 0.59) + 0.14), 0.0, 1.0);
 }
 
+// The sRGB curve's power part, 1.055 c^(1/2.4) - 0.055, fitted by c and its square, fourth and eighth roots: within
+// 0.02 of a step of 8 bits over 0.0031..1, and three square roots cost a software rasteriser far less than a power.
 vec3 toSrgb(vec3 c)
 {
-    return mix(c * 12.92, 1.055 * pow(max(c, vec3(0.0)), vec3(1.0 / 2.4)) - 0.055, step(vec3(0.0031308), c));
+    vec3 s1 = sqrt(max(c, vec3(0.0)));
+    vec3 s2 = sqrt(s1);
+    vec3 s3 = sqrt(s2);
+    vec3 curve = -0.0037155 - 0.0205981 * c + 0.6546807 * s1 + 0.6888556 * s2 - 0.3192928 * s3;
+    return mix(c * 12.92, curve, step(vec3(0.0031308), c));
 }
 
 void main()

@@ -17,7 +17,7 @@ layout(std140, binding = 0) uniform Frame
     vec4 u_skyGround;
     ivec4 u_counts;       // x point lights, y 1 for soft shadows, z 1 with a sun, w 1 with sun shadows
     vec4 u_ambientCube[6]; // the sky's light on surfaces facing +x, -x, +y, -y, +z, -z
-    ivec4 u_tiles;         // x tiles per row, y tile size in pixels
+    ivec4 u_tiles;         // x tiles per row, y tile size in pixels, z its log2
     vec4 u_pointPos[64];  // xyz, w = range
     vec4 u_pointColor[64];
 };

@@ -121,7 +121,7 @@ vec3 shadeSurface(vec3 world, vec3 N, vec3 diffuse, vec3 F0, float smoothness, v
 
     // the lights of this tile that reach this pixel (up to four), then their shading: tiles away from every
     // light skip the first loop, pixels out of reach the second
-    ivec2 tile = ivec2(gl_FragCoord.xy) / u_tiles.y;
+    ivec2 tile = ivec2(gl_FragCoord.xy) >> u_tiles.z;
     uvec2 mask = u_lightTiles[tile.y * u_tiles.x + tile.x];
     ivec4 near = ivec4(0);
     int n = 0;

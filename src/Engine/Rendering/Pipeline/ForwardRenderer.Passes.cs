@@ -8,6 +8,9 @@ internal static partial class ForwardRenderer
 {
     static Matrix4x4 _lightViewProj;
 
+    /// <summary>The world size of a shadow-map texel for the last camera drawn with sun shadows (tests).</summary>
+    internal static float lastShadowTexel { get; private set; }
+
     static void RenderCamera(IGraphicsDevice dev, Camera cam, HdrTarget hdr, bool firstToWindow)
     {
         var camPos = cam.Transform.Position;
@@ -29,6 +32,7 @@ internal static partial class ForwardRenderer
         if (shadows)
         {
             FitShadow(cam, hdr, toSun, shadowSize, out _lightViewProj, out texelWorld);
+            lastShadowTexel = texelWorld;
             shadowFrustum = Frustum.FromViewProjection(_lightViewProj);
             // clip space to texture space
             shadowMatrix = _lightViewProj * Matrix4x4.CreateScale(0.5f, 0.5f, 1f) * Matrix4x4.CreateTranslation(0.5f, 0.5f, 0f);

@@ -6,7 +6,8 @@ namespace Engine;
 
 internal static partial class ForwardRenderer
 {
-    const int TileSize = 32;
+    // a power of two, so a pixel finds its tile with a shift (a per-pixel division is dear on a software rasteriser)
+    const int TileShift = 5, TileSize = 1 << TileShift;
     static uint[] _tiles = new uint[2];
     static GpuBuffer _tileSsbo;
     static int _tileCapacity;
@@ -57,5 +58,6 @@ internal static partial class ForwardRenderer
         dev.BindStorageBuffer(3, _tileSsbo, 0, _tileCapacity * sizeof(uint));
         _frame.TilesX = tx;
         _frame.TileSize = TileSize;
+        _frame.TileShift = TileShift;
     }
 }

@@ -28,7 +28,7 @@ internal struct FrameConstants
     public int PointCount, SoftShadows, HasSun, HasShadows;
     /// <summary>The sky's light on surfaces facing +x, -x, +y, -y, +z, -z.</summary>
     public Vector4Array6 AmbientCube;
-    public int TilesX, TileSize, Pad3, Pad4;
+    public int TilesX, TileSize, TileShift, Pad4;
     public Vector4Array64 PointPos;
     public Vector4Array64 PointColor;
 }
