@@ -205,8 +205,9 @@ void CSResolve()
         SurfacePoint s = surfaceAt(uv);
         vec3 toEye = normalize(-s.position);
         float nDotV = max(dot(s.normal, toEye), 1e-4);
-        // Never a mip the pyramid does not have.
-        float maxMip = float(max(0, min(MaxMipMap, textureQueryLevels(ScreenInput) - 1)));
+        // MaxMipMap counts the levels the cone may read, the sharp level 0 among them: 1 without a colour pyramid, so
+        // the blurred levels (never written then) are never read. Never a level the image does not have.
+        float maxMip = float(clamp(MaxMipMap - 1, 0, textureQueryLevels(ScreenInput) - 1));
         // Half the screen height in pixels over the distance: turns a size at some depth into pixels.
         float pixelsPerUnit = 0.5 * ScreenSize.y * ProjectionMatrix[1][1];
         ivec2 rayPixel = ivec2(uv * RayCastSize.xy);
