@@ -149,8 +149,7 @@ void CSRaycast()
     vec4 ray = vec4(0.0);
     float mask = 0.0;
 
-    float smoothness = textureLod(CostMap, uv, 0.0).r > 0.5 ? textureLod(CameraGBufferTexture1, uv, 0.0).a : -1.0;
-    if (smoothness >= 1.0 - SmoothnessRange)
+    SSR_ONLY_WHERE(ssrCanReflect(textureLod(CostMap, uv, 0.0), SmoothnessRange))
     {
         SurfacePoint s = surfaceAt(uv);
         vec3 toEye = normalize(-s.position);
@@ -199,8 +198,7 @@ void CSResolve()
     if (any(greaterThanEqual(id, ivec2(ResolveSize.xy)))) return;
     vec2 uv = (vec2(id) + 0.5) * ResolveSize.zw;
     vec4 result = vec4(0.0);
-    if (textureLod(CostMap, uv, 0.0).r > 0.5
-        && textureLod(CameraGBufferTexture1, uv, 0.0).a >= 1.0 - SmoothnessRange)
+    SSR_ONLY_WHERE(ssrCanReflect(textureLod(CostMap, uv, 0.0), SmoothnessRange))
     {
         SurfacePoint s = surfaceAt(uv);
         vec3 toEye = normalize(-s.position);
@@ -249,6 +247,7 @@ uniform sampler2D PreviousTemporalInput;
 uniform sampler2D ScreenInput;   // this frame's resolve
 uniform sampler2D CameraMotionVectorsTexture;
 uniform sampler2D CameraDepthTexture;
+uniform sampler2D _CostMap;      // the frame's global cost map
 layout(rgba16f) uniform writeonly image2D TemporalResult;
 
 bool noHistory()
@@ -265,36 +264,35 @@ void CSTemporal()
     ivec2 size = ivec2(ResolveSize.xy);
     if (any(greaterThanEqual(id, size))) return;
     vec2 uv = (vec2(id) + 0.5) * ResolveSize.zw;
-    vec4 current = texelFetch(ScreenInput, id, 0);
-    vec2 motion = textureLod(CameraMotionVectorsTexture, uv, 0.0).xy;
-    vec2 previous = uv - motion;
-    bool history = !noHistory() && previous == clamp(previous, 0.0, 1.0);
-    vec4 past = history ? textureLod(PreviousTemporalInput, previous, 0.0) : vec4(0.0);
-    // Nothing reflected here now or before (rough surfaces, the sky): nothing to blend.
-    if (current == vec4(0.0) && past == vec4(0.0))
+    vec4 result = vec4(0.0);
+    // Nothing reflects here (rough surfaces, the sky): nothing to blend.
+    SSR_ONLY_WHERE(ssrCanReflect(textureLod(_CostMap, uv, 0.0), SmoothnessRange))
     {
-        imageStore(TemporalResult, id, vec4(0.0));
-        return;
-    }
-    // The range of this frame's neighbourhood (a cross is enough to catch what moved in or out).
-    vec4 low = current, high = current;
-    for (int k = 0; k < 4; k++)
-    {
-        ivec2 o = k == 0 ? ivec2(1, 0) : k == 1 ? ivec2(-1, 0) : k == 2 ? ivec2(0, 1) : ivec2(0, -1);
-        vec4 c = texelFetch(ScreenInput, clamp(id + o, ivec2(0), size - 1), 0);
-        low = min(low, c);
-        high = max(high, c);
-    }
+        vec4 current = texelFetch(ScreenInput, id, 0);
+        vec2 motion = textureLod(CameraMotionVectorsTexture, uv, 0.0).xy;
+        vec2 previous = uv - motion;
+        bool history = !noHistory() && previous == clamp(previous, 0.0, 1.0);
+        vec4 past = history ? textureLod(PreviousTemporalInput, previous, 0.0) : vec4(0.0);
+        // The range of this frame's neighbourhood (a cross is enough to catch what moved in or out).
+        vec4 low = current, high = current;
+        for (int k = 0; k < 4; k++)
+        {
+            ivec2 o = k == 0 ? ivec2(1, 0) : k == 1 ? ivec2(-1, 0) : k == 2 ? ivec2(0, 1) : ivec2(0, -1);
+            vec4 c = texelFetch(ScreenInput, clamp(id + o, ivec2(0), size - 1), 0);
+            low = min(low, c);
+            high = max(high, c);
+        }
 
-    vec4 result = current;
-    if (history && textureLod(CameraDepthTexture, uv, 0.0).r < 0.99999)
-    {
-        vec4 kept = clamp(past, low, high);
-        float speed = length(motion * ScreenSize.xy);
-        // Still pixels keep more history than moving ones; some of every new frame always comes in, so the jittered
-        // rays average out instead of freezing.
-        float response = min(mix(TResponseMax, TResponseMin, clamp(speed * 0.5, 0.0, 1.0)), 0.95);
-        result = mix(current, kept, response);
+        result = current;
+        if (history && textureLod(CameraDepthTexture, uv, 0.0).r < 0.99999)
+        {
+            vec4 kept = clamp(past, low, high);
+            float speed = length(motion * ScreenSize.xy);
+            // Still pixels keep more history than moving ones; some of every new frame always comes in, so the jittered
+            // rays average out instead of freezing.
+            float response = min(mix(TResponseMax, TResponseMin, clamp(speed * 0.5, 0.0, 1.0)), 0.95);
+            result = mix(current, kept, response);
+        }
     }
     imageStore(TemporalResult, id, ssrFinite(result) ? result : vec4(0.0));
 }
