@@ -149,8 +149,7 @@ void CSRaycast()
     vec4 ray = vec4(0.0);
     float mask = 0.0;
 
-    float smoothness = textureLod(CostMap, uv, 0.0).r > 0.5 ? textureLod(CameraGBufferTexture1, uv, 0.0).a : -1.0;
-    if (smoothness >= 1.0 - SmoothnessRange)
+    SSR_ONLY_WHERE(ssrCanReflect(textureLod(CostMap, uv, 0.0), SmoothnessRange))
     {
         SurfacePoint s = surfaceAt(uv);
         vec3 toEye = normalize(-s.position);
@@ -199,14 +198,14 @@ void CSResolve()
     if (any(greaterThanEqual(id, ivec2(ResolveSize.xy)))) return;
     vec2 uv = (vec2(id) + 0.5) * ResolveSize.zw;
     vec4 result = vec4(0.0);
-    if (textureLod(CostMap, uv, 0.0).r > 0.5
-        && textureLod(CameraGBufferTexture1, uv, 0.0).a >= 1.0 - SmoothnessRange)
+    SSR_ONLY_WHERE(ssrCanReflect(textureLod(CostMap, uv, 0.0), SmoothnessRange))
     {
         SurfacePoint s = surfaceAt(uv);
         vec3 toEye = normalize(-s.position);
         float nDotV = max(dot(s.normal, toEye), 1e-4);
-        // Never a mip the pyramid does not have.
-        float maxMip = float(max(0, min(MaxMipMap, textureQueryLevels(ScreenInput) - 1)));
+        // MaxMipMap counts the levels the cone may read, the sharp level 0 among them: 1 without a colour pyramid, so
+        // the blurred levels (never written then) are never read. Never a level the image does not have.
+        float maxMip = float(clamp(MaxMipMap - 1, 0, textureQueryLevels(ScreenInput) - 1));
         // Half the screen height in pixels over the distance: turns a size at some depth into pixels.
         float pixelsPerUnit = 0.5 * ScreenSize.y * ProjectionMatrix[1][1];
         ivec2 rayPixel = ivec2(uv * RayCastSize.xy);
@@ -248,6 +247,7 @@ uniform sampler2D PreviousTemporalInput;
 uniform sampler2D ScreenInput;   // this frame's resolve
 uniform sampler2D CameraMotionVectorsTexture;
 uniform sampler2D CameraDepthTexture;
+uniform sampler2D _CostMap;      // the frame's global cost map
 layout(rgba16f) uniform writeonly image2D TemporalResult;
 
 bool noHistory()
@@ -264,36 +264,35 @@ void CSTemporal()
     ivec2 size = ivec2(ResolveSize.xy);
     if (any(greaterThanEqual(id, size))) return;
     vec2 uv = (vec2(id) + 0.5) * ResolveSize.zw;
-    vec4 current = texelFetch(ScreenInput, id, 0);
-    vec2 motion = textureLod(CameraMotionVectorsTexture, uv, 0.0).xy;
-    vec2 previous = uv - motion;
-    bool history = !noHistory() && previous == clamp(previous, 0.0, 1.0);
-    vec4 past = history ? textureLod(PreviousTemporalInput, previous, 0.0) : vec4(0.0);
-    // Nothing reflected here now or before (rough surfaces, the sky): nothing to blend.
-    if (current == vec4(0.0) && past == vec4(0.0))
+    vec4 result = vec4(0.0);
+    // Nothing reflects here (rough surfaces, the sky): nothing to blend.
+    SSR_ONLY_WHERE(ssrCanReflect(textureLod(_CostMap, uv, 0.0), SmoothnessRange))
     {
-        imageStore(TemporalResult, id, vec4(0.0));
-        return;
-    }
-    // The range of this frame's neighbourhood (a cross is enough to catch what moved in or out).
-    vec4 low = current, high = current;
-    for (int k = 0; k < 4; k++)
-    {
-        ivec2 o = k == 0 ? ivec2(1, 0) : k == 1 ? ivec2(-1, 0) : k == 2 ? ivec2(0, 1) : ivec2(0, -1);
-        vec4 c = texelFetch(ScreenInput, clamp(id + o, ivec2(0), size - 1), 0);
-        low = min(low, c);
-        high = max(high, c);
-    }
+        vec4 current = texelFetch(ScreenInput, id, 0);
+        vec2 motion = textureLod(CameraMotionVectorsTexture, uv, 0.0).xy;
+        vec2 previous = uv - motion;
+        bool history = !noHistory() && previous == clamp(previous, 0.0, 1.0);
+        vec4 past = history ? textureLod(PreviousTemporalInput, previous, 0.0) : vec4(0.0);
+        // The range of this frame's neighbourhood (a cross is enough to catch what moved in or out).
+        vec4 low = current, high = current;
+        for (int k = 0; k < 4; k++)
+        {
+            ivec2 o = k == 0 ? ivec2(1, 0) : k == 1 ? ivec2(-1, 0) : k == 2 ? ivec2(0, 1) : ivec2(0, -1);
+            vec4 c = texelFetch(ScreenInput, clamp(id + o, ivec2(0), size - 1), 0);
+            low = min(low, c);
+            high = max(high, c);
+        }
 
-    vec4 result = current;
-    if (history && textureLod(CameraDepthTexture, uv, 0.0).r < 0.99999)
-    {
-        vec4 kept = clamp(past, low, high);
-        float speed = length(motion * ScreenSize.xy);
-        // Still pixels keep more history than moving ones; some of every new frame always comes in, so the jittered
-        // rays average out instead of freezing.
-        float response = min(mix(TResponseMax, TResponseMin, clamp(speed * 0.5, 0.0, 1.0)), 0.95);
-        result = mix(current, kept, response);
+        result = current;
+        if (history && textureLod(CameraDepthTexture, uv, 0.0).r < 0.99999)
+        {
+            vec4 kept = clamp(past, low, high);
+            float speed = length(motion * ScreenSize.xy);
+            // Still pixels keep more history than moving ones; some of every new frame always comes in, so the jittered
+            // rays average out instead of freezing.
+            float response = min(mix(TResponseMax, TResponseMin, clamp(speed * 0.5, 0.0, 1.0)), 0.95);
+            result = mix(current, kept, response);
+        }
     }
     imageStore(TemporalResult, id, ssrFinite(result) ? result : vec4(0.0));
 }

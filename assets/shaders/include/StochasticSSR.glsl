@@ -58,3 +58,13 @@ bool ssrFinite(vec4 v)
 {
     return !any(isnan(v)) && !any(isinf(v));
 }
+
+// The software rasteriser runs a branch for a whole block of pixels (4x4 to 8x8) whatever each pixel's condition,
+// with the pixels that did not take it masked, but skips a loop that no pixel of the block enters. Work that only
+// some pixels need (those that can reflect) goes in such a loop, so blocks without them cost almost nothing; on a
+// GPU it is an ordinary branch.
+#define SSR_ONLY_WHERE(condition) for (int ssrOnce = (condition) ? 0 : 1; ssrOnce < 1; ssrOnce++)
+
+// Whether a pixel can reflect, from the cost map alone: a glossy surface (r) smooth enough for the range (g holds
+// one minus the smoothness).
+bool ssrCanReflect(vec4 cost, float smoothnessRange) { return cost.r > 0.5 && 1.0 - cost.g >= 1.0 - smoothnessRange; }

@@ -68,14 +68,17 @@ public static class RaceScene
         volume.Profile.Name = "Race";
         volume.Profile.Add<SimpleReflections>();
         var stochastic = volume.Profile.Add<StochasticReflections>();
-        // Off until reflection mode 2 switches it on; then full strength, with depth tolerance for a scene seen from
-        // metres away, and rays only from surfaces at least as smooth as the road (smoothness 0.35 and up: the road,
-        // the car paint, glass and chrome), so the grass and verges cost nothing. A race moves too fast to show a
-        // second bounce or the finer blur, so those are left out for the frame time; 48 steps reach across the screen.
-        stochastic.intensity.Value = 1f;
+        // Off until reflection mode 2 switches it on. Rays from every surface at least as smooth as the tarmac
+        // (smoothness 0.2 and up: the road, its lines, barriers, the car paint, glass and chrome), so the grass and
+        // verges cost nothing; twice the strength, as the road's low reflectance would otherwise show its
+        // reflections of the cars only faintly; depth tolerance for a scene seen from metres away. A race moves too
+        // fast to show a second bounce, the finer blur or blurred levels of the rays' colour (the temporal step and
+        // the blur smooth them), so those are left out for the frame time; 48 steps reach across the screen.
+        stochastic.intensity.Value = 2f;
         stochastic.thickness.Value = 0.5f;
-        stochastic.smoothnessRange.Value = 0.65f;
+        stochastic.smoothnessRange.Value = 0.8f;
         stochastic.rayDistance.Value = 48;
+        stochastic.useMipMap.Value = false;
         stochastic.multipleBounces.Value = false;
         stochastic.highQualityBlur.Value = false;
         return volume;

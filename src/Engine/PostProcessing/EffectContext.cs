@@ -1,3 +1,5 @@
+using System;
+
 namespace Engine;
 
 /// <summary>
@@ -7,8 +9,40 @@ namespace Engine;
 /// </summary>
 public sealed class EffectContext
 {
+    /// <summary>The stack's own, refilled for every effect.</summary>
+    internal EffectContext() { }
+
+    /// <summary>
+    /// A context made by hand, to run a renderer outside a stack (tests, tools): it records into
+    /// <paramref name="commands"/>, which the caller runs, with <paramref name="frame"/> if it has one.
+    /// </summary>
+    public EffectContext(Camera camera, CommandList commands, TextureRef source, TextureRef destination, int width, int height,
+        TargetFormat sourceFormat = TargetFormat.ARGBHalf, RenderingPath actualPath = RenderingPath.Deferred,
+        DeviceCapabilities? capabilities = null, PassSheets? sheets = null, StackResources? resources = null,
+        bool isSceneView = false, CameraFrame? frame = null)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        ArgumentNullException.ThrowIfNull(commands);
+        ArgumentOutOfRangeException.ThrowIfNegative(width);
+        ArgumentOutOfRangeException.ThrowIfNegative(height);
+        Camera = camera;
+        Frame = frame;
+        Commands = commands;
+        Source = source;
+        Destination = destination;
+        Width = width;
+        Height = height;
+        SourceFormat = sourceFormat;
+        ActualPath = actualPath;
+        Capabilities = capabilities ?? Graphics.Device.Capabilities;
+        Sheets = sheets ?? new PassSheets();
+        Resources = resources ?? new StackResources();
+        IsSceneView = isSceneView;
+    }
+
     public Camera Camera { get; internal set; } = null!;
-    public CameraFrame Frame { get; internal set; } = null!;
+    /// <summary>What the camera has drawn; null in a context made by hand without one.</summary>
+    public CameraFrame? Frame { get; internal set; }
     public CommandList Commands { get; internal set; } = null!;
     /// <summary>The camera's image so far (a copy the effect may read anywhere).</summary>
     public TextureRef Source { get; internal set; }

@@ -24,5 +24,5 @@ public sealed class SimpleReflections : EffectSettings
     public override bool IsEnabledAndSupported(EffectContext context) =>
         Enabled.Value && Intensity.Value > 0f && Steps.Value >= 1 && MaxDistance.Value > 0f &&
         context.ActualPath == RenderingPath.Deferred &&
-        context.Frame.GBufferNormal.Valid && context.Frame.GBufferSpecular.Valid && context.Frame.Depth.Valid;
+        context.Frame is { } f && f.GBufferNormal.Valid && f.GBufferSpecular.Valid && f.Depth.Valid;
 }

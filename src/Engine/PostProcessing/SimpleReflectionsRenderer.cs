@@ -9,9 +9,6 @@ public sealed class SimpleReflectionsRenderer : EffectRenderer<SimpleReflections
     public const string ShaderName = "Hidden/PostProcessing/SimpleReflections";
     const string SampleName = "Screen-space Reflections";
 
-    static readonly int CameraDepthId = Shader.PropertyId("_CameraDepth");
-    static readonly int GBufferSpecularId = Shader.PropertyId("_GBufferSpecular");
-    static readonly int GBufferNormalId = Shader.PropertyId("_GBufferNormal");
     static readonly int WorldToViewId = Shader.PropertyId("_WorldToView");
     static readonly int ViewToClipId = Shader.PropertyId("_ViewToClip");
     static readonly int ClipToViewId = Shader.PropertyId("_ClipToView");
@@ -26,20 +23,17 @@ public sealed class SimpleReflectionsRenderer : EffectRenderer<SimpleReflections
         var sheet = context.Sheets.Get(ShaderName);
         if (_pass < 0) _pass = sheet.FindPass("REFLECT");
         var s = Settings;
-        var frame = context.Frame;
-        var projection = frame.Projection;
+        var camera = context.Camera;
+        // the camera's depth and G-buffer images are the command list's own globals
+        var projection = context.Frame?.Projection ?? camera.Projection;
         Matrix4x4.Invert(projection, out var inverse);
-        sheet.SetMatrix(WorldToViewId, frame.View);
+        sheet.SetMatrix(WorldToViewId, context.Frame?.View ?? camera.View);
         sheet.SetMatrix(ViewToClipId, projection);
         sheet.SetMatrix(ClipToViewId, inverse);
         sheet.SetVector(ParamsId, new Vector4(s.Intensity.Value, s.MaxDistance.Value, s.Steps.Value, s.Thickness.Value));
         sheet.SetVector(FadeId, new Vector4(s.EdgeFade.Value, s.MinSmoothness.Value, 0, 0));
-        var cam = context.Camera;
-        float near = MathF.Max(1e-4f, cam.Near);
-        sheet.SetVector(ClipId, new Vector4(near, MathF.Max(near + 1e-3f, cam.Far), 0, 0));
-        sheet.SetTexture(CameraDepthId, CameraImage.Depth);
-        sheet.SetTexture(GBufferSpecularId, CameraImage.GBufferSpecular);
-        sheet.SetTexture(GBufferNormalId, CameraImage.GBufferNormal);
+        float near = MathF.Max(1e-4f, camera.Near);
+        sheet.SetVector(ClipId, new Vector4(near, MathF.Max(near + 1e-3f, camera.Far), 0, 0));
 
         var commands = context.Commands;
         commands.BeginSample(SampleName);

@@ -44,17 +44,7 @@ internal static partial class CommandListRunner
             {
                 var f = _frame ?? throw new InvalidOperationException($"{use} in '{_list!.Name}' names {r}, but the list runs outside a camera");
                 var image = (CameraImage)r.value;
-                var g = image switch
-                {
-                    CameraImage.Color => f.Color,
-                    CameraImage.Depth => f.Depth,
-                    CameraImage.GBufferAlbedo => f.GBufferAlbedo,
-                    CameraImage.GBufferSpecular => f.GBufferSpecular,
-                    CameraImage.GBufferNormal => f.GBufferNormal,
-                    CameraImage.GBufferEmission => f.GBufferEmission,
-                    CameraImage.MotionVectors => f.MotionVectors,
-                    _ => f.EnvironmentSpecular,
-                };
+                var g = FrameImage(f, image);
                 if (!g.Valid)
                     throw new InvalidOperationException($"{use} in '{_list!.Name}' names {r}, which camera '{f.Camera?.Entity.Name}' does not draw this frame");
                 return new Resolved
@@ -135,6 +125,7 @@ internal static partial class CommandListRunner
                 case UniformType.Vec4:
                     dev.SetUniform(s.Location, sheet.vectors.TryGetValue(id, out var v) ? v
                         : _globalVectors.TryGetValue(id, out v) ? v
+                        : CameraVector(id, out v) ? v
                         : shader.TryGetProperty(id, out var p) ? p.DefaultValue : Vector4.Zero);
                     break;
                 case UniformType.Mat4:
@@ -176,8 +167,30 @@ internal static partial class CommandListRunner
     {
         if (id == MainTexId && !source.IsNone) return source;
         if (sheet.textures.TryGetValue(id, out var t)) return t;
-        return _globalTextures.TryGetValue(id, out t) ? t : TextureRef.None;
+        if (_globalTextures.TryGetValue(id, out t)) return t;
+        // the camera's images under the engine's names; one it does not draw reads as the default texture
+        return CommandListGlobals.TryGetImage(id, out var image) && CameraDraws(image) ? image : TextureRef.None;
     }
+
+    static bool CameraVector(int id, out Vector4 value)
+    {
+        value = default;
+        return _frame?.Camera != null && CommandListGlobals.TryGetVector(id, _frame.Camera, out value);
+    }
+
+    static bool CameraDraws(CameraImage image) => _frame != null && FrameImage(_frame, image).Valid;
+
+    static GpuTexture FrameImage(CameraFrame f, CameraImage image) => image switch
+    {
+        CameraImage.Color => f.Color,
+        CameraImage.Depth => f.Depth,
+        CameraImage.GBufferAlbedo => f.GBufferAlbedo,
+        CameraImage.GBufferSpecular => f.GBufferSpecular,
+        CameraImage.GBufferNormal => f.GBufferNormal,
+        CameraImage.GBufferEmission => f.GBufferEmission,
+        CameraImage.MotionVectors => f.MotionVectors,
+        _ => f.EnvironmentSpecular,
+    };
 
     static void CopyLevel(IGraphicsDevice dev, in RecordedCommand c)
     {
@@ -239,7 +252,7 @@ internal static partial class CommandListRunner
                 case UniformType.Int:
                 case UniformType.Vec4:
                 {
-                    if (!program.vectors.TryGetValue(id, out var v) && !_globalVectors.TryGetValue(id, out v)) break;
+                    if (!program.vectors.TryGetValue(id, out var v) && !_globalVectors.TryGetValue(id, out v) && !CameraVector(id, out v)) break;
                     if (u.Type == UniformType.Float) dev.SetUniform(u.Location, v.X);
                     else if (u.Type == UniformType.Int) dev.SetUniform(u.Location, (int)v.X);
                     else dev.SetUniform(u.Location, v);
@@ -255,7 +268,11 @@ internal static partial class CommandListRunner
                     int level = 0;
                     if (bound.TryGetValue(id, out var b)) (tex, level) = b;
                     else if (!_globalTextures.TryGetValue(id, out tex))
-                        throw new InvalidOperationException($"kernel '{kernelName}' of '{program.Name}' reads '{u.Name}' in '{_list!.Name}', but no texture is bound to it");
+                    {
+                        // the camera's images under the engine's names (resolving says so if the camera lacks one)
+                        if (_frame != null && CommandListGlobals.TryGetImage(id, out var image)) tex = image;
+                        else throw new InvalidOperationException($"kernel '{kernelName}' of '{program.Name}' reads '{u.Name}' in '{_list!.Name}', but no texture is bound to it");
+                    }
                     var use = new Use("dispatch", program.Name, id, kernelName);
                     var r = Resolve(tex, use);
                     if (u.Type == UniformType.Sampler2D)

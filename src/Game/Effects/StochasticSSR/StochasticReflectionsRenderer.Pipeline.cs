@@ -51,7 +51,6 @@ public sealed partial class StochasticReflectionsRenderer
         }
         bool fresh = remade || historyLost;
         HistoryWasReset = fresh;
-        BindCameraImages(cmd, sheet, camera);
 
         int rw = s.raycastDownsample.Value ? w / 2 : w, rh = s.raycastDownsample.Value ? h / 2 : h;
         int sw = s.resolveDownsample.Value ? w / 2 : w, sh = s.resolveDownsample.Value ? h / 2 : h;
@@ -246,21 +245,6 @@ public sealed partial class StochasticReflectionsRenderer
         _lastCamera = camera;
         _skippedSinceLastFrame = false;
         return lost;
-    }
-
-    /// <summary>
-    /// The camera's images and depth range under the names the full-screen passes read them by: our engine keeps no
-    /// such globals of its own.
-    /// </summary>
-    static void BindCameraImages(CommandList cmd, PassSheet sheet, Camera camera)
-    {
-        sheet.SetVector(Uniforms.ProjectionParams, CalculateProjectionParams(camera));
-        sheet.SetVector(Uniforms.ZBufferParams, CalculateZBufferParams(camera));
-        cmd.SetGlobalTexture(Uniforms.CameraDepthTexture, CameraImage.Depth);
-        cmd.SetGlobalTexture(Uniforms.CameraGBufferTexture1, CameraImage.GBufferSpecular);
-        cmd.SetGlobalTexture(Uniforms.CameraGBufferTexture2, CameraImage.GBufferNormal);
-        cmd.SetGlobalTexture(Uniforms.CameraMotionVectorsTexture, CameraImage.MotionVectors);
-        cmd.SetGlobalTexture(EnvironmentSpecularId, CameraImage.EnvironmentSpecular);
     }
 
     static Vector4 SizeVector(int w, int h) => new(w, h, 1f / w, 1f / h);

@@ -89,8 +89,6 @@ public sealed partial class StochasticReflectionsRenderer
         public static readonly int ProjectionParams = Shader.PropertyId("_ProjectionParams");
     }
 
-    // Not in the tables above: the copy the median blur reads, and the environment's own reflections, which the
-    // passes take out of the image where a ray hit.
+    // Not in the tables above: the copy the median blur reads.
     static readonly int BlurInputId = Shader.PropertyId("BlurInput");
-    static readonly int EnvironmentSpecularId = Shader.PropertyId("_CameraEnvironmentSpecular");
 }

@@ -41,8 +41,10 @@ public sealed partial class StochasticReflectionsRenderer : EffectRenderer<Stoch
 
     public override void Init()
     {
-        noise = BlueNoiseTexture.Get()
-                ?? throw new InvalidOperationException($"the reflections need the texture '{NoiseName}'");
+        // random numbers, not colours: read as stored, texel by texel, repeating over the screen
+        noise = TextureAssets.Load(NoiseName, linear: true, mipChain: false);
+        noise.Filter = FilterMode.Point;
+        noise.Wrap = TextureWrap.Repeat;
         computeShader = Program("Shaders/RayTraceCompute");
         blurShader = Program("Shaders/MedianBlur");
         depthPyramidShader = Program("Shaders/DepthPyramid");

@@ -259,7 +259,7 @@ public class ReflectionFrameTests
         using var rig = new ReflectionRig();
         for (int i = 0; i < 3; i++) rig.Frame();
         World.Tick(1f / 60f);
-        rig.Set("Camera", rig.Camera);
+        rig.UseCamera(rig.Camera);
         rig.Commands.Clear();
         long before = System.GC.GetAllocatedBytesForCurrentThread();
         rig.Renderer.Render(rig.Context);

@@ -131,7 +131,7 @@ public class ReflectionMendTests
     public void ColourLevelsMatchTheMainBufferFormatWhateverTheSource()
     {
         using var rig = new ReflectionRig();
-        rig.Set("SourceFormat", TargetFormat.ARGB32);
+        rig.SourceFormat = TargetFormat.ARGB32;
         var list = rig.Frame();
         var levels = list.Where(c => c.Kind == CommandKind.GetTemporary && Enumerable.Range(0, 12).Any(i => c.PropertyId == Id("_SSSRGaussianMip" + i)));
         Assert.All(levels, c => Assert.Equal(rig.Renderer.MainBuffer!.Format, c.Temporary.Format));

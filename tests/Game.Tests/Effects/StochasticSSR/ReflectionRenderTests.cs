@@ -51,7 +51,7 @@ public class ReflectionRenderTests
 
     /// <summary>The scene in reflection mode 0 (forward, effect off) or 2 (deferred, effect on).</summary>
     static (Camera camera, object grab, StochasticReflections settings) SceneForBench(bool reflections) { var r = Scene(reflections); return (r.camera, r.grab, r.settings); }
-    static (Camera camera, Grab grab, StochasticReflections settings) Scene(bool reflections)
+    static (Camera camera, Grab grab, StochasticReflections settings) Scene(bool reflections, float floorSmoothness = 0.95f)
     {
         World.Reset();
         SceneLighting.AmbientIntensity = 0.5f;
@@ -59,7 +59,7 @@ public class ReflectionRenderTests
         var sun = new Entity("Sun");
         sun.Transform.Rotation = Maths.LookRotation(-new Vector3(0.3f, 1f, 0.4f), Vector3.UnitY);
         sun.AddComponent<Light>(l => { l.Kind = LightKind.Directional; l.Intensity = 1f; l.Shadows = LightShadows.None; });
-        Put(PrimitiveShape.Plane, Lit(new Color(0.5f, 0.5f, 0.5f), metal: 0.8f, smooth: 0.95f), Vector3.Zero, new Vector3(3, 1, 3));
+        Put(PrimitiveShape.Plane, Lit(new Color(0.5f, 0.5f, 0.5f), metal: 0.8f, smooth: floorSmoothness), Vector3.Zero, new Vector3(3, 1, 3));
         Put(PrimitiveShape.Cube, Lit(Color.Red, 0f, 0.3f, new Color(1.5f, 0f, 0f)), new Vector3(0, 0.6f, 0), new Vector3(1, 1.2f, 1));
 
         var volume = new Entity("Volume").AddComponent<EffectVolume>();
@@ -81,7 +81,9 @@ public class ReflectionRenderTests
     }
 
     /// <summary>Mean redness (red over the other two) of the floor just in front of the box, where the box is mirrored.</summary>
-    static float FloorRedness(Camera camera, Grab grab)
+    static float FloorRedness(Camera camera, Grab grab) => FloorTint(camera, grab, Vector4.UnitX);
+
+    static float FloorTint(Camera camera, Grab grab, Vector4 channel)
     {
         var at = camera.WorldToScreen(new Vector3(0, 0, -0.9f));
         float sum = 0;
@@ -90,7 +92,8 @@ public class ReflectionRenderTests
         for (int x = (int)at.X - 12; x <= (int)at.X + 12; x++)
         {
             var c = grab.At(x, y);
-            sum += c.X - 0.5f * (c.Y + c.Z);
+            float tint = Vector4.Dot(c, channel);
+            sum += tint - 0.5f * (c.X + c.Y + c.Z - tint);
             n++;
         }
         return sum / n;
@@ -127,5 +130,36 @@ public class ReflectionRenderTests
         Assert.True(red > plainRed + 0.05f, $"floor in front of the box: redness {red} with the reflections, {plainRed} without");
         float early = (change[1] + change[2] + change[3]) / 3, late = (change[27] + change[28] + change[29]) / 3;
         Assert.True(late < early * 0.5f, $"frame-to-frame change {early} early, {late} after 30 frames");
+    }
+
+    [Fact]
+    public void WithoutAColourPyramidTheResolveReadsOnlyTheSharpImage()
+    {
+        using var gl = new GlContext(Width, Height);
+        // A floor rough enough for the resolve's cone to want a blurred level. Without the pyramid those levels are
+        // never written: filled with green here, none of it may show.
+        float FloorGreen(bool poisoned)
+        {
+            var (camera, grab, settings) = Scene(reflections: true, floorSmoothness: 0.7f);
+            settings.useMipMap.Value = false;
+            gl.Frame();
+            if (poisoned)
+            {
+                var stack = camera.Entity.GetComponent<EffectStack>()!;
+                var main = ((StochasticReflectionsRenderer)stack.RendererOf(settings)!).MainBuffer!;
+                var list = new CommandList("poison");
+                for (int level = 1; level < main.MipCount; level++)
+                {
+                    list.SetRenderTarget(main, level);
+                    list.ClearRenderTarget(true, new Color(0f, 40f, 0f, 1f));
+                }
+                Graphics.ExecuteCommandList(list);
+            }
+            gl.Frame(4);
+            return FloorTint(camera, grab, Vector4.UnitY);
+        }
+
+        float clean = FloorGreen(poisoned: false), poisoned = FloorGreen(poisoned: true);
+        Assert.True(Math.Abs(poisoned - clean) < 0.02f, $"floor greenness {poisoned} with green in the unwritten levels, {clean} without");
     }
 }

@@ -2,7 +2,6 @@ using System;
 using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
-using System.Reflection;
 using Engine;
 using Vennel.Rendering;
 
@@ -20,9 +19,18 @@ public sealed class ReflectionRig : IDisposable
     public readonly StochasticReflections Settings = new();
     public readonly StochasticReflectionsRenderer Renderer = new();
     public readonly CommandList Commands = new("test");
-    public readonly EffectContext Context = new();
     public Camera Camera;
     public static readonly int DestinationId = Shader.PropertyId("_TestDestination");
+
+    readonly PassSheets _sheets = new();
+    readonly StackResources _resources = new();
+    EffectContext? _context;
+    Camera? _contextCamera;
+    int _width, _height;
+    bool _sceneView;
+    TargetFormat _sourceFormat = TargetFormat.ARGBHalf;
+    RenderingPath _actualPath = RenderingPath.Deferred;
+    DeviceCapabilities _capabilities = FullDevice;
 
     public ReflectionRig(int width = 1920, int height = 1080)
     {
@@ -33,30 +41,30 @@ public sealed class ReflectionRig : IDisposable
         Settings.intensity.Value = 1f;
         Renderer.SetSettings(Settings);
         Renderer.Init();
-        Set("Commands", Commands);
-        Set("Source", (TextureRef)CameraImage.Color);
-        Set("Destination", TextureRef.Temporary(DestinationId));
-        Set("SourceFormat", TargetFormat.ARGBHalf);
-        Set("Sheets", new PassSheets());
-        Set("Resources", new StackResources());
-        Set("Capabilities", FullDevice);
-        Set("ActualPath", RenderingPath.Deferred);
         Size(width, height);
     }
 
     public static Camera NewCamera(string name) =>
         new Entity(name).AddComponent<Camera>(c => { c.Near = 0.5f; c.Far = 1000f; c.RenderingPath = RenderingPath.Deferred; });
 
-    public void Set(string property, object? value) =>
-        typeof(EffectContext).GetProperty(property, BindingFlags.Public | BindingFlags.Instance)!.SetValue(Context, value);
+    /// <summary>The context the stack would hand over: the camera's colour in, a temporary out; remade on a change.</summary>
+    public EffectContext Context => _context ??= new EffectContext(_contextCamera ?? Camera, Commands, CameraImage.Color,
+        TextureRef.Temporary(DestinationId), _width, _height, _sourceFormat, _actualPath, _capabilities, _sheets, _resources,
+        _sceneView);
 
-    public void Size(int width, int height)
+    public void Size(int width, int height) { _width = width; _height = height; _context = null; }
+    public bool SceneView { set { _sceneView = value; _context = null; } }
+    public TargetFormat SourceFormat { set { _sourceFormat = value; _context = null; } }
+    public RenderingPath ActualPath { set { _actualPath = value; _context = null; } }
+    public DeviceCapabilities Capabilities { set { _capabilities = value; _context = null; } }
+
+    /// <summary>The camera of the next frame steps.</summary>
+    public void UseCamera(Camera camera)
     {
-        Set("Width", width);
-        Set("Height", height);
+        if (ReferenceEquals(camera, _contextCamera)) return;
+        _contextCamera = camera;
+        _context = null;
     }
-
-    public bool SceneView { set => Set("IsSceneView", value); }
 
     /// <summary>One frame: the clock moves on, then the renderer records afresh.</summary>
     public List<RecordedCommand> Frame(Camera? camera = null)
@@ -68,7 +76,7 @@ public sealed class ReflectionRig : IDisposable
     /// <summary>A frame step in the same frame as the last one (no clock tick).</summary>
     public List<RecordedCommand> Record(Camera? camera = null)
     {
-        Set("Camera", camera ?? Camera);
+        UseCamera(camera ?? Camera);
         Commands.Clear();
         Renderer.Render(Context);
         var list = new List<RecordedCommand>(Commands.Count);

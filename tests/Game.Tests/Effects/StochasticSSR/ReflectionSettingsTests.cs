@@ -87,10 +87,10 @@ public class ReflectionSettingsTests
     {
         using var rig = new ReflectionRig();
         Assert.True(rig.Settings.IsEnabledAndSupported(rig.Context));
-        rig.Set("ActualPath", RenderingPath.Forward);
+        rig.ActualPath = RenderingPath.Forward;
         Assert.False(rig.Settings.IsEnabledAndSupported(rig.Context));
-        rig.Set("ActualPath", RenderingPath.Deferred);
-        rig.Set("Capabilities", ReflectionRig.FullDevice with { ComputeShaders = false });
+        rig.ActualPath = RenderingPath.Deferred;
+        rig.Capabilities = ReflectionRig.FullDevice with { ComputeShaders = false };
         Assert.False(rig.Settings.IsEnabledAndSupported(rig.Context));
     }
 }
