@@ -98,32 +98,45 @@ public class RaceIntegrationTests : RaceTest
         return ((best % path.Count) + path.Count) % path.Count;
     }
 
-    /// <summary>
-    /// A player who never lifts and never brakes, and only taps the wheel when the barrier is an arm's length
-    /// away, or when the car points 20° off the road a few metres ahead: full lock, otherwise straight ahead. Stuck
-    /// nose-first in a wall,
-    /// they back out for two seconds, as anyone at the keyboard would.
-    /// </summary>
-    interface IPlayer
+    /// <summary>A scripted player at the keyboard: stuck nose-first in a wall, they back out for two seconds.</summary>
+    abstract class ScriptedPlayer
     {
-        void Drive(int nearest, float dt);
-    }
-
-    sealed class ThrottleOnly : IPlayer
-    {
-        readonly LumoCarController _car;
-        readonly TrackPath _path;
-        readonly float _scrape;
+        protected readonly LumoCarController _car;
+        protected readonly TrackPath _path;
         float _stuck, _reverse;
 
-        public ThrottleOnly(LumoCarController car, TrackPath path, float scrape)
+        protected ScriptedPlayer(LumoCarController car, TrackPath path)
         {
             _car = car;
             _path = path;
-            _scrape = scrape;
         }
 
-        public void Drive(int nearest, float dt)
+        public abstract void Drive(int nearest, float dt);
+
+        /// <summary>Whether the car is backing out this step (reversing against <paramref name="steer"/>).</summary>
+        protected bool BackingOut(float steer, float dt)
+        {
+            _stuck = _car.currentSpeed < 3 && _reverse <= 0 ? _stuck + dt : 0;
+            if (_stuck > 1.5f) _reverse = 2;
+            if (_reverse <= 0) return false;
+            _reverse -= dt;
+            _car.throttleInput = -1;
+            _car.steerInput = -steer;
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// A player who never lifts and never brakes, and only taps the wheel when the barrier is an arm's length
+    /// away, or when the car points 20° off the road a few metres ahead: full lock, otherwise straight ahead.
+    /// </summary>
+    sealed class ThrottleOnly : ScriptedPlayer
+    {
+        readonly float _scrape;
+
+        public ThrottleOnly(LumoCarController car, TrackPath path, float scrape) : base(car, path) => _scrape = scrape;
+
+        public override void Drive(int nearest, float dt)
         {
             float side = Vector3.Dot(_car.Transform.Position - _path.Point(nearest), _path.Right(nearest));
             float steer = side > _scrape ? -1 : side < -_scrape ? 1 : 0;
@@ -131,15 +144,7 @@ public class RaceIntegrationTests : RaceTest
             var f = _car.Transform.Forward;
             var road = _path.Forward(nearest + 6);
             if (f.X * road.X + f.Z * road.Z < 0.94f) steer = road.X * f.Z - road.Z * f.X > 0 ? 1 : -1;
-            _stuck = _car.currentSpeed < 3 && _reverse <= 0 ? _stuck + dt : 0;
-            if (_stuck > 1.5f) _reverse = 2;
-            if (_reverse > 0)
-            {
-                _reverse -= dt;
-                _car.throttleInput = -1;
-                _car.steerInput = -steer;
-                return;
-            }
+            if (BackingOut(steer, dt)) return;
             _car.throttleInput = 1;
             _car.steerInput = steer;
         }
@@ -150,20 +155,12 @@ public class RaceIntegrationTests : RaceTest
     /// bends ahead, lifting and braking so the car arrives at each one no faster than it can take it. Stuck, they
     /// back out as the scraper does.
     /// </summary>
-    sealed class Careful : IPlayer
+    sealed class Careful : ScriptedPlayer
     {
         /// <summary>Lateral and braking acceleration, m/s², the player trusts the car with.</summary>
         const float Grip = 6.5f, Braking = 5f, Lookahead = 120;
         const float SpeedUnit = 2.2369363f;
-        readonly LumoCarController _car;
-        readonly TrackPath _path;
-        float _stuck, _reverse;
-
-        public Careful(LumoCarController car, TrackPath path)
-        {
-            _car = car;
-            _path = path;
-        }
+        public Careful(LumoCarController car, TrackPath path) : base(car, path) { }
 
         /// <summary>The fastest speed, m/s, from which the bends within the look-ahead can still be taken.</summary>
         float SafeSpeed(int nearest)
@@ -180,7 +177,7 @@ public class RaceIntegrationTests : RaceTest
             return best;
         }
 
-        public void Drive(int nearest, float dt)
+        public override void Drive(int nearest, float dt)
         {
             float speed = _car.currentSpeed / SpeedUnit;
             var pos = _car.Transform.Position;
@@ -190,15 +187,7 @@ public class RaceIntegrationTests : RaceTest
             float len = MathF.Sqrt(to.X * to.X + to.Z * to.Z);
             float sine = len < 1e-3f ? 0 : (to.X * f.Z - to.Z * f.X) / len;
             float steer = Math.Clamp(sine * 2.5f, -1, 1);
-            _stuck = _car.currentSpeed < 3 && _reverse <= 0 ? _stuck + dt : 0;
-            if (_stuck > 1.5f) _reverse = 2;
-            if (_reverse > 0)
-            {
-                _reverse -= dt;
-                _car.throttleInput = -1;
-                _car.steerInput = -steer;
-                return;
-            }
+            if (BackingOut(steer, dt)) return;
             _car.throttleInput = Math.Clamp((SafeSpeed(nearest) - speed) * 0.5f, -1, 1);
             _car.steerInput = steer;
         }
@@ -284,7 +273,7 @@ public class RaceIntegrationTests : RaceTest
                 if (Vector3.DistanceSquared(path.Point(k), at) < Vector3.DistanceSquared(path.Point(nearest[i]), at)) nearest[i] = k;
             raced[i] = nearest[i] * path.Step;
         }
-        IPlayer scripted = careful ? new Careful(playerCar, path) : new ThrottleOnly(playerCar, path, scrape);
+        ScriptedPlayer scripted = careful ? new Careful(playerCar, path) : new ThrottleOnly(playerCar, path, scrape);
         var lastPos = r.cars.Select(c => c.Transform.Position).ToArray();
         // the computer cars must all be home by the first limit; the scripted player gets until the second
         const float fieldLimit = 330, limit = 420;
