@@ -382,5 +382,6 @@ public sealed unsafe partial class GlGraphicsDevice
         return true;
     }
     public void Finish() => _gl.Finish();
+    public void Flush() => _gl.Flush();
     public void ResetCounters() { DrawCalls = 0; Triangles = 0; }
 }

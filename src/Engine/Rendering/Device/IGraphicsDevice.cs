@@ -88,6 +88,8 @@ public interface IGraphicsDevice : IDisposable
     bool ReadTimer(int slot, out double milliseconds);
     /// <summary>Waits for the GPU (tests and benchmarks).</summary>
     void Finish();
+    /// <summary>Hands the work queued so far to the GPU without waiting for it.</summary>
+    void Flush();
 
     /// <summary>Draw calls and triangles since the last <see cref="ResetCounters"/>.</summary>
     int DrawCalls { get; }

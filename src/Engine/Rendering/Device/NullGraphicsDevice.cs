@@ -80,6 +80,7 @@ public sealed class NullGraphicsDevice : IGraphicsDevice
     public void EndTimer() { }
     public bool ReadTimer(int slot, out double milliseconds) { milliseconds = 0; return false; }
     public void Finish() { }
+    public void Flush() { }
     public void ResetCounters() { DrawCalls = 0; Triangles = 0; }
     public void Dispose() { }
 }

@@ -43,6 +43,7 @@ internal static partial class ForwardRenderer
         _tracksMotion = deferred || cam.WantsMotionVectors;
         var previousViewProj = _tracksMotion ? PreviousViewProjection(cam, viewProj) : viewProj;
 
+        BeginParts(dev);
         GatherPointLights(camPos);
         Collect(cam, frustum, shadowFrustum, shadows, camPos, deferred);
         _uploadCount = 0;
@@ -258,6 +259,7 @@ internal static partial class ForwardRenderer
             var mesh = it.Mesh!;
             dev.SetUniform(prog.LocBase, it.Instance);
             dev.DrawIndexed(mesh.Vao, mesh.SubmeshStart[it.Submesh], mesh.SubmeshCount[it.Submesh], run);
+            CountDraw(dev);
             i += run;
             drawn += run;
         }
@@ -338,6 +340,7 @@ internal static partial class ForwardRenderer
             dev.SetState(state);
             dev.SetUniform(prog.LocBase, it.Instance);
             dev.DrawIndexed(it.Mesh!.Vao, it.Mesh.SubmeshStart[it.Submesh], it.Mesh.SubmeshCount[it.Submesh], run);
+            CountDraw(dev);
             i += run;
         }
     }
@@ -373,6 +376,7 @@ internal static partial class ForwardRenderer
             dev.SetState(state);
             dev.SetUniform(prog.LocBase, it.Instance);
             dev.DrawIndexed(it.Mesh!.Vao, it.Mesh.SubmeshStart[it.Submesh], it.Mesh.SubmeshCount[it.Submesh], run);
+            CountDraw(dev);
             i += run;
         }
     }
