@@ -129,9 +129,9 @@ internal static partial class ForwardRenderer
         if (cam.Clear == CameraClear.Sky)
         {
             PassTimes.Begin(dev, FramePass.Sky);
-            DrawSky(dev);
+            // the depth copy still holds unless the sky wrote depth (the built-in one does not)
+            if (DrawSky(dev)) _depthCopyCurrent = false;
             PassTimes.End(dev);
-            _depthCopyCurrent = false;
         }
         var path = deferred ? RenderingPath.Deferred : RenderingPath.Forward;
         PassTimes.Begin(dev, FramePass.EffectsBeforeTransparent);
@@ -159,9 +159,40 @@ internal static partial class ForwardRenderer
     static void CopyDepth(IGraphicsDevice dev, HdrTarget hdr)
     {
         if (_depthCopyCurrent) return;
-        dev.CopyTexture(hdr.Depth, 0, 0, hdr.DepthCopy, 0, 0, hdr.Width, hdr.Height);
+        if (!dev.Capabilities.Software || !DrawDepthCopy(dev, hdr.Depth, hdr.DepthCopy, ref hdr.DepthCopyTarget, hdr.Width, hdr.Height))
+            dev.CopyTexture(hdr.Depth, 0, 0, hdr.DepthCopy, 0, 0, hdr.Width, hdr.Height);
+        else
+            dev.BindTarget(hdr.Target, 0, 0, hdr.Width, hdr.Height);
         _depthCopyCurrent = true;
     }
+
+    const string DepthCopyShader = "Hidden/CopyDepth";
+
+    /// <summary>
+    /// Copies a depth image into another of its size by drawing a full-screen pass that writes each pixel's depth.
+    /// A software rasteriser copies images on the calling thread once every queued draw into them is done, so a
+    /// device copy there stops both the drawing and the recording; a drawn copy is only more queued drawing.
+    /// <paramref name="target"/> is the framebuffer over <paramref name="copy"/>, made on first use. Leaves that
+    /// framebuffer bound and the copy on texture unit 4; false when the shader is missing.
+    /// </summary>
+    internal static bool DrawDepthCopy(IGraphicsDevice dev, GpuTexture depth, GpuTexture copy, ref GpuTarget target, int width, int height)
+    {
+        var prog = Shader.Find(DepthCopyShader)?.GetProgram(0);
+        if (prog == null) return false;
+        if (target.Id == 0) target = dev.CreateTarget(ReadOnlySpan<GpuTexture>.Empty, copy);
+        dev.BindTarget(target, 0, 0, width, height);
+        var state = RenderState.FullScreen;
+        state.DepthWrite = true;
+        state.ColorWrite = false;
+        dev.SetState(state);
+        dev.UseProgram(prog.Program);
+        dev.BindTexture(4, depth);
+        dev.DrawProcedural(Topology.Triangles, 3, 1);
+        // what the passes after read there; the depth itself is not left bound while they draw into it
+        dev.BindTexture(4, copy);
+        return true;
+    }
+
     static GpuTexture _boundShadow, _boundEnv;
 
     /// <summary>Runs a camera's extra passes of one stage; each one is isolated so a faulty effect cannot stop the frame.</summary>
@@ -264,15 +295,18 @@ internal static partial class ForwardRenderer
         return drawn;
     }
 
-    static void DrawSky(IGraphicsDevice dev)
+    /// <summary>Draws the sky behind everything; true when it wrote depth.</summary>
+    static bool DrawSky(IGraphicsDevice dev)
     {
         var sky = SceneLighting.Sky != null && !SceneLighting.Sky._destroyed ? SceneLighting.Sky : DefaultSky();
         var prog = sky?.GetProgram();
-        if (sky == null || prog == null) return;
+        if (sky == null || prog == null) return false;
         dev.UseProgram(prog.Program);
         sky.Bind(prog);
-        dev.SetState(sky.Shader.source.State);
+        var state = sky.Shader.source.State;
+        dev.SetState(state);
         dev.DrawProcedural(Topology.Triangles, 3, 1);
+        return state.DepthWrite;
     }
 
     /// <summary>Fits the sun's view around the part of the camera's view that gets shadows, snapped to whole texels.</summary>
