@@ -285,25 +285,29 @@ void CSTemporal()
         vec2 previous = uv - motion;
         bool history = !noHistory() && previous == clamp(previous, 0.0, 1.0);
         vec4 past = history ? textureLod(PreviousTemporalInput, previous, 0.0) : vec4(0.0);
-        // The range of this frame's neighbourhood (a cross is enough to catch what moved in or out).
-        vec4 low = current, high = current;
-        for (int k = 0; k < 4; k++)
-        {
-            ivec2 o = k == 0 ? ivec2(1, 0) : k == 1 ? ivec2(-1, 0) : k == 2 ? ivec2(0, 1) : ivec2(0, -1);
-            vec4 c = texelFetch(ScreenInput, clamp(id + o, ivec2(0), size - 1), 0);
-            low = min(low, c);
-            high = max(high, c);
-        }
-
         result = current;
-        if (history && textureLod(CameraDepthTexture, uv, 0.0).r < 0.99999)
+        // Nothing reflected here now nor before: the blend below gives nothing again (the clamped history is zero as
+        // the range holds this frame's zero), so only a block of pixels with a reflection looks around.
+        SSR_ONLY_WHERE(any(notEqual(current, vec4(0.0))) || any(notEqual(past, vec4(0.0))))
         {
-            vec4 kept = clamp(past, low, high);
-            float speed = length(motion * ScreenSize.xy);
-            // Still pixels keep more history than moving ones; some of every new frame always comes in, so the jittered
-            // rays average out instead of freezing.
-            float response = min(mix(TResponseMax, TResponseMin, clamp(speed * 0.5, 0.0, 1.0)), 0.95);
-            result = mix(current, kept, response);
+            // The range of this frame's neighbourhood (a cross is enough to catch what moved in or out).
+            vec4 low = current, high = current;
+            for (int k = 0; k < 4; k++)
+            {
+                ivec2 o = k == 0 ? ivec2(1, 0) : k == 1 ? ivec2(-1, 0) : k == 2 ? ivec2(0, 1) : ivec2(0, -1);
+                vec4 c = texelFetch(ScreenInput, clamp(id + o, ivec2(0), size - 1), 0);
+                low = min(low, c);
+                high = max(high, c);
+            }
+            if (history && textureLod(CameraDepthTexture, uv, 0.0).r < 0.99999)
+            {
+                vec4 kept = clamp(past, low, high);
+                float speed = length(motion * ScreenSize.xy);
+                // Still pixels keep more history than moving ones; some of every new frame always comes in, so the
+                // jittered rays average out instead of freezing.
+                float response = min(mix(TResponseMax, TResponseMin, clamp(speed * 0.5, 0.0, 1.0)), 0.95);
+                result = mix(current, kept, response);
+            }
         }
     }
     imageStore(TemporalResult, id, ssrFinite(result) ? result : vec4(0.0));
