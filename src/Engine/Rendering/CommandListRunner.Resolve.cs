@@ -226,8 +226,8 @@ internal static partial class CommandListRunner
         var dst = Resolve(destination, use);
         if (!src.FormatKnown || !dst.FormatKnown || src.Format != dst.Format) return false;
         if (src.Width != dst.Width || src.Height != dst.Height || src.Texture == dst.Texture) return false;
-        // A software rasteriser copies on this thread once the drawing into both images is done, and draws nothing
-        // meanwhile: from an image a draw wrote, a drawn copy queues behind that draw instead.
+        // A software rasteriser device-copies on this thread once the drawing into both images is done: from an image
+        // a draw wrote, its raster threads draw the copy instead.
         if (dev.Capabilities.Software && (source.kind == TextureRef.RefKind.Camera || _drawnInto.Contains(src.Texture.Id))) return false;
         // checked and bound as the draw would, so what follows a copy sees the same target
         var (target, w, h) = DrawTarget(dev, destination, 0, use);

@@ -202,8 +202,8 @@ public sealed unsafe partial class GlGraphicsDevice : IGraphicsDevice
     /// <summary>Device copies and memory barriers issued so far (tests check where the renderer pays for them).</summary>
     internal int deviceCopies, memoryBarriers;
 
-    /// <summary>A texel-for-texel copy. On a software rasteriser it runs on this thread after every queued draw into
-    /// either image is finished: the renderer draws its copies there where it can.</summary>
+    /// <summary>A texel-for-texel copy. On a software rasteriser it runs on this thread, after every queued draw into
+    /// either image is finished.</summary>
     public void CopyTexture(GpuTexture src, int srcLevel, int srcFace, GpuTexture dst, int dstLevel, int dstFace, int width, int height)
     {
         deviceCopies++;

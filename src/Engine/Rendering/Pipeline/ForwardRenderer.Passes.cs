@@ -170,8 +170,8 @@ internal static partial class ForwardRenderer
 
     /// <summary>
     /// Copies a depth image into another of its size by drawing a full-screen pass that writes each pixel's depth.
-    /// A software rasteriser copies images on the calling thread once every queued draw into them is done, so a
-    /// device copy there stops both the drawing and the recording; a drawn copy is only more queued drawing.
+    /// A software rasteriser device-copies on the calling thread, after every queued draw into the images is done;
+    /// a drawn copy runs on its raster threads, and the recording waits for the depth only where a draw samples it.
     /// <paramref name="target"/> is the framebuffer over <paramref name="copy"/>, made on first use. Leaves that
     /// framebuffer bound and the copy on texture unit 4; false when the shader is missing.
     /// </summary>
