@@ -152,7 +152,6 @@ internal static partial class CommandListRunner
             }
         }
         dev.DrawProcedural(Topology.Triangles, 3, 1);
-        _drawnInto.Add(dst.Texture.Id);
         if (destination.kind == TextureRef.RefKind.Temporary)
         {
             var d = _held[destination.value].Desc;
@@ -226,9 +225,6 @@ internal static partial class CommandListRunner
         var dst = Resolve(destination, use);
         if (!src.FormatKnown || !dst.FormatKnown || src.Format != dst.Format) return false;
         if (src.Width != dst.Width || src.Height != dst.Height || src.Texture == dst.Texture) return false;
-        // A software rasteriser device-copies on this thread once the drawing into both images is done: from an image
-        // a draw wrote, its raster threads draw the copy instead.
-        if (dev.Capabilities.Software && (source.kind == TextureRef.RefKind.Camera || _drawnInto.Contains(src.Texture.Id))) return false;
         // checked and bound as the draw would, so what follows a copy sees the same target
         var (target, w, h) = DrawTarget(dev, destination, 0, use);
         dev.BindTarget(target, 0, 0, w, h);

@@ -44,8 +44,6 @@ internal static partial class CommandListRunner
     /// <summary>Images a kernel stored into since the last memory barrier.</summary>
     static readonly HashSet<uint> _unsynced = new();
     static uint[] _boundImages = new uint[16];
-    /// <summary>Images a full-screen pass of this run drew into.</summary>
-    static readonly HashSet<uint> _drawnInto = new();
 
     /// <summary>Every way a later command can read or write what a kernel stored into an image: in another kernel, as
     /// a sampled texture, as a draw's target, in a copy. (Kernels here write no buffers.)</summary>
@@ -67,7 +65,6 @@ internal static partial class CommandListRunner
         _list = list;
         _hasTarget = false;
         list.executedSamples.Clear();
-        _drawnInto.Clear();
         int depth = 0;
         try
         {

@@ -7,8 +7,7 @@ namespace Engine.Tests.Rendering;
 
 /// <summary>
 /// Where a command list pays to wait: a memory barrier only before a command that touches what a kernel stored, one
-/// for a whole run of kernels, and on a software rasteriser a copy from a drawn image drawn instead of device-copied.
-/// What every later command reads stays the kernels' and draws' output.
+/// for a whole run of kernels. What every later command reads stays the kernels' output.
 /// </summary>
 [Collection("GL")]
 public class CommandListSyncTests
@@ -67,13 +66,12 @@ public class CommandListSyncTests
             list.Dispatch(Fill, k, 1, 1, 1);
         }
 
-        /// <summary>Runs a list and tells how many barriers and device copies it cost.</summary>
-        public (int barriers, int copies) Run(CommandList list)
+        /// <summary>Runs a list and tells how many barriers it cost.</summary>
+        public int Run(CommandList list)
         {
-            var dev = Gl.device;
-            int b = dev.memoryBarriers, c = dev.deviceCopies;
+            int b = Gl.device.memoryBarriers;
             Graphics.ExecuteCommandList(list);
-            return (dev.memoryBarriers - b, dev.deviceCopies - c);
+            return Gl.device.memoryBarriers - b;
         }
 
         public void Dispose() => Gl.Dispose();
@@ -123,7 +121,7 @@ public class CommandListSyncTests
                 list.Copy(A, f.Result);
                 break;
         }
-        var (paid, _) = f.Run(list);
+        int paid = f.Run(list);
         Assert.Equal(barriers, paid);
         var expected = shape == "a kernel reading a kernel" ? new Vector4(red, 0, 0, 2) : new Vector4(red, 0, 0, 1);
         AssertAll(Read(f.Result), expected, shape);
@@ -139,41 +137,14 @@ public class CommandListSyncTests
         first.SetComputeVector(f.Fill, ValueId, new Vector4(0.125f, 0, 0, 1));
         first.SetComputeTexture(f.Fill, fill, OutId, history);
         first.Dispatch(f.Fill, fill, 1, 1, 1);
-        Assert.Equal(1, f.Run(first).barriers);
+        Assert.Equal(1, f.Run(first));
 
         var second = new CommandList("read");
         second.SetComputeTexture(f.Double, twice, InId, history);
         second.SetComputeTexture(f.Double, twice, OutId, f.Result);
         second.Dispatch(f.Double, twice, 1, 1, 1);
         f.Result.ComputeWritable = true;
-        Assert.Equal(1, f.Run(second).barriers);
+        Assert.Equal(1, f.Run(second));
         AssertAll(Read(f.Result), new Vector4(0.25f, 0, 0, 2), "twice the history");
-    }
-
-    // A software rasteriser device-copies on the calling thread after all drawing into the images is done: a copy
-    // from an image a pass drew is drawn there. From a kernel's image, or on other devices, it stays a device copy.
-    [Theory]
-    [InlineData(true, true, 0)]
-    [InlineData(true, false, 1)]
-    [InlineData(false, true, 1)]
-    [InlineData(false, false, 1)]
-    public void A_copy_from_a_drawn_image_is_drawn_on_a_software_rasteriser(bool software, bool drawnSource, int deviceCopies)
-    {
-        using var f = new Fixture();
-        var dev = f.Gl.device;
-        dev.Capabilities = dev.Capabilities with { Software = software };
-        var value = new Vector4(2, 0.25f, -1, 1);
-        var list = new CommandList("copy");
-        f.FillWith(list, A, value);
-        if (drawnSource)
-        {
-            list.GetTemporary(B, 8, 8, TargetFormat.ARGBHalf);
-            list.DrawFullScreen(A, B, f.Tint, 0);
-            list.Copy(B, f.Result);
-        }
-        else
-            list.Copy(A, f.Result);
-        Assert.Equal(deviceCopies, f.Run(list).copies);
-        AssertAll(Read(f.Result), value, "the copy");
     }
 }

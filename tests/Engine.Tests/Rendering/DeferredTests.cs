@@ -139,31 +139,6 @@ public class DeferredTests
         Assert.True(forward.Luma(0, 0, forward.width, forward.height) > 40);
     }
 
-    // A software rasteriser draws the depth copy (the lighting, motion vectors, projectors and passes read it) instead
-    // of device-copying it, which would wait for the drawing; the frame is the same either way.
-    [Fact]
-    public void A_deferred_frame_is_the_same_with_its_depth_copy_drawn_or_device_copied()
-    {
-        using var gl = new GlContext(96, 64);
-        var dev = gl.device;
-        var cam = LitScene();
-        cam.RenderingPath = RenderingPath.Deferred;
-        cam.AddPass(CameraStage.BeforeTransparent, new Grab());
-        var software = dev.Capabilities with { Software = true };
-        dev.Capabilities = software;
-        gl.Frame(2);
-        int copies = dev.deviceCopies;
-        var drawn = gl.Frame(1);
-        Assert.Equal(copies, dev.deviceCopies);
-
-        dev.Capabilities = software with { Software = false };
-        var copied = gl.Frame(1);
-        Assert.True(dev.deviceCopies > copies, "the device copies the depth where it draws in hardware");
-        for (int y = 0; y < drawn.height; y++)
-            for (int x = 0; x < drawn.width; x++)
-                Assert.True(drawn[x, y] == copied[x, y], $"pixel ({x}, {y}): {drawn[x, y]} drawn against {copied[x, y]} copied");
-    }
-
     [Fact]
     public void A_deferred_camera_drawn_over_another_keeps_what_the_first_drew_where_it_has_nothing()
     {

@@ -199,14 +199,13 @@ public sealed unsafe partial class GlGraphicsDevice : IGraphicsDevice
         if (s.Anisotropy > 1 && !Capabilities.Software) _gl.TextureParameter(t.Id, (TextureParameterName)GLEnum.TextureMaxAnisotropy, (float)s.Anisotropy);
     }
 
-    /// <summary>Device copies and memory barriers issued so far (tests check where the renderer pays for them).</summary>
-    internal int deviceCopies, memoryBarriers;
+    /// <summary>Memory barriers issued so far (tests check where the renderer pays for them).</summary>
+    internal int memoryBarriers;
 
     /// <summary>A texel-for-texel copy. On a software rasteriser it runs on this thread, after every queued draw into
     /// either image is finished.</summary>
     public void CopyTexture(GpuTexture src, int srcLevel, int srcFace, GpuTexture dst, int dstLevel, int dstFace, int width, int height)
     {
-        deviceCopies++;
         var si = Info(src); var di = Info(dst);
         _gl.CopyImageSubData(src.Id, si.Shape == TextureShape.Cube ? CopyImageSubDataTarget.TextureCubeMap : CopyImageSubDataTarget.Texture2D,
             srcLevel, 0, 0, srcFace,

@@ -159,38 +159,8 @@ internal static partial class ForwardRenderer
     static void CopyDepth(IGraphicsDevice dev, HdrTarget hdr)
     {
         if (_depthCopyCurrent) return;
-        if (!dev.Capabilities.Software || !DrawDepthCopy(dev, hdr.Depth, hdr.DepthCopy, ref hdr.DepthCopyTarget, hdr.Width, hdr.Height))
-            dev.CopyTexture(hdr.Depth, 0, 0, hdr.DepthCopy, 0, 0, hdr.Width, hdr.Height);
-        else
-            dev.BindTarget(hdr.Target, 0, 0, hdr.Width, hdr.Height);
+        dev.CopyTexture(hdr.Depth, 0, 0, hdr.DepthCopy, 0, 0, hdr.Width, hdr.Height);
         _depthCopyCurrent = true;
-    }
-
-    const string DepthCopyShader = "Hidden/CopyDepth";
-
-    /// <summary>
-    /// Copies a depth image into another of its size by drawing a full-screen pass that writes each pixel's depth.
-    /// A software rasteriser device-copies on the calling thread, after every queued draw into the images is done;
-    /// a drawn copy runs on its raster threads, and the recording waits for the depth only where a draw samples it.
-    /// <paramref name="target"/> is the framebuffer over <paramref name="copy"/>, made on first use. Leaves that
-    /// framebuffer bound and the copy on texture unit 4; false when the shader is missing.
-    /// </summary>
-    internal static bool DrawDepthCopy(IGraphicsDevice dev, GpuTexture depth, GpuTexture copy, ref GpuTarget target, int width, int height)
-    {
-        var prog = Shader.Find(DepthCopyShader)?.GetProgram(0);
-        if (prog == null) return false;
-        if (target.Id == 0) target = dev.CreateTarget(ReadOnlySpan<GpuTexture>.Empty, copy);
-        dev.BindTarget(target, 0, 0, width, height);
-        var state = RenderState.FullScreen;
-        state.DepthWrite = true;
-        state.ColorWrite = false;
-        dev.SetState(state);
-        dev.UseProgram(prog.Program);
-        dev.BindTexture(4, depth);
-        dev.DrawProcedural(Topology.Triangles, 3, 1);
-        // what the passes after read there; the depth itself is not left bound while they draw into it
-        dev.BindTexture(4, copy);
-        return true;
     }
 
     static GpuTexture _boundShadow, _boundEnv;

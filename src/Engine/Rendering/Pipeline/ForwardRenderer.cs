@@ -21,8 +21,6 @@ internal static partial class ForwardRenderer
         public int Width, Height;
         public GpuTexture Color, Depth, DepthCopy;
         public GpuTarget Target;
-        /// <summary>Over the depth copy alone, made when the copy is first drawn.</summary>
-        public GpuTarget DepthCopyTarget;
         // made when a deferred camera or one asking for motion vectors first draws at this size
         public GpuTexture GAlbedo, GSpecular, GNormal, GEmission, EnvSpecular, Motion;
         public GpuTarget GBufferTarget, LightingTarget, EnvTarget, MotionTarget;
@@ -210,7 +208,6 @@ internal static partial class ForwardRenderer
         DestroyGBuffer(dev, t);
         DestroyMotion(dev, t);
         dev.DestroyTarget(t.Target);
-        if (t.DepthCopyTarget.Id != 0) dev.DestroyTarget(t.DepthCopyTarget);
         dev.DestroyTexture(t.Color);
         dev.DestroyTexture(t.Depth);
         dev.DestroyTexture(t.DepthCopy);
