@@ -106,11 +106,13 @@ vec2 trace(vec3 origin, vec3 direction, float jitter)
     vec2 ahead = step(0.0, delta);
     float pixelT = 1.0 / pixels;
     int maxLevel = textureQueryLevels(MinDepth) - 1;
+    // level sizes by halving (fractions dropped, as the pyramid makes them): a size query per step costs more
+    ivec2 baseSize = textureSize(MinDepth, 0);
     int level = 0;
     float t = pixelT * (1.0 + jitter);
     for (int i = 0; i < NumSteps; i++)
     {
-        float cellSize = exp2(float(level));
+        float cellSize = float(1 << level);
         vec2 s = s0 + delta * t;
         vec2 cell = floor(s / cellSize);
         vec2 edges = ((cell + ahead) * cellSize - s0) / safeDelta;
@@ -120,7 +122,7 @@ vec2 trace(vec3 origin, vec3 direction, float jitter)
         if (leaves) exit = tEnd;
         float d0 = 1.0 / mix(k0, k1, t), d1 = 1.0 / mix(k0, k1, exit);
         float front = min(d0, d1), back = max(d0, d1);
-        ivec2 size = textureSize(MinDepth, level);
+        ivec2 size = max(baseSize >> level, ivec2(1));
         float sceneDepth = texelFetch(MinDepth, clamp(ivec2(cell), ivec2(0), size - 1), level).r;
         if (back < sceneDepth)
         {
@@ -210,27 +212,37 @@ void CSResolve()
         float pixelsPerUnit = 0.5 * ScreenSize.y * ProjectionMatrix[1][1];
         ivec2 rayPixel = ivec2(uv * RayCastSize.xy);
         ivec2 flip = ivec2(step(0.5, noiseAt(uv)) * 2.0 - 1.0);
+        // The four rays are a 2×2 block: their masks in one gather (the edge texels repeat where the block reaches past
+        // the image, as a clamped fetch would), in the order (0, 1), (1, 1), (1, 0), (0, 0) from its lower-left texel.
+        ivec2 lowerLeft = rayPixel + min(flip, ivec2(0));
+        vec4 masks = textureGather(MaskInput, (vec2(lowerLeft) + 1.0) * RayCastSize.zw, 0);
         vec3 color = vec3(0.0);
         float colorWeight = 0.0, coverage = 0.0;
+        // Rays that hit nothing add nothing: a block of pixels none of whose rays hit skips the rest.
+        SSR_ONLY_WHERE(any(greaterThan(masks, vec4(0.0))))
         for (int k = 0; k < 4; k++)
         {
-            ivec2 p = clamp(rayPixel + neighbours[k] * flip, ivec2(0), ivec2(RayCastSize.xy) - 1);
-            float mask = texelFetch(MaskInput, p, 0).r;
-            if (mask <= 0.0) continue;
-            vec4 ray = texelFetch(RaycastInput, p, 0);
-            vec3 hit = ssrViewPosition(ray.xy, ray.w, ProjectionMatrix);
-            vec3 l = normalize(hit - s.position);
-            vec3 h = normalize(l + toEye);
-            float nDotL = max(dot(s.normal, l), 0.0);
-            float nDotH = max(dot(s.normal, h), 0.0);
-            float weight = ssrGgx(nDotH, s.roughness) * ssrSmithVisibility(nDotL, nDotV, s.roughness) * nDotL / max(ray.z, 1e-4);
-            if (!(weight > 0.0) || isinf(weight)) continue;
-            // The lobe's cone, as wide as the roughness, over the distance the ray travelled.
-            float spread = length(hit - s.position) * s.roughness;
-            float mip = clamp(log2(max(spread * pixelsPerUnit / max(hit.z, 1e-3), 1.0)), 0.0, maxMip);
-            color += textureLod(ScreenInput, ray.xy, mip).rgb * weight;
-            colorWeight += weight;
-            coverage += mask;
+            ivec2 corner = rayPixel + neighbours[k] * flip - lowerLeft;
+            float mask = corner.y == 1 ? (corner.x == 0 ? masks.x : masks.y) : (corner.x == 1 ? masks.z : masks.w);
+            SSR_ONLY_WHERE(mask > 0.0)
+            {
+                ivec2 p = clamp(rayPixel + neighbours[k] * flip, ivec2(0), ivec2(RayCastSize.xy) - 1);
+                vec4 ray = texelFetch(RaycastInput, p, 0);
+                vec3 hit = ssrViewPosition(ray.xy, ray.w, ProjectionMatrix);
+                vec3 l = normalize(hit - s.position);
+                vec3 h = normalize(l + toEye);
+                float nDotL = max(dot(s.normal, l), 0.0);
+                float nDotH = max(dot(s.normal, h), 0.0);
+                float weight = ssrGgx(nDotH, s.roughness) * ssrSmithVisibility(nDotL, nDotV, s.roughness) * nDotL / max(ray.z, 1e-4);
+                if (!(weight > 0.0) || isinf(weight)) continue;
+                // The lobe's cone, as wide as the roughness, over the distance the ray travelled; the sharp level alone
+                // when there are no others.
+                float spread = length(hit - s.position) * s.roughness;
+                float mip = maxMip > 0.0 ? clamp(log2(max(spread * pixelsPerUnit / max(hit.z, 1e-3), 1.0)), 0.0, maxMip) : 0.0;
+                color += textureLod(ScreenInput, ray.xy, mip).rgb * weight;
+                colorWeight += weight;
+                coverage += mask;
+            }
         }
         if (colorWeight > 0.0)
             result = vec4(Normalization != 0 ? color / colorWeight : color / 4.0, coverage / 4.0);
@@ -273,25 +285,29 @@ void CSTemporal()
         vec2 previous = uv - motion;
         bool history = !noHistory() && previous == clamp(previous, 0.0, 1.0);
         vec4 past = history ? textureLod(PreviousTemporalInput, previous, 0.0) : vec4(0.0);
-        // The range of this frame's neighbourhood (a cross is enough to catch what moved in or out).
-        vec4 low = current, high = current;
-        for (int k = 0; k < 4; k++)
-        {
-            ivec2 o = k == 0 ? ivec2(1, 0) : k == 1 ? ivec2(-1, 0) : k == 2 ? ivec2(0, 1) : ivec2(0, -1);
-            vec4 c = texelFetch(ScreenInput, clamp(id + o, ivec2(0), size - 1), 0);
-            low = min(low, c);
-            high = max(high, c);
-        }
-
         result = current;
-        if (history && textureLod(CameraDepthTexture, uv, 0.0).r < 0.99999)
+        // Nothing reflected here now nor before: the blend below gives nothing again (the clamped history is zero as
+        // the range holds this frame's zero), so only a block of pixels with a reflection looks around.
+        SSR_ONLY_WHERE(any(notEqual(current, vec4(0.0))) || any(notEqual(past, vec4(0.0))))
         {
-            vec4 kept = clamp(past, low, high);
-            float speed = length(motion * ScreenSize.xy);
-            // Still pixels keep more history than moving ones; some of every new frame always comes in, so the jittered
-            // rays average out instead of freezing.
-            float response = min(mix(TResponseMax, TResponseMin, clamp(speed * 0.5, 0.0, 1.0)), 0.95);
-            result = mix(current, kept, response);
+            // The range of this frame's neighbourhood (a cross is enough to catch what moved in or out).
+            vec4 low = current, high = current;
+            for (int k = 0; k < 4; k++)
+            {
+                ivec2 o = k == 0 ? ivec2(1, 0) : k == 1 ? ivec2(-1, 0) : k == 2 ? ivec2(0, 1) : ivec2(0, -1);
+                vec4 c = texelFetch(ScreenInput, clamp(id + o, ivec2(0), size - 1), 0);
+                low = min(low, c);
+                high = max(high, c);
+            }
+            if (history && textureLod(CameraDepthTexture, uv, 0.0).r < 0.99999)
+            {
+                vec4 kept = clamp(past, low, high);
+                float speed = length(motion * ScreenSize.xy);
+                // Still pixels keep more history than moving ones; some of every new frame always comes in, so the
+                // jittered rays average out instead of freezing.
+                float response = min(mix(TResponseMax, TResponseMin, clamp(speed * 0.5, 0.0, 1.0)), 0.95);
+                result = mix(current, kept, response);
+            }
         }
     }
     imageStore(TemporalResult, id, ssrFinite(result) ? result : vec4(0.0));

@@ -70,6 +70,7 @@ internal static partial class CommandListRunner
     {
         var res = Resolve(r, use);
         CheckLevel(res, level, r, use);
+        Sync(dev, res.Texture);
         int w = Math.Max(1, res.Width >> level), h = Math.Max(1, res.Height >> level);
         switch (r.kind)
         {
@@ -143,6 +144,7 @@ internal static partial class CommandListRunner
                         if (r.Texture == dst.Texture)
                             throw new InvalidOperationException($"{use} in '{_list!.Name}' samples {tex} while drawing into it");
                         g = r.Texture;
+                        Sync(dev, g);
                     }
                     if (s.Unit >= 0) dev.BindTexture(s.Unit, g);
                     break;
@@ -205,6 +207,8 @@ internal static partial class CommandListRunner
         if (src.Width < w || src.Height < h)
             throw new InvalidOperationException(
                 $"{use} in '{_list!.Name}': {c.Source} is {src.Width}x{src.Height}, smaller than level {c.Level} of {c.Destination} ({w}x{h})");
+        Sync(dev, src.Texture);
+        Sync(dev, dst.Texture);
         dev.CopyTexture(src.Texture, 0, 0, dst.Texture, c.Level, 0, w, h);
     }
 
@@ -225,6 +229,7 @@ internal static partial class CommandListRunner
         var (target, w, h) = DrawTarget(dev, destination, 0, use);
         dev.BindTarget(target, 0, 0, w, h);
         _hasTarget = true;
+        Sync(dev, src.Texture);
         dev.CopyTexture(src.Texture, 0, 0, dst.Texture, 0, 0, dst.Width, dst.Height);
         if (destination.kind == TextureRef.RefKind.Temporary)
         {
@@ -240,6 +245,7 @@ internal static partial class CommandListRunner
         var program = c.Program!;
         var k = program.GetKernel(c.Kernel);
         string kernelName = program.KernelName(c.Kernel);
+        if (_boundImages.Length < k.Uniforms.Length) _boundImages = new uint[k.Uniforms.Length];
         dev.UseProgram(k.Program);
         var bound = program.textures[c.Kernel];
         for (int i = 0; i < k.Uniforms.Length; i++)
@@ -277,6 +283,7 @@ internal static partial class CommandListRunner
                     var r = Resolve(tex, use);
                     if (u.Type == UniformType.Sampler2D)
                     {
+                        Sync(dev, r.Texture);
                         if (u.Unit >= 0) dev.BindTexture(u.Unit, r.Texture);
                         break;
                     }
@@ -284,14 +291,17 @@ internal static partial class CommandListRunner
                     if (!r.FormatKnown) throw new InvalidOperationException($"{use} in '{_list!.Name}': {tex} cannot be bound as an image (its format is not known)");
                     if (!r.RandomWrite && tex.kind != TextureRef.RefKind.Camera)
                         throw new InvalidOperationException($"{use} in '{_list!.Name}': {tex} was not made for random write");
+                    Sync(dev, r.Texture);
                     dev.BindImage(u.Unit, r.Texture, level, ImageAccess.ReadWrite, r.Format);
+                    _boundImages[i] = r.Texture.Id;
                     break;
                 }
             }
         }
         dev.Dispatch(c.GroupsX, c.GroupsY, c.GroupsZ);
-        // later dispatches, passes and copies read what this one wrote
-        dev.MemoryBarrier(BarrierFlags.All);
+        // what the kernel stored into its images becomes visible at the next command that touches one of them
+        for (int i = 0; i < k.Uniforms.Length; i++)
+            if (k.Uniforms[i].Type == UniformType.Image2D) _unsynced.Add(_boundImages[i]);
     }
 }
 

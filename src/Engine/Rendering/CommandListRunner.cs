@@ -41,6 +41,14 @@ internal static partial class CommandListRunner
     static CommandList? _list;
     static bool _hasTarget;
     static PassSheet? _copySheet;
+    /// <summary>Images a kernel stored into since the last memory barrier.</summary>
+    static readonly HashSet<uint> _unsynced = new();
+    static uint[] _boundImages = new uint[16];
+
+    /// <summary>Every way a later command can read or write what a kernel stored into an image: in another kernel, as
+    /// a sampled texture, as a draw's target, in a copy. (Kernels here write no buffers.)</summary>
+    internal const BarrierFlags AfterImageStores =
+        BarrierFlags.ShaderImageAccess | BarrierFlags.TextureFetch | BarrierFlags.Framebuffer | BarrierFlags.TextureUpdate;
     static readonly int MainTexId = Shader.PropertyId("_MainTex");
 
     /// <summary>Temporaries in the pool (held or free), for tests.</summary>
@@ -65,6 +73,8 @@ internal static partial class CommandListRunner
         finally
         {
             for (; depth > 0; depth--) dev.PopDebugGroupIfEnabled();
+            // what runs after the list may read what its last kernels wrote
+            if (_unsynced.Count > 0) Barrier(dev);
             // temporaries last at most one run
             foreach (var t in _held.Values) t.Held = false;
             _held.Clear();
@@ -81,6 +91,7 @@ internal static partial class CommandListRunner
         _globalTextures.Clear();
         _globalVectors.Clear();
         _globalMatrices.Clear();
+        _unsynced.Clear();
         _generation = Graphics.generation;
     }
 
@@ -142,6 +153,22 @@ internal static partial class CommandListRunner
                 if (depth > 0) { dev.PopDebugGroupIfEnabled(); depth--; }
                 break;
         }
+    }
+
+    /// <summary>
+    /// Makes a kernel's image stores visible before a command touches <paramref name="texture"/>. One barrier covers
+    /// everything stored before it, so a run of kernels that only read each other's output once pays for it once
+    /// (on a software rasteriser a barrier waits for all queued drawing).
+    /// </summary>
+    static void Sync(IGraphicsDevice dev, GpuTexture texture)
+    {
+        if (_unsynced.Count > 0 && _unsynced.Contains(texture.Id)) Barrier(dev);
+    }
+
+    static void Barrier(IGraphicsDevice dev)
+    {
+        dev.MemoryBarrier(AfterImageStores);
+        _unsynced.Clear();
     }
 
     static void Take(IGraphicsDevice dev, int id, in TemporaryDesc desc)

@@ -350,7 +350,10 @@ public sealed unsafe partial class GlGraphicsDevice
         if ((flags & BarrierFlags.ShaderStorage) != 0) m |= MemoryBarrierMask.ShaderStorageBarrierBit;
         if ((flags & BarrierFlags.Framebuffer) != 0) m |= MemoryBarrierMask.FramebufferBarrierBit;
         if ((flags & BarrierFlags.TextureUpdate) != 0) m |= MemoryBarrierMask.TextureUpdateBarrierBit;
-        if (m != 0) _gl.MemoryBarrier(m);
+        if (m == 0) return;
+        // a software rasteriser waits here for all queued work, whatever the kinds: callers issue as few as they can
+        memoryBarriers++;
+        _gl.MemoryBarrier(m);
     }
 
     public void PushDebugGroup(string name) => _gl.PushDebugGroup(DebugSource.DebugSourceApplication, 0, (uint)name.Length, name);

@@ -199,6 +199,11 @@ public sealed unsafe partial class GlGraphicsDevice : IGraphicsDevice
         if (s.Anisotropy > 1 && !Capabilities.Software) _gl.TextureParameter(t.Id, (TextureParameterName)GLEnum.TextureMaxAnisotropy, (float)s.Anisotropy);
     }
 
+    /// <summary>Memory barriers issued so far (tests check where the renderer pays for them).</summary>
+    internal int memoryBarriers;
+
+    /// <summary>A texel-for-texel copy. On a software rasteriser it runs on this thread, after every queued draw into
+    /// either image is finished.</summary>
     public void CopyTexture(GpuTexture src, int srcLevel, int srcFace, GpuTexture dst, int dstLevel, int dstFace, int width, int height)
     {
         var si = Info(src); var di = Info(dst);

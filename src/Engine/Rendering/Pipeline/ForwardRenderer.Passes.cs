@@ -130,9 +130,9 @@ internal static partial class ForwardRenderer
         if (cam.Clear == CameraClear.Sky)
         {
             PassTimes.Begin(dev, FramePass.Sky);
-            DrawSky(dev);
+            // the depth copy still holds unless the sky wrote depth (the built-in one does not)
+            if (DrawSky(dev)) _depthCopyCurrent = false;
             PassTimes.End(dev);
-            _depthCopyCurrent = false;
         }
         var path = deferred ? RenderingPath.Deferred : RenderingPath.Forward;
         PassTimes.Begin(dev, FramePass.EffectsBeforeTransparent);
@@ -163,6 +163,7 @@ internal static partial class ForwardRenderer
         dev.CopyTexture(hdr.Depth, 0, 0, hdr.DepthCopy, 0, 0, hdr.Width, hdr.Height);
         _depthCopyCurrent = true;
     }
+
     static GpuTexture _boundShadow, _boundEnv;
 
     /// <summary>Runs a camera's extra passes of one stage; each one is isolated so a faulty effect cannot stop the frame.</summary>
@@ -266,15 +267,18 @@ internal static partial class ForwardRenderer
         return drawn;
     }
 
-    static void DrawSky(IGraphicsDevice dev)
+    /// <summary>Draws the sky behind everything; true when it wrote depth.</summary>
+    static bool DrawSky(IGraphicsDevice dev)
     {
         var sky = SceneLighting.Sky != null && !SceneLighting.Sky._destroyed ? SceneLighting.Sky : DefaultSky();
         var prog = sky?.GetProgram();
-        if (sky == null || prog == null) return;
+        if (sky == null || prog == null) return false;
         dev.UseProgram(prog.Program);
         sky.Bind(prog);
-        dev.SetState(sky.Shader.source.State);
+        var state = sky.Shader.source.State;
+        dev.SetState(state);
         dev.DrawProcedural(Topology.Triangles, 3, 1);
+        return state.DepthWrite;
     }
 
     /// <summary>Fits the sun's view around the part of the camera's view that gets shadows, snapped to whole texels.</summary>
