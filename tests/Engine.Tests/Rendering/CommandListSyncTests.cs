@@ -28,21 +28,6 @@ public class CommandListSyncTests
         void Double() { ivec2 p = ivec2(gl_GlobalInvocationID.xy); imageStore(_Out, p, imageLoad(_In, p) * 2.0); }
         """;
 
-    static Vector4[] Read(TextureBase t)
-    {
-        var px = new float[t.Width * t.Height * 4];
-        Graphics.Device.ReadTexture(t.GetGpu(), 0, px);
-        var v = new Vector4[t.Width * t.Height];
-        for (int i = 0; i < v.Length; i++) v[i] = new Vector4(px[i * 4], px[i * 4 + 1], px[i * 4 + 2], px[i * 4 + 3]);
-        return v;
-    }
-
-    static void AssertAll(Vector4[] px, Vector4 expected, string what)
-    {
-        for (int i = 0; i < px.Length; i++)
-            Assert.True(Vector4.Distance(px[i], expected) < 2e-3f, $"{what}: pixel {i} is {px[i]}, expected {expected}");
-    }
-
     sealed class Fixture : IDisposable
     {
         public readonly GlContext Gl = new(16, 16);
@@ -124,7 +109,7 @@ public class CommandListSyncTests
         int paid = f.Run(list);
         Assert.Equal(barriers, paid);
         var expected = shape == "a kernel reading a kernel" ? new Vector4(red, 0, 0, 2) : new Vector4(red, 0, 0, 1);
-        AssertAll(Read(f.Result), expected, shape);
+        CommandListTests.AssertAll(CommandListTests.Read(f.Result), expected, shape);
     }
 
     [Fact]
@@ -145,6 +130,6 @@ public class CommandListSyncTests
         second.Dispatch(f.Double, twice, 1, 1, 1);
         f.Result.ComputeWritable = true;
         Assert.Equal(1, f.Run(second));
-        AssertAll(Read(f.Result), new Vector4(0.25f, 0, 0, 2), "twice the history");
+        CommandListTests.AssertAll(CommandListTests.Read(f.Result), new Vector4(0.25f, 0, 0, 2), "twice the history");
     }
 }

@@ -42,7 +42,7 @@ public class CommandListTests
         #endif
         """;
 
-    static Vector4[] Read(TextureBase t, int level = 0)
+    internal static Vector4[] Read(TextureBase t, int level = 0)
     {
         int w = Math.Max(1, t.Width >> level), h = Math.Max(1, t.Height >> level);
         var px = new float[w * h * 4];
@@ -52,7 +52,7 @@ public class CommandListTests
         return v;
     }
 
-    static void AssertAll(Vector4[] px, Vector4 expected, string what)
+    internal static void AssertAll(Vector4[] px, Vector4 expected, string what)
     {
         for (int i = 0; i < px.Length; i++)
             Assert.True(Vector4.Distance(px[i], expected) < 2e-3f, $"{what}: pixel {i} is {px[i]}, expected {expected}");
