@@ -42,19 +42,29 @@ struct SurfacePoint
     float roughness;
 };
 
-SurfacePoint surfaceAt(vec2 uv)
+// The full-size pixel under a kernel's uv: the camera's images and the depth pyramid's level 0 are read texel for
+// texel (a filtered read costs several times a fetch on a software rasteriser, and a pixel centre filters to the
+// texel itself).
+ivec2 screenPixel(vec2 uv) { return ivec2(uv * ScreenSize.xy); }
+
+// The cost map holds one minus the smoothness in g, exactly as the G-buffer's 8 bits hold the smoothness, so the
+// surface needs no read of the specular image.
+SurfacePoint surfaceAt(vec2 uv, ivec2 pixel, vec4 cost)
 {
     SurfacePoint s;
-    s.position = ssrViewPosition(uv, textureLod(MinDepth, uv, 0.0).r, ProjectionMatrix);
-    s.normal = normalize(mat3(WorldToCameraMatrix) * ssrDecodeNormal(textureLod(CameraGBufferTexture2, uv, 0.0)));
-    s.smoothness = textureLod(CameraGBufferTexture1, uv, 0.0).a;
+    s.position = ssrViewPosition(uv, texelFetch(MinDepth, pixel, 0).r, ProjectionMatrix);
+    s.normal = normalize(mat3(WorldToCameraMatrix) * ssrDecodeNormal(texelFetch(CameraGBufferTexture2, pixel, 0)));
+    s.smoothness = 1.0 - cost.g;
     s.roughness = ssrRoughness(s.smoothness);
     return s;
 }
 
-vec2 noiseAt(vec2 uv)
+// Three independent blue-noise values for a pixel (the noise tile repeats over the screen, shifted by the frame's
+// jitter). The tile's sides are powers of two, so the wrap is a mask.
+vec3 noiseAt(vec2 uv)
 {
-    return textureLod(Noise, uv * JitterSizeAndOffset.xy + JitterSizeAndOffset.zw, 0.0).rg;
+    ivec2 texel = ivec2(floor((uv * JitterSizeAndOffset.xy + JitterSizeAndOffset.zw) * NoiseSize.xy));
+    return texelFetch(Noise, texel & (ivec2(NoiseSize.xy) - 1), 0).rgb;
 }
 
 #pragma kernel CSRaycast
@@ -78,8 +88,10 @@ vec3 sampleLobe(vec2 xi, float a)
 // Walks the ray across the cells of the min-depth pyramid: a cell the ray crosses wholly in front of its nearest
 // depth is skipped, and the next step takes a cell twice as wide; a cell the ray may go behind something in is
 // looked at again one level finer. A hit is a pixel whose surface the ray reaches, or passes behind by less than the
-// thickness. Returns the hit's uv, or a negative x for none.
-vec2 trace(vec3 origin, vec3 direction, float jitter)
+// thickness. Returns the hit's uv and the eye depth of the surface hit, or a negative x for none.
+// Depths along the ray are compared as their reciprocals, which the screen-space walk interpolates linearly: no
+// division per step.
+vec3 trace(vec3 origin, vec3 direction, float jitter)
 {
     float near = ProjectionParams.y;
     float rayLength = ProjectionParams.z;
@@ -92,7 +104,7 @@ vec2 trace(vec3 origin, vec3 direction, float jitter)
     vec2 s1 = (h1.xy * k1 * 0.5 + 0.5) * ScreenSize.xy;
     vec2 delta = s1 - s0;
     float pixels = max(abs(delta.x), abs(delta.y));
-    if (pixels < 1.0) return vec2(-1.0);
+    if (pixels < 1.0) return vec3(-1.0);
 
     // The part of the ray on screen.
     float tEnd = 1.0;
@@ -103,44 +115,47 @@ vec2 trace(vec3 origin, vec3 direction, float jitter)
 
     // Axes the ray does not move along never give the nearest cell edge.
     vec2 safeDelta = vec2(abs(delta.x) < 1e-6 ? 1e-6 : delta.x, abs(delta.y) < 1e-6 ? 1e-6 : delta.y);
+    vec2 invDelta = 1.0 / safeDelta;
     vec2 ahead = step(0.0, delta);
     float pixelT = 1.0 / pixels;
     int maxLevel = textureQueryLevels(MinDepth) - 1;
     // level sizes by halving (fractions dropped, as the pyramid makes them): a size query per step costs more
     ivec2 baseSize = textureSize(MinDepth, 0);
     int level = 0;
+    ivec2 size = baseSize;
+    float cellSize = 1.0, invCellSize = 1.0;
     float t = pixelT * (1.0 + jitter);
+    // The step's choices are selects rather than branches: the software rasteriser runs every side of a branch for
+    // the whole block of rays anyway.
     for (int i = 0; i < NumSteps; i++)
     {
-        float cellSize = float(1 << level);
         vec2 s = s0 + delta * t;
-        vec2 cell = floor(s / cellSize);
-        vec2 edges = ((cell + ahead) * cellSize - s0) / safeDelta;
+        vec2 cell = floor(s * invCellSize);
+        vec2 edges = ((cell + ahead) * cellSize - s0) * invDelta;
         float exit = max(min(edges.x, edges.y), t) + pixelT * 0.01;
         // The ray leaves the screen inside this cell: what is left of it is tested against the cell as it stands.
         bool leaves = exit > tEnd;
-        if (leaves) exit = tEnd;
-        float d0 = 1.0 / mix(k0, k1, t), d1 = 1.0 / mix(k0, k1, exit);
-        float front = min(d0, d1), back = max(d0, d1);
-        ivec2 size = max(baseSize >> level, ivec2(1));
+        exit = min(exit, tEnd);
+        // reciprocal depths at both ends of the step: the larger is the nearer end
+        float r0 = mix(k0, k1, t), r1 = mix(k0, k1, exit);
         float sceneDepth = texelFetch(MinDepth, clamp(ivec2(cell), ivec2(0), size - 1), level).r;
-        if (back < sceneDepth)
-        {
-            // in front of everything the cell holds all the way to the edge: nothing on screen is hit
-            if (leaves) break;
-            t = exit;
-            level = min(level + 1, maxLevel);
-        }
-        else if (level > 0)
-            level--;
-        else if (front < sceneDepth + Thickness * max(1.0, sceneDepth * 0.1))
-            return (s + delta * (exit - t) * 0.5) * ScreenSize.zw;
-        else if (leaves)
-            break;
-        else
-            t = exit; // wholly behind a thin object: go on past it
+        // in front of everything the cell holds all the way to its edge: skip it, and look wider next
+        bool inFront = min(r0, r1) * sceneDepth > 1.0;
+        bool finest = level == 0;
+        bool hit = !inFront && finest && max(r0, r1) * (sceneDepth + Thickness * max(1.0, sceneDepth * 0.1)) > 1.0;
+        if (hit) return vec3((s + delta * (exit - t) * 0.5) * ScreenSize.zw, sceneDepth);
+        // past the cell: in front of it, or wholly behind a thin object in it; otherwise look again one level finer
+        bool advance = inFront || finest;
+        // nothing on screen is hit
+        if (advance && leaves) break;
+        t = advance ? exit : t;
+        level = inFront ? min(level + 1, maxLevel) : max(level - 1, 0);
+        // powers of two made from their exponent bits
+        cellSize = uintBitsToFloat(uint(127 + level) << 23);
+        invCellSize = uintBitsToFloat(uint(127 - level) << 23);
+        size = max(baseSize >> level, ivec2(1));
     }
-    return vec2(-1.0);
+    return vec3(-1.0);
 }
 
 void CSRaycast()
@@ -148,19 +163,22 @@ void CSRaycast()
     ivec2 id = ivec2(gl_GlobalInvocationID.xy);
     if (any(greaterThanEqual(id, ivec2(RayCastSize.xy)))) return;
     vec2 uv = (vec2(id) + 0.5) * RayCastSize.zw;
+    ivec2 pixel = screenPixel(uv);
     vec4 ray = vec4(0.0);
     float mask = 0.0;
 
-    SSR_ONLY_WHERE(ssrCanReflect(textureLod(CostMap, uv, 0.0), SmoothnessRange))
+    vec4 cost = texelFetch(CostMap, pixel, 0);
+    SSR_ONLY_WHERE(ssrCanReflect(cost, SmoothnessRange))
     {
-        SurfacePoint s = surfaceAt(uv);
+        SurfacePoint s = surfaceAt(uv, pixel, cost);
         vec3 toEye = normalize(-s.position);
-        vec2 xi = noiseAt(uv);
+        // one read for the lobe sample (r, g) and the step jitter (b)
+        vec3 xi = noiseAt(uv);
         xi.y = mix(xi.y, 0.0, BRDFBias);
         vec3 up = abs(s.normal.z) < 0.999 ? vec3(0.0, 0.0, 1.0) : vec3(1.0, 0.0, 0.0);
         vec3 tangent = normalize(cross(up, s.normal));
         vec3 bitangent = cross(s.normal, tangent);
-        vec3 hLocal = sampleLobe(xi, s.roughness);
+        vec3 hLocal = sampleLobe(xi.xy, s.roughness);
         vec3 h = normalize(tangent * hLocal.x + bitangent * hLocal.y + s.normal * hLocal.z);
         vec3 l = reflect(-toEye, h);
         float nDotH = max(dot(s.normal, h), 0.0);
@@ -168,13 +186,13 @@ void CSRaycast()
         if (dot(s.normal, l) > 0.0)
         {
             vec3 origin = s.position + s.normal * (0.002 * s.position.z);
-            vec2 hit = trace(origin, l, noiseAt(uv.yx).x);
+            vec3 hit = trace(origin, l, xi.z);
             if (hit.x >= 0.0)
             {
                 float pdf = ssrGgx(nDotH, s.roughness) * nDotH / (4.0 * vDotH);
-                vec2 edge = abs(hit * 2.0 - 1.0);
+                vec2 edge = abs(hit.xy * 2.0 - 1.0);
                 float fade = clamp((1.0 - max(edge.x, edge.y)) / max(EdgeFactor, 1e-4), 0.0, 1.0);
-                ray = vec4(hit, clamp(pdf, 1e-4, 60000.0), textureLod(MinDepth, hit, 0.0).r);
+                ray = vec4(hit.xy, clamp(pdf, 1e-4, 60000.0), hit.z);
                 mask = fade;
             }
         }
@@ -199,10 +217,12 @@ void CSResolve()
     ivec2 id = ivec2(gl_GlobalInvocationID.xy);
     if (any(greaterThanEqual(id, ivec2(ResolveSize.xy)))) return;
     vec2 uv = (vec2(id) + 0.5) * ResolveSize.zw;
+    ivec2 pixel = screenPixel(uv);
     vec4 result = vec4(0.0);
-    SSR_ONLY_WHERE(ssrCanReflect(textureLod(CostMap, uv, 0.0), SmoothnessRange))
+    vec4 cost = texelFetch(CostMap, pixel, 0);
+    SSR_ONLY_WHERE(ssrCanReflect(cost, SmoothnessRange))
     {
-        SurfacePoint s = surfaceAt(uv);
+        SurfacePoint s = surfaceAt(uv, pixel, cost);
         vec3 toEye = normalize(-s.position);
         float nDotV = max(dot(s.normal, toEye), 1e-4);
         // MaxMipMap counts the levels the cone may read, the sharp level 0 among them: 1 without a colour pyramid, so
@@ -211,7 +231,7 @@ void CSResolve()
         // Half the screen height in pixels over the distance: turns a size at some depth into pixels.
         float pixelsPerUnit = 0.5 * ScreenSize.y * ProjectionMatrix[1][1];
         ivec2 rayPixel = ivec2(uv * RayCastSize.xy);
-        ivec2 flip = ivec2(step(0.5, noiseAt(uv)) * 2.0 - 1.0);
+        ivec2 flip = ivec2(step(0.5, noiseAt(uv).xy) * 2.0 - 1.0);
         // The four rays are a 2×2 block: their masks in one gather (the edge texels repeat where the block reaches past
         // the image, as a clamped fetch would), in the order (0, 1), (1, 1), (1, 0), (0, 0) from its lower-left texel.
         ivec2 lowerLeft = rayPixel + min(flip, ivec2(0));
@@ -276,12 +296,13 @@ void CSTemporal()
     ivec2 size = ivec2(ResolveSize.xy);
     if (any(greaterThanEqual(id, size))) return;
     vec2 uv = (vec2(id) + 0.5) * ResolveSize.zw;
+    ivec2 pixel = screenPixel(uv);
     vec4 result = vec4(0.0);
     // Nothing reflects here (rough surfaces, the sky): nothing to blend.
-    SSR_ONLY_WHERE(ssrCanReflect(textureLod(_CostMap, uv, 0.0), SmoothnessRange))
+    SSR_ONLY_WHERE(ssrCanReflect(texelFetch(_CostMap, pixel, 0), SmoothnessRange))
     {
         vec4 current = texelFetch(ScreenInput, id, 0);
-        vec2 motion = textureLod(CameraMotionVectorsTexture, uv, 0.0).xy;
+        vec2 motion = texelFetch(CameraMotionVectorsTexture, pixel, 0).xy;
         vec2 previous = uv - motion;
         bool history = !noHistory() && previous == clamp(previous, 0.0, 1.0);
         vec4 past = history ? textureLod(PreviousTemporalInput, previous, 0.0) : vec4(0.0);
@@ -299,7 +320,8 @@ void CSTemporal()
                 low = min(low, c);
                 high = max(high, c);
             }
-            if (history && textureLod(CameraDepthTexture, uv, 0.0).r < 0.99999)
+            // (the sky never gets here: the cost map leaves it out)
+            if (history)
             {
                 vec4 kept = clamp(past, low, high);
                 float speed = length(motion * ScreenSize.xy);

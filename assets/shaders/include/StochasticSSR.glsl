@@ -51,7 +51,9 @@ float ssrSmithVisibility(float nDotL, float nDotV, float a)
 
 vec3 ssrFresnel(vec3 f0, float cosTheta)
 {
-    return f0 + (1.0 - f0) * pow(1.0 - clamp(cosTheta, 0.0, 1.0), 5.0);
+    float x = 1.0 - clamp(cosTheta, 0.0, 1.0);
+    float x2 = x * x;
+    return f0 + (1.0 - f0) * (x2 * x2 * x); // the fifth power by products: pow is a log and an exp
 }
 
 bool ssrFinite(vec4 v)
