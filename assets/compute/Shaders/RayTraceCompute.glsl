@@ -43,8 +43,7 @@ struct SurfacePoint
 };
 
 // The full-size pixel under a kernel's uv: the camera's images and the depth pyramid's level 0 are read texel for
-// texel (a filtered read costs several times a fetch on a software rasteriser, and a pixel centre filters to the
-// texel itself).
+// texel (a pixel centre filters to the texel itself, and a fetch is the cheaper read on a software rasteriser).
 ivec2 screenPixel(vec2 uv) { return ivec2(uv * ScreenSize.xy); }
 
 // The cost map holds one minus the smoothness in g, exactly as the G-buffer's 8 bits hold the smoothness, so the
@@ -238,7 +237,7 @@ void CSResolve()
         vec4 masks = textureGather(MaskInput, (vec2(lowerLeft) + 1.0) * RayCastSize.zw, 0);
         vec3 color = vec3(0.0);
         float colorWeight = 0.0, coverage = 0.0;
-        // Rays that hit nothing add nothing: a block of pixels none of whose rays hit skips the rest.
+        // Rays that hit nothing add nothing.
         SSR_ONLY_WHERE(any(greaterThan(masks, vec4(0.0))))
         for (int k = 0; k < 4; k++)
         {
@@ -308,7 +307,7 @@ void CSTemporal()
         vec4 past = history ? textureLod(PreviousTemporalInput, previous, 0.0) : vec4(0.0);
         result = current;
         // Nothing reflected here now nor before: the blend below gives nothing again (the clamped history is zero as
-        // the range holds this frame's zero), so only a block of pixels with a reflection looks around.
+        // the range holds this frame's zero).
         SSR_ONLY_WHERE(any(notEqual(current, vec4(0.0))) || any(notEqual(past, vec4(0.0))))
         {
             // The range of this frame's neighbourhood (a cross is enough to catch what moved in or out).
