@@ -237,31 +237,38 @@ void CSResolve()
         vec4 masks = textureGather(MaskInput, (vec2(lowerLeft) + 1.0) * RayCastSize.zw, 0);
         vec3 color = vec3(0.0);
         float colorWeight = 0.0, coverage = 0.0;
-        // Rays that hit nothing add nothing.
-        SSR_ONLY_WHERE(any(greaterThan(masks, vec4(0.0))))
+        // Rays that hit nothing add nothing. The loop takes only the rays that hit, one a turn, so a block of pixels
+        // goes round it as often as its pixel with the most hits: a loop ends when every pixel of the block is done,
+        // while a branch, on the software rasteriser, is run for all of them.
+        int pending = 0;
         for (int k = 0; k < 4; k++)
         {
             ivec2 corner = rayPixel + neighbours[k] * flip - lowerLeft;
             float mask = corner.y == 1 ? (corner.x == 0 ? masks.x : masks.y) : (corner.x == 1 ? masks.z : masks.w);
-            SSR_ONLY_WHERE(mask > 0.0)
-            {
-                ivec2 p = clamp(rayPixel + neighbours[k] * flip, ivec2(0), ivec2(RayCastSize.xy) - 1);
-                vec4 ray = texelFetch(RaycastInput, p, 0);
-                vec3 hit = ssrViewPosition(ray.xy, ray.w, ProjectionMatrix);
-                vec3 l = normalize(hit - s.position);
-                vec3 h = normalize(l + toEye);
-                float nDotL = max(dot(s.normal, l), 0.0);
-                float nDotH = max(dot(s.normal, h), 0.0);
-                float weight = ssrGgx(nDotH, s.roughness) * ssrSmithVisibility(nDotL, nDotV, s.roughness) * nDotL / max(ray.z, 1e-4);
-                if (!(weight > 0.0) || isinf(weight)) continue;
-                // The lobe's cone, as wide as the roughness, over the distance the ray travelled; the sharp level alone
-                // when there are no others.
-                float spread = length(hit - s.position) * s.roughness;
-                float mip = maxMip > 0.0 ? clamp(log2(max(spread * pixelsPerUnit / max(hit.z, 1e-3), 1.0)), 0.0, maxMip) : 0.0;
-                color += textureLod(ScreenInput, ray.xy, mip).rgb * weight;
-                colorWeight += weight;
-                coverage += mask;
-            }
+            if (mask > 0.0) pending |= 1 << k;
+        }
+        while (pending != 0)
+        {
+            int k = findLSB(pending);
+            pending &= pending - 1;
+            ivec2 corner = rayPixel + neighbours[k] * flip - lowerLeft;
+            float mask = corner.y == 1 ? (corner.x == 0 ? masks.x : masks.y) : (corner.x == 1 ? masks.z : masks.w);
+            ivec2 p = clamp(rayPixel + neighbours[k] * flip, ivec2(0), ivec2(RayCastSize.xy) - 1);
+            vec4 ray = texelFetch(RaycastInput, p, 0);
+            vec3 hit = ssrViewPosition(ray.xy, ray.w, ProjectionMatrix);
+            vec3 l = normalize(hit - s.position);
+            vec3 h = normalize(l + toEye);
+            float nDotL = max(dot(s.normal, l), 0.0);
+            float nDotH = max(dot(s.normal, h), 0.0);
+            float weight = ssrGgx(nDotH, s.roughness) * ssrSmithVisibility(nDotL, nDotV, s.roughness) * nDotL / max(ray.z, 1e-4);
+            if (!(weight > 0.0) || isinf(weight)) continue;
+            // The lobe's cone, as wide as the roughness, over the distance the ray travelled; the sharp level alone
+            // when there are no others.
+            float spread = length(hit - s.position) * s.roughness;
+            float mip = maxMip > 0.0 ? clamp(log2(max(spread * pixelsPerUnit / max(hit.z, 1e-3), 1.0)), 0.0, maxMip) : 0.0;
+            color += textureLod(ScreenInput, ray.xy, mip).rgb * weight;
+            colorWeight += weight;
+            coverage += mask;
         }
         if (colorWeight > 0.0)
             result = vec4(Normalization != 0 ? color / colorWeight : color / 4.0, coverage / 4.0);
@@ -306,29 +313,28 @@ void CSTemporal()
         bool history = !noHistory() && previous == clamp(previous, 0.0, 1.0);
         vec4 past = history ? textureLod(PreviousTemporalInput, previous, 0.0) : vec4(0.0);
         result = current;
-        // Nothing reflected here now nor before: the blend below gives nothing again (the clamped history is zero as
-        // the range holds this frame's zero).
-        SSR_ONLY_WHERE(any(notEqual(current, vec4(0.0))) || any(notEqual(past, vec4(0.0))))
+        // The range of this frame's neighbourhood (a cross is enough to catch what moved in or out). Where nothing
+        // reflected now nor before, the blend gives nothing whatever the range (the clamped history is zero as the
+        // range holds this frame's zero), so the neighbours are not read: a loop of no turns, which a block of pixels
+        // with nothing to blend ends at once (a branch would be run for the whole block).
+        int around = any(notEqual(current, vec4(0.0))) || any(notEqual(past, vec4(0.0))) ? 4 : 0;
+        vec4 low = current, high = current;
+        for (int k = 0; k < around; k++)
         {
-            // The range of this frame's neighbourhood (a cross is enough to catch what moved in or out).
-            vec4 low = current, high = current;
-            for (int k = 0; k < 4; k++)
-            {
-                ivec2 o = k == 0 ? ivec2(1, 0) : k == 1 ? ivec2(-1, 0) : k == 2 ? ivec2(0, 1) : ivec2(0, -1);
-                vec4 c = texelFetch(ScreenInput, clamp(id + o, ivec2(0), size - 1), 0);
-                low = min(low, c);
-                high = max(high, c);
-            }
-            // (the sky never gets here: the cost map leaves it out)
-            if (history)
-            {
-                vec4 kept = clamp(past, low, high);
-                float speed = length(motion * ScreenSize.xy);
-                // Still pixels keep more history than moving ones; some of every new frame always comes in, so the
-                // jittered rays average out instead of freezing.
-                float response = min(mix(TResponseMax, TResponseMin, clamp(speed * 0.5, 0.0, 1.0)), 0.95);
-                result = mix(current, kept, response);
-            }
+            ivec2 o = k == 0 ? ivec2(1, 0) : k == 1 ? ivec2(-1, 0) : k == 2 ? ivec2(0, 1) : ivec2(0, -1);
+            vec4 c = texelFetch(ScreenInput, clamp(id + o, ivec2(0), size - 1), 0);
+            low = min(low, c);
+            high = max(high, c);
+        }
+        // (the sky never gets here: the cost map leaves it out)
+        if (history)
+        {
+            vec4 kept = clamp(past, low, high);
+            float speed = length(motion * ScreenSize.xy);
+            // Still pixels keep more history than moving ones; some of every new frame always comes in, so the
+            // jittered rays average out instead of freezing.
+            float response = min(mix(TResponseMax, TResponseMin, clamp(speed * 0.5, 0.0, 1.0)), 0.95);
+            result = mix(current, kept, response);
         }
     }
     imageStore(TemporalResult, id, ssrFinite(result) ? result : vec4(0.0));
