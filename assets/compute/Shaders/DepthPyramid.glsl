@@ -14,8 +14,9 @@ void KMain()
     ivec2 below = ivec2(round(1.0 / _Size.zw));
     if (any(greaterThanEqual(id, size))) return;
     ivec2 p = id * 2;
-    float d = min(min(texelFetch(_Source, p, 0).r, texelFetch(_Source, p + ivec2(1, 0), 0).r),
-                  min(texelFetch(_Source, p + ivec2(0, 1), 0).r, texelFetch(_Source, p + ivec2(1, 1), 0).r));
+    // the 2×2 texels below in one gather: the point between their centres
+    vec4 four = textureGather(_Source, (vec2(p) + 1.0) * _Size.zw, 0);
+    float d = min(min(four.x, four.y), min(four.z, four.w));
     bool lastColumn = id.x == size.x - 1 && (below.x & 1) == 1;
     bool lastRow = id.y == size.y - 1 && (below.y & 1) == 1;
     if (lastColumn)

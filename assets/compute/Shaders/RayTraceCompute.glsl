@@ -42,19 +42,28 @@ struct SurfacePoint
     float roughness;
 };
 
-SurfacePoint surfaceAt(vec2 uv)
+// The full-size pixel under a kernel's uv: the camera's images and the depth pyramid's level 0 are read texel for
+// texel (a pixel centre filters to the texel itself, and a fetch is the cheaper read on a software rasteriser).
+ivec2 screenPixel(vec2 uv) { return ivec2(uv * ScreenSize.xy); }
+
+// The cost map holds one minus the smoothness in g, exactly as the G-buffer's 8 bits hold the smoothness, so the
+// surface needs no read of the specular image.
+SurfacePoint surfaceAt(vec2 uv, ivec2 pixel, vec4 cost)
 {
     SurfacePoint s;
-    s.position = ssrViewPosition(uv, textureLod(MinDepth, uv, 0.0).r, ProjectionMatrix);
-    s.normal = normalize(mat3(WorldToCameraMatrix) * ssrDecodeNormal(textureLod(CameraGBufferTexture2, uv, 0.0)));
-    s.smoothness = textureLod(CameraGBufferTexture1, uv, 0.0).a;
+    s.position = ssrViewPosition(uv, texelFetch(MinDepth, pixel, 0).r, ProjectionMatrix);
+    s.normal = normalize(mat3(WorldToCameraMatrix) * ssrDecodeNormal(texelFetch(CameraGBufferTexture2, pixel, 0)));
+    s.smoothness = 1.0 - cost.g;
     s.roughness = ssrRoughness(s.smoothness);
     return s;
 }
 
-vec2 noiseAt(vec2 uv)
+// Three independent blue-noise values for a pixel (the noise tile repeats over the screen, shifted by the frame's
+// jitter). The tile's sides are powers of two, so the wrap is a mask.
+vec3 noiseAt(vec2 uv)
 {
-    return textureLod(Noise, uv * JitterSizeAndOffset.xy + JitterSizeAndOffset.zw, 0.0).rg;
+    ivec2 texel = ivec2(floor((uv * JitterSizeAndOffset.xy + JitterSizeAndOffset.zw) * NoiseSize.xy));
+    return texelFetch(Noise, texel & (ivec2(NoiseSize.xy) - 1), 0).rgb;
 }
 
 #pragma kernel CSRaycast
@@ -78,8 +87,10 @@ vec3 sampleLobe(vec2 xi, float a)
 // Walks the ray across the cells of the min-depth pyramid: a cell the ray crosses wholly in front of its nearest
 // depth is skipped, and the next step takes a cell twice as wide; a cell the ray may go behind something in is
 // looked at again one level finer. A hit is a pixel whose surface the ray reaches, or passes behind by less than the
-// thickness. Returns the hit's uv, or a negative x for none.
-vec2 trace(vec3 origin, vec3 direction, float jitter)
+// thickness. Returns the hit's uv and the eye depth of the surface hit, or a negative x for none.
+// Depths along the ray are compared as their reciprocals, which the screen-space walk interpolates linearly: no
+// division per step.
+vec3 trace(vec3 origin, vec3 direction, float jitter)
 {
     float near = ProjectionParams.y;
     float rayLength = ProjectionParams.z;
@@ -92,7 +103,7 @@ vec2 trace(vec3 origin, vec3 direction, float jitter)
     vec2 s1 = (h1.xy * k1 * 0.5 + 0.5) * ScreenSize.xy;
     vec2 delta = s1 - s0;
     float pixels = max(abs(delta.x), abs(delta.y));
-    if (pixels < 1.0) return vec2(-1.0);
+    if (pixels < 1.0) return vec3(-1.0);
 
     // The part of the ray on screen.
     float tEnd = 1.0;
@@ -103,44 +114,47 @@ vec2 trace(vec3 origin, vec3 direction, float jitter)
 
     // Axes the ray does not move along never give the nearest cell edge.
     vec2 safeDelta = vec2(abs(delta.x) < 1e-6 ? 1e-6 : delta.x, abs(delta.y) < 1e-6 ? 1e-6 : delta.y);
+    vec2 invDelta = 1.0 / safeDelta;
     vec2 ahead = step(0.0, delta);
     float pixelT = 1.0 / pixels;
     int maxLevel = textureQueryLevels(MinDepth) - 1;
     // level sizes by halving (fractions dropped, as the pyramid makes them): a size query per step costs more
     ivec2 baseSize = textureSize(MinDepth, 0);
     int level = 0;
+    ivec2 size = baseSize;
+    float cellSize = 1.0, invCellSize = 1.0;
     float t = pixelT * (1.0 + jitter);
+    // The step's choices are selects rather than branches: the software rasteriser runs every side of a branch for
+    // the whole block of rays anyway.
     for (int i = 0; i < NumSteps; i++)
     {
-        float cellSize = float(1 << level);
         vec2 s = s0 + delta * t;
-        vec2 cell = floor(s / cellSize);
-        vec2 edges = ((cell + ahead) * cellSize - s0) / safeDelta;
+        vec2 cell = floor(s * invCellSize);
+        vec2 edges = ((cell + ahead) * cellSize - s0) * invDelta;
         float exit = max(min(edges.x, edges.y), t) + pixelT * 0.01;
         // The ray leaves the screen inside this cell: what is left of it is tested against the cell as it stands.
         bool leaves = exit > tEnd;
-        if (leaves) exit = tEnd;
-        float d0 = 1.0 / mix(k0, k1, t), d1 = 1.0 / mix(k0, k1, exit);
-        float front = min(d0, d1), back = max(d0, d1);
-        ivec2 size = max(baseSize >> level, ivec2(1));
+        exit = min(exit, tEnd);
+        // reciprocal depths at both ends of the step: the larger is the nearer end
+        float r0 = mix(k0, k1, t), r1 = mix(k0, k1, exit);
         float sceneDepth = texelFetch(MinDepth, clamp(ivec2(cell), ivec2(0), size - 1), level).r;
-        if (back < sceneDepth)
-        {
-            // in front of everything the cell holds all the way to the edge: nothing on screen is hit
-            if (leaves) break;
-            t = exit;
-            level = min(level + 1, maxLevel);
-        }
-        else if (level > 0)
-            level--;
-        else if (front < sceneDepth + Thickness * max(1.0, sceneDepth * 0.1))
-            return (s + delta * (exit - t) * 0.5) * ScreenSize.zw;
-        else if (leaves)
-            break;
-        else
-            t = exit; // wholly behind a thin object: go on past it
+        // in front of everything the cell holds all the way to its edge: skip it, and look wider next
+        bool inFront = min(r0, r1) * sceneDepth > 1.0;
+        bool finest = level == 0;
+        bool hit = !inFront && finest && max(r0, r1) * (sceneDepth + Thickness * max(1.0, sceneDepth * 0.1)) > 1.0;
+        if (hit) return vec3((s + delta * (exit - t) * 0.5) * ScreenSize.zw, sceneDepth);
+        // past the cell: in front of it, or wholly behind a thin object in it; otherwise look again one level finer
+        bool advance = inFront || finest;
+        // nothing on screen is hit
+        if (advance && leaves) break;
+        t = advance ? exit : t;
+        level = inFront ? min(level + 1, maxLevel) : max(level - 1, 0);
+        // powers of two made from their exponent bits
+        cellSize = uintBitsToFloat(uint(127 + level) << 23);
+        invCellSize = uintBitsToFloat(uint(127 - level) << 23);
+        size = max(baseSize >> level, ivec2(1));
     }
-    return vec2(-1.0);
+    return vec3(-1.0);
 }
 
 void CSRaycast()
@@ -148,19 +162,22 @@ void CSRaycast()
     ivec2 id = ivec2(gl_GlobalInvocationID.xy);
     if (any(greaterThanEqual(id, ivec2(RayCastSize.xy)))) return;
     vec2 uv = (vec2(id) + 0.5) * RayCastSize.zw;
+    ivec2 pixel = screenPixel(uv);
     vec4 ray = vec4(0.0);
     float mask = 0.0;
 
-    SSR_ONLY_WHERE(ssrCanReflect(textureLod(CostMap, uv, 0.0), SmoothnessRange))
+    vec4 cost = texelFetch(CostMap, pixel, 0);
+    SSR_ONLY_WHERE(ssrCanReflect(cost, SmoothnessRange))
     {
-        SurfacePoint s = surfaceAt(uv);
+        SurfacePoint s = surfaceAt(uv, pixel, cost);
         vec3 toEye = normalize(-s.position);
-        vec2 xi = noiseAt(uv);
+        // one read for the lobe sample (r, g) and the step jitter (b)
+        vec3 xi = noiseAt(uv);
         xi.y = mix(xi.y, 0.0, BRDFBias);
         vec3 up = abs(s.normal.z) < 0.999 ? vec3(0.0, 0.0, 1.0) : vec3(1.0, 0.0, 0.0);
         vec3 tangent = normalize(cross(up, s.normal));
         vec3 bitangent = cross(s.normal, tangent);
-        vec3 hLocal = sampleLobe(xi, s.roughness);
+        vec3 hLocal = sampleLobe(xi.xy, s.roughness);
         vec3 h = normalize(tangent * hLocal.x + bitangent * hLocal.y + s.normal * hLocal.z);
         vec3 l = reflect(-toEye, h);
         float nDotH = max(dot(s.normal, h), 0.0);
@@ -168,13 +185,13 @@ void CSRaycast()
         if (dot(s.normal, l) > 0.0)
         {
             vec3 origin = s.position + s.normal * (0.002 * s.position.z);
-            vec2 hit = trace(origin, l, noiseAt(uv.yx).x);
+            vec3 hit = trace(origin, l, xi.z);
             if (hit.x >= 0.0)
             {
                 float pdf = ssrGgx(nDotH, s.roughness) * nDotH / (4.0 * vDotH);
-                vec2 edge = abs(hit * 2.0 - 1.0);
+                vec2 edge = abs(hit.xy * 2.0 - 1.0);
                 float fade = clamp((1.0 - max(edge.x, edge.y)) / max(EdgeFactor, 1e-4), 0.0, 1.0);
-                ray = vec4(hit, clamp(pdf, 1e-4, 60000.0), textureLod(MinDepth, hit, 0.0).r);
+                ray = vec4(hit.xy, clamp(pdf, 1e-4, 60000.0), hit.z);
                 mask = fade;
             }
         }
@@ -199,10 +216,12 @@ void CSResolve()
     ivec2 id = ivec2(gl_GlobalInvocationID.xy);
     if (any(greaterThanEqual(id, ivec2(ResolveSize.xy)))) return;
     vec2 uv = (vec2(id) + 0.5) * ResolveSize.zw;
+    ivec2 pixel = screenPixel(uv);
     vec4 result = vec4(0.0);
-    SSR_ONLY_WHERE(ssrCanReflect(textureLod(CostMap, uv, 0.0), SmoothnessRange))
+    vec4 cost = texelFetch(CostMap, pixel, 0);
+    SSR_ONLY_WHERE(ssrCanReflect(cost, SmoothnessRange))
     {
-        SurfacePoint s = surfaceAt(uv);
+        SurfacePoint s = surfaceAt(uv, pixel, cost);
         vec3 toEye = normalize(-s.position);
         float nDotV = max(dot(s.normal, toEye), 1e-4);
         // MaxMipMap counts the levels the cone may read, the sharp level 0 among them: 1 without a colour pyramid, so
@@ -211,38 +230,45 @@ void CSResolve()
         // Half the screen height in pixels over the distance: turns a size at some depth into pixels.
         float pixelsPerUnit = 0.5 * ScreenSize.y * ProjectionMatrix[1][1];
         ivec2 rayPixel = ivec2(uv * RayCastSize.xy);
-        ivec2 flip = ivec2(step(0.5, noiseAt(uv)) * 2.0 - 1.0);
+        ivec2 flip = ivec2(step(0.5, noiseAt(uv).xy) * 2.0 - 1.0);
         // The four rays are a 2×2 block: their masks in one gather (the edge texels repeat where the block reaches past
         // the image, as a clamped fetch would), in the order (0, 1), (1, 1), (1, 0), (0, 0) from its lower-left texel.
         ivec2 lowerLeft = rayPixel + min(flip, ivec2(0));
         vec4 masks = textureGather(MaskInput, (vec2(lowerLeft) + 1.0) * RayCastSize.zw, 0);
         vec3 color = vec3(0.0);
         float colorWeight = 0.0, coverage = 0.0;
-        // Rays that hit nothing add nothing: a block of pixels none of whose rays hit skips the rest.
-        SSR_ONLY_WHERE(any(greaterThan(masks, vec4(0.0))))
+        // Rays that hit nothing add nothing. The loop takes only the rays that hit, one a turn, so a block of pixels
+        // goes round it as often as its pixel with the most hits: a loop ends when every pixel of the block is done,
+        // while a branch, on the software rasteriser, is run for all of them.
+        int pending = 0;
         for (int k = 0; k < 4; k++)
         {
             ivec2 corner = rayPixel + neighbours[k] * flip - lowerLeft;
             float mask = corner.y == 1 ? (corner.x == 0 ? masks.x : masks.y) : (corner.x == 1 ? masks.z : masks.w);
-            SSR_ONLY_WHERE(mask > 0.0)
-            {
-                ivec2 p = clamp(rayPixel + neighbours[k] * flip, ivec2(0), ivec2(RayCastSize.xy) - 1);
-                vec4 ray = texelFetch(RaycastInput, p, 0);
-                vec3 hit = ssrViewPosition(ray.xy, ray.w, ProjectionMatrix);
-                vec3 l = normalize(hit - s.position);
-                vec3 h = normalize(l + toEye);
-                float nDotL = max(dot(s.normal, l), 0.0);
-                float nDotH = max(dot(s.normal, h), 0.0);
-                float weight = ssrGgx(nDotH, s.roughness) * ssrSmithVisibility(nDotL, nDotV, s.roughness) * nDotL / max(ray.z, 1e-4);
-                if (!(weight > 0.0) || isinf(weight)) continue;
-                // The lobe's cone, as wide as the roughness, over the distance the ray travelled; the sharp level alone
-                // when there are no others.
-                float spread = length(hit - s.position) * s.roughness;
-                float mip = maxMip > 0.0 ? clamp(log2(max(spread * pixelsPerUnit / max(hit.z, 1e-3), 1.0)), 0.0, maxMip) : 0.0;
-                color += textureLod(ScreenInput, ray.xy, mip).rgb * weight;
-                colorWeight += weight;
-                coverage += mask;
-            }
+            if (mask > 0.0) pending |= 1 << k;
+        }
+        while (pending != 0)
+        {
+            int k = findLSB(pending);
+            pending &= pending - 1;
+            ivec2 corner = rayPixel + neighbours[k] * flip - lowerLeft;
+            float mask = corner.y == 1 ? (corner.x == 0 ? masks.x : masks.y) : (corner.x == 1 ? masks.z : masks.w);
+            ivec2 p = clamp(rayPixel + neighbours[k] * flip, ivec2(0), ivec2(RayCastSize.xy) - 1);
+            vec4 ray = texelFetch(RaycastInput, p, 0);
+            vec3 hit = ssrViewPosition(ray.xy, ray.w, ProjectionMatrix);
+            vec3 l = normalize(hit - s.position);
+            vec3 h = normalize(l + toEye);
+            float nDotL = max(dot(s.normal, l), 0.0);
+            float nDotH = max(dot(s.normal, h), 0.0);
+            float weight = ssrGgx(nDotH, s.roughness) * ssrSmithVisibility(nDotL, nDotV, s.roughness) * nDotL / max(ray.z, 1e-4);
+            if (!(weight > 0.0) || isinf(weight)) continue;
+            // The lobe's cone, as wide as the roughness, over the distance the ray travelled; the sharp level alone
+            // when there are no others.
+            float spread = length(hit - s.position) * s.roughness;
+            float mip = maxMip > 0.0 ? clamp(log2(max(spread * pixelsPerUnit / max(hit.z, 1e-3), 1.0)), 0.0, maxMip) : 0.0;
+            color += textureLod(ScreenInput, ray.xy, mip).rgb * weight;
+            colorWeight += weight;
+            coverage += mask;
         }
         if (colorWeight > 0.0)
             result = vec4(Normalization != 0 ? color / colorWeight : color / 4.0, coverage / 4.0);
@@ -276,38 +302,39 @@ void CSTemporal()
     ivec2 size = ivec2(ResolveSize.xy);
     if (any(greaterThanEqual(id, size))) return;
     vec2 uv = (vec2(id) + 0.5) * ResolveSize.zw;
+    ivec2 pixel = screenPixel(uv);
     vec4 result = vec4(0.0);
     // Nothing reflects here (rough surfaces, the sky): nothing to blend.
-    SSR_ONLY_WHERE(ssrCanReflect(textureLod(_CostMap, uv, 0.0), SmoothnessRange))
+    SSR_ONLY_WHERE(ssrCanReflect(texelFetch(_CostMap, pixel, 0), SmoothnessRange))
     {
         vec4 current = texelFetch(ScreenInput, id, 0);
-        vec2 motion = textureLod(CameraMotionVectorsTexture, uv, 0.0).xy;
+        vec2 motion = texelFetch(CameraMotionVectorsTexture, pixel, 0).xy;
         vec2 previous = uv - motion;
         bool history = !noHistory() && previous == clamp(previous, 0.0, 1.0);
         vec4 past = history ? textureLod(PreviousTemporalInput, previous, 0.0) : vec4(0.0);
         result = current;
-        // Nothing reflected here now nor before: the blend below gives nothing again (the clamped history is zero as
-        // the range holds this frame's zero), so only a block of pixels with a reflection looks around.
-        SSR_ONLY_WHERE(any(notEqual(current, vec4(0.0))) || any(notEqual(past, vec4(0.0))))
+        // The range of this frame's neighbourhood (a cross is enough to catch what moved in or out). Where nothing
+        // reflected now nor before, the blend gives nothing whatever the range (the clamped history is zero as the
+        // range holds this frame's zero), so the neighbours are not read: a loop of no turns, which a block of pixels
+        // with nothing to blend ends at once (a branch would be run for the whole block).
+        int around = any(notEqual(current, vec4(0.0))) || any(notEqual(past, vec4(0.0))) ? 4 : 0;
+        vec4 low = current, high = current;
+        for (int k = 0; k < around; k++)
         {
-            // The range of this frame's neighbourhood (a cross is enough to catch what moved in or out).
-            vec4 low = current, high = current;
-            for (int k = 0; k < 4; k++)
-            {
-                ivec2 o = k == 0 ? ivec2(1, 0) : k == 1 ? ivec2(-1, 0) : k == 2 ? ivec2(0, 1) : ivec2(0, -1);
-                vec4 c = texelFetch(ScreenInput, clamp(id + o, ivec2(0), size - 1), 0);
-                low = min(low, c);
-                high = max(high, c);
-            }
-            if (history && textureLod(CameraDepthTexture, uv, 0.0).r < 0.99999)
-            {
-                vec4 kept = clamp(past, low, high);
-                float speed = length(motion * ScreenSize.xy);
-                // Still pixels keep more history than moving ones; some of every new frame always comes in, so the
-                // jittered rays average out instead of freezing.
-                float response = min(mix(TResponseMax, TResponseMin, clamp(speed * 0.5, 0.0, 1.0)), 0.95);
-                result = mix(current, kept, response);
-            }
+            ivec2 o = k == 0 ? ivec2(1, 0) : k == 1 ? ivec2(-1, 0) : k == 2 ? ivec2(0, 1) : ivec2(0, -1);
+            vec4 c = texelFetch(ScreenInput, clamp(id + o, ivec2(0), size - 1), 0);
+            low = min(low, c);
+            high = max(high, c);
+        }
+        // (the sky never gets here: the cost map leaves it out)
+        if (history)
+        {
+            vec4 kept = clamp(past, low, high);
+            float speed = length(motion * ScreenSize.xy);
+            // Still pixels keep more history than moving ones; some of every new frame always comes in, so the
+            // jittered rays average out instead of freezing.
+            float response = min(mix(TResponseMax, TResponseMin, clamp(speed * 0.5, 0.0, 1.0)), 0.95);
+            result = mix(current, kept, response);
         }
     }
     imageStore(TemporalResult, id, ssrFinite(result) ? result : vec4(0.0));

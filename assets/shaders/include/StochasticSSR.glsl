@@ -51,7 +51,9 @@ float ssrSmithVisibility(float nDotL, float nDotV, float a)
 
 vec3 ssrFresnel(vec3 f0, float cosTheta)
 {
-    return f0 + (1.0 - f0) * pow(1.0 - clamp(cosTheta, 0.0, 1.0), 5.0);
+    float x = 1.0 - clamp(cosTheta, 0.0, 1.0);
+    float x2 = x * x;
+    return f0 + (1.0 - f0) * (x2 * x2 * x); // the fifth power by products: pow is a log and an exp
 }
 
 bool ssrFinite(vec4 v)
@@ -59,10 +61,11 @@ bool ssrFinite(vec4 v)
     return !any(isnan(v)) && !any(isinf(v));
 }
 
-// The software rasteriser runs a branch for a whole block of pixels (4x4 to 8x8) whatever each pixel's condition,
-// with the pixels that did not take it masked, but skips a loop that no pixel of the block enters. Work that only
-// some pixels need (those that can reflect) goes in such a loop, so blocks without them cost almost nothing; on a
-// GPU it is an ordinary branch.
+// Work that only some pixels need (those that can reflect). On a GPU this is an ordinary branch. The software
+// rasteriser runs a branch for a whole block of rays or pixels, the ones that did not take it masked; measured there,
+// it also runs this loop's body once for a block that no pixel enters (a ray cast whose condition is false everywhere
+// costs four times one without the body), so what saves time is what loops inside stop early: a ray's steps end
+// when every ray of the block is done.
 #define SSR_ONLY_WHERE(condition) for (int ssrOnce = (condition) ? 0 : 1; ssrOnce < 1; ssrOnce++)
 
 // Whether a pixel can reflect, from the cost map alone: a glossy surface (r) smooth enough for the range (g holds

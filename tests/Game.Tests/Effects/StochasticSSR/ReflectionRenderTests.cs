@@ -133,6 +133,39 @@ public class ReflectionRenderTests
     }
 
     [Fact]
+    public void FloorRaysInFrontOfTheBoxHitItsFrontFace()
+    {
+        using var gl = new GlContext(Width, Height);
+        var (camera, grab, settings) = Scene(reflections: true);
+        // the view of the ray hits: (hit u, hit v, mask) straight from the ray cast
+        settings.debugPass.Value = SSRDebugPass.RayCast;
+        gl.Frame(2);
+
+        // The mirror ray from the floor at (0, 0, -0.9) meets the box's front face (z = -0.5) at a height of about
+        // 0.16; the rays of the floor around it land on that face, none on the floor or beyond the box.
+        var low = camera.WorldToScreen(new Vector3(-0.5f, 0f, -0.5f));
+        var high = camera.WorldToScreen(new Vector3(0.5f, 1.2f, -0.5f));
+        var mirror = camera.WorldToScreen(new Vector3(0f, 0.16f, -0.5f));
+        var at = camera.WorldToScreen(new Vector3(0, 0, -0.9f));
+        int rays = 0, hits = 0;
+        float hitY = 0;
+        for (int y = (int)at.Y - 3; y <= (int)at.Y + 3; y++)
+        for (int x = (int)at.X - 12; x <= (int)at.X + 12; x++)
+        {
+            var c = grab.At(x, y);
+            rays++;
+            if (c.Z <= 0f) continue;
+            hits++;
+            float hx = c.X * Width, hy = c.Y * Height;
+            Assert.True(hx >= low.X - 2 && hx <= high.X + 2 && hy >= low.Y - 2 && hy <= high.Y + 2,
+                $"the ray from pixel {x},{y} hit {hx:F1},{hy:F1}, off the box's front face ({low.X:F0}..{high.X:F0}, {low.Y:F0}..{high.Y:F0})");
+            hitY += hy;
+        }
+        Assert.True(hits > rays * 0.8f, $"{hits} of {rays} rays hit");
+        Assert.True(Math.Abs(hitY / hits - mirror.Y) < 4f, $"rays hit {hitY / hits:F1} high on average, the mirror point is {mirror.Y:F1}");
+    }
+
+    [Fact]
     public void WithoutAColourPyramidTheResolveReadsOnlyTheSharpImage()
     {
         using var gl = new GlContext(Width, Height);
