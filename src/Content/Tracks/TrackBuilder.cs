@@ -36,6 +36,7 @@ public static class TrackBuilder
     public static TrackPath Build(TrackDesign design, Transform parent)
     {
         var path = new TrackPath(design.points);
+        path.Strips = ChooseStrips(path, design);
         var root = new Entity("Surfaces", parent).Transform;
         root.Entity.Layer = SurfaceLayer;
         float half = design.roadWidth / 2;
@@ -86,19 +87,20 @@ public static class TrackBuilder
     /// <summary>A flat band between two lateral offsets; v runs along the road in units of <paramref name="tile"/> metres.</summary>
     static void Band(MeshData m, TrackPath path, float left, float right, float lift, float tile)
     {
-        int n = path.Count;
+        var kept = path.Strips;
         int first = m.vertices.Count;
-        for (int i = 0; i <= n; i++)
+        for (int k = 0; k < kept.Count; k++)
         {
+            int i = kept[k];
             var p = path.Point(i) + new Vector3(0, lift, 0);
             var r = path.Right(i);
             float v = i * path.Step / tile;
             m.Add(p + r * left, Vector3.UnitY, new Vector2(0, v));
             m.Add(p + r * right, Vector3.UnitY, new Vector2(1, v));
         }
-        for (int i = 0; i < n; i++)
+        for (int k = 0; k < kept.Count - 1; k++)
         {
-            int a = first + 2 * i;
+            int a = first + 2 * k;
             m.Quad(a, a + 2, a + 3, a + 1);
         }
     }
@@ -113,10 +115,11 @@ public static class TrackBuilder
 
     static void Face(MeshData m, TrackPath path, float offset, float height, int facing)
     {
-        int n = path.Count;
+        var kept = path.Strips;
         int first = m.vertices.Count;
-        for (int i = 0; i <= n; i++)
+        for (int k = 0; k < kept.Count; k++)
         {
+            int i = kept[k];
             var p = path.Point(i);
             var r = path.Right(i);
             var bottom = p + r * offset - new Vector3(0, 0.5f, 0);
@@ -125,9 +128,9 @@ public static class TrackBuilder
             m.Add(bottom, normal, new Vector2(v, 0));
             m.Add(bottom + new Vector3(0, height + 0.5f, 0), normal, new Vector2(v, 1));
         }
-        for (int i = 0; i < n; i++)
+        for (int k = 0; k < kept.Count - 1; k++)
         {
-            int a = first + 2 * i;
+            int a = first + 2 * k;
             // a face turned to the right is seen from the right, where the loop runs to the viewer's right
             if (facing > 0) m.Quad(a, a + 1, a + 3, a + 2);
             else m.Quad(a + 2, a + 3, a + 1, a);
@@ -138,26 +141,58 @@ public static class TrackBuilder
     static void Embankments(MeshData m, TrackPath path, TrackDesign design, float from)
     {
         int n = path.Count;
+        var kept = path.Strips;
         foreach (int side in new[] { -1, 1 })
         {
             int prev = -1;
-            for (int i = 0; i <= n; i++)
+            for (int k = 0; k < kept.Count; k++)
             {
+                int i = kept[k];
                 var p = path.Point(i);
-                var r = path.Right(i) * side;
-                float h = Math.Max(0, p.Y);
                 float s = (i % n) * path.Step;
-                bool onBridge = false;
-                foreach (var bridge in design.bridges) if (In(path, bridge, s)) onBridge = true;
-                if (h < 0.05f || onBridge) { prev = -1; continue; }
-                var top = p + r * from;
-                var toe = new Vector3(p.X, GrassTop - 0.1f, p.Z) + r * (from + Math.Max(2, 1.6f * h));
+                if (!Banked(path, design, i)) { prev = -1; continue; }
+                var top = p + path.Right(i) * side * from;
+                var toe = Toe(path, i, side, from);
                 int a = side > 0 ? m.Add(top, Vector3.UnitY, new Vector2(0, s / 4)) : m.Add(toe, Vector3.UnitY, new Vector2(0, s / 4));
                 int b = side > 0 ? m.Add(toe, Vector3.UnitY, new Vector2(1, s / 4)) : m.Add(top, Vector3.UnitY, new Vector2(1, s / 4));
                 if (prev >= 0) m.Quad(prev, a, b, prev + 1);
                 prev = a;
             }
         }
+    }
+
+    /// <summary>True where sample i's road is raised off the grass and not on a bridge: an embankment runs there.</summary>
+    static bool Banked(TrackPath path, TrackDesign design, int i)
+    {
+        if (path.Point(i).Y < 0.05f) return false;
+        float s = (i % path.Count) * path.Step;
+        foreach (var bridge in design.bridges) if (In(path, bridge, s)) return false;
+        return true;
+    }
+
+    /// <summary>The foot of the embankment on <paramref name="side"/> at sample i, out on the grass.</summary>
+    static Vector3 Toe(TrackPath path, int i, int side, float from)
+    {
+        var p = path.Point(i);
+        float h = Math.Max(0, p.Y);
+        return new Vector3(p.X, GrassTop - 0.1f, p.Z) + path.Right(i) * side * (from + Math.Max(2, 1.6f * h));
+    }
+
+    /// <summary>How far a strip may stray from the densely sampled one where samples are left out.</summary>
+    public const float StripTolerance = 0.02f;
+    /// <summary>The longest span between kept samples, in metres.</summary>
+    public const float LongestSpan = 200;
+
+    /// <summary>
+    /// The samples every strip along the road keeps: enough for the widest of them (the barriers' outer faces and
+    /// the embankments' toes) to stay within <see cref="StripTolerance"/>, and both ends of every embankment.
+    /// </summary>
+    public static StripSamples ChooseStrips(TrackPath path, TrackDesign design)
+    {
+        float outer = design.roadWidth / 2 + design.vergeWidth + BarrierThickness;
+        bool Ends(int i) => Banked(path, design, i) != Banked(path, design, i - 1) || Banked(path, design, i) != Banked(path, design, i + 1);
+        var toes = new Func<int, Vector3>[] { i => Toe(path, i, -1, outer), i => Toe(path, i, 1, outer) };
+        return StripSamples.Choose(path, outer, StripTolerance, LongestSpan, Ends, toes);
     }
 
     public static bool In(TrackPath path, Stretch s, float at)
@@ -186,18 +221,29 @@ public static class TrackBuilder
         Patch(start, path, design.startLine - 1.5f, design.startLine + 1.5f, -half, half, MarkingLift);
         start.ToObject("Start line", root, TrackMaterials.StartLine, solid: false);
 
-        // kerbs on the inside of every real corner, and on the outside of the tight ones where cars run wide
+        // kerbs on the inside of every real corner, and on the outside of the tight ones where cars run wide; each
+        // run of kerbed samples on a side is one patch, so a kerb costs only the samples the road keeps
         var kerbs = new MeshData();
         int n = path.Count;
-        for (int i = 0; i < n; i++)
+        foreach (int side in new[] { -1, 1 })
         {
-            float k = path.Curvature(i);
-            if (MathF.Abs(k) < 1f / 100f) continue;
-            float side = k > 0 ? 1 : -1;
-            float s = i * path.Step;
-            Patch(kerbs, path, s, s + path.Step, side > 0 ? half - 0.2f : -half - 1.2f, side > 0 ? half + 1.2f : -half + 0.2f, MarkingLift);
-            if (MathF.Abs(k) >= 1f / 45f)
-                Patch(kerbs, path, s, s + path.Step, side > 0 ? -half - 1.2f : half - 0.2f, side > 0 ? -half + 0.2f : half + 1.2f, MarkingLift);
+            bool Kerbed(int i)
+            {
+                float k = path.Curvature(i) * side;
+                return k >= 1f / 100f || k <= -1f / 45f;
+            }
+            float left = side > 0 ? half - 0.2f : -half - 1.2f, right = side > 0 ? half + 1.2f : -half + 0.2f;
+            // start the walk at a sample without a kerb, so no run is cut in two at the loop's start
+            int first = 0;
+            while (first < n && Kerbed(first)) first++;
+            if (first == n) { Patch(kerbs, path, 0, path.Length, left, right, MarkingLift); continue; }
+            for (int j = 0; j < n;)
+            {
+                if (!Kerbed(first + j)) { j++; continue; }
+                int run = j;
+                while (j < n && Kerbed(first + j)) j++;
+                Patch(kerbs, path, (first + run) * path.Step, (first + j) * path.Step, left, right, MarkingLift);
+            }
         }
         if (!kerbs.IsEmpty) kerbs.ToObject("Kerbs", root, TrackMaterials.Kerb, solid: false);
     }
@@ -205,17 +251,17 @@ public static class TrackBuilder
     /// <summary>A flat patch on the road surface between two distances and two lateral offsets.</summary>
     public static void Patch(MeshData m, TrackPath path, float from, float to, float left, float right, float lift)
     {
-        int steps = Math.Max(1, (int)MathF.Ceiling((to - from) / path.Step));
+        // the patch follows the drawn road: a cross-section at each end and at every sample the road keeps between
+        var cuts = path.Strips.Between(from, to);
         int first = m.vertices.Count;
-        for (int k = 0; k <= steps; k++)
+        foreach (float s in cuts)
         {
-            float s = from + (to - from) * k / steps;
-            var p = path.PointAt(s) + new Vector3(0, lift, 0);
-            var r = path.RightAt(s);
+            path.Strips.SurfaceAt(s, out var centre, out var r);
+            var p = centre + new Vector3(0, lift, 0);
             m.Add(p + r * left, Vector3.UnitY, new Vector2(0, s / 3));
             m.Add(p + r * right, Vector3.UnitY, new Vector2(1, s / 3));
         }
-        for (int k = 0; k < steps; k++)
+        for (int k = 0; k < cuts.Count - 1; k++)
         {
             int a = first + 2 * k;
             m.Quad(a, a + 2, a + 3, a + 1);
