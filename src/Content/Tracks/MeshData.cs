@@ -21,6 +21,20 @@ public sealed class MeshData
     /// </summary>
     public float Floor { get; init; } = float.NegativeInfinity;
 
+    /// <summary>
+    /// Placed meshes go to the ground cell of the place they were put at (<see cref="AddMesh"/>'s origin), whole,
+    /// rather than triangle by triangle: a tree on a cell's edge is drawn in one cell, and in the same one at every
+    /// level of detail.
+    /// </summary>
+    public bool WholePlacements
+    {
+        get => _anchors != null;
+        init => _anchors = value ? new List<Vector3>() : null;
+    }
+
+    // where each triangle's placement stands, with WholePlacements
+    readonly List<Vector3>? _anchors;
+
     public int Add(Vector3 v, Vector3 n, Vector2 t)
     {
         vertices.Add(v);
@@ -62,6 +76,7 @@ public sealed class MeshData
             triangles.Add(a);
             triangles.Add(b);
             triangles.Add(c);
+            _anchors?.Add(world.Translation);
         }
     }
 
@@ -80,6 +95,7 @@ public sealed class MeshData
     /// <summary>Two triangles a-b-c, a-c-d, facing the side from which a, b, c, d run clockwise.</summary>
     public void Quad(int a, int b, int c, int d)
     {
+        if (_anchors != null) throw new InvalidOperationException("a mesh of whole placements is built from placed meshes");
         triangles.Add(a); triangles.Add(b); triangles.Add(c);
         triangles.Add(a); triangles.Add(c); triangles.Add(d);
     }
@@ -120,13 +136,17 @@ public sealed class MeshData
     public Entity ToObject(string name, Transform parent, Material material, string tag = "Untagged", bool solid = true,
         bool castShadows = false) => ToObject(name, parent, material, null, float.PositiveInfinity, tag, solid, castShadows);
 
+    /// <summary>As a solid object, colliding with <paramref name="collider"/>'s triangles in place of the drawn ones.</summary>
+    public Entity ToObject(string name, Transform parent, Material material, string tag, MeshData collider) =>
+        ToObject(name, parent, material, null, float.PositiveInfinity, tag, true, false, collider);
+
     /// <summary>
     /// As <see cref="ToObject(string, Transform, Material, string, bool, bool)"/>, with a cheaper version of the
     /// same things in <paramref name="coarse"/>, split into the same cells: each part draws its share of it beyond
     /// <paramref name="coarseDistance"/> and into the sun's shadow map (see <see cref="MeshDrawer.CoarseMesh"/>).
     /// </summary>
     public Entity ToObject(string name, Transform parent, Material material, MeshData? coarse, float coarseDistance,
-        string tag = "Untagged", bool solid = true, bool castShadows = false)
+        string tag = "Untagged", bool solid = true, bool castShadows = false, MeshData? collider = null)
     {
         var go = new Entity(name, parent) { Tag = tag };
         var cells = CellsOf();
@@ -136,7 +156,8 @@ public sealed class MeshData
         else
             for (int k = 0; k < parts.Count; k++)
                 Draw(new Entity(name + " part", go.Transform), parts[k], coarseParts?[k], coarseDistance, material, castShadows);
-        if (solid) go.AddComponent<MeshCollider>().SetTriangles(vertices.ToArray(), triangles.ToArray());
+        var body = collider ?? this;
+        if (solid) go.AddComponent<MeshCollider>().SetTriangles(body.vertices.ToArray(), body.triangles.ToArray());
         return go;
     }
 
@@ -150,7 +171,8 @@ public sealed class MeshData
         {
             r.Material = material;
             r.CastShadows = castShadows ? ShadowCasting.On : ShadowCasting.Off;
-            if (coarse != null && coarse.Triangles.Length > 0)
+            // a coarse version no cheaper than the mesh is no use
+            if (coarse != null && coarse.Triangles.Length > 0 && coarse.Triangles.Length < mesh.Triangles.Length)
             {
                 r.CoarseMesh = coarse;
                 r.CoarseDistance = coarseDistance;
@@ -160,7 +182,7 @@ public sealed class MeshData
 
     static (int, int) CellOf(Vector3 c) => ((int)MathF.Floor(c.X / DrawCell), (int)MathF.Floor(c.Z / DrawCell));
 
-    Vector3 Centre(int t) => (vertices[triangles[t]] + vertices[triangles[t + 1]] + vertices[triangles[t + 2]]) / 3;
+    Vector3 Centre(int t) => _anchors != null ? _anchors[t / 3] : (vertices[triangles[t]] + vertices[triangles[t + 1]] + vertices[triangles[t + 2]]) / 3;
 
     /// <summary>The ground cells the triangles' centres lie in, in the order first met.</summary>
     List<(int, int)> CellsOf()

@@ -54,12 +54,19 @@ public sealed class StripSamples
         int longest = Math.Max(1, (int)(maxSpan / path.Step));
         var keep = new bool[n + 1];
         keep[0] = keep[n] = true;
-        for (int i = 1; i < n; i++)
+        // where the centreline passes into another cell, the samples either side stay, so a long quad never
+        // straddles a cell's edge; a road running along an edge does not count as crossing it until it is a metre in
+        var cell = Cell(path.Point(0), 0);
+        for (int i = 1; i <= n; i++)
         {
-            if (mustKeep != null && mustKeep(i)) keep[i] = true;
-            if (Cell(path.Point(i)) != Cell(path.Point(i - 1))) keep[i - 1] = keep[i] = true;
+            if (i < n && mustKeep != null && mustKeep(i)) keep[i] = true;
+            var inside = Cell(path.Point(i), Hysteresis);
+            if (inside != cell && inside == Cell(path.Point(i), -Hysteresis))
+            {
+                keep[i - 1] = keep[i] = true;
+                cell = inside;
+            }
         }
-        if (Cell(path.Point(n - 1)) != Cell(path.Point(0))) keep[n - 1] = true;
 
         // the points each sample's cross-section must pass through: both outer edges and what the caller follows
         int per = 2 + (followed?.Count ?? 0);
@@ -100,7 +107,11 @@ public sealed class StripSamples
         return new StripSamples(path, kept.ToArray());
     }
 
-    static (int, int) Cell(Vector3 p) => ((int)MathF.Floor(p.X / MeshData.DrawCell), (int)MathF.Floor(p.Z / MeshData.DrawCell));
+    const float Hysteresis = 1;
+
+    /// <summary>The ground cell of <paramref name="p"/> moved by <paramref name="shift"/> metres along both axes.</summary>
+    static (int, int) Cell(Vector3 p, float shift) =>
+        ((int)MathF.Floor((p.X + shift) / MeshData.DrawCell), (int)MathF.Floor((p.Z + shift) / MeshData.DrawCell));
 
     /// <summary>
     /// The drawn surface's centre and its (unnormalised) right-hand direction at distance <paramref name="s"/>:

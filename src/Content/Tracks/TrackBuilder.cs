@@ -49,23 +49,42 @@ public static class TrackBuilder
         var grass = TrackMaterials.Lit(design.name + " grass", Color.White, 0.05f,
             TrackMaterials.Noise(design.name + " grass", design.grass, TrackMaterials.Shade(design.grass, 1.3f), design.seed + 2));
 
+        // the drawn strips keep the samples their shape needs; the cars drive on and scrape along the densely
+        // sampled ones (the same surfaces within the tolerance), whose short triangles the contacts are tuned on
+        var dense = StripSamples.Every(path);
         var road = new MeshData();
-        Band(road, path, -half, half, RoadLift, design.roadWidth);
-        road.ToObject("Road", root, tarmac, "Road");
+        var roadBody = new MeshData();
+        Band(road, path, path.Strips, -half, half, RoadLift, design.roadWidth);
+        Band(roadBody, path, dense, -half, half, RoadLift, design.roadWidth);
+        road.ToObject("Road", root, tarmac, "Road", roadBody);
 
         var verges = new MeshData();
-        Band(verges, path, -edge, -half, VergeLift, 4);
-        Band(verges, path, half, edge, VergeLift, 4);
-        verges.ToObject("Verges", root, verge, "Ground");
+        var vergeBody = new MeshData();
+        foreach (var (strips, m) in new[] { (path.Strips, verges), (dense, vergeBody) })
+        {
+            Band(m, path, strips, -edge, -half, VergeLift, 4);
+            Band(m, path, strips, half, edge, VergeLift, 4);
+        }
+        verges.ToObject("Verges", root, verge, "Ground", vergeBody);
 
         var walls = new MeshData();
-        Wall(walls, path, -edge - BarrierThickness, -edge, design.barrierHeight);
-        Wall(walls, path, edge, edge + BarrierThickness, design.barrierHeight);
-        var barriers = walls.ToObject("Barriers", root, TrackMaterials.Barrier, castShadows: true);
+        var wallShadow = new MeshData();
+        var wallBody = new MeshData();
+        var toSun = -Vector3.Transform(Vector3.UnitZ, Maths.Euler(TrackTheme.For(design).sunAngles));
+        foreach (var (strips, m, shadow) in new[] { (path.Strips, walls, wallShadow), (dense, wallBody, new MeshData()) })
+        {
+            Wall(m, shadow, path, strips, -edge - BarrierThickness, -edge, design.barrierHeight, toSun);
+            Wall(m, shadow, path, strips, edge, edge + BarrierThickness, design.barrierHeight, toSun);
+        }
+        // the shadow map draws only faces turned to the sun: the barriers cast with those alone
+        var barriers = walls.ToObject("Barriers", root, TrackMaterials.Barrier, wallShadow, float.PositiveInfinity, castShadows: true,
+            collider: wallBody);
 
         var banks = new MeshData();
-        Embankments(banks, path, design, edge + BarrierThickness);
-        if (!banks.IsEmpty) banks.ToObject("Embankments", root, grass, "Ground");
+        var bankBody = new MeshData();
+        Embankments(banks, path, path.Strips, design, edge + BarrierThickness);
+        Embankments(bankBody, path, dense, design, edge + BarrierThickness);
+        if (!banks.IsEmpty) banks.ToObject("Embankments", root, grass, "Ground", bankBody);
 
         Markings(path, design, root);
         River? river = null;
@@ -85,9 +104,8 @@ public static class TrackBuilder
     }
 
     /// <summary>A flat band between two lateral offsets; v runs along the road in units of <paramref name="tile"/> metres.</summary>
-    static void Band(MeshData m, TrackPath path, float left, float right, float lift, float tile)
+    static void Band(MeshData m, TrackPath path, StripSamples kept, float left, float right, float lift, float tile)
     {
-        var kept = path.Strips;
         int first = m.vertices.Count;
         for (int k = 0; k < kept.Count; k++)
         {
@@ -105,17 +123,18 @@ public static class TrackBuilder
         }
     }
 
-    /// <summary>A barrier between two lateral offsets: both faces and the top, so it blocks from either side.</summary>
-    static void Wall(MeshData m, TrackPath path, float inner, float outer, float height)
+    /// <summary>A barrier between two lateral offsets: both faces and the top, so it blocks from either side. Its
+    /// shadow caster <paramref name="shadow"/> gets the top and the faces turned towards <paramref name="toSun"/>.</summary>
+    static void Wall(MeshData m, MeshData shadow, TrackPath path, StripSamples kept, float inner, float outer, float height, Vector3 toSun)
     {
-        Face(m, path, inner, height, -1);
-        Face(m, path, outer, height, +1);
-        Band(m, path, inner, outer, height, 2);
+        Face(m, shadow, path, kept, inner, height, -1, toSun);
+        Face(m, shadow, path, kept, outer, height, +1, toSun);
+        Band(m, path, kept, inner, outer, height, 2);
+        Band(shadow, path, kept, inner, outer, height, 2);
     }
 
-    static void Face(MeshData m, TrackPath path, float offset, float height, int facing)
+    static void Face(MeshData m, MeshData shadow, TrackPath path, StripSamples kept, float offset, float height, int facing, Vector3 toSun)
     {
-        var kept = path.Strips;
         int first = m.vertices.Count;
         for (int k = 0; k < kept.Count; k++)
         {
@@ -134,14 +153,19 @@ public static class TrackBuilder
             // a face turned to the right is seen from the right, where the loop runs to the viewer's right
             if (facing > 0) m.Quad(a, a + 1, a + 3, a + 2);
             else m.Quad(a + 2, a + 3, a + 1, a);
+            // a face turned from the sun at both ends is culled from the shadow map anyway
+            if (Vector3.Dot(m.normals[a], toSun) < -0.02f && Vector3.Dot(m.normals[a + 2], toSun) < -0.02f) continue;
+            int s = shadow.vertices.Count;
+            for (int j = 0; j < 4; j++) shadow.Add(m.vertices[a + j], m.normals[a + j], m.uv[a + j]);
+            if (facing > 0) shadow.Quad(s, s + 1, s + 3, s + 2);
+            else shadow.Quad(s + 2, s + 3, s + 1, s);
         }
     }
 
     /// <summary>Slopes from raised road down to the grass, outside the barriers, except on bridges.</summary>
-    static void Embankments(MeshData m, TrackPath path, TrackDesign design, float from)
+    static void Embankments(MeshData m, TrackPath path, StripSamples kept, TrackDesign design, float from)
     {
         int n = path.Count;
-        var kept = path.Strips;
         foreach (int side in new[] { -1, 1 })
         {
             int prev = -1;

@@ -54,8 +54,8 @@ public static class TrackScenery
     /// <summary>The drawn scenery and its coarse stand-in, built side by side.</summary>
     sealed class Pair
     {
-        public readonly MeshData fine = new() { Floor = TrackBuilder.GrassTop };
-        public readonly MeshData coarse = new() { Floor = TrackBuilder.GrassTop };
+        public readonly MeshData fine = new() { Floor = TrackBuilder.GrassTop, WholePlacements = true };
+        public readonly MeshData coarse = new() { Floor = TrackBuilder.GrassTop, WholePlacements = true };
 
         public bool IsEmpty => fine.IsEmpty;
 
@@ -191,8 +191,9 @@ public static class TrackScenery
     {
         foreach (float x in new[] { -span, span }) g.Box(new Vector3(x, -1, 0), new Vector3(0.5f, 8, 0.5f), posts);
         g.Box(new Vector3(0, 5.6f, 0), new Vector3(2 * span, 1.4f, 0.12f), banner);
-        g.Box(new Vector3(0, 5.6f, 0.01f), new Vector3(2 * span, 0.2f, 0.14f), stripe);
-        g.Box(new Vector3(0, 6.8f, 0.01f), new Vector3(2 * span, 0.2f, 0.14f), stripe);
+        // the stripes stand proud of the banner on every side, so no face of one lies in a face of the other
+        g.Box(new Vector3(0, 5.58f, 0), new Vector3(2 * span + 0.04f, 0.24f, 0.22f), stripe);
+        g.Box(new Vector3(0, 6.78f, 0), new Vector3(2 * span + 0.04f, 0.24f, 0.22f), stripe);
     }
 
     static void StoneGantry(Site g, float span)
