@@ -204,8 +204,9 @@ public static class TrackBuilder
 
     /// <summary>How far a strip may stray from the densely sampled one where samples are left out.</summary>
     public const float StripTolerance = 0.02f;
-    /// <summary>The longest span between kept samples, in metres.</summary>
-    public const float LongestSpan = 200;
+    /// <summary>The longest span between kept samples, in metres: the shadows fade out over the last 9 m of their
+    /// reach by a weight worked out at the vertices, and a longer span would smear that fade along a straight.</summary>
+    public const float LongestSpan = 16;
 
     /// <summary>
     /// The samples every strip along the road keeps: enough for the widest of them (the barriers' outer faces and

@@ -165,9 +165,9 @@ public class TrackStripTests
         for (int i = 0; i < path.Count; i++)
             if (path.Point(i).X is > 100 and < 200 && MathF.Abs(path.Point(i).Z) < 1) samples++;
         Assert.True(samples >= 45, $"{samples} samples on the straight");
-        // its ends and the two samples at the edge of a ground cell it crosses
-        Assert.InRange(onStraight, 0, 4);
-        Assert.True(Triangles("Road").Count < path.Count, "the road has as many quads as samples");
+        // one every longest span, and the two either side of the ground cell's edge it crosses
+        Assert.InRange(onStraight, 0, (int)(100 / TrackBuilder.LongestSpan) + 3);
+        Assert.True(onStraight * 5 < samples, $"{onStraight} of {samples} samples kept on a straight");
     }
 
     public static readonly TheoryData<int> EachCircuit = new() { 0, 1, 2, 3 };
