@@ -195,10 +195,10 @@ public sealed class MeshData
     }
 
     /// <summary>The triangles grouped by the ground cell their centre lies in, one mesh for each of
-    /// <paramref name="cells"/>. A triangle in none of them goes to the nearest.</summary>
+    /// <paramref name="cells"/>, each with only the vertices its triangles use. A triangle in none of the cells goes
+    /// to the nearest.</summary>
     List<Mesh> Split(string name, List<(int, int)> cells)
     {
-        // (unused vertices, left by triangles that were not kept, are left out as well)
         if (cells.Count == 0) return new List<Mesh> { ToMesh(name) };
         var index = new Dictionary<(int, int), int>();
         for (int k = 0; k < cells.Count; k++) index[cells[k]] = k;
