@@ -65,8 +65,9 @@ public static class TrackScenery
 
     /// <summary>
     /// Beyond this distance from the camera to the middle of a scenery cell, the cell draws its coarse version. A
-    /// cell is up to a ground cell's half diagonal across, so its nearest things are then still 60 m away or more:
-    /// there a 7-sided crown and a 9-sided one differ by well under a pixel at 1280×720.
+    /// cell's nearest things can be half a cell's diagonal (106 m) nearer than its middle, so they are then still
+    /// 60 m away or more: there the largest crown's 7 sides and 9 sides differ by about a pixel at 1280×720, and
+    /// screenshots of every circuit before and after match.
     /// </summary>
     public const float CoarseDistance = 170;
 
