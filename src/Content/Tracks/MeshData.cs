@@ -15,6 +15,26 @@ public sealed class MeshData
     /// <summary>Linear vertex colours, filled once any vertex is given one (the rest are white).</summary>
     public readonly List<Color> colors = new();
 
+    /// <summary>
+    /// Placed meshes (<see cref="AddMesh"/>) leave out every triangle lying wholly at or below this height: under
+    /// the grass, nobody sees it and it throws no shadow. No floor keeps them all.
+    /// </summary>
+    public float Floor { get; init; } = float.NegativeInfinity;
+
+    /// <summary>
+    /// Placed meshes go to the ground cell of the place they were put at (<see cref="AddMesh"/>'s origin), whole,
+    /// rather than triangle by triangle: a tree on a cell's edge is drawn in one cell, and in the same one at every
+    /// level of detail.
+    /// </summary>
+    public bool WholePlacements
+    {
+        get => _anchors != null;
+        init => _anchors = value ? new List<Vector3>() : null;
+    }
+
+    // where each triangle's placement stands, with WholePlacements
+    readonly List<Vector3>? _anchors;
+
     public int Add(Vector3 v, Vector3 n, Vector2 t)
     {
         vertices.Add(v);
@@ -48,9 +68,15 @@ public sealed class MeshData
         bool flip = world.GetDeterminant() < 0;
         for (int t = 0; t < tris.Length; t += 3)
         {
-            triangles.Add(first + tris[t]);
-            triangles.Add(first + tris[t + (flip ? 2 : 1)]);
-            triangles.Add(first + tris[t + (flip ? 1 : 2)]);
+            int a = first + tris[t], b = first + tris[t + (flip ? 2 : 1)], c = first + tris[t + (flip ? 1 : 2)];
+            Vector3 pa = vertices[a], pb = vertices[b], pc = vertices[c];
+            // a triangle squeezed to nothing (a cone's tip, a sphere's poles) draws no pixel but costs its set-up
+            if (Vector3.Cross(pb - pa, pc - pa).LengthSquared() < 1e-10f) continue;
+            if (pa.Y <= Floor + 1e-3f && pb.Y <= Floor + 1e-3f && pc.Y <= Floor + 1e-3f) continue;
+            triangles.Add(a);
+            triangles.Add(b);
+            triangles.Add(c);
+            _anchors?.Add(world.Translation);
         }
     }
 
@@ -69,6 +95,7 @@ public sealed class MeshData
     /// <summary>Two triangles a-b-c, a-c-d, facing the side from which a, b, c, d run clockwise.</summary>
     public void Quad(int a, int b, int c, int d)
     {
+        if (_anchors != null) throw new InvalidOperationException("a mesh of whole placements is built from placed meshes");
         triangles.Add(a); triangles.Add(b); triangles.Add(c);
         triangles.Add(a); triangles.Add(c); triangles.Add(d);
     }
@@ -107,52 +134,97 @@ public sealed class MeshData
     /// object, so the renderer leaves out the parts outside the view and the sun's shadow box.
     /// </summary>
     public Entity ToObject(string name, Transform parent, Material material, string tag = "Untagged", bool solid = true,
-        bool castShadows = false)
+        bool castShadows = false) => ToObject(name, parent, material, null, float.PositiveInfinity, tag, solid, castShadows);
+
+    /// <summary>As a solid object, colliding with <paramref name="collider"/>'s triangles in place of the drawn ones.</summary>
+    public Entity ToObject(string name, Transform parent, Material material, string tag, MeshData collider) =>
+        ToObject(name, parent, material, null, float.PositiveInfinity, tag, true, false, collider);
+
+    /// <summary>
+    /// As <see cref="ToObject(string, Transform, Material, string, bool, bool)"/>, with a cheaper version of the
+    /// same things in <paramref name="coarse"/>, split into the same cells: each part draws its share of it beyond
+    /// <paramref name="coarseDistance"/> and into the sun's shadow map (see <see cref="MeshDrawer.CoarseMesh"/>).
+    /// </summary>
+    public Entity ToObject(string name, Transform parent, Material material, MeshData? coarse, float coarseDistance,
+        string tag = "Untagged", bool solid = true, bool castShadows = false, MeshData? collider = null)
     {
         var go = new Entity(name, parent) { Tag = tag };
-        var parts = SplitByCell(name);
-        if (parts.Count == 1) Draw(go, parts[0], material, castShadows);
+        var cells = CellsOf();
+        var parts = Split(name, cells);
+        var coarseParts = coarse == null || coarse.IsEmpty ? null : coarse.Split(name + " coarse", cells);
+        if (parts.Count == 1) Draw(go, parts[0], coarseParts?[0], coarseDistance, material, castShadows);
         else
-            foreach (var part in parts)
-                Draw(new Entity(name + " part", go.Transform), part, material, castShadows);
-        if (solid) go.AddComponent<MeshCollider>().SetTriangles(vertices.ToArray(), triangles.ToArray());
+            for (int k = 0; k < parts.Count; k++)
+                Draw(new Entity(name + " part", go.Transform), parts[k], coarseParts?[k], coarseDistance, material, castShadows);
+        var body = collider ?? this;
+        if (solid) go.AddComponent<MeshCollider>().SetTriangles(body.vertices.ToArray(), body.triangles.ToArray());
         return go;
     }
 
     /// <summary>Size of the ground cells a long mesh is drawn in.</summary>
     public const float DrawCell = 150f;
 
-    static void Draw(Entity go, Mesh mesh, Material material, bool castShadows)
+    static void Draw(Entity go, Mesh mesh, Mesh? coarse, float coarseDistance, Material material, bool castShadows)
     {
         go.AddComponent<MeshSource>().Mesh = mesh;
         go.AddComponent<MeshDrawer>(r =>
         {
             r.Material = material;
             r.CastShadows = castShadows ? ShadowCasting.On : ShadowCasting.Off;
+            // a coarse version no cheaper than the mesh is no use
+            if (coarse != null && coarse.Triangles.Length > 0 && coarse.Triangles.Length < mesh.Triangles.Length)
+            {
+                r.CoarseMesh = coarse;
+                r.CoarseDistance = coarseDistance;
+            }
         });
     }
 
-    /// <summary>The triangles grouped by the ground cell their centre lies in, one mesh a cell (one in all when
-    /// everything lies in one cell).</summary>
-    List<Mesh> SplitByCell(string name)
+    static (int, int) CellOf(Vector3 c) => ((int)MathF.Floor(c.X / DrawCell), (int)MathF.Floor(c.Z / DrawCell));
+
+    Vector3 Centre(int t) => _anchors != null ? _anchors[t / 3] : (vertices[triangles[t]] + vertices[triangles[t + 1]] + vertices[triangles[t + 2]]) / 3;
+
+    /// <summary>The ground cells the triangles' centres lie in, in the order first met.</summary>
+    List<(int, int)> CellsOf()
     {
-        var cells = new Dictionary<(int, int), List<int>>();
         var order = new List<(int, int)>();
+        var seen = new HashSet<(int, int)>();
+        for (int t = 0; t < triangles.Count; t += 3)
+            if (seen.Add(CellOf(Centre(t)))) order.Add(CellOf(Centre(t)));
+        return order;
+    }
+
+    /// <summary>The triangles grouped by the ground cell their centre lies in, one mesh for each of
+    /// <paramref name="cells"/>, each with only the vertices its triangles use. A triangle in none of the cells goes
+    /// to the nearest.</summary>
+    List<Mesh> Split(string name, List<(int, int)> cells)
+    {
+        if (cells.Count == 0) return new List<Mesh> { ToMesh(name) };
+        var index = new Dictionary<(int, int), int>();
+        for (int k = 0; k < cells.Count; k++) index[cells[k]] = k;
+        var lists = new List<int>[cells.Count];
+        for (int k = 0; k < lists.Length; k++) lists[k] = new List<int>();
         for (int t = 0; t < triangles.Count; t += 3)
         {
-            var c = (vertices[triangles[t]] + vertices[triangles[t + 1]] + vertices[triangles[t + 2]]) / 3;
-            var key = ((int)MathF.Floor(c.X / DrawCell), (int)MathF.Floor(c.Z / DrawCell));
-            if (!cells.TryGetValue(key, out var list)) { cells[key] = list = new List<int>(); order.Add(key); }
-            list.Add(t);
+            var key = CellOf(Centre(t));
+            if (!index.TryGetValue(key, out int k))
+            {
+                int best = int.MaxValue;
+                for (int j = 0; j < cells.Count; j++)
+                {
+                    int d = Math.Abs(cells[j].Item1 - key.Item1) + Math.Abs(cells[j].Item2 - key.Item2);
+                    if (d < best) { best = d; k = j; }
+                }
+            }
+            lists[k].Add(t);
         }
-        if (order.Count <= 1) return new List<Mesh> { ToMesh(name) };
-        var meshes = new List<Mesh>(order.Count);
+        var meshes = new List<Mesh>(cells.Count);
         var remap = new Dictionary<int, int>();
-        foreach (var key in order)
+        foreach (var list in lists)
         {
             var part = new MeshData();
             remap.Clear();
-            foreach (int t in cells[key])
+            foreach (int t in list)
                 for (int k = 0; k < 3; k++)
                 {
                     int v = triangles[t + k];

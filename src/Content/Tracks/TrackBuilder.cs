@@ -36,6 +36,7 @@ public static class TrackBuilder
     public static TrackPath Build(TrackDesign design, Transform parent)
     {
         var path = new TrackPath(design.points);
+        path.Strips = ChooseStrips(path, design);
         var root = new Entity("Surfaces", parent).Transform;
         root.Entity.Layer = SurfaceLayer;
         float half = design.roadWidth / 2;
@@ -48,23 +49,42 @@ public static class TrackBuilder
         var grass = TrackMaterials.Lit(design.name + " grass", Color.White, 0.05f,
             TrackMaterials.Noise(design.name + " grass", design.grass, TrackMaterials.Shade(design.grass, 1.3f), design.seed + 2));
 
+        // the drawn strips keep the samples their shape needs; the cars drive on and scrape along the densely
+        // sampled ones (the same surfaces within the tolerance), whose short triangles the contacts are tuned on
+        var dense = StripSamples.Every(path);
         var road = new MeshData();
-        Band(road, path, -half, half, RoadLift, design.roadWidth);
-        road.ToObject("Road", root, tarmac, "Road");
+        var roadBody = new MeshData();
+        Band(road, path, path.Strips, -half, half, RoadLift, design.roadWidth);
+        Band(roadBody, path, dense, -half, half, RoadLift, design.roadWidth);
+        road.ToObject("Road", root, tarmac, "Road", roadBody);
 
         var verges = new MeshData();
-        Band(verges, path, -edge, -half, VergeLift, 4);
-        Band(verges, path, half, edge, VergeLift, 4);
-        verges.ToObject("Verges", root, verge, "Ground");
+        var vergeBody = new MeshData();
+        foreach (var (strips, m) in new[] { (path.Strips, verges), (dense, vergeBody) })
+        {
+            Band(m, path, strips, -edge, -half, VergeLift, 4);
+            Band(m, path, strips, half, edge, VergeLift, 4);
+        }
+        verges.ToObject("Verges", root, verge, "Ground", vergeBody);
 
         var walls = new MeshData();
-        Wall(walls, path, -edge - BarrierThickness, -edge, design.barrierHeight);
-        Wall(walls, path, edge, edge + BarrierThickness, design.barrierHeight);
-        var barriers = walls.ToObject("Barriers", root, TrackMaterials.Barrier, castShadows: true);
+        var wallShadow = new MeshData();
+        var wallBody = new MeshData();
+        var toSun = -Vector3.Transform(Vector3.UnitZ, Maths.Euler(TrackTheme.For(design).sunAngles));
+        foreach (var (strips, m, shadow) in new[] { (path.Strips, walls, wallShadow), (dense, wallBody, new MeshData()) })
+        {
+            Wall(m, shadow, path, strips, -edge - BarrierThickness, -edge, design.barrierHeight, toSun);
+            Wall(m, shadow, path, strips, edge, edge + BarrierThickness, design.barrierHeight, toSun);
+        }
+        // the shadow map draws only faces turned to the sun: the barriers cast with those alone
+        var barriers = walls.ToObject("Barriers", root, TrackMaterials.Barrier, wallShadow, float.PositiveInfinity, castShadows: true,
+            collider: wallBody);
 
         var banks = new MeshData();
-        Embankments(banks, path, design, edge + BarrierThickness);
-        if (!banks.IsEmpty) banks.ToObject("Embankments", root, grass, "Ground");
+        var bankBody = new MeshData();
+        Embankments(banks, path, path.Strips, design, edge + BarrierThickness);
+        Embankments(bankBody, path, dense, design, edge + BarrierThickness);
+        if (!banks.IsEmpty) banks.ToObject("Embankments", root, grass, "Ground", bankBody);
 
         Markings(path, design, root);
         River? river = null;
@@ -84,39 +104,41 @@ public static class TrackBuilder
     }
 
     /// <summary>A flat band between two lateral offsets; v runs along the road in units of <paramref name="tile"/> metres.</summary>
-    static void Band(MeshData m, TrackPath path, float left, float right, float lift, float tile)
+    static void Band(MeshData m, TrackPath path, StripSamples kept, float left, float right, float lift, float tile)
     {
-        int n = path.Count;
         int first = m.vertices.Count;
-        for (int i = 0; i <= n; i++)
+        for (int k = 0; k < kept.Count; k++)
         {
+            int i = kept[k];
             var p = path.Point(i) + new Vector3(0, lift, 0);
             var r = path.Right(i);
             float v = i * path.Step / tile;
             m.Add(p + r * left, Vector3.UnitY, new Vector2(0, v));
             m.Add(p + r * right, Vector3.UnitY, new Vector2(1, v));
         }
-        for (int i = 0; i < n; i++)
+        for (int k = 0; k < kept.Count - 1; k++)
         {
-            int a = first + 2 * i;
+            int a = first + 2 * k;
             m.Quad(a, a + 2, a + 3, a + 1);
         }
     }
 
-    /// <summary>A barrier between two lateral offsets: both faces and the top, so it blocks from either side.</summary>
-    static void Wall(MeshData m, TrackPath path, float inner, float outer, float height)
+    /// <summary>A barrier between two lateral offsets: both faces and the top, so it blocks from either side. Its
+    /// shadow caster <paramref name="shadow"/> gets the top and the faces turned towards <paramref name="toSun"/>.</summary>
+    static void Wall(MeshData m, MeshData shadow, TrackPath path, StripSamples kept, float inner, float outer, float height, Vector3 toSun)
     {
-        Face(m, path, inner, height, -1);
-        Face(m, path, outer, height, +1);
-        Band(m, path, inner, outer, height, 2);
+        Face(m, shadow, path, kept, inner, height, -1, toSun);
+        Face(m, shadow, path, kept, outer, height, +1, toSun);
+        Band(m, path, kept, inner, outer, height, 2);
+        Band(shadow, path, kept, inner, outer, height, 2);
     }
 
-    static void Face(MeshData m, TrackPath path, float offset, float height, int facing)
+    static void Face(MeshData m, MeshData shadow, TrackPath path, StripSamples kept, float offset, float height, int facing, Vector3 toSun)
     {
-        int n = path.Count;
         int first = m.vertices.Count;
-        for (int i = 0; i <= n; i++)
+        for (int k = 0; k < kept.Count; k++)
         {
+            int i = kept[k];
             var p = path.Point(i);
             var r = path.Right(i);
             var bottom = p + r * offset - new Vector3(0, 0.5f, 0);
@@ -125,39 +147,77 @@ public static class TrackBuilder
             m.Add(bottom, normal, new Vector2(v, 0));
             m.Add(bottom + new Vector3(0, height + 0.5f, 0), normal, new Vector2(v, 1));
         }
-        for (int i = 0; i < n; i++)
+        for (int k = 0; k < kept.Count - 1; k++)
         {
-            int a = first + 2 * i;
+            int a = first + 2 * k;
             // a face turned to the right is seen from the right, where the loop runs to the viewer's right
             if (facing > 0) m.Quad(a, a + 1, a + 3, a + 2);
             else m.Quad(a + 2, a + 3, a + 1, a);
+            // a face turned from the sun at both ends is culled from the shadow map anyway
+            if (Vector3.Dot(m.normals[a], toSun) < -0.02f && Vector3.Dot(m.normals[a + 2], toSun) < -0.02f) continue;
+            int s = shadow.vertices.Count;
+            for (int j = 0; j < 4; j++) shadow.Add(m.vertices[a + j], m.normals[a + j], m.uv[a + j]);
+            if (facing > 0) shadow.Quad(s, s + 1, s + 3, s + 2);
+            else shadow.Quad(s + 2, s + 3, s + 1, s);
         }
     }
 
     /// <summary>Slopes from raised road down to the grass, outside the barriers, except on bridges.</summary>
-    static void Embankments(MeshData m, TrackPath path, TrackDesign design, float from)
+    static void Embankments(MeshData m, TrackPath path, StripSamples kept, TrackDesign design, float from)
     {
         int n = path.Count;
         foreach (int side in new[] { -1, 1 })
         {
             int prev = -1;
-            for (int i = 0; i <= n; i++)
+            for (int k = 0; k < kept.Count; k++)
             {
+                int i = kept[k];
                 var p = path.Point(i);
-                var r = path.Right(i) * side;
-                float h = Math.Max(0, p.Y);
                 float s = (i % n) * path.Step;
-                bool onBridge = false;
-                foreach (var bridge in design.bridges) if (In(path, bridge, s)) onBridge = true;
-                if (h < 0.05f || onBridge) { prev = -1; continue; }
-                var top = p + r * from;
-                var toe = new Vector3(p.X, GrassTop - 0.1f, p.Z) + r * (from + Math.Max(2, 1.6f * h));
+                if (!Banked(path, design, i)) { prev = -1; continue; }
+                var top = p + path.Right(i) * side * from;
+                var toe = Toe(path, i, side, from);
                 int a = side > 0 ? m.Add(top, Vector3.UnitY, new Vector2(0, s / 4)) : m.Add(toe, Vector3.UnitY, new Vector2(0, s / 4));
                 int b = side > 0 ? m.Add(toe, Vector3.UnitY, new Vector2(1, s / 4)) : m.Add(top, Vector3.UnitY, new Vector2(1, s / 4));
                 if (prev >= 0) m.Quad(prev, a, b, prev + 1);
                 prev = a;
             }
         }
+    }
+
+    /// <summary>True where sample i's road is raised off the grass and not on a bridge: an embankment runs there.</summary>
+    static bool Banked(TrackPath path, TrackDesign design, int i)
+    {
+        if (path.Point(i).Y < 0.05f) return false;
+        float s = (i % path.Count) * path.Step;
+        foreach (var bridge in design.bridges) if (In(path, bridge, s)) return false;
+        return true;
+    }
+
+    /// <summary>The foot of the embankment on <paramref name="side"/> at sample i, out on the grass.</summary>
+    static Vector3 Toe(TrackPath path, int i, int side, float from)
+    {
+        var p = path.Point(i);
+        float h = Math.Max(0, p.Y);
+        return new Vector3(p.X, GrassTop - 0.1f, p.Z) + path.Right(i) * side * (from + Math.Max(2, 1.6f * h));
+    }
+
+    /// <summary>How far a strip may stray from the densely sampled one where samples are left out.</summary>
+    public const float StripTolerance = 0.02f;
+    /// <summary>The longest span between kept samples, in metres: the shadows fade out over the last 9 m of their
+    /// reach by a weight worked out at the vertices, and a longer span would smear that fade along a straight.</summary>
+    public const float LongestSpan = 16;
+
+    /// <summary>
+    /// The samples every strip along the road keeps: enough for the widest of them (the barriers' outer faces and
+    /// the embankments' toes) to stay within <see cref="StripTolerance"/>, and both ends of every embankment.
+    /// </summary>
+    public static StripSamples ChooseStrips(TrackPath path, TrackDesign design)
+    {
+        float outer = design.roadWidth / 2 + design.vergeWidth + BarrierThickness;
+        bool Ends(int i) => Banked(path, design, i) != Banked(path, design, i - 1) || Banked(path, design, i) != Banked(path, design, i + 1);
+        var toes = new Func<int, Vector3>[] { i => Toe(path, i, -1, outer), i => Toe(path, i, 1, outer) };
+        return StripSamples.Choose(path, outer, StripTolerance, LongestSpan, Ends, toes);
     }
 
     public static bool In(TrackPath path, Stretch s, float at)
@@ -186,18 +246,29 @@ public static class TrackBuilder
         Patch(start, path, design.startLine - 1.5f, design.startLine + 1.5f, -half, half, MarkingLift);
         start.ToObject("Start line", root, TrackMaterials.StartLine, solid: false);
 
-        // kerbs on the inside of every real corner, and on the outside of the tight ones where cars run wide
+        // kerbs on the inside of every real corner, and on the outside of the tight ones where cars run wide; each
+        // run of kerbed samples on a side is one patch, so a kerb costs only the samples the road keeps
         var kerbs = new MeshData();
         int n = path.Count;
-        for (int i = 0; i < n; i++)
+        foreach (int side in new[] { -1, 1 })
         {
-            float k = path.Curvature(i);
-            if (MathF.Abs(k) < 1f / 100f) continue;
-            float side = k > 0 ? 1 : -1;
-            float s = i * path.Step;
-            Patch(kerbs, path, s, s + path.Step, side > 0 ? half - 0.2f : -half - 1.2f, side > 0 ? half + 1.2f : -half + 0.2f, MarkingLift);
-            if (MathF.Abs(k) >= 1f / 45f)
-                Patch(kerbs, path, s, s + path.Step, side > 0 ? -half - 1.2f : half - 0.2f, side > 0 ? -half + 0.2f : half + 1.2f, MarkingLift);
+            bool Kerbed(int i)
+            {
+                float k = path.Curvature(i) * side;
+                return k >= 1f / 100f || k <= -1f / 45f;
+            }
+            float left = side > 0 ? half - 0.2f : -half - 1.2f, right = side > 0 ? half + 1.2f : -half + 0.2f;
+            // start the walk at a sample without a kerb, so no run is cut in two at the loop's start
+            int first = 0;
+            while (first < n && Kerbed(first)) first++;
+            if (first == n) { Patch(kerbs, path, 0, path.Length, left, right, MarkingLift); continue; }
+            for (int j = 0; j < n;)
+            {
+                if (!Kerbed(first + j)) { j++; continue; }
+                int run = j;
+                while (j < n && Kerbed(first + j)) j++;
+                Patch(kerbs, path, (first + run) * path.Step, (first + j) * path.Step, left, right, MarkingLift);
+            }
         }
         if (!kerbs.IsEmpty) kerbs.ToObject("Kerbs", root, TrackMaterials.Kerb, solid: false);
     }
@@ -205,17 +276,17 @@ public static class TrackBuilder
     /// <summary>A flat patch on the road surface between two distances and two lateral offsets.</summary>
     public static void Patch(MeshData m, TrackPath path, float from, float to, float left, float right, float lift)
     {
-        int steps = Math.Max(1, (int)MathF.Ceiling((to - from) / path.Step));
+        // the patch follows the drawn road: a cross-section at each end and at every sample the road keeps between
+        var cuts = path.Strips.Between(from, to);
         int first = m.vertices.Count;
-        for (int k = 0; k <= steps; k++)
+        foreach (float s in cuts)
         {
-            float s = from + (to - from) * k / steps;
-            var p = path.PointAt(s) + new Vector3(0, lift, 0);
-            var r = path.RightAt(s);
+            path.Strips.SurfaceAt(s, out var centre, out var r);
+            var p = centre + new Vector3(0, lift, 0);
             m.Add(p + r * left, Vector3.UnitY, new Vector2(0, s / 3));
             m.Add(p + r * right, Vector3.UnitY, new Vector2(1, s / 3));
         }
-        for (int k = 0; k < steps; k++)
+        for (int k = 0; k < cuts.Count - 1; k++)
         {
             int a = first + 2 * k;
             m.Quad(a, a + 2, a + 3, a + 1);

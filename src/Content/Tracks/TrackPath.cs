@@ -20,6 +20,9 @@ public sealed class TrackPath
     public int Count => _points.Length;
     public float Step => _step;
 
+    /// <summary>The samples the strips along the path keep; every sample until the track's builder chooses.</summary>
+    public StripSamples Strips { get; set; }
+
     public TrackPath(IReadOnlyList<Vector3> controls, float step = 2f)
     {
         if (controls.Count < 4) throw new ArgumentException("a closed track needs at least four control points");
@@ -59,6 +62,7 @@ public sealed class TrackPath
             var d = _points[(i + 1) % count] - _points[(i - 1 + count) % count];
             _forward[i] = Maths.SafeNormalize(new Vector3(d.X, 0, d.Z));
         }
+        Strips = StripSamples.Every(this);
     }
 
     static Vector3 CatmullRom(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float t)

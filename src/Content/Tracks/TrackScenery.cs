@@ -11,33 +11,76 @@ namespace Content.Tracks;
 /// </summary>
 public static class TrackScenery
 {
-    /// <summary>A place to build at: shapes are given in its own frame (x right, z forward, y up from the ground).</summary>
-    readonly struct Site(MeshData m, Vector3 origin, Quaternion rotation)
+    /// <summary>
+    /// A place to build at: shapes are given in its own frame (x right, z forward, y up from the ground). Each shape
+    /// goes into the drawn mesh and, with fewer sides to its round parts, into the coarse one.
+    /// </summary>
+    readonly struct Site(Pair m, Vector3 origin, Quaternion rotation)
     {
-        public readonly MeshData mesh = m;
+        public readonly Pair mesh = m;
 
         Vector3 At(Vector3 local) => origin + Vector3.Transform(local, rotation);
         Quaternion Turn(float yaw, float pitch = 0, float roll = 0) => Quaternion.Concatenate(Maths.Euler(pitch, yaw, roll), rotation);
 
-        public void Box(Vector3 foot, Vector3 size, Color c, float yaw = 0, Func<Vector3, Vector3>? shape = null) =>
-            mesh.Box(At(foot), size, Turn(yaw), c, shape);
+        public void Box(Vector3 foot, Vector3 size, Color c, float yaw = 0, Func<Vector3, Vector3>? shape = null)
+        {
+            mesh.fine.Box(At(foot), size, Turn(yaw), c, shape);
+            mesh.coarse.Box(At(foot), size, Turn(yaw), c, shape);
+        }
 
         /// <summary>A gable roof: a box whose top edge runs along z.</summary>
         public void Roof(Vector3 foot, Vector3 size, Color c, float yaw = 0) => Box(foot, size, c, yaw, Gable);
 
-        public void Cylinder(Vector3 foot, Vector3 size, Color c, float yaw = 0, float pitch = 0, float roll = 0) =>
-            mesh.Cylinder(Coarse, At(foot), size, Turn(yaw, pitch, roll), c);
+        public void Cylinder(Vector3 foot, Vector3 size, Color c, float yaw = 0, float pitch = 0, float roll = 0)
+        {
+            mesh.fine.Cylinder(Round, At(foot), size, Turn(yaw, pitch, roll), c);
+            mesh.coarse.Cylinder(Large(size) ? Round : FarRound, At(foot), size, Turn(yaw, pitch, roll), c);
+        }
 
-        public void Cone(Vector3 foot, Vector3 size, Color c) => mesh.Cylinder(Coarse, At(foot), size, rotation, c, Taper);
+        public void Cone(Vector3 foot, Vector3 size, Color c)
+        {
+            mesh.fine.Cylinder(Round, At(foot), size, rotation, c, Taper);
+            mesh.coarse.Cylinder(Large(size) ? Round : FarRound, At(foot), size, rotation, c, Taper);
+        }
 
-        public void Ball(Vector3 centre, Vector3 size, Color c) =>
-            mesh.AddMesh(Crown, Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(At(centre)), c);
+        public void Ball(Vector3 centre, Vector3 size, Color c)
+        {
+            var world = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(At(centre));
+            mesh.fine.AddMesh(Crown, world, c);
+            mesh.coarse.AddMesh(MathF.Max(size.X, size.Z) > 10 ? Crown : FarCrown, world, c);
+        }
     }
 
-    static Mesh? _coarse, _crown;
-    // scenery comes by the dozen: coarser meshes than the standard primitives keep the triangle count down
-    static Mesh Coarse => _coarse is { } m && EngineObject.IsAlive(m) ? m : _coarse = Primitives.CreateCylinder(7);
+    /// <summary>The drawn scenery and its coarse stand-in, built side by side.</summary>
+    sealed class Pair
+    {
+        public readonly MeshData fine = new() { Floor = TrackBuilder.GrassTop, WholePlacements = true };
+        public readonly MeshData coarse = new() { Floor = TrackBuilder.GrassTop, WholePlacements = true };
+
+        public bool IsEmpty => fine.IsEmpty;
+
+        public Entity ToObject(string name, Transform parent) =>
+            fine.ToObject(name, parent, TrackMaterials.Scenery, coarse, CoarseDistance, solid: false, castShadows: true);
+    }
+
+    /// <summary>
+    /// Beyond this distance from the camera to the middle of a scenery cell, the cell draws its coarse version. A
+    /// cell's nearest things can be half a cell's diagonal (106 m) nearer than its middle, so they are then still
+    /// 60 m away or more: there the largest crown's 7 sides and 9 sides differ by about a pixel at 1280×720, and
+    /// screenshots of every circuit before and after match.
+    /// </summary>
+    public const float CoarseDistance = 170;
+
+    static Mesh? _round, _farRound, _crown, _farCrown;
+    // scenery comes by the dozen: coarser meshes than the standard primitives keep the triangle count down, and the
+    // coarse version has fewer sides again on everything small enough not to show them
+    static Mesh Round => _round is { } m && EngineObject.IsAlive(m) ? m : _round = Primitives.CreateCylinder(7);
+    static Mesh FarRound => _farRound is { } m && EngineObject.IsAlive(m) ? m : _farRound = Primitives.CreateCylinder(5);
     static Mesh Crown => _crown is { } m && EngineObject.IsAlive(m) ? m : _crown = Primitives.CreateSphere(9, 6);
+    static Mesh FarCrown => _farCrown is { } m && EngineObject.IsAlive(m) ? m : _farCrown = Primitives.CreateSphere(7, 5);
+    /// <summary>Cylinders this wide keep all their sides in the coarse version (hangar roofs, the water wheel); only
+    /// balls over 10 m across keep theirs.</summary>
+    static bool Large(Vector3 size) => MathF.Max(size.X, size.Z) > 4;
     static Vector3 Taper(Vector3 v) => new(v.X * (1 - v.Y) / 2, v.Y, v.Z * (1 - v.Y) / 2);
     static Vector3 Gable(Vector3 v) => v.Y > 0 ? new Vector3(v.X * 0.02f, v.Y, v.Z) : v;
 
@@ -51,9 +94,9 @@ public static class TrackScenery
         float s = design.startLine;
         var left = path.PointAt(s) - path.RightAt(s) * (edge + 12);
         // the start area faces the road from the left: its +z looks across the track
-        var site = new Site(new MeshData(), new Vector3(left.X, Math.Max(0, left.Y - 0.5f) + TrackBuilder.GrassTop, left.Z),
+        var site = new Site(new Pair(), new Vector3(left.X, Math.Max(0, left.Y - 0.5f) + TrackBuilder.GrassTop, left.Z),
             Maths.LookRotation(path.RightAt(s)));
-        var gantry = new MeshData();
+        var gantry = new Pair();
         var over = path.PointAt(s + 4);
         var line = new Site(gantry, over, Maths.LookRotation(path.ForwardAt(s + 4)));
         float span = edge + 1.5f;
@@ -66,12 +109,12 @@ public static class TrackScenery
             default: name = "Marquees"; Marquees(site); TimberBanner(line, span, Wood, White, Red); break;
         }
         var root = new Entity("Start Area", parent).Transform;
-        site.mesh.ToObject(name, root, TrackMaterials.Scenery, solid: false, castShadows: true);
-        gantry.ToObject("Start Gantry", root, TrackMaterials.Scenery, solid: false, castShadows: true);
+        site.mesh.ToObject(name, root);
+        gantry.ToObject("Start Gantry", root);
 
-        var along = new MeshData();
+        var along = new Pair();
         Scatter(path, design, theme, along, edge, random);
-        if (!along.IsEmpty) along.ToObject("Scenery", parent, TrackMaterials.Scenery, solid: false, castShadows: true);
+        if (!along.IsEmpty) along.ToObject("Scenery", parent);
     }
 
     // ---- start areas ----
@@ -149,8 +192,9 @@ public static class TrackScenery
     {
         foreach (float x in new[] { -span, span }) g.Box(new Vector3(x, -1, 0), new Vector3(0.5f, 8, 0.5f), posts);
         g.Box(new Vector3(0, 5.6f, 0), new Vector3(2 * span, 1.4f, 0.12f), banner);
-        g.Box(new Vector3(0, 5.6f, 0.01f), new Vector3(2 * span, 0.2f, 0.14f), stripe);
-        g.Box(new Vector3(0, 6.8f, 0.01f), new Vector3(2 * span, 0.2f, 0.14f), stripe);
+        // the stripes stand proud of the banner on every side, so no face of one lies in a face of the other
+        g.Box(new Vector3(0, 5.58f, 0), new Vector3(2 * span + 0.04f, 0.24f, 0.22f), stripe);
+        g.Box(new Vector3(0, 6.78f, 0), new Vector3(2 * span + 0.04f, 0.24f, 0.22f), stripe);
     }
 
     static void StoneGantry(Site g, float span)
@@ -171,7 +215,7 @@ public static class TrackScenery
 
     // ---- along the road ----
 
-    static void Scatter(TrackPath path, TrackDesign design, TrackTheme theme, MeshData m, float edge, Random random)
+    static void Scatter(TrackPath path, TrackDesign design, TrackTheme theme, Pair m, float edge, Random random)
     {
         int trees = theme.landscape switch { Landscape.Airfield => design.trees / 2, Landscape.Mill => design.trees * 3 / 2, _ => design.trees * 2 };
         int buildings = theme.landscape switch { Landscape.Mill => 7, Landscape.Airfield => 4, _ => 0 };
@@ -197,9 +241,9 @@ public static class TrackScenery
         }
     }
 
-    static Site At(MeshData m, Vector3 p, float yaw) => new(m, p, Maths.Euler(0, yaw, 0));
+    static Site At(Pair m, Vector3 p, float yaw) => new(m, p, Maths.Euler(0, yaw, 0));
 
-    static void Tree(MeshData m, Landscape kind, Vector3 p, Random random)
+    static void Tree(Pair m, Landscape kind, Vector3 p, Random random)
     {
         float h = 5 + (float)random.NextDouble() * 4;
         var t = At(m, p, (float)random.NextDouble() * 360);
@@ -225,7 +269,7 @@ public static class TrackScenery
         }
     }
 
-    static void Building(MeshData m, Landscape kind, Vector3 p, TrackPath path, Random random)
+    static void Building(Pair m, Landscape kind, Vector3 p, TrackPath path, Random random)
     {
         var b = At(m, p, (float)random.NextDouble() * 360);
         if (kind == Landscape.Mill)
@@ -249,7 +293,7 @@ public static class TrackScenery
         }
     }
 
-    static void Extra(MeshData m, Landscape kind, Vector3 p, Random random)
+    static void Extra(Pair m, Landscape kind, Vector3 p, Random random)
     {
         var e = At(m, p, (float)random.NextDouble() * 360);
         if (kind == Landscape.Meadow)

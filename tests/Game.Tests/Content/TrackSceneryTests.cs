@@ -101,4 +101,33 @@ public class TrackSceneryTests
     }
 
     public static readonly TheoryData<int> EachCircuit = new() { 0, 1, 2, 3 };
+
+    /// <summary>Every scenery cell draws a coarse version of itself far off and into the shadow map: fewer triangles in
+    /// the same place and of the same size, so the far view and the shadows keep their shapes.</summary>
+    [Theory]
+    [MemberData(nameof(EachCircuit))]
+    public void Every_scenery_cell_has_a_coarse_version_of_the_same_size(int circuit)
+    {
+        Build(circuit);
+        var cells = Scene.FindNamed("Scenery")!.GetComponentsInDescendants<MeshDrawer>();
+        Assert.True(cells.Length > 1, "the scenery is drawn in cells");
+        int fineTotal = 0, coarseTotal = 0, without = 0;
+        foreach (var cell in cells)
+        {
+            var fine = cell.GetComponent<MeshSource>()!.Mesh!;
+            fineTotal += fine.Triangles.Length;
+            var coarse = cell.CoarseMesh;
+            // a cell of boxes alone (a hangar's walls, say) has nothing to leave out
+            if (coarse == null) { without++; coarseTotal += fine.Triangles.Length; continue; }
+            Assert.True(coarse.Triangles.Length < fine.Triangles.Length, $"a cell's coarse version has {coarse.Triangles.Length / 3} of its {fine.Triangles.Length / 3} triangles");
+            Assert.True(float.IsFinite(cell.CoarseDistance) && cell.CoarseDistance > 50);
+            // a tree at a cell's edge, with fewer sides, reaches a few tenths of a metre less far
+            var gap = Vector3.Abs(fine.Bounds.Size - coarse.Bounds.Size);
+            Assert.True(Vector3.Distance(fine.Bounds.Center, coarse.Bounds.Center) < 0.5f, $"the coarse cell has moved by {Vector3.Distance(fine.Bounds.Center, coarse.Bounds.Center):F2} m");
+            Assert.True(MathF.Max(gap.X, MathF.Max(gap.Y, gap.Z)) < 1, $"the coarse cell is {coarse.Bounds.Size}, the cell {fine.Bounds.Size}");
+            coarseTotal += coarse.Triangles.Length;
+        }
+        Assert.True(without * 5 <= cells.Length, $"{without} of {cells.Length} cells have no coarse version");
+        Assert.True(coarseTotal < 0.8f * fineTotal, $"the coarse scenery keeps {coarseTotal * 100 / fineTotal} % of the triangles");
+    }
 }
