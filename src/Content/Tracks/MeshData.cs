@@ -190,7 +190,10 @@ public sealed class MeshData
         var order = new List<(int, int)>();
         var seen = new HashSet<(int, int)>();
         for (int t = 0; t < triangles.Count; t += 3)
-            if (seen.Add(CellOf(Centre(t)))) order.Add(CellOf(Centre(t)));
+        {
+            var cell = CellOf(Centre(t));
+            if (seen.Add(cell)) order.Add(cell);
+        }
         return order;
     }
 

@@ -276,7 +276,7 @@ public class CarBodyTests : VehicleTest
     static float SegmentTriangleDistance(Vector3 p, Vector3 q, Vector3 a, Vector3 b, Vector3 c)
     {
         if (SegmentCrossesTriangle(p, q, a, b, c)) return 0f;
-        float d = MathF.Min(Vector3.Distance(p, ClosestOnTriangle(p, a, b, c)), Vector3.Distance(q, ClosestOnTriangle(q, a, b, c)));
+        float d = MathF.Min(Vector3.Distance(p, TriangleGeometry.ClosestPoint(p, a, b, c)), Vector3.Distance(q, TriangleGeometry.ClosestPoint(q, a, b, c)));
         d = MathF.Min(d, SegmentSegmentDistance(p, q, a, b));
         d = MathF.Min(d, SegmentSegmentDistance(p, q, b, c));
         return MathF.Min(d, SegmentSegmentDistance(p, q, c, a));
@@ -290,28 +290,6 @@ public class CarBodyTests : VehicleTest
         var x = p + (q - p) * (dp / (dp - dq));
         return Vector3.Dot(Vector3.Cross(b - a, x - a), n) >= 0 && Vector3.Dot(Vector3.Cross(c - b, x - b), n) >= 0
                && Vector3.Dot(Vector3.Cross(a - c, x - c), n) >= 0;
-    }
-
-    /// <summary>The point of triangle abc nearest to p, by the triangle's Voronoi regions.</summary>
-    static Vector3 ClosestOnTriangle(Vector3 p, Vector3 a, Vector3 b, Vector3 c)
-    {
-        Vector3 ab = b - a, ac = c - a, ap = p - a;
-        float d1 = Vector3.Dot(ab, ap), d2 = Vector3.Dot(ac, ap);
-        if (d1 <= 0 && d2 <= 0) return a;
-        var bp = p - b;
-        float d3 = Vector3.Dot(ab, bp), d4 = Vector3.Dot(ac, bp);
-        if (d3 >= 0 && d4 <= d3) return b;
-        float vc = d1 * d4 - d3 * d2;
-        if (vc <= 0 && d1 >= 0 && d3 <= 0) return a + ab * (d1 / (d1 - d3));
-        var cp = p - c;
-        float d5 = Vector3.Dot(ab, cp), d6 = Vector3.Dot(ac, cp);
-        if (d6 >= 0 && d5 <= d6) return c;
-        float vb = d5 * d2 - d1 * d6;
-        if (vb <= 0 && d2 >= 0 && d6 <= 0) return a + ac * (d2 / (d2 - d6));
-        float va = d3 * d6 - d5 * d4;
-        if (va <= 0 && d4 - d3 >= 0 && d5 - d6 >= 0) return b + (c - b) * ((d4 - d3) / (d4 - d3 + (d5 - d6)));
-        float denom = 1f / (va + vb + vc);
-        return a + ab * (vb * denom) + ac * (vc * denom);
     }
 
     static float SegmentSegmentDistance(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2)
