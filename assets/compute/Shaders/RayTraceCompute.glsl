@@ -131,7 +131,7 @@ vec3 sampleLobe(vec2 xi, float a)
 // thickness. Returns the hit's uv and the eye depth of the surface hit, or a negative x for none.
 // Depths along the ray are compared as their reciprocals, which the screen-space walk interpolates linearly: no
 // division per step.
-vec3 trace(vec3 origin, vec3 direction, float jitter)
+vec3 trace(vec3 origin, vec3 direction, float jitter, int steps)
 {
     float near = ProjectionParams.y;
     float rayLength = ProjectionParams.z;
@@ -167,7 +167,7 @@ vec3 trace(vec3 origin, vec3 direction, float jitter)
     float t = pixelT * (1.0 + jitter);
     // The step's choices are selects rather than branches: the software rasteriser runs every side of a branch for
     // the whole block of rays anyway.
-    for (int i = 0; i < NumSteps; i++)
+    for (int i = 0; i < steps; i++)
     {
         vec2 s = s0 + delta * t;
         vec2 cell = floor(s * invCellSize);
@@ -198,6 +198,10 @@ vec3 trace(vec3 origin, vec3 direction, float jitter)
     return vec3(-1.0);
 }
 
+// A rough surface mirrors only a blur of what is near it: its rays walk fewer steps, in proportion to the smoothness,
+// every step from a smoothness of 0.5 up and a quarter of them at the roughest.
+int stepsFor(float smoothness) { return int(ceil(float(NumSteps) * clamp(2.0 * smoothness, 0.25, 1.0))); }
+
 void raycastAt(ivec2 id, float smoothness)
 {
     vec2 uv = (vec2(id) + 0.5) * RayCastSize.zw;
@@ -221,7 +225,7 @@ void raycastAt(ivec2 id, float smoothness)
         if (dot(s.normal, l) > 0.0)
         {
             vec3 origin = s.position + s.normal * (0.002 * s.position.z);
-            vec3 hit = trace(origin, l, xi.z);
+            vec3 hit = trace(origin, l, xi.z, stepsFor(s.smoothness));
             if (hit.x >= 0.0)
             {
                 float pdf = ssrGgx(nDotH, s.roughness) * nDotH / (4.0 * vDotH);
