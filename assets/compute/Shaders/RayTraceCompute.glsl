@@ -124,6 +124,7 @@ vec3 trace(vec3 origin, vec3 direction, float jitter)
     ivec2 size = baseSize;
     float cellSize = 1.0, invCellSize = 1.0;
     float t = pixelT * (1.0 + jitter);
+    bool receding = k1 < k0;
     // The step's choices are selects rather than branches: the software rasteriser runs every side of a branch for
     // the whole block of rays anyway.
     for (int i = 0; i < NumSteps; i++)
@@ -147,8 +148,13 @@ vec3 trace(vec3 origin, vec3 direction, float jitter)
         bool advance = inFront || finest;
         // nothing on screen is hit
         if (advance && leaves) break;
+        // A ray going away from the camera is at its farthest where it leaves a cell, and that point is the same
+        // for every start inside the cell: a wider cell it could not skip once it cannot skip later either. So such
+        // a ray only looks wider when it steps into another cell of the next level up; a ray coming nearer may.
+        vec2 next = floor((s0 + delta * exit) * (invCellSize * 0.5));
+        bool climb = inFront && (!receding || any(notEqual(next, floor(cell * 0.5))));
         t = advance ? exit : t;
-        level = inFront ? min(level + 1, maxLevel) : max(level - 1, 0);
+        level = climb ? min(level + 1, maxLevel) : inFront ? level : max(level - 1, 0);
         // powers of two made from their exponent bits
         cellSize = uintBitsToFloat(uint(127 + level) << 23);
         invCellSize = uintBitsToFloat(uint(127 - level) << 23);
