@@ -48,12 +48,12 @@ ivec2 screenPixel(vec2 uv) { return ivec2(uv * ScreenSize.xy); }
 
 // The cost map holds one minus the smoothness in g, exactly as the G-buffer's 8 bits hold the smoothness, so the
 // surface needs no read of the specular image.
-SurfacePoint surfaceAt(vec2 uv, ivec2 pixel, vec4 cost)
+SurfacePoint surfaceAt(vec2 uv, ivec2 pixel, float smoothness)
 {
     SurfacePoint s;
     s.position = ssrViewPosition(uv, texelFetch(MinDepth, pixel, 0).r, ProjectionMatrix);
     s.normal = normalize(mat3(WorldToCameraMatrix) * ssrDecodeNormal(texelFetch(CameraGBufferTexture2, pixel, 0)));
-    s.smoothness = 1.0 - cost.g;
+    s.smoothness = smoothness;
     s.roughness = ssrRoughness(s.smoothness);
     return s;
 }
@@ -66,12 +66,53 @@ vec3 noiseAt(vec2 uv)
     return texelFetch(Noise, texel & (ivec2(NoiseSize.xy) - 1), 0).rgb;
 }
 
+// Each invocation looks after a 2×2 block of pixels and does a kernel's work only for those of them that can reflect,
+// one a turn. The software rasteriser runs every line of a kernel for every pixel, whatever its branches, but a loop
+// goes round again only while one of its 8 lanes still has work: a block where nothing reflects (the sky, the grass)
+// pays for the work once instead of four times. The dispatch still covers 16×16 pixels a group.
+#define SSR_BLOCK_GROUP layout(local_size_x = 8, local_size_y = 8) in;
+
+ivec2 blockPixel(int q) { return ivec2(gl_GlobalInvocationID.xy) * 2 + ivec2(q & 1, q >> 1); }
+
+// The pixels of the block (bit q for pixel q) inside an image of this size that can reflect, by the cost map; their cost map's
+// smoothness values, by pixel, in `smoothness`. Pixels outside the image are neither.
+int reflectingPixels(sampler2D costMap, vec4 size, out vec4 smoothness)
+{
+    int bits = 0;
+    smoothness = vec4(0.0);
+    for (int q = 0; q < 4; q++)
+    {
+        ivec2 id = blockPixel(q);
+        vec4 cost = texelFetch(costMap, screenPixel((vec2(id) + 0.5) * size.zw), 0);
+        smoothness[q] = 1.0 - cost.g;
+        if (all(lessThan(id, ivec2(size.xy))) && ssrCanReflect(cost, SmoothnessRange)) bits |= 1 << q;
+    }
+    return bits;
+}
+
+// The block's pixels inside the image that cannot reflect (the bits not set), for their empty results.
+int emptyPixels(int reflecting, vec4 size)
+{
+    int bits = 0;
+    for (int q = 0; q < 4; q++)
+        if ((reflecting & (1 << q)) == 0 && all(lessThan(blockPixel(q), ivec2(size.xy)))) bits |= 1 << q;
+    return bits;
+}
+
+// Takes the lowest pixel off a set of bits.
+int nextPixel(inout int bits)
+{
+    int q = findLSB(bits);
+    bits &= bits - 1;
+    return q;
+}
+
 #pragma kernel CSRaycast
 #pragma kernel CSResolve
 #pragma kernel CSTemporal
 
 #ifdef CSRaycast
-layout(local_size_x = 16, local_size_y = 16) in;
+SSR_BLOCK_GROUP
 layout(rgba16f) uniform writeonly image2D RaycastResult; // hit uv, pdf of the ray, eye depth of the hit
 layout(r16f) uniform writeonly image2D MaskResult;       // how far to trust the hit (0 none)
 
@@ -90,7 +131,7 @@ vec3 sampleLobe(vec2 xi, float a)
 // thickness. Returns the hit's uv and the eye depth of the surface hit, or a negative x for none.
 // Depths along the ray are compared as their reciprocals, which the screen-space walk interpolates linearly: no
 // division per step.
-vec3 trace(vec3 origin, vec3 direction, float jitter)
+vec3 trace(vec3 origin, vec3 direction, float jitter, int steps)
 {
     float near = ProjectionParams.y;
     float rayLength = ProjectionParams.z;
@@ -127,7 +168,7 @@ vec3 trace(vec3 origin, vec3 direction, float jitter)
     bool receding = k1 < k0;
     // The step's choices are selects rather than branches: the software rasteriser runs every side of a branch for
     // the whole block of rays anyway.
-    for (int i = 0; i < NumSteps; i++)
+    for (int i = 0; i < steps; i++)
     {
         vec2 s = s0 + delta * t;
         vec2 cell = floor(s * invCellSize);
@@ -163,19 +204,18 @@ vec3 trace(vec3 origin, vec3 direction, float jitter)
     return vec3(-1.0);
 }
 
-void CSRaycast()
+// A rough surface mirrors only a blur of what is near it: its rays walk fewer steps, in proportion to the smoothness,
+// every step from a smoothness of 0.5 up and a quarter of them at the roughest.
+int stepsFor(float smoothness) { return int(ceil(float(NumSteps) * clamp(2.0 * smoothness, 0.25, 1.0))); }
+
+void raycastAt(ivec2 id, float smoothness)
 {
-    ivec2 id = ivec2(gl_GlobalInvocationID.xy);
-    if (any(greaterThanEqual(id, ivec2(RayCastSize.xy)))) return;
     vec2 uv = (vec2(id) + 0.5) * RayCastSize.zw;
     ivec2 pixel = screenPixel(uv);
     vec4 ray = vec4(0.0);
     float mask = 0.0;
-
-    vec4 cost = texelFetch(CostMap, pixel, 0);
-    SSR_ONLY_WHERE(ssrCanReflect(cost, SmoothnessRange))
     {
-        SurfacePoint s = surfaceAt(uv, pixel, cost);
+        SurfacePoint s = surfaceAt(uv, pixel, smoothness);
         vec3 toEye = normalize(-s.position);
         // one read for the lobe sample (r, g) and the step jitter (b)
         vec3 xi = noiseAt(uv);
@@ -191,7 +231,7 @@ void CSRaycast()
         if (dot(s.normal, l) > 0.0)
         {
             vec3 origin = s.position + s.normal * (0.002 * s.position.z);
-            vec3 hit = trace(origin, l, xi.z);
+            vec3 hit = trace(origin, l, xi.z, stepsFor(s.smoothness));
             if (hit.x >= 0.0)
             {
                 float pdf = ssrGgx(nDotH, s.roughness) * nDotH / (4.0 * vDotH);
@@ -205,10 +245,27 @@ void CSRaycast()
     imageStore(RaycastResult, id, ray);
     imageStore(MaskResult, id, vec4(mask));
 }
+
+void CSRaycast()
+{
+    vec4 smoothness;
+    int todo = reflectingPixels(CostMap, RayCastSize, smoothness);
+    for (int empty = emptyPixels(todo, RayCastSize); empty != 0;)
+    {
+        ivec2 id = blockPixel(nextPixel(empty));
+        imageStore(RaycastResult, id, vec4(0.0));
+        imageStore(MaskResult, id, vec4(0.0));
+    }
+    while (todo != 0)
+    {
+        int q = nextPixel(todo);
+        raycastAt(blockPixel(q), smoothness[q]);
+    }
+}
 #endif
 
 #ifdef CSResolve
-layout(local_size_x = 16, local_size_y = 16) in;
+SSR_BLOCK_GROUP
 uniform sampler2D CameraMotionVectorsTexture;
 uniform sampler2D ScreenInput;   // the colour the rays see, its mips the colour pyramid
 uniform sampler2D RaycastInput;
@@ -217,17 +274,13 @@ layout(rgba16f) uniform writeonly image2D ResolveResult; // reflected colour, co
 
 const ivec2 neighbours[4] = ivec2[4](ivec2(0, 0), ivec2(1, 0), ivec2(0, 1), ivec2(1, 1));
 
-void CSResolve()
+void resolveAt(ivec2 id, float smoothness)
 {
-    ivec2 id = ivec2(gl_GlobalInvocationID.xy);
-    if (any(greaterThanEqual(id, ivec2(ResolveSize.xy)))) return;
     vec2 uv = (vec2(id) + 0.5) * ResolveSize.zw;
     ivec2 pixel = screenPixel(uv);
     vec4 result = vec4(0.0);
-    vec4 cost = texelFetch(CostMap, pixel, 0);
-    SSR_ONLY_WHERE(ssrCanReflect(cost, SmoothnessRange))
     {
-        SurfacePoint s = surfaceAt(uv, pixel, cost);
+        SurfacePoint s = surfaceAt(uv, pixel, smoothness);
         vec3 toEye = normalize(-s.position);
         float nDotV = max(dot(s.normal, toEye), 1e-4);
         // MaxMipMap counts the levels the cone may read, the sharp level 0 among them: 1 without a colour pyramid, so
@@ -281,10 +334,23 @@ void CSResolve()
     }
     imageStore(ResolveResult, id, ssrFinite(result) ? result : vec4(0.0));
 }
+
+void CSResolve()
+{
+    vec4 smoothness;
+    int todo = reflectingPixels(CostMap, ResolveSize, smoothness);
+    for (int empty = emptyPixels(todo, ResolveSize); empty != 0;)
+        imageStore(ResolveResult, blockPixel(nextPixel(empty)), vec4(0.0));
+    while (todo != 0)
+    {
+        int q = nextPixel(todo);
+        resolveAt(blockPixel(q), smoothness[q]);
+    }
+}
 #endif
 
 #ifdef CSTemporal
-layout(local_size_x = 16, local_size_y = 16) in;
+SSR_BLOCK_GROUP
 uniform sampler2D RaycastInput;
 uniform sampler2D MaskInput;
 uniform sampler2D PreviousTemporalInput;
@@ -302,16 +368,12 @@ bool noHistory()
     return dot(sum, vec4(1.0)) == 0.0;
 }
 
-void CSTemporal()
+void temporalAt(ivec2 id)
 {
-    ivec2 id = ivec2(gl_GlobalInvocationID.xy);
     ivec2 size = ivec2(ResolveSize.xy);
-    if (any(greaterThanEqual(id, size))) return;
     vec2 uv = (vec2(id) + 0.5) * ResolveSize.zw;
     ivec2 pixel = screenPixel(uv);
     vec4 result = vec4(0.0);
-    // Nothing reflects here (rough surfaces, the sky): nothing to blend.
-    SSR_ONLY_WHERE(ssrCanReflect(texelFetch(_CostMap, pixel, 0), SmoothnessRange))
     {
         vec4 current = texelFetch(ScreenInput, id, 0);
         vec2 motion = texelFetch(CameraMotionVectorsTexture, pixel, 0).xy;
@@ -344,5 +406,15 @@ void CSTemporal()
         }
     }
     imageStore(TemporalResult, id, ssrFinite(result) ? result : vec4(0.0));
+}
+
+// Nothing reflects in a pixel the cost map leaves out (rough surfaces, the sky): nothing to blend.
+void CSTemporal()
+{
+    vec4 smoothness;
+    int todo = reflectingPixels(_CostMap, ResolveSize, smoothness);
+    for (int empty = emptyPixels(todo, ResolveSize); empty != 0;)
+        imageStore(TemporalResult, blockPixel(nextPixel(empty)), vec4(0.0));
+    while (todo != 0) temporalAt(blockPixel(nextPixel(todo)));
 }
 #endif

@@ -3,6 +3,9 @@
 #pragma ztest Always
 #pragma zwrite Off
 #pragma cull Off
+// The debug view and the switches are compiled in: the software rasteriser would otherwise read every view's images
+// for every pixel.
+#pragma fixed _DebugPass _MaskBlur _UseFresnel
 #include "include/StochasticSSR.glsl"
 
 #include "include/FullScreen.glsl"

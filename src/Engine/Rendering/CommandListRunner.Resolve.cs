@@ -100,7 +100,7 @@ internal static partial class CommandListRunner
         var use = new Use("full-screen pass", shader.Name);
         if (!source.IsNone && source == destination)
             throw new InvalidOperationException($"{use} in '{_list!.Name}' reads and writes {source}");
-        var prog = shader.GetProgram(pass)
+        var prog = (shader.HasFixedValues ? shader.GetProgram(pass, 0, FixedOf(sheet, shader)) : shader.GetProgram(pass))
             ?? throw new InvalidOperationException($"shader '{shader.Name}' pass {pass} did not compile (see the log)");
         var (target, w, h) = DrawTarget(dev, destination, 0, use);
         var dst = Resolve(destination, use);
@@ -164,6 +164,27 @@ internal static partial class CommandListRunner
         sheet.floats.TryGetValue(id, out var f) ? f
         : _globalVectors.TryGetValue(id, out var v) ? v.X
         : shader.TryGetProperty(id, out var p) ? p.DefaultValue.X : 0f;
+
+    /// <summary>A pass's fixed ints, found like its other ints: the sheet's, the list's globals, the declared default.</summary>
+    static FixedValues FixedOf(PassSheet sheet, Shader shader)
+    {
+        var ids = shader.source.FixedIds;
+        var v = default(FixedValues);
+        for (int i = 0; i < ids.Length; i++) v = v.With(i, (int)ScalarOf(sheet, shader, ids[i]));
+        return v;
+    }
+
+    /// <summary>A kernel's fixed ints: the program's values, the list's globals, else 0.</summary>
+    static FixedValues FixedOf(ComputeProgram program)
+    {
+        var v = default(FixedValues);
+        for (int i = 0; i < program.FixedIds.Length; i++)
+        {
+            int id = program.FixedIds[i];
+            if (program.vectors.TryGetValue(id, out var x) || _globalVectors.TryGetValue(id, out x)) v = v.With(i, (int)x.X);
+        }
+        return v;
+    }
 
     static TextureRef TextureOf(PassSheet sheet, TextureRef source, int id)
     {
@@ -243,7 +264,7 @@ internal static partial class CommandListRunner
     static void Dispatch(IGraphicsDevice dev, in RecordedCommand c)
     {
         var program = c.Program!;
-        var k = program.GetKernel(c.Kernel);
+        var k = program.FixedIds.Length > 0 ? program.GetKernel(c.Kernel, FixedOf(program)) : program.GetKernel(c.Kernel);
         string kernelName = program.KernelName(c.Kernel);
         if (_boundImages.Length < k.Uniforms.Length) _boundImages = new uint[k.Uniforms.Length];
         dev.UseProgram(k.Program);

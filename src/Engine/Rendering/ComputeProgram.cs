@@ -19,6 +19,13 @@ public sealed class ComputeProgram : EngineObject
     readonly Kernel?[] _compiled;
     readonly bool[] _failed;
     readonly int[] _failedGeneration;
+    readonly List<string> _fixedNames;
+    // kernels of a program with fixed ints, per kernel and values; null for one that did not compile
+    readonly Dictionary<(int kernel, FixedValues values), Kernel?> _fixedKernels = new();
+    int _fixedGeneration;
+
+    /// <summary>Property ids of the ints the file fixes (<c>#pragma fixed</c>); each set of their values is compiled apart.</summary>
+    internal readonly int[] FixedIds;
 
     // values for every kernel, and textures per kernel, as the running command list left them
     internal readonly Dictionary<int, Vector4> vectors = new();
@@ -33,10 +40,12 @@ public sealed class ComputeProgram : EngineObject
         public int[] PropertyIds = Array.Empty<int>();
     }
 
-    ComputeProgram(string name, string code, string[] kernels)
+    ComputeProgram(string name, string code, string[] kernels, List<string> fixedNames, int[] fixedIds)
     {
         Name = name;
         _code = code;
+        _fixedNames = fixedNames;
+        FixedIds = fixedIds;
         _kernels = kernels;
         _compiled = new Kernel?[kernels.Length];
         _failed = new bool[kernels.Length];
@@ -88,15 +97,10 @@ public sealed class ComputeProgram : EngineObject
         }
         if (kernels.Count == 0) throw new FormatException($"compute program '{name}' declares no kernel (#pragma kernel NAME)");
         var src = ShaderSource.Parse(name, kept.ToString(), inc => ShaderSource.ReadFile("compute/" + inc));
-        return new ComputeProgram(name, src.Passes[0].code, kernels.ToArray());
+        return new ComputeProgram(name, src.Passes[0].code, kernels.ToArray(), src.FixedNames, src.FixedIds);
     }
 
-    static bool IsIdentifier(string s)
-    {
-        if (s.Length == 0 || !(char.IsAsciiLetter(s[0]) || s[0] == '_')) return false;
-        foreach (var c in s) if (!(char.IsAsciiLetterOrDigit(c) || c == '_')) return false;
-        return s != "main";
-    }
+    static bool IsIdentifier(string s) => ShaderSource.IsIdentifier(s) && s != "main";
 
     public int KernelCount => _kernels.Length;
     public string KernelName(int kernel) { CheckKernel(kernel); return _kernels[kernel]; }
@@ -118,28 +122,63 @@ public sealed class ComputeProgram : EngineObject
     }
 
     /// <summary>The kernel compiled for the current device; an error when it does not compile (logged once).</summary>
-    internal Kernel GetKernel(int kernel)
+    /// <summary>The kernel compiled for the current device, fixed ints at 0; an error when it does not compile (logged once).</summary>
+    internal Kernel GetKernel(int kernel) => GetKernel(kernel, default);
+
+    /// <summary>The kernel compiled with these values of the file's fixed ints.</summary>
+    internal Kernel GetKernel(int kernel, in FixedValues values)
     {
         CheckKernel(kernel);
+        if (FixedIds.Length > 0) return GetFixedKernel(kernel, values);
         var k = _compiled[kernel];
         if (k != null && k.Generation == Graphics.generation) return k;
-        if (_failed[kernel] && _failedGeneration[kernel] == Graphics.generation)
-            throw new InvalidOperationException($"compute program '{Name}' kernel '{_kernels[kernel]}' did not compile (see the log)");
-        var dev = Graphics.Device;
-        string text = "#define " + _kernels[kernel] + " main\n#line 1\n" + _code;
+        if (_failed[kernel] && _failedGeneration[kernel] == Graphics.generation) throw NotCompiled(kernel, null);
         try
         {
-            Span<ShaderStageSource> stages = [new ShaderStageSource(ShaderStage.Compute, ShaderSource.StageText(text, ShaderStage.Compute))];
-            var program = dev.CreateProgram(Name + "/" + _kernels[kernel], stages);
-            k = new Kernel { Program = program, Generation = Graphics.generation };
+            k = Compile(kernel, default);
         }
         catch (ShaderCompileException e)
         {
             _failed[kernel] = true;
             _failedGeneration[kernel] = Graphics.generation;
             Log.Error(e.Message);
-            throw new InvalidOperationException($"compute program '{Name}' kernel '{_kernels[kernel]}' did not compile (see the log)", e);
+            throw NotCompiled(kernel, e);
         }
+        _compiled[kernel] = k;
+        return k;
+    }
+
+    Kernel GetFixedKernel(int kernel, in FixedValues values)
+    {
+        if (_fixedGeneration != Graphics.generation)
+        {
+            _fixedKernels.Clear();
+            _fixedGeneration = Graphics.generation;
+        }
+        if (_fixedKernels.TryGetValue((kernel, values), out var k)) return k ?? throw NotCompiled(kernel, null);
+        try
+        {
+            k = Compile(kernel, values);
+            _fixedKernels[(kernel, values)] = k;
+            return k;
+        }
+        catch (ShaderCompileException e)
+        {
+            _fixedKernels[(kernel, values)] = null;
+            Log.Error($"{e.Message} (fixed values {values})");
+            throw NotCompiled(kernel, e);
+        }
+    }
+
+    InvalidOperationException NotCompiled(int kernel, Exception? inner) =>
+        new($"compute program '{Name}' kernel '{_kernels[kernel]}' did not compile (see the log)", inner);
+
+    Kernel Compile(int kernel, in FixedValues values)
+    {
+        var dev = Graphics.Device;
+        string text = "#define " + _kernels[kernel] + " main\n#line 1\n" + values.Apply(_code, _fixedNames);
+        Span<ShaderStageSource> stages = [new ShaderStageSource(ShaderStage.Compute, ShaderSource.StageText(text, ShaderStage.Compute))];
+        var k = new Kernel { Program = dev.CreateProgram(Name + "/" + _kernels[kernel], stages), Generation = Graphics.generation };
         var uniforms = dev.GetUniforms(k.Program);
         var ids = new int[uniforms.Length];
         int nextImage = 0;
@@ -159,7 +198,6 @@ public sealed class ComputeProgram : EngineObject
         }
         k.Uniforms = uniforms;
         k.PropertyIds = ids;
-        _compiled[kernel] = k;
         return k;
     }
 }

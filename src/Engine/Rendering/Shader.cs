@@ -99,8 +99,55 @@ public sealed class Shader : EngineObject
     internal const int VariantCount = 2;
     internal const int AlphaTestVariant = 1;
 
-    /// <summary>The compiled program of a pass, or null when it does not compile (logged once per device).</summary>
-    internal ShaderProgram? GetProgram(int pass = 0, int variant = 0)
+    /// <summary>Whether the file fixes ints (<c>#pragma fixed</c>): its programs are compiled per set of their values.</summary>
+    internal bool HasFixedValues => source.FixedNames.Count > 0;
+
+    /// <summary>The fixed ints' values when nobody sets them: the declared property's default, else 0.</summary>
+    internal FixedValues DefaultFixedValues
+    {
+        get
+        {
+            var v = default(FixedValues);
+            for (int i = 0; i < source.FixedIds.Length; i++)
+                if (TryGetProperty(source.FixedIds[i], out var p)) v = v.With(i, (int)p.DefaultValue.X);
+            return v;
+        }
+    }
+
+    // programs of a file with fixed ints, per pass, variant and values; null for one that did not compile
+    readonly Dictionary<(int slot, FixedValues values), ShaderProgram?> _fixedPrograms = new();
+    int _fixedGeneration;
+
+    /// <summary>The compiled program of a pass, or null when it does not compile (logged once per device). Fixed ints
+    /// take their defaults.</summary>
+    internal ShaderProgram? GetProgram(int pass = 0, int variant = 0) =>
+        HasFixedValues ? GetProgram(pass, variant, DefaultFixedValues) : GetPlainProgram(pass, variant);
+
+    /// <summary>The program of a pass compiled with these values of the fixed ints, or null when it does not compile.</summary>
+    internal ShaderProgram? GetProgram(int pass, int variant, in FixedValues values)
+    {
+        if (!HasFixedValues) return GetPlainProgram(pass, variant);
+        if (_fixedGeneration != Graphics.generation)
+        {
+            _fixedPrograms.Clear();
+            _fixedGeneration = Graphics.generation;
+        }
+        var key = (pass * VariantCount + variant, values);
+        if (_fixedPrograms.TryGetValue(key, out var p)) return p;
+        try
+        {
+            p = ShaderProgram.Compile(this, pass, variant, values);
+        }
+        catch (ShaderCompileException e)
+        {
+            Log.Error($"{e.Message} (fixed values {values})");
+            p = null;
+        }
+        _fixedPrograms[key] = p;
+        return p;
+    }
+
+    ShaderProgram? GetPlainProgram(int pass, int variant)
     {
         int slot = pass * VariantCount + variant;
         var p = _programs[slot];
@@ -126,7 +173,8 @@ public sealed class Shader : EngineObject
     {
         for (int i = 0; i < PassCount; i++)
             for (int v = 0; v < VariantCount; v++)
-                if (_programs[i * VariantCount + v] is not { } p || p.Generation != Graphics.generation)
+                if (HasFixedValues) ShaderProgram.Compile(this, i, v, DefaultFixedValues);
+                else if (_programs[i * VariantCount + v] is not { } p || p.Generation != Graphics.generation)
                     _programs[i * VariantCount + v] = ShaderProgram.Compile(this, i, v);
     }
 }

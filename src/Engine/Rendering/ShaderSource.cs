@@ -10,8 +10,8 @@ namespace Engine;
 /// <summary>
 /// A shader file parsed: GLSL with <c>#ifdef VERTEX</c> / <c>#ifdef FRAGMENT</c> stages, <c>#include "file"</c>
 /// lines, and <c>#pragma</c> lines for render state (queue, blend, zwrite, ztest, cull), properties
-/// (<c>#pragma property _Color color 1 1 1 1</c>) and named passes (<c>#pragma pass NAME</c>; text before the first
-/// pass is shared by all).
+/// (<c>#pragma property _Color color 1 1 1 1</c>), ints compiled in as constants (<c>#pragma fixed _Mode</c>, see
+/// <see cref="FixedValues"/>) and named passes (<c>#pragma pass NAME</c>; text before the first pass is shared by all).
 /// </summary>
 internal sealed class ShaderSource
 {
@@ -22,6 +22,9 @@ internal sealed class ShaderSource
     public TransparencyMode Mode = TransparencyMode.Opaque;
     /// <summary>Declared with <c>#pragma projector</c>: drawn over the scene by projectors.</summary>
     public bool IsProjector;
+    /// <summary>The int uniforms named by <c>#pragma fixed</c>, in order, and their property ids.</summary>
+    public readonly List<string> FixedNames = new();
+    public int[] FixedIds = Array.Empty<int>();
 
     public static ShaderSource Parse(string name, string text, Func<string, string> readInclude)
     {
@@ -66,6 +69,10 @@ internal sealed class ShaderSource
         if (src.Passes.Count == 0) src.Passes.Add(("", ""));
         for (int i = 0; i < src.Passes.Count; i++)
             src.Passes[i] = (src.Passes[i].name, shared + src.Passes[i].code);
+        foreach (var f in src.FixedNames)
+            if (!src.Passes.Exists(pass => FixedValues.IsDeclared(pass.code, f)))
+                throw new FormatException($"shader '{name}': '#pragma fixed {f}' names no 'uniform int {f};' declaration");
+        src.FixedIds = src.FixedNames.ConvertAll(Shader.PropertyId).ToArray();
         return src;
     }
 
@@ -109,6 +116,17 @@ internal sealed class ShaderSource
                 return true;
             }
             case "projector": IsProjector = true; return true;
+            case "fixed":
+                Arg(1);
+                for (int i = 1; i < p.Length; i++)
+                {
+                    if (!IsIdentifier(p[i])) throw new FormatException($"shader '{shader}': '#pragma fixed' names '{p[i]}', not a GLSL identifier");
+                    if (FixedNames.Contains(p[i])) throw new FormatException($"shader '{shader}': '#pragma fixed {p[i]}' is given twice");
+                    FixedNames.Add(p[i]);
+                }
+                if (FixedNames.Count > FixedValues.Max)
+                    throw new FormatException($"shader '{shader}' fixes {FixedNames.Count} ints; at most {FixedValues.Max} can be fixed");
+                return true;
             case "pass":
                 flush();
                 current = new StringBuilder();
@@ -117,6 +135,13 @@ internal sealed class ShaderSource
             default:
                 return false; // left in the code for the GLSL compiler
         }
+    }
+
+    internal static bool IsIdentifier(string s)
+    {
+        if (s.Length == 0 || !(char.IsAsciiLetter(s[0]) || s[0] == '_')) return false;
+        foreach (var c in s) if (!(char.IsAsciiLetterOrDigit(c) || c == '_')) return false;
+        return true;
     }
 
     /// <summary>The compilable text of one stage of a pass.</summary>

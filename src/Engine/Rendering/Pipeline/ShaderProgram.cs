@@ -21,10 +21,10 @@ internal sealed class ShaderProgram
     readonly Dictionary<string, int> _locations = new(StringComparer.Ordinal);
     public int LocBase = -1;
 
-    public static ShaderProgram Compile(Shader shader, int pass, int variant = 0)
+    public static ShaderProgram Compile(Shader shader, int pass, int variant = 0, in FixedValues values = default)
     {
         var dev = Graphics.Device;
-        var code = shader.source.Passes[pass].code;
+        var code = values.Apply(shader.source.Passes[pass].code, shader.source.FixedNames);
         if ((variant & Shader.AlphaTestVariant) != 0) code = "#define ALPHA_TEST\n" + code;
         bool compute = code.Contains("#ifdef COMPUTE", StringComparison.Ordinal);
         ShaderStageSource[] stages = compute
