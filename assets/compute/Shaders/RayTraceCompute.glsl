@@ -2,6 +2,8 @@
 // (neighbouring rays shared, weighted by the specular lobe over their pdf, colour from a mip the lobe's cone covers)
 // and temporal accumulation (last frame's result moved by the motion vectors and clamped to this frame's range).
 #include "../shaders/include/StochasticSSR.glsl"
+// compiled in as constants: the resolve without a colour pyramid reads its one level with no per-pixel level
+#pragma fixed MaxMipMap Normalization
 
 uniform sampler2D MinDepth;       // linear eye depth, min over each level's 2×2 below
 uniform sampler2D CostMap;
@@ -284,8 +286,9 @@ void resolveAt(ivec2 id, float smoothness)
         vec3 toEye = normalize(-s.position);
         float nDotV = max(dot(s.normal, toEye), 1e-4);
         // MaxMipMap counts the levels the cone may read, the sharp level 0 among them: 1 without a colour pyramid, so
-        // the blurred levels (never written then) are never read. Never a level the image does not have.
-        float maxMip = float(clamp(MaxMipMap - 1, 0, textureQueryLevels(ScreenInput) - 1));
+        // the blurred levels (never written then) are never read. Never a level the image does not have. Written so
+        // that a MaxMipMap known when the kernel is compiled leaves the sharp level's read with one level for all.
+        float maxMip = MaxMipMap > 1 ? float(clamp(MaxMipMap - 1, 0, textureQueryLevels(ScreenInput) - 1)) : 0.0;
         // Half the screen height in pixels over the distance: turns a size at some depth into pixels.
         float pixelsPerUnit = 0.5 * ScreenSize.y * ProjectionMatrix[1][1];
         ivec2 rayPixel = ivec2(uv * RayCastSize.xy);
