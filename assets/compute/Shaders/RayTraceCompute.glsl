@@ -2,6 +2,8 @@
 // (neighbouring rays shared, weighted by the specular lobe over their pdf, colour from a mip the lobe's cone covers)
 // and temporal accumulation (last frame's result moved by the motion vectors and clamped to this frame's range).
 #include "../shaders/include/StochasticSSR.glsl"
+// compiled in as constants: the resolve without a colour pyramid reads its one level with no per-pixel level
+#pragma fixed MaxMipMap Normalization
 
 uniform sampler2D MinDepth;       // linear eye depth, min over each level's 2×2 below
 uniform sampler2D CostMap;
@@ -165,6 +167,7 @@ vec3 trace(vec3 origin, vec3 direction, float jitter, int steps)
     ivec2 size = baseSize;
     float cellSize = 1.0, invCellSize = 1.0;
     float t = pixelT * (1.0 + jitter);
+    bool receding = k1 < k0;
     // The step's choices are selects rather than branches: the software rasteriser runs every side of a branch for
     // the whole block of rays anyway.
     for (int i = 0; i < steps; i++)
@@ -188,8 +191,13 @@ vec3 trace(vec3 origin, vec3 direction, float jitter, int steps)
         bool advance = inFront || finest;
         // nothing on screen is hit
         if (advance && leaves) break;
+        // A ray going away from the camera is at its farthest where it leaves a cell, and that point is the same
+        // for every start inside the cell: a wider cell it could not skip once it cannot skip later either. So such
+        // a ray only looks wider when it steps into another cell of the next level up; a ray coming nearer may.
+        vec2 next = floor((s0 + delta * exit) * (invCellSize * 0.5));
+        bool climb = inFront && (!receding || any(notEqual(next, floor(cell * 0.5))));
         t = advance ? exit : t;
-        level = inFront ? min(level + 1, maxLevel) : max(level - 1, 0);
+        level = climb ? min(level + 1, maxLevel) : inFront ? level : max(level - 1, 0);
         // powers of two made from their exponent bits
         cellSize = uintBitsToFloat(uint(127 + level) << 23);
         invCellSize = uintBitsToFloat(uint(127 - level) << 23);
@@ -278,8 +286,9 @@ void resolveAt(ivec2 id, float smoothness)
         vec3 toEye = normalize(-s.position);
         float nDotV = max(dot(s.normal, toEye), 1e-4);
         // MaxMipMap counts the levels the cone may read, the sharp level 0 among them: 1 without a colour pyramid, so
-        // the blurred levels (never written then) are never read. Never a level the image does not have.
-        float maxMip = float(clamp(MaxMipMap - 1, 0, textureQueryLevels(ScreenInput) - 1));
+        // the blurred levels (never written then) are never read. Never a level the image does not have. Written so
+        // that a MaxMipMap known when the kernel is compiled leaves the sharp level's read with one level for all.
+        float maxMip = MaxMipMap > 1 ? float(clamp(MaxMipMap - 1, 0, textureQueryLevels(ScreenInput) - 1)) : 0.0;
         // Half the screen height in pixels over the distance: turns a size at some depth into pixels.
         float pixelsPerUnit = 0.5 * ScreenSize.y * ProjectionMatrix[1][1];
         ivec2 rayPixel = ivec2(uv * RayCastSize.xy);

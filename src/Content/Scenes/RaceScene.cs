@@ -73,11 +73,12 @@ public static class RaceScene
         // verges cost nothing; twice the strength, as the road's low reflectance would otherwise show its
         // reflections of the cars only faintly; depth tolerance for a scene seen from metres away. A race moves too
         // fast to show a second bounce, the finer blur or blurred levels of the rays' colour (the temporal step and
-        // the blur smooth them), so those are left out for the frame time; 48 steps reach across the screen.
+        // the blur smooth them), so those are left out for the frame time; 40 steps of the pyramid walk reach across
+        // the screen and find the cars mirrored in the road.
         stochastic.intensity.Value = 2f;
         stochastic.thickness.Value = 0.5f;
         stochastic.smoothnessRange.Value = 0.8f;
-        stochastic.rayDistance.Value = 48;
+        stochastic.rayDistance.Value = 40;
         stochastic.useMipMap.Value = false;
         stochastic.multipleBounces.Value = false;
         stochastic.highQualityBlur.Value = false;

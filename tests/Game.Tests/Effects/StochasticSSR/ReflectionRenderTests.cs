@@ -132,11 +132,17 @@ public class ReflectionRenderTests
         Assert.True(late < early * 0.5f, $"frame-to-frame change {early} early, {late} after 30 frames");
     }
 
-    [Fact]
-    public void FloorRaysInFrontOfTheBoxHitItsFrontFace()
+    [Theory]
+    [InlineData(70)]
+    // A ray leaving the floor climbs the depth pyramid as it rises clear of it; the walk wastes no steps on wider
+    // cells it already could not skip, so ten steps reach the box (a walk that looks wider after every cell it
+    // skips needs twelve).
+    [InlineData(10)]
+    public void FloorRaysInFrontOfTheBoxHitItsFrontFace(int steps)
     {
         using var gl = new GlContext(Width, Height);
         var (camera, grab, settings) = Scene(reflections: true);
+        settings.rayDistance.Value = steps;
         // the view of the ray hits: (hit u, hit v, mask) straight from the ray cast
         settings.debugPass.Value = SSRDebugPass.RayCast;
         gl.Frame(2);
