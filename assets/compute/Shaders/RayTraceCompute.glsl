@@ -76,8 +76,8 @@ vec3 noiseAt(vec2 uv)
 
 ivec2 blockPixel(int q) { return ivec2(gl_GlobalInvocationID.xy) * 2 + ivec2(q & 1, q >> 1); }
 
-// The pixels of the block (bit q for pixel q) inside an image of this size that can reflect, by the cost map; their cost map's
-// smoothness values, by pixel, in `smoothness`. Pixels outside the image are neither.
+// The pixels of the block (bit q for pixel q) inside an image of this size that the cost map says can reflect, and
+// their smoothness, by pixel, in `smoothness`. Pixels outside the image are not among them.
 int reflectingPixels(sampler2D costMap, vec4 size, out vec4 smoothness)
 {
     int bits = 0;
@@ -216,32 +216,30 @@ void raycastAt(ivec2 id, float smoothness)
     ivec2 pixel = screenPixel(uv);
     vec4 ray = vec4(0.0);
     float mask = 0.0;
+    SurfacePoint s = surfaceAt(uv, pixel, smoothness);
+    vec3 toEye = normalize(-s.position);
+    // one read for the lobe sample (r, g) and the step jitter (b)
+    vec3 xi = noiseAt(uv);
+    xi.y = mix(xi.y, 0.0, BRDFBias);
+    vec3 up = abs(s.normal.z) < 0.999 ? vec3(0.0, 0.0, 1.0) : vec3(1.0, 0.0, 0.0);
+    vec3 tangent = normalize(cross(up, s.normal));
+    vec3 bitangent = cross(s.normal, tangent);
+    vec3 hLocal = sampleLobe(xi.xy, s.roughness);
+    vec3 h = normalize(tangent * hLocal.x + bitangent * hLocal.y + s.normal * hLocal.z);
+    vec3 l = reflect(-toEye, h);
+    float nDotH = max(dot(s.normal, h), 0.0);
+    float vDotH = max(dot(toEye, h), 1e-4);
+    if (dot(s.normal, l) > 0.0)
     {
-        SurfacePoint s = surfaceAt(uv, pixel, smoothness);
-        vec3 toEye = normalize(-s.position);
-        // one read for the lobe sample (r, g) and the step jitter (b)
-        vec3 xi = noiseAt(uv);
-        xi.y = mix(xi.y, 0.0, BRDFBias);
-        vec3 up = abs(s.normal.z) < 0.999 ? vec3(0.0, 0.0, 1.0) : vec3(1.0, 0.0, 0.0);
-        vec3 tangent = normalize(cross(up, s.normal));
-        vec3 bitangent = cross(s.normal, tangent);
-        vec3 hLocal = sampleLobe(xi.xy, s.roughness);
-        vec3 h = normalize(tangent * hLocal.x + bitangent * hLocal.y + s.normal * hLocal.z);
-        vec3 l = reflect(-toEye, h);
-        float nDotH = max(dot(s.normal, h), 0.0);
-        float vDotH = max(dot(toEye, h), 1e-4);
-        if (dot(s.normal, l) > 0.0)
+        vec3 origin = s.position + s.normal * (0.002 * s.position.z);
+        vec3 hit = trace(origin, l, xi.z, stepsFor(s.smoothness));
+        if (hit.x >= 0.0)
         {
-            vec3 origin = s.position + s.normal * (0.002 * s.position.z);
-            vec3 hit = trace(origin, l, xi.z, stepsFor(s.smoothness));
-            if (hit.x >= 0.0)
-            {
-                float pdf = ssrGgx(nDotH, s.roughness) * nDotH / (4.0 * vDotH);
-                vec2 edge = abs(hit.xy * 2.0 - 1.0);
-                float fade = clamp((1.0 - max(edge.x, edge.y)) / max(EdgeFactor, 1e-4), 0.0, 1.0);
-                ray = vec4(hit.xy, clamp(pdf, 1e-4, 60000.0), hit.z);
-                mask = fade;
-            }
+            float pdf = ssrGgx(nDotH, s.roughness) * nDotH / (4.0 * vDotH);
+            vec2 edge = abs(hit.xy * 2.0 - 1.0);
+            float fade = clamp((1.0 - max(edge.x, edge.y)) / max(EdgeFactor, 1e-4), 0.0, 1.0);
+            ray = vec4(hit.xy, clamp(pdf, 1e-4, 60000.0), hit.z);
+            mask = fade;
         }
     }
     imageStore(RaycastResult, id, ray);
@@ -281,60 +279,58 @@ void resolveAt(ivec2 id, float smoothness)
     vec2 uv = (vec2(id) + 0.5) * ResolveSize.zw;
     ivec2 pixel = screenPixel(uv);
     vec4 result = vec4(0.0);
+    SurfacePoint s = surfaceAt(uv, pixel, smoothness);
+    vec3 toEye = normalize(-s.position);
+    float nDotV = max(dot(s.normal, toEye), 1e-4);
+    // MaxMipMap counts the levels the cone may read, the sharp level 0 among them: 1 without a colour pyramid, so
+    // the blurred levels (never written then) are never read. Never a level the image does not have. Written so
+    // that a MaxMipMap known when the kernel is compiled leaves the sharp level's read with one level for all.
+    float maxMip = MaxMipMap > 1 ? float(clamp(MaxMipMap - 1, 0, textureQueryLevels(ScreenInput) - 1)) : 0.0;
+    // Half the screen height in pixels over the distance: turns a size at some depth into pixels.
+    float pixelsPerUnit = 0.5 * ScreenSize.y * ProjectionMatrix[1][1];
+    ivec2 rayPixel = ivec2(uv * RayCastSize.xy);
+    ivec2 flip = ivec2(step(0.5, noiseAt(uv).xy) * 2.0 - 1.0);
+    // The four rays are a 2×2 block: their masks in one gather (the edge texels repeat where the block reaches past
+    // the image, as a clamped fetch would), in the order (0, 1), (1, 1), (1, 0), (0, 0) from its lower-left texel.
+    ivec2 lowerLeft = rayPixel + min(flip, ivec2(0));
+    vec4 masks = textureGather(MaskInput, (vec2(lowerLeft) + 1.0) * RayCastSize.zw, 0);
+    vec3 color = vec3(0.0);
+    float colorWeight = 0.0, coverage = 0.0;
+    // Rays that hit nothing add nothing. The loop takes only the rays that hit, one a turn, so a block of pixels
+    // goes round it as often as its pixel with the most hits: a loop ends when every pixel of the block is done,
+    // while a branch, on the software rasteriser, is run for all of them.
+    int pending = 0;
+    for (int k = 0; k < 4; k++)
     {
-        SurfacePoint s = surfaceAt(uv, pixel, smoothness);
-        vec3 toEye = normalize(-s.position);
-        float nDotV = max(dot(s.normal, toEye), 1e-4);
-        // MaxMipMap counts the levels the cone may read, the sharp level 0 among them: 1 without a colour pyramid, so
-        // the blurred levels (never written then) are never read. Never a level the image does not have. Written so
-        // that a MaxMipMap known when the kernel is compiled leaves the sharp level's read with one level for all.
-        float maxMip = MaxMipMap > 1 ? float(clamp(MaxMipMap - 1, 0, textureQueryLevels(ScreenInput) - 1)) : 0.0;
-        // Half the screen height in pixels over the distance: turns a size at some depth into pixels.
-        float pixelsPerUnit = 0.5 * ScreenSize.y * ProjectionMatrix[1][1];
-        ivec2 rayPixel = ivec2(uv * RayCastSize.xy);
-        ivec2 flip = ivec2(step(0.5, noiseAt(uv).xy) * 2.0 - 1.0);
-        // The four rays are a 2×2 block: their masks in one gather (the edge texels repeat where the block reaches past
-        // the image, as a clamped fetch would), in the order (0, 1), (1, 1), (1, 0), (0, 0) from its lower-left texel.
-        ivec2 lowerLeft = rayPixel + min(flip, ivec2(0));
-        vec4 masks = textureGather(MaskInput, (vec2(lowerLeft) + 1.0) * RayCastSize.zw, 0);
-        vec3 color = vec3(0.0);
-        float colorWeight = 0.0, coverage = 0.0;
-        // Rays that hit nothing add nothing. The loop takes only the rays that hit, one a turn, so a block of pixels
-        // goes round it as often as its pixel with the most hits: a loop ends when every pixel of the block is done,
-        // while a branch, on the software rasteriser, is run for all of them.
-        int pending = 0;
-        for (int k = 0; k < 4; k++)
-        {
-            ivec2 corner = rayPixel + neighbours[k] * flip - lowerLeft;
-            float mask = corner.y == 1 ? (corner.x == 0 ? masks.x : masks.y) : (corner.x == 1 ? masks.z : masks.w);
-            if (mask > 0.0) pending |= 1 << k;
-        }
-        while (pending != 0)
-        {
-            int k = findLSB(pending);
-            pending &= pending - 1;
-            ivec2 corner = rayPixel + neighbours[k] * flip - lowerLeft;
-            float mask = corner.y == 1 ? (corner.x == 0 ? masks.x : masks.y) : (corner.x == 1 ? masks.z : masks.w);
-            ivec2 p = clamp(rayPixel + neighbours[k] * flip, ivec2(0), ivec2(RayCastSize.xy) - 1);
-            vec4 ray = texelFetch(RaycastInput, p, 0);
-            vec3 hit = ssrViewPosition(ray.xy, ray.w, ProjectionMatrix);
-            vec3 l = normalize(hit - s.position);
-            vec3 h = normalize(l + toEye);
-            float nDotL = max(dot(s.normal, l), 0.0);
-            float nDotH = max(dot(s.normal, h), 0.0);
-            float weight = ssrGgx(nDotH, s.roughness) * ssrSmithVisibility(nDotL, nDotV, s.roughness) * nDotL / max(ray.z, 1e-4);
-            if (!(weight > 0.0) || isinf(weight)) continue;
-            // The lobe's cone, as wide as the roughness, over the distance the ray travelled; the sharp level alone
-            // when there are no others.
-            float spread = length(hit - s.position) * s.roughness;
-            float mip = maxMip > 0.0 ? clamp(log2(max(spread * pixelsPerUnit / max(hit.z, 1e-3), 1.0)), 0.0, maxMip) : 0.0;
-            color += textureLod(ScreenInput, ray.xy, mip).rgb * weight;
-            colorWeight += weight;
-            coverage += mask;
-        }
-        if (colorWeight > 0.0)
-            result = vec4(Normalization != 0 ? color / colorWeight : color / 4.0, coverage / 4.0);
+        ivec2 corner = rayPixel + neighbours[k] * flip - lowerLeft;
+        float mask = corner.y == 1 ? (corner.x == 0 ? masks.x : masks.y) : (corner.x == 1 ? masks.z : masks.w);
+        if (mask > 0.0) pending |= 1 << k;
     }
+    while (pending != 0)
+    {
+        int k = findLSB(pending);
+        pending &= pending - 1;
+        ivec2 corner = rayPixel + neighbours[k] * flip - lowerLeft;
+        float mask = corner.y == 1 ? (corner.x == 0 ? masks.x : masks.y) : (corner.x == 1 ? masks.z : masks.w);
+        ivec2 p = clamp(rayPixel + neighbours[k] * flip, ivec2(0), ivec2(RayCastSize.xy) - 1);
+        vec4 ray = texelFetch(RaycastInput, p, 0);
+        vec3 hit = ssrViewPosition(ray.xy, ray.w, ProjectionMatrix);
+        vec3 l = normalize(hit - s.position);
+        vec3 h = normalize(l + toEye);
+        float nDotL = max(dot(s.normal, l), 0.0);
+        float nDotH = max(dot(s.normal, h), 0.0);
+        float weight = ssrGgx(nDotH, s.roughness) * ssrSmithVisibility(nDotL, nDotV, s.roughness) * nDotL / max(ray.z, 1e-4);
+        if (!(weight > 0.0) || isinf(weight)) continue;
+        // The lobe's cone, as wide as the roughness, over the distance the ray travelled; the sharp level alone
+        // when there are no others.
+        float spread = length(hit - s.position) * s.roughness;
+        float mip = maxMip > 0.0 ? clamp(log2(max(spread * pixelsPerUnit / max(hit.z, 1e-3), 1.0)), 0.0, maxMip) : 0.0;
+        color += textureLod(ScreenInput, ray.xy, mip).rgb * weight;
+        colorWeight += weight;
+        coverage += mask;
+    }
+    if (colorWeight > 0.0)
+        result = vec4(Normalization != 0 ? color / colorWeight : color / 4.0, coverage / 4.0);
     imageStore(ResolveResult, id, ssrFinite(result) ? result : vec4(0.0));
 }
 
@@ -377,36 +373,34 @@ void temporalAt(ivec2 id)
     vec2 uv = (vec2(id) + 0.5) * ResolveSize.zw;
     ivec2 pixel = screenPixel(uv);
     vec4 result = vec4(0.0);
+    vec4 current = texelFetch(ScreenInput, id, 0);
+    vec2 motion = texelFetch(CameraMotionVectorsTexture, pixel, 0).xy;
+    vec2 previous = uv - motion;
+    bool history = !noHistory() && previous == clamp(previous, 0.0, 1.0);
+    vec4 past = history ? textureLod(PreviousTemporalInput, previous, 0.0) : vec4(0.0);
+    result = current;
+    // The range of this frame's neighbourhood (a cross is enough to catch what moved in or out). Where nothing
+    // reflected now nor before, the blend gives nothing whatever the range (the clamped history is zero as the
+    // range holds this frame's zero), so the neighbours are not read: a loop of no turns, which a block of pixels
+    // with nothing to blend ends at once (a branch would be run for the whole block).
+    int around = any(notEqual(current, vec4(0.0))) || any(notEqual(past, vec4(0.0))) ? 4 : 0;
+    vec4 low = current, high = current;
+    for (int k = 0; k < around; k++)
     {
-        vec4 current = texelFetch(ScreenInput, id, 0);
-        vec2 motion = texelFetch(CameraMotionVectorsTexture, pixel, 0).xy;
-        vec2 previous = uv - motion;
-        bool history = !noHistory() && previous == clamp(previous, 0.0, 1.0);
-        vec4 past = history ? textureLod(PreviousTemporalInput, previous, 0.0) : vec4(0.0);
-        result = current;
-        // The range of this frame's neighbourhood (a cross is enough to catch what moved in or out). Where nothing
-        // reflected now nor before, the blend gives nothing whatever the range (the clamped history is zero as the
-        // range holds this frame's zero), so the neighbours are not read: a loop of no turns, which a block of pixels
-        // with nothing to blend ends at once (a branch would be run for the whole block).
-        int around = any(notEqual(current, vec4(0.0))) || any(notEqual(past, vec4(0.0))) ? 4 : 0;
-        vec4 low = current, high = current;
-        for (int k = 0; k < around; k++)
-        {
-            ivec2 o = k == 0 ? ivec2(1, 0) : k == 1 ? ivec2(-1, 0) : k == 2 ? ivec2(0, 1) : ivec2(0, -1);
-            vec4 c = texelFetch(ScreenInput, clamp(id + o, ivec2(0), size - 1), 0);
-            low = min(low, c);
-            high = max(high, c);
-        }
-        // (the sky never gets here: the cost map leaves it out)
-        if (history)
-        {
-            vec4 kept = clamp(past, low, high);
-            float speed = length(motion * ScreenSize.xy);
-            // Still pixels keep more history than moving ones; some of every new frame always comes in, so the
-            // jittered rays average out instead of freezing.
-            float response = min(mix(TResponseMax, TResponseMin, clamp(speed * 0.5, 0.0, 1.0)), 0.95);
-            result = mix(current, kept, response);
-        }
+        ivec2 o = k == 0 ? ivec2(1, 0) : k == 1 ? ivec2(-1, 0) : k == 2 ? ivec2(0, 1) : ivec2(0, -1);
+        vec4 c = texelFetch(ScreenInput, clamp(id + o, ivec2(0), size - 1), 0);
+        low = min(low, c);
+        high = max(high, c);
+    }
+    // (the sky never gets here: the cost map leaves it out)
+    if (history)
+    {
+        vec4 kept = clamp(past, low, high);
+        float speed = length(motion * ScreenSize.xy);
+        // Still pixels keep more history than moving ones; some of every new frame always comes in, so the
+        // jittered rays average out instead of freezing.
+        float response = min(mix(TResponseMax, TResponseMin, clamp(speed * 0.5, 0.0, 1.0)), 0.95);
+        result = mix(current, kept, response);
     }
     imageStore(TemporalResult, id, ssrFinite(result) ? result : vec4(0.0));
 }

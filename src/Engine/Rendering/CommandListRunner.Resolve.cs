@@ -100,7 +100,7 @@ internal static partial class CommandListRunner
         var use = new Use("full-screen pass", shader.Name);
         if (!source.IsNone && source == destination)
             throw new InvalidOperationException($"{use} in '{_list!.Name}' reads and writes {source}");
-        var prog = (shader.HasFixedValues ? shader.GetProgram(pass, 0, FixedOf(sheet, shader)) : shader.GetProgram(pass))
+        var prog = shader.GetProgram(pass, 0, FixedOf(sheet, shader))
             ?? throw new InvalidOperationException($"shader '{shader.Name}' pass {pass} did not compile (see the log)");
         var (target, w, h) = DrawTarget(dev, destination, 0, use);
         var dst = Resolve(destination, use);
@@ -264,7 +264,7 @@ internal static partial class CommandListRunner
     static void Dispatch(IGraphicsDevice dev, in RecordedCommand c)
     {
         var program = c.Program!;
-        var k = program.FixedIds.Length > 0 ? program.GetKernel(c.Kernel, FixedOf(program)) : program.GetKernel(c.Kernel);
+        var k = program.GetKernel(c.Kernel, FixedOf(program));
         string kernelName = program.KernelName(c.Kernel);
         if (_boundImages.Length < k.Uniforms.Length) _boundImages = new uint[k.Uniforms.Length];
         dev.UseProgram(k.Program);

@@ -121,7 +121,6 @@ public sealed class ComputeProgram : EngineObject
             throw new ArgumentOutOfRangeException(nameof(kernel), $"compute program '{Name}' has {_kernels.Length} kernels, not kernel {kernel}");
     }
 
-    /// <summary>The kernel compiled for the current device; an error when it does not compile (logged once).</summary>
     /// <summary>The kernel compiled for the current device, fixed ints at 0; an error when it does not compile (logged once).</summary>
     internal Kernel GetKernel(int kernel) => GetKernel(kernel, default);
 
